@@ -1,0 +1,82 @@
+using System.CommandLine;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Desktop;
+
+/// <summary>The program's options, parsed once and handed to the host.</summary>
+public sealed class RunOptions
+{
+    public bool Headless { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public string? DataDir { get; init; }
+    public string? Side { get; init; }
+    public bool Autopilot { get; init; }
+    public int Matches { get; init; }
+    public long Frames { get; init; }
+    public int Characters { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public string? Screenshot { get; init; }
+    public string? Events { get; init; }
+    public bool Verbose { get; init; }
+}
+
+internal static class CommandLine
+{
+    public static int Run(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the CPU allows" };
+        var seed = new Option<ulong>("--seed") { Description = "Seed of every random draw", DefaultValueFactory = _ => 1UL };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep settings, analytics and logs in this directory" };
+        var side = new Option<string?>("--side") { Description = "Press this side's button at the start screen: citizen or traitor" };
+        side.AcceptOnlyFromAmong("citizen", "traitor");
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the program steer the player through the pointer" };
+        var matches = new Option<int>("--matches") { Description = "Play this many matches, then quit" };
+        var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
+        var characters = new Option<int>("--characters") { Description = "Characters in a match, the player included" };
+        var window = new Option<string?>("--window") { Description = "Window size WxH", DefaultValueFactory = _ => "540x960" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting" };
+        var events = new Option<string?>("--events") { Description = "Write the event trace to FILE, or - for standard output" };
+        var verbose = new Option<bool>("--verbose") { Description = "Also write the development log to standard error" };
+
+        var root = new RootCommand("Kovalamaca: a party game of traitor tag")
+        {
+            headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose,
+        };
+        root.SetAction(result =>
+        {
+            int w = 540, h = 960;
+            var ws = result.GetValue(window);
+            if (ws is not null && !TryParseSize(ws, out w, out h))
+            {
+                Console.Error.WriteLine($"--window wants WIDTHxHEIGHT, like 540x960; got '{ws}'");
+                return 2;
+            }
+            var options = new RunOptions
+            {
+                Headless = result.GetValue(headless),
+                Seed = result.GetValue(seed),
+                DataDir = result.GetValue(dataDir),
+                Side = result.GetValue(side),
+                Autopilot = result.GetValue(autopilot),
+                Matches = result.GetValue(matches),
+                Frames = result.GetValue(frames),
+                Characters = result.GetValue(characters),
+                WindowWidth = w,
+                WindowHeight = h,
+                Screenshot = result.GetValue(screenshot),
+                Events = result.GetValue(events),
+                Verbose = result.GetValue(verbose),
+            };
+            return GameHost.Run(options);
+        });
+        return root.Parse(args).Invoke();
+    }
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) && w > 0 && h > 0;
+    }
+}

@@ -1,0 +1,8 @@
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => CommandLine.Run(args);
+}

@@ -1,0 +1,514 @@
+namespace Kovalamaca.Platform;
+
+/// <summary>Options a host gives the engine when it starts it.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the one random source every draw comes from.</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>No window: nothing is drawn and the host runs a fixed frame time.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Screen size in pixels as the game sees it.</summary>
+    public int ScreenWidth { get; init; } = 1080;
+
+    public int ScreenHeight { get; init; } = 1920;
+
+    /// <summary>Where settings, analytics and logs go; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Where settings go when no data directory is given (the user's config directory); null keeps them in memory.</summary>
+    public string? SettingsDirectory { get; init; }
+
+    /// <summary>Where analytics and logs go when no data directory is given; null keeps them in memory.</summary>
+    public string? StateDirectory { get; init; }
+
+    /// <summary>Receives the event trace, one JSON object per line; null for none.</summary>
+    public TextWriter? EventWriter { get; init; }
+
+    /// <summary>Development log messages also go to standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Game exceptions are thrown to the host instead of being logged (tests).</summary>
+    public bool ThrowOnError { get; init; } = true;
+}
+
+/// <summary>
+/// One running game world: its objects, the life cycle of their components, the frame loop,
+/// timed sequences, physics, navigation, scenes and services. Game code reaches it through the
+/// static facades (<see cref="Time"/>, <see cref="Rng"/>, <see cref="Input"/>, ...).
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
+
+    public static bool HasCurrent => current is not null;
+
+    public const long StepTicks = Time.TicksPerSecond / 50; // physics step: 0.02 s
+    public const long MaxCatchUpTicks = Time.TicksPerSecond / 3;
+
+    public EngineOptions Options { get; }
+    internal Scheduler Scheduler { get; }
+    public Rng Random { get; }
+    public InputState Input { get; } = new();
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public SettingsStore Settings { get; }
+    public AnalyticsClient Analytics { get; }
+    public AdSdk Ads { get; }
+    public EventTrace Trace { get; }
+    public DevLog DevLog { get; }
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+
+    // ---- time ----
+    public long TimeTicks { get; private set; }
+    public long FrameCount { get; private set; }
+    public long FrameTicks { get; private set; }
+    internal bool InFixedStep { get; private set; }
+    private long accumulator;
+    public int PhysicsStepsThisFrame { get; private set; }
+    public bool QuitRequested { get; private set; }
+
+    // ---- objects and behaviours ----
+    private readonly List<GameObject> objects = [];
+    private readonly List<Behaviour> updateList = [];
+    private readonly List<Behaviour> fixedList = [];
+    private bool updateListDirty;
+    private bool fixedListDirty;
+    private readonly List<Behaviour> startQueue = [];
+    private readonly List<Behaviour> startBatch = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<(EngineObject target, long due)> delayedDestroy = [];
+    private long behaviourSequence;
+    private int buildDepth;
+    private readonly List<Behaviour> pendingAwake = [];
+    private readonly List<IFrameSystem> frameSystems = [];
+    internal Camera? mainCameraCache;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        current = this;
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        Random = new Rng(Options.Seed);
+        DevLog = new DevLog(LogDirectory, Options.Verbose);
+        Trace = new EventTrace(this, Options.EventWriter);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Settings = new SettingsStore(SettingsDirectory);
+        Analytics = new AnalyticsClient(this, LogDirectory);
+        Ads = new AdSdk();
+    }
+
+    private string? SettingsDirectory => Options.DataDirectory ?? Options.SettingsDirectory;
+
+    private string? LogDirectory => Options.DataDirectory ?? Options.StateDirectory;
+
+    /// <summary>Makes this engine the one the static facades talk to on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void Dispose()
+    {
+        DevLog.Dispose();
+        if (current == this) current = null;
+    }
+
+    internal void RegisterFrameSystem(IFrameSystem system) => frameSystems.Add(system);
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    // ---- building (templates and scenes): components wake after the hierarchy is complete ----
+
+    internal BuildScope Building()
+    {
+        buildDepth++;
+        return new BuildScope(this);
+    }
+
+    internal readonly struct BuildScope(Engine engine) : IDisposable
+    {
+        public void Dispose() => engine.EndBuild();
+    }
+
+    private void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        // Wake in creation order; a component woken here may add more.
+        for (int i = 0; i < pendingAwake.Count; i++)
+        {
+            var b = pendingAwake[i];
+            if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+        }
+        pendingAwake.Clear();
+    }
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (BehaviourTypeInfo.Of(c.GetType()).IsGameClass) Trace.Attach(c);
+        if (c is not Behaviour b) return;
+        b.sequence = ++behaviourSequence;
+        if (b.typeInfo.HasUpdate) { updateList.Add(b); updateListDirty = true; }
+        if (b.typeInfo.HasFixedUpdate) { fixedList.Add(b); fixedListDirty = true; }
+        if (buildDepth > 0) { pendingAwake.Add(b); return; }
+        if (b.GameObject.ActiveInHierarchy) WakeAndEnable(b);
+    }
+
+    private void WakeAndEnable(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Call(b, static x => x.Awake(), "Awake");
+            if (b.IsDestroyRequested) return;
+        }
+        if (b.Enabled && !b.enabledCalled && b.GameObject.ActiveInHierarchy)
+        {
+            b.enabledCalled = true;
+            Call(b, static x => x.OnEnable(), "OnEnable");
+            if (!b.started && !b.startQueued) { b.startQueued = true; startQueue.Add(b); }
+        }
+    }
+
+    internal void OnBehaviourStateChanged(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.awoken) { if (buildDepth == 0 && b.GameObject.ActiveInHierarchy && !b.awoken) WakeAndEnable(b); return; }
+        if (b.IsActiveAndEnabled) WakeAndEnable(b);
+        else if (b.enabledCalled)
+        {
+            b.enabledCalled = false;
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool active)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            c.OnActiveChangedInternal(active);
+            if (c is not Behaviour b || b.IsDestroyed) continue;
+            if (active)
+            {
+                if (buildDepth > 0 && !b.awoken) continue;
+                WakeAndEnable(b);
+            }
+            else if (b.enabledCalled)
+            {
+                b.enabledCalled = false;
+                Call(b, static x => x.OnDisable(), "OnDisable");
+            }
+        }
+        if (!active) Scheduler.StopAllOn(go);
+    }
+
+    // ---- destruction ----
+
+    internal void Destroy(EngineObject? target, float delay)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is Transform) throw new InvalidOperationException("Destroy the object, not its transform");
+        if (delay > 0)
+        {
+            delayedDestroy.Add((target, TimeTicks + Time.SecondsToTicks(delay)));
+            return;
+        }
+        if (target.IsDestroyRequested) return;
+        target.IsDestroyRequested = true;
+        if (target is GameObject go) MarkTree(go);
+        destroyQueue.Add(target);
+    }
+
+    private static void MarkTree(GameObject go)
+    {
+        go.IsDestroyRequested = true;
+        foreach (var c in go.components) c.IsDestroyRequested = true;
+        foreach (var t in go.Transform.children) MarkTree(t.GameObject);
+    }
+
+    internal void DestroyNow(EngineObject? target)
+    {
+        if (target is null || target.IsDestroyed) return;
+        if (target is GameObject go) DestroyObject(go);
+        else if (target is Component c) DestroyComponent(c);
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        MarkTree(go);
+        foreach (var child in go.Transform.children.ToArray()) DestroyObject(child.GameObject);
+        foreach (var c in go.components.ToArray())
+            if (c is not Transform) DestroyComponent(c);
+        go.Transform.SetParentForDestroy();
+        go.Transform.IsDestroyed = true;
+        go.IsDestroyed = true;
+        Scheduler.StopAllOn(go);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyRequested = true;
+        if (c is Behaviour b)
+        {
+            if (b.enabledCalled) { b.enabledCalled = false; Call(b, static x => x.OnDisable(), "OnDisable"); }
+            if (b.awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            Scheduler.StopAll(b);
+            Scheduler.CancelInvokes(b, null);
+        }
+        c.OnDetachedInternal();
+        c.IsDestroyed = true;
+        if (c.IsAttached)
+        {
+            c.GameObject.components.Remove(c);
+            if (BehaviourTypeInfo.Of(c.GetType()).IsGameClass) Trace.Detach(c);
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        if (delayedDestroy.Count > 0)
+        {
+            for (int i = delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (t, due) = delayedDestroy[i];
+                if (due > TimeTicks) continue;
+                delayedDestroy.RemoveAt(i);
+                Destroy(t, 0);
+            }
+        }
+        // Destruction callbacks may request more; keep going until none is left.
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        if (destroyQueue.Count == 0) return;
+        destroyQueue.Clear();
+        objects.RemoveAll(static o => o.IsDestroyed);
+        updateList.RemoveAll(static b => b.IsDestroyed);
+        fixedList.RemoveAll(static b => b.IsDestroyed);
+        startQueue.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameSeconds"/>: first-frame calls, due physics steps,
+    /// per-frame calls, delayed calls and sequences, end-of-frame destruction and scene loads.
+    /// The host has filled <see cref="Input"/> before and draws after.
+    /// </summary>
+    public void Frame(double frameSeconds)
+    {
+        current = this;
+        long dt = Math.Max(0, (long)Math.Round(frameSeconds * Time.TicksPerSecond));
+        FrameCount++;
+        FrameTicks = dt;
+        TimeTicks += dt;
+        Input.BeginFrame(FrameCount);
+
+        RunStarts();
+
+        accumulator += dt;
+        if (accumulator > MaxCatchUpTicks) accumulator = MaxCatchUpTicks;
+        PhysicsStepsThisFrame = 0;
+        while (accumulator >= StepTicks)
+        {
+            accumulator -= StepTicks;
+            PhysicsStepsThisFrame++;
+            FixedStep();
+        }
+
+        SortIfDirty(updateList, ref updateListDirty);
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = updateList[i];
+            if (b.started && b.IsActiveAndEnabled && !b.IsDestroyed) CallUpdate(b);
+        }
+        float fdt = (float)(dt / (double)Time.TicksPerSecond);
+        for (int i = 0; i < frameSystems.Count; i++) frameSystems[i].AfterUpdate(fdt);
+
+        Scheduler.Process();
+        ProcessDestroyQueue();
+        Scenes.ProcessPendingLoad();
+        Trace.EndFrame();
+    }
+
+    private void FixedStep()
+    {
+        InFixedStep = true;
+        try
+        {
+            SortIfDirty(fixedList, ref fixedListDirty);
+            int n = fixedList.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = fixedList[i];
+                if (b.started && b.IsActiveAndEnabled && !b.IsDestroyed) CallFixed(b);
+            }
+            Physics.Step(Time.StepSeconds);
+        }
+        finally { InFixedStep = false; }
+    }
+
+    private void RunStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            startBatch.Sort(CompareOrder);
+            foreach (var b in startBatch)
+            {
+                b.startQueued = false;
+                if (b.IsDestroyed || b.started) continue;
+                if (!b.IsActiveAndEnabled) continue; // started when it is next enabled
+                b.started = true;
+                Call(b, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    private static int CompareOrder(Behaviour a, Behaviour b)
+    {
+        int c = a.typeInfo.Order.CompareTo(b.typeInfo.Order);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    }
+
+    private static void SortIfDirty(List<Behaviour> list, ref bool dirty)
+    {
+        if (!dirty) return;
+        list.RemoveAll(static b => b.IsDestroyed);
+        list.Sort(CompareOrder);
+        dirty = false;
+    }
+
+    private void CallUpdate(Behaviour b)
+    {
+        if (!Options.ThrowOnError)
+        {
+            try { b.Update(); }
+            catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Update"); }
+        }
+        else b.Update();
+    }
+
+    private void CallFixed(Behaviour b)
+    {
+        if (!Options.ThrowOnError)
+        {
+            try { b.FixedUpdate(); }
+            catch (Exception e) { ReportException(e, $"{b.GetType().Name}.FixedUpdate"); }
+        }
+        else b.FixedUpdate();
+    }
+
+    internal void Call(Behaviour b, Action<Behaviour> call, string what)
+    {
+        if (!Options.ThrowOnError)
+        {
+            try { call(b); }
+            catch (Exception e) { ReportException(e, $"{b.GetType().Name}.{what}"); }
+        }
+        else call(b);
+    }
+
+    /// <summary>Contact callbacks from physics go through here so errors are handled alike.</summary>
+    internal void CallContact<TArg>(Behaviour b, Action<Behaviour, TArg> call, TArg arg, string what)
+    {
+        if (!Options.ThrowOnError)
+        {
+            try { call(b, arg); }
+            catch (Exception e) { ReportException(e, $"{b.GetType().Name}.{what}"); }
+        }
+        else call(b, arg);
+    }
+
+    public int ErrorCount { get; private set; }
+
+    internal void ReportException(Exception e, string where)
+    {
+        ErrorCount++;
+        if (Options.ThrowOnError) throw new InvalidOperationException($"Error in {where}: {e.Message}", e);
+        DevLog.Write("error", $"{where}: {e}");
+    }
+
+    /// <summary>Asks the host to close; the quit callbacks run in <see cref="Quit"/>.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Application quit: every live behaviour hears it once.</summary>
+    public void Quit()
+    {
+        foreach (var go in objects.ToArray())
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour b && b.awoken && !b.IsDestroyed) Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        Settings.Flush();
+        Analytics.Flush();
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Destroys every object not marked to survive loads; used by the scene manager.</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var go in objects.ToArray())
+            if (!go.IsDestroyed && go.Transform.Parent is null && !go.persistent) DestroyObject(go);
+        objects.RemoveAll(static o => o.IsDestroyed);
+        updateList.RemoveAll(static b => b.IsDestroyed);
+        fixedList.RemoveAll(static b => b.IsDestroyed);
+        startQueue.RemoveAll(static b => b.IsDestroyed);
+        destroyQueue.Clear();
+        delayedDestroy.RemoveAll(static d => d.target.IsDestroyed || d.target.IsDestroyRequested);
+    }
+
+    // ---- look-ups ----
+
+    internal GameObject? FindObjectByName(string name)
+    {
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.Name == name) return go;
+        return null;
+    }
+
+    internal GameObject? FindObjectByTag(string tag)
+    {
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.ActiveInHierarchy && go.CompareTag(tag)) return go;
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            go.GetComponents(list);
+        }
+        return [.. list];
+    }
+}
+
+/// <summary>A platform service that runs once per frame after the per-frame calls (agents, animation, particles).</summary>
+internal interface IFrameSystem
+{
+    void AfterUpdate(float dt);
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Kovalamaca.Platform;
+
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+
+/// <summary>A ray: origin and unit direction.</summary>
+public struct Ray
+{
+    private Vector3 direction;
+
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        this.direction = MathX.NormalizedOrZero(direction);
+    }
+
+    public Vector3 Origin { get; set; }
+
+    public Vector3 Direction
+    {
+        readonly get => direction;
+        set => direction = MathX.NormalizedOrZero(value);
+    }
+
+    public readonly Vector3 GetPoint(float distance) => Origin + direction * distance;
+}
+
+/// <summary>What a ray cast hit. A miss leaves every field zero or empty.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider? Collider;
+
+    public readonly Transform? Transform => Collider?.Transform;
+    public readonly GameObject? GameObject => Collider?.GameObject;
+    public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+}
+
+/// <summary>A solid contact that has just begun.</summary>
+public sealed class Collision
+{
+    public required Collider Collider { get; init; }
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+    public Vector3 Point { get; init; }
+    public Vector3 Normal { get; init; }
+    public Vector3 RelativeVelocity { get; init; }
+}
+
+/// <summary>The spring that drives a joint towards its target rotation.</summary>
+public struct JointDrive
+{
+    public float PositionSpring;
+    public float PositionDamper;
+    public float MaximumForce;
+}
+
+/// <summary>Physics queries and layer rules of the running engine.</summary>
+public static class Physics
+{
+    public const int IgnoreRaycastLayer = 2;
+    public const int AllLayers = ~0;
+
+    /// <summary>Every layer but the ignore-ray-cast layer (2).</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Engine.Current.Physics.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers) =>
+        Engine.Current.Physics.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        Engine.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        Engine.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);
+
+    public static Vector3 Gravity => Engine.Current.Physics.Gravity;
+}

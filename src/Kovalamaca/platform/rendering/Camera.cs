@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Kovalamaca.Platform;
+
+/// <summary>
+/// A perspective camera. Screen points are pixels from the bottom left with z the depth in world
+/// units in front of the camera; viewport points run 0..1 across the screen. The renderer draws
+/// through the same matrices, so what the game computes is what is drawn.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    public Color BackgroundColor { get; set; } = new(0.55f, 0.78f, 0.95f);
+
+    /// <summary>The enabled camera on an object tagged "MainCamera".</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var e = Engine.Current;
+            if (e.mainCameraCache.Alive() && e.mainCameraCache.IsActiveAndEnabled && e.mainCameraCache.CompareTag(MainCameraTag))
+                return e.mainCameraCache;
+            foreach (var cam in e.FindObjectsOfType<Camera>(false))
+                if (cam.IsActiveAndEnabled && cam.CompareTag(MainCameraTag)) return e.mainCameraCache = cam;
+            return null;
+        }
+    }
+
+    private static float PixelWidth => Screen.Width;
+    private static float PixelHeight => Screen.Height;
+
+    public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
+
+    /// <summary>Viewport point: x and y in 0..1 from the bottom left, z the depth in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var t = Transform;
+        var rel = world - t.Position;
+        var inv = Quaternion.Inverse(t.Rotation);
+        var local = Vector3.Transform(rel, inv); // x right, y up, z forward
+        float depth = local.Z;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float nx = local.X / (d * tanHalf * Aspect);
+        float ny = local.Y / (d * tanHalf);
+        return new Vector3(0.5f + nx * 0.5f, 0.5f + ny * 0.5f, depth);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) =>
+        new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen) =>
+        new(PixelWidth <= 0 ? 0 : screen.X / PixelWidth, PixelHeight <= 0 ? 0 : screen.Y / PixelHeight, screen.Z);
+
+    /// <summary>The world point at that viewport point and depth.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float z = viewport.Z;
+        var local = new Vector3((viewport.X - 0.5f) * 2f * z * tanHalf * Aspect, (viewport.Y - 0.5f) * 2f * z * tanHalf, z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var v = ScreenToViewportPoint(screen);
+        var far = ViewportToWorldPoint(new Vector3(v.X, v.Y, 1f));
+        return new Ray(Transform.Position, far - Transform.Position);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Kovalamaca.Platform;
+
+/// <summary>Event parameters in the order they were inserted.</summary>
+public sealed class AnalyticsParameters : List<KeyValuePair<string, object?>>
+{
+    public void Add(string key, object? value) => Add(new KeyValuePair<string, object?>(key, value));
+}
+
+/// <summary>One reported event as it sits in the buffer.</summary>
+public sealed record AnalyticsEvent(string Name, AnalyticsParameters Parameters, DateTime UtcTime);
+
+/// <summary>
+/// The analytics client: buffers reported events and, when asked to send, appends them to
+/// analytics.jsonl in the state directory. A failed write is logged once and never stops play;
+/// the events stay buffered for the next send.
+/// </summary>
+public sealed class AnalyticsClient
+{
+    public const string FileName = "analytics.jsonl";
+    private readonly Engine engine;
+    private readonly List<AnalyticsEvent> buffer = [];
+    private readonly string? path;
+
+    internal AnalyticsClient(Engine engine, string? directory)
+    {
+        this.engine = engine;
+        if (directory is not null) path = Path.Combine(directory, FileName);
+    }
+
+    /// <summary>The instance game code reports to.</summary>
+    public static AnalyticsClient Instance => Engine.Current.Analytics;
+
+    public string? FilePath => path;
+
+    /// <summary>Every event reported in this run, sent or not.</summary>
+    public List<AnalyticsEvent> Reported { get; } = [];
+
+    public int BufferedCount => buffer.Count;
+
+    public int SendCount { get; private set; }
+
+    public void ReportEvent(string name, AnalyticsParameters parameters)
+    {
+        var ev = new AnalyticsEvent(name, parameters, DateTime.UtcNow);
+        buffer.Add(ev);
+        Reported.Add(ev);
+        engine.Trace.Emit("analytics", [new("name", name), new("parameters", parameters)]);
+    }
+
+    /// <summary>Sends the buffered events now.</summary>
+    public void Flush()
+    {
+        SendCount++;
+        if (buffer.Count == 0) return;
+        if (path is null) { buffer.Clear(); return; }
+        var text = new StringBuilder();
+        foreach (var ev in buffer)
+        {
+            text.Append("{\"event\":").Append(JsonSerializer.Serialize(ev.Name)).Append(",\"parameters\":{");
+            for (int i = 0; i < ev.Parameters.Count; i++)
+            {
+                if (i > 0) text.Append(',');
+                var (k, v) = ev.Parameters[i];
+                text.Append(JsonSerializer.Serialize(k)).Append(':').Append(Json(v));
+            }
+            text.Append("},\"time\":").Append(JsonSerializer.Serialize(ev.UtcTime.ToString("O", CultureInfo.InvariantCulture))).Append("}\n");
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, text.ToString());
+            buffer.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("analytics-write", $"Analytics could not be written ({e.Message}); events stay buffered");
+        }
+    }
+
+    private static string Json(object? v) => v switch
+    {
+        null => "null",
+        string s => JsonSerializer.Serialize(s),
+        int i => i.ToString(CultureInfo.InvariantCulture),
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        _ => JsonSerializer.Serialize(v.ToString()),
+    };
+}

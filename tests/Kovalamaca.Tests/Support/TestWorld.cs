@@ -1,0 +1,62 @@
+using Kovalamaca.Platform;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Kovalamaca.Tests;
+
+/// <summary>
+/// A fresh engine for one test: headless, seeded, errors thrown, nothing written to disk
+/// unless a data directory is given. Dispose it at the end of the test.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public const double Frame60 = 1.0 / 60.0;
+
+    public Engine Engine { get; }
+
+    public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null)
+    {
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = seed,
+            DataDirectory = dataDir,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            EventWriter = events,
+            ThrowOnError = true,
+        });
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="seconds"/> each.</summary>
+    public void Frames(int count, double seconds = Frame60)
+    {
+        for (int i = 0; i < count; i++) Engine.Frame(seconds);
+    }
+
+    /// <summary>Runs frames until the condition holds or the time runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double seconds = Frame60)
+    {
+        int max = (int)Math.Ceiling(maxSeconds / seconds);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            Engine.Frame(seconds);
+        }
+        return condition();
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>A scratch directory removed at the end of the test.</summary>
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kova-test-" + Guid.NewGuid().ToString("N"));
+
+    public TempDir() => Directory.CreateDirectory(Path);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
