@@ -39,18 +39,32 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy && !IsDestroyed;
 
     // ---- life cycle, overridden by game classes ----
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    // The engine and its services call the life cycle through these.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallCollisionEnter(Collision collision) => OnCollisionEnter(collision);
 
     // ---- timed sequences ----
 
@@ -118,10 +132,10 @@ internal sealed class BehaviourTypeInfo
     {
         type = t;
         Order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
-        HasUpdate = Overrides(t, nameof(Behaviour.Update));
-        HasFixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate));
-        HasContacts = Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerStay))
-            || Overrides(t, nameof(Behaviour.OnTriggerExit)) || Overrides(t, nameof(Behaviour.OnCollisionEnter));
+        HasUpdate = Overrides(t, "Update");
+        HasFixedUpdate = Overrides(t, "FixedUpdate");
+        HasContacts = Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay")
+            || Overrides(t, "OnTriggerExit") || Overrides(t, "OnCollisionEnter");
         IsGameClass = t.Assembly != typeof(Behaviour).Assembly || t.GetCustomAttribute<TracedAttribute>() is not null;
     }
 

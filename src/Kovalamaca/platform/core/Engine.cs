@@ -168,13 +168,13 @@ public sealed partial class Engine : IDisposable
         if (!b.awoken)
         {
             b.awoken = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Call(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyRequested) return;
         }
         if (b.Enabled && !b.enabledCalled && b.GameObject.ActiveInHierarchy)
         {
             b.enabledCalled = true;
-            Call(b, static x => x.OnEnable(), "OnEnable");
+            Call(b, static x => x.CallOnEnable(), "OnEnable");
             if (!b.started && !b.startQueued) { b.startQueued = true; startQueue.Add(b); }
         }
     }
@@ -186,7 +186,7 @@ public sealed partial class Engine : IDisposable
         else if (b.enabledCalled)
         {
             b.enabledCalled = false;
-            Call(b, static x => x.OnDisable(), "OnDisable");
+            Call(b, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -204,7 +204,7 @@ public sealed partial class Engine : IDisposable
             else if (b.enabledCalled)
             {
                 b.enabledCalled = false;
-                Call(b, static x => x.OnDisable(), "OnDisable");
+                Call(b, static x => x.CallOnDisable(), "OnDisable");
             }
         }
         if (!active) Scheduler.StopAllOn(go);
@@ -260,8 +260,8 @@ public sealed partial class Engine : IDisposable
         c.IsDestroyRequested = true;
         if (c is Behaviour b)
         {
-            if (b.enabledCalled) { b.enabledCalled = false; Call(b, static x => x.OnDisable(), "OnDisable"); }
-            if (b.awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            if (b.enabledCalled) { b.enabledCalled = false; Call(b, static x => x.CallOnDisable(), "OnDisable"); }
+            if (b.awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
             Scheduler.StopAll(b);
             Scheduler.CancelInvokes(b, null);
         }
@@ -371,7 +371,7 @@ public sealed partial class Engine : IDisposable
                 if (b.IsDestroyed || b.started) continue;
                 if (!b.IsActiveAndEnabled) continue; // started when it is next enabled
                 b.started = true;
-                Call(b, static x => x.Start(), "Start");
+                Call(b, static x => x.CallStart(), "Start");
             }
         }
     }
@@ -394,20 +394,20 @@ public sealed partial class Engine : IDisposable
     {
         if (!Options.ThrowOnError)
         {
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { ReportException(e, $"{b.GetType().Name}.Update"); }
         }
-        else b.Update();
+        else b.CallUpdate();
     }
 
     private void CallFixed(Behaviour b)
     {
         if (!Options.ThrowOnError)
         {
-            try { b.FixedUpdate(); }
+            try { b.CallFixedUpdate(); }
             catch (Exception e) { ReportException(e, $"{b.GetType().Name}.FixedUpdate"); }
         }
-        else b.FixedUpdate();
+        else b.CallFixedUpdate();
     }
 
     internal void Call(Behaviour b, Action<Behaviour> call, string what)
@@ -420,7 +420,8 @@ public sealed partial class Engine : IDisposable
         else call(b);
     }
 
-    /// <summary>Contact callbacks from physics go through here so errors are handled alike.</summary>
+    /// <summary>Contact callbacks from physics go through here so errors are handled alike,
+    /// e.g. <c>CallContact(b, static (x, c) => x.CallTriggerStay(c), other, "OnTriggerStay")</c>.</summary>
     internal void CallContact<TArg>(Behaviour b, Action<Behaviour, TArg> call, TArg arg, string what)
     {
         if (!Options.ThrowOnError)
@@ -448,7 +449,7 @@ public sealed partial class Engine : IDisposable
     {
         foreach (var go in objects.ToArray())
             foreach (var c in go.components.ToArray())
-                if (c is Behaviour b && b.awoken && !b.IsDestroyed) Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+                if (c is Behaviour b && b.awoken && !b.IsDestroyed) Call(b, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         Settings.Flush();
         Analytics.Flush();
     }

@@ -48,7 +48,7 @@ public sealed class ParticleSystem : Behaviour
 
     public bool IsPlaying => playing;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnAwake) Play();
     }
@@ -85,7 +85,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!playing) return;
         float dt = Time.DeltaTime;

@@ -14,7 +14,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with higher order are drawn on top.</summary>
     public int SortingOrder { get; set; }
 
-    protected internal override void Awake() => FitScreen();
+    protected override void Awake() => FitScreen();
 
     /// <summary>Matches the canvas to the screen, keeping every element at its anchored place.</summary>
     public void FitScreen()

@@ -50,7 +50,7 @@ public sealed class Text : Graphic
     /// <summary>Long lines wrap inside the rectangle's width.</summary>
     public bool Wrap { get; set; }
 
-    protected internal override void OnEnable() => TraceNow();
+    protected override void OnEnable() => TraceNow();
 
     private void TraceNow()
     {
