@@ -72,6 +72,9 @@ public sealed partial class Engine : IDisposable
     internal bool InFixedStep { get; private set; }
     private long accumulator;
     public int PhysicsStepsThisFrame { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside the physics world's steps so far (for benchmarks).</summary>
+    public long PhysicsStepTimestampTicks { get; private set; }
     public bool QuitRequested { get; private set; }
 
     // ---- objects and behaviours ----
@@ -352,7 +355,9 @@ public sealed partial class Engine : IDisposable
                 var b = fixedList[i];
                 if (b.started && b.IsActiveAndEnabled && !b.IsDestroyed) CallFixed(b);
             }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Physics.Step(Time.StepSeconds);
+            PhysicsStepTimestampTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         }
         finally { InFixedStep = false; }
     }
