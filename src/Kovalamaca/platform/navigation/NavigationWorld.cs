@@ -2,10 +2,46 @@ using System.Numerics;
 
 namespace Kovalamaca.Platform;
 
-/// <summary>Plans and simulates every navigation agent of one engine, over the map's grid.</summary>
+/// <summary>
+/// Plans and simulates every navigation agent of one engine over the map's grid. The grid is
+/// baked from the scene's static colliders the first time it is needed after each scene load,
+/// and re-baked locally when a static collider goes away (destroyed, disabled, deactivated,
+/// turned into a trigger or given a rigid body) or when <see cref="Rebake"/> is called. Without
+/// any static geometry agents walk straight at their destinations.
+/// </summary>
 public sealed partial class NavigationWorld : IFrameSystem
 {
+    /// <summary>How far the simulation may run ahead of an object that its owner moves.</summary>
+    public const float MaxLead = 1f;
+
+    /// <summary>An object this far from its simulation was moved by someone else: the agent starts again from it.</summary>
+    public const float ResyncDistance = 3f;
+
+    private const float RetryBakeSeconds = 2f;
+    private const int RigidbodyChecksPerFrame = 16;
+
     private readonly Engine engine;
+    private readonly List<NavMeshAgent> agents = [];
+    private readonly GridPathfinder finder = new();
+
+    private NavGrid? grid;
+    private int bakedLoadCount = int.MinValue;
+    private double lastBakeTime;
+    private int version;
+
+    // The static colliders the grid was baked from, with the boxes they had then.
+    private readonly List<Collider> baked = [];
+    private readonly List<NavBox> bakedBoxes = [];
+    private readonly List<Collider> scratchColliders = [];
+    private readonly List<Bounds> goneAreas = [];
+    private int rigidbodyCursor;
+
+    // Separation scratch.
+    private Vector3[] push = new Vector3[16];
+    private bool[] pushed = new bool[16];
+    private int[] hashHead = new int[64];
+    private int[] hashNext = new int[16];
+    private int[] visitMark = new int[16];
 
     internal NavigationWorld(Engine engine)
     {
@@ -15,20 +51,518 @@ public sealed partial class NavigationWorld : IFrameSystem
 
     void IFrameSystem.AfterUpdate(float dt) => Tick(dt);
 
-    // Placeholder until the grid is built: agents walk straight at their destination.
-    private void Tick(float dt)
+    /// <summary>True when the current map has a baked grid (it has static geometry).</summary>
+    public bool HasGrid
     {
-        foreach (var agent in GameObject.FindObjectsOfType<NavMeshAgent>())
-        {
-            if (!agent.IsActiveAndEnabled) continue;
-            var pos = agent.NextPosition;
-            var target = agent.Destination;
-            var next = MathX.MoveTowards(pos, target, agent.Speed * dt);
-            agent.NextPosition = next;
-            if (agent.UpdatePosition) agent.Transform.Position = next;
-        }
+        get { EnsureGrid(); return grid is not null; }
     }
 
-    /// <summary>Rebuilds the grid around <paramref name="area"/> after a wall was removed.</summary>
-    public void Rebake(Bounds area) { }
+    /// <summary>Counts every bake and re-bake; agents re-plan when it changes.</summary>
+    public int Version => version;
+
+    internal NavGrid? Grid
+    {
+        get { EnsureGrid(); return grid; }
+    }
+
+    internal int AgentCount => agents.Count;
+
+    // ---- registry ----
+
+    internal void Add(NavMeshAgent agent)
+    {
+        if (agent.registryIndex >= 0) return;
+        agent.registryIndex = agents.Count;
+        agents.Add(agent);
+    }
+
+    internal void Remove(NavMeshAgent agent)
+    {
+        int i = agent.registryIndex;
+        if (i < 0) return;
+        int last = agents.Count - 1;
+        if (i != last)
+        {
+            agents[i] = agents[last];
+            agents[i].registryIndex = i;
+        }
+        agents.RemoveAt(last);
+        agent.registryIndex = -1;
+    }
+
+    // ---- queries ----
+
+    /// <summary>Whether an agent standing at <paramref name="from"/> can walk to <paramref name="to"/>
+    /// (to within a unit of it, when it lies in a wall's margin). Always true on a map without a grid.</summary>
+    public bool IsReachable(Vector3 from, Vector3 to)
+    {
+        EnsureGrid();
+        if (grid is null) return MathX.IsFinite(from) && MathX.IsFinite(to);
+        int a = StartCell(from);
+        if (a < 0) return false;
+        int b = grid.Nearest(to, grid.ComponentOf(a), MaxLead);
+        return b >= 0;
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="p"/> (on the grid's surface); <paramref name="p"/> itself without a grid.</summary>
+    public Vector3 NearestWalkable(Vector3 p)
+    {
+        EnsureGrid();
+        if (grid is null) return p;
+        int cell = grid.CellAt(p);
+        if (grid.IsWalkable(cell)) return new Vector3(p.X, grid.SurfaceOf(cell), p.Z);
+        int n = grid.Nearest(p, -1);
+        return n >= 0 ? grid.ClampIntoCell(n, p) : p;
+    }
+
+    /// <summary>A point on walkable ground under or beside <paramref name="p"/>, preferring ground near its height.</summary>
+    internal Vector3 Snap(Vector3 p)
+    {
+        EnsureGrid();
+        if (grid is null) return p;
+        int cell = StartCell(p);
+        if (cell < 0) return p;
+        return grid.CellAt(p) == cell ? new Vector3(p.X, grid.SurfaceOf(cell), p.Z) : grid.ClampIntoCell(cell, p);
+    }
+
+    private int StartCell(Vector3 p)
+    {
+        var g = grid!;
+        int cell = g.CellAt(p);
+        if (g.IsWalkable(cell) && MathF.Abs(g.SurfaceOf(cell) - p.Y) < NavGrid.AgentHeight) return cell;
+        return g.Nearest(p, -1, float.PositiveInfinity, 2f);
+    }
+
+    internal Vector3 DestinationOf(NavMeshAgent a)
+    {
+        EnsureGrid();
+        if (grid is null) return a.requested;
+        Resolve(a);
+        return a.resolved;
+    }
+
+    /// <summary>Moves the agent's requested destination onto ground it can reach.</summary>
+    private void Resolve(NavMeshAgent a)
+    {
+        if (a.resolvedValid && a.resolvedVersion == version) return;
+        var g = grid!;
+        a.resolvedValid = true;
+        a.resolvedVersion = version;
+        int start = StartCell(a.NextPosition);
+        if (start < 0)
+        {
+            a.resolved = a.requested;
+            a.resolvedCell = -1;
+            return;
+        }
+        int comp = g.ComponentOf(start);
+        int cell = g.CellAt(a.requested);
+        if (cell >= 0 && g.ComponentOf(cell) == comp)
+        {
+            a.resolved = new Vector3(a.requested.X, g.SurfaceOf(cell), a.requested.Z);
+            a.resolvedCell = cell;
+            return;
+        }
+        cell = g.Nearest(a.requested, comp);
+        a.resolvedCell = cell;
+        a.resolved = cell >= 0 ? g.ClampIntoCell(cell, a.requested) : a.NextPosition;
+    }
+
+    // ---- baking ----
+
+    private void EnsureGrid()
+    {
+        int loads = engine.Scenes.LoadCount;
+        if (bakedLoadCount == loads && (grid is not null || Time.NowAsDouble - lastBakeTime < RetryBakeSeconds)) return;
+        bakedLoadCount = loads;
+        lastBakeTime = Time.NowAsDouble;
+        CollectStatic();
+        grid = NavGrid.Bake(bakedBoxes);
+        version++;
+        if (grid is not null)
+            Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells from {baked.Count} static colliders, {grid.ComponentCount} walkable regions");
+    }
+
+    private static bool IsStaticObstacle(Collider c) =>
+        !c.IsDestroyed && !c.IsDestroyRequested && c.Enabled && !c.IsTrigger
+        && c.GameObject.ActiveInHierarchy && c.AttachedRigidbody is null;
+
+    private void CollectStatic()
+    {
+        baked.Clear();
+        bakedBoxes.Clear();
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || go.IsDestroyRequested || !go.ActiveInHierarchy) continue;
+            scratchColliders.Clear();
+            go.GetComponents(scratchColliders);
+            for (int k = 0; k < scratchColliders.Count; k++)
+            {
+                var c = scratchColliders[k];
+                if (!IsStaticObstacle(c)) continue;
+                var b = c.Bounds;
+                if (!MathX.IsFinite(b.Min) || !MathX.IsFinite(b.Max)) continue;
+                baked.Add(c);
+                bakedBoxes.Add(new NavBox(b.Min, b.Max));
+            }
+        }
+        scratchColliders.Clear();
+        rigidbodyCursor = 0;
+    }
+
+    /// <summary>Rebuilds the grid around <paramref name="area"/> from the current static colliders
+    /// (after a wall was removed or added); every agent re-plans.</summary>
+    public void Rebake(Bounds area)
+    {
+        int before = version;
+        EnsureGrid();
+        if (version != before || grid is null) return; // a fresh bake already sees the current scene
+        goneAreas.Clear();
+        goneAreas.Add(area);
+        RebakeAreas();
+    }
+
+    private void RebakeAreas()
+    {
+        CollectStatic();
+        for (int i = 0; i < goneAreas.Count; i++)
+        {
+            var area = goneAreas[i];
+            // Cells just outside the box change their clearance too.
+            area.Extents += new Vector3(NavGrid.AgentRadius + grid!.CellSize, 0, NavGrid.AgentRadius + grid.CellSize);
+            grid.Rebake(area, bakedBoxes);
+        }
+        goneAreas.Clear();
+        version++;
+    }
+
+    /// <summary>Finds static colliders that stopped being obstacles since the bake and re-bakes where they stood.</summary>
+    private void PollStatic()
+    {
+        if (grid is null) return;
+        for (int i = 0; i < baked.Count; i++)
+        {
+            var c = baked[i];
+            if (c.IsDestroyed || c.IsDestroyRequested || !c.Enabled || c.IsTrigger || !c.GameObject.ActiveInHierarchy)
+                AddGone(i);
+        }
+        // Gaining a rigid body (a door that starts to fall) is a costlier look-up: a few colliders each frame.
+        int checks = Math.Min(RigidbodyChecksPerFrame, baked.Count);
+        for (int k = 0; k < checks; k++)
+        {
+            if (rigidbodyCursor >= baked.Count) rigidbodyCursor = 0;
+            var c = baked[rigidbodyCursor++];
+            if (!c.IsDestroyed && c.AttachedRigidbody is not null) AddGone(rigidbodyCursor - 1);
+        }
+        if (goneAreas.Count > 0) RebakeAreas();
+    }
+
+    private void AddGone(int index)
+    {
+        var b = bakedBoxes[index];
+        var area = Bounds.FromMinMax(b.Min, b.Max);
+        for (int i = 0; i < goneAreas.Count; i++)
+            if (goneAreas[i].Center == area.Center && goneAreas[i].Extents == area.Extents) return;
+        goneAreas.Add(area);
+    }
+
+    // ---- the frame ----
+
+    private void Tick(float dt)
+    {
+        if (agents.Count == 0) return;
+        EnsureGrid();
+        PollStatic();
+        for (int i = 0; i < agents.Count; i++) Step(agents[i], dt);
+        Separate(dt);
+        for (int i = 0; i < agents.Count; i++) Apply(agents[i], dt);
+    }
+
+    private void Place(NavMeshAgent a, Vector3 p)
+    {
+        a.nextPosition = Snap(p);
+        a.placed = true;
+        a.replan = true;
+        a.resolvedValid = false;
+    }
+
+    private void Step(NavMeshAgent a, float dt)
+    {
+        if (!a.placed) Place(a, a.Transform.Position);
+        else if (!a.UpdatePosition) FollowOwner(a);
+        if (a.hasDestination && !a.walking && a.resolvedVersion != version && grid is not null)
+        {
+            // The map changed under an agent that had stopped short of its destination: it may get closer now.
+            var before = a.resolved;
+            a.resolvedValid = false;
+            Resolve(a);
+            if (Vector3.DistanceSquared(before, a.resolved) > 1e-4f) a.walking = true;
+        }
+        if (!a.hasDestination || !a.walking)
+        {
+            a.speedNow = 0f;
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        if (!a.resolvedValid || a.resolvedVersion != version || a.pathVersion != version || a.replan || a.cornerCount == 0) Plan(a);
+        Advance(a, dt);
+    }
+
+    /// <summary>Keeps the simulation near an object that its owner moves (and that walls may stop).</summary>
+    private void FollowOwner(NavMeshAgent a)
+    {
+        var t = a.Transform.Position;
+        var np = a.nextPosition;
+        float dx = np.X - t.X, dz = np.Z - t.Z;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        if (d > ResyncDistance)
+        {
+            Place(a, t);
+            return;
+        }
+        if (d <= MaxLead) return;
+        float k = MaxLead / d;
+        var p = new Vector3(t.X + dx * k, np.Y, t.Z + dz * k);
+        if (grid is not null)
+        {
+            int cell = grid.CellAt(p);
+            if (grid.IsWalkable(cell)) p.Y = grid.SurfaceOf(cell);
+        }
+        a.nextPosition = p;
+        if (a.walking && a.cornerIndex < a.cornerCount && grid is not null && !grid.LineOfSight(p, a.corners[a.cornerIndex]))
+            a.replan = true;
+    }
+
+    private void Plan(NavMeshAgent a)
+    {
+        int previousGoal = a.pathGoalCell;
+        bool pathCurrent = a.pathVersion == version && !a.replan && a.cornerIndex < a.cornerCount;
+        a.replan = false;
+        a.pathVersion = version;
+        if (grid is null)
+        {
+            a.corners[0] = a.requested;
+            a.cornerCount = 1;
+            a.cornerIndex = 0;
+            a.pathGoalCell = -1;
+            return;
+        }
+        Resolve(a);
+        int goal = a.resolvedCell;
+        int start = StartCell(a.nextPosition);
+        if (goal < 0 || start < 0)
+        {
+            // Nowhere to stand: walk straight.
+            a.corners[0] = a.resolved;
+            a.cornerCount = 1;
+            a.cornerIndex = 0;
+            a.pathGoalCell = -1;
+            return;
+        }
+        if (pathCurrent && goal == previousGoal)
+        {
+            // Same goal cell on an unchanged grid: only the end point moves.
+            a.corners[a.cornerCount - 1] = a.resolved;
+            return;
+        }
+        a.cornerCount = finder.Plan(grid, a.nextPosition, start, a.resolved, goal, ref a.corners);
+        a.cornerIndex = 0;
+        a.pathGoalCell = goal;
+    }
+
+    private void Advance(NavMeshAgent a, float dt)
+    {
+        bool flat = grid is not null;
+        var pos = a.nextPosition;
+        float remaining = PathLength(a, pos, flat);
+        float stop = MathF.Max(0f, a.StoppingDistance);
+        float left = remaining - stop;
+        if (left <= 1e-3f || dt <= 0f)
+        {
+            if (left <= 1e-3f) Arrive(a, remaining);
+            else a.Velocity = Vector3.Zero;
+            return;
+        }
+        float accel = a.Acceleration > 0f ? a.Acceleration : 0f;
+        float top = MathF.Max(0f, a.Speed);
+        // Fast enough to stop at the end with the agent's own deceleration.
+        float brake = MathF.Sqrt(2f * accel * left);
+        float desired = MathF.Min(top, brake);
+        float speed = a.speedNow < desired ? MathF.Min(desired, a.speedNow + accel * dt) : desired;
+        if (accel == 0f) speed = MathF.Min(top, a.speedNow);
+        a.speedNow = speed;
+        float move = MathF.Min(speed * dt, left);
+        var start = pos;
+        var dir = Vector3.Zero;
+        while (move > 0f && a.cornerIndex < a.cornerCount)
+        {
+            var target = a.corners[a.cornerIndex];
+            var delta = target - pos;
+            if (flat) delta.Y = 0f;
+            float d = delta.Length();
+            if (d <= move)
+            {
+                pos = flat ? new Vector3(target.X, pos.Y, target.Z) : target;
+                move -= d;
+                if (d > 1e-6f) dir = delta / d;
+                a.cornerIndex++;
+            }
+            else
+            {
+                dir = delta / d;
+                pos += dir * move;
+                move = 0f;
+            }
+        }
+        if (flat)
+        {
+            int cell = grid!.CellAt(pos);
+            if (cell >= 0 && !float.IsNaN(grid.SurfaceOf(cell))) pos.Y = grid.SurfaceOf(cell);
+        }
+        a.nextPosition = pos;
+        a.Velocity = dir * speed;
+        a.remaining = MathF.Max(0f, remaining - Horizontal(pos - start, flat));
+        if (a.cornerIndex >= a.cornerCount || a.remaining - stop <= 1e-3f) Arrive(a, a.remaining);
+    }
+
+    private static float Horizontal(Vector3 v, bool flat) => flat ? MathF.Sqrt(v.X * v.X + v.Z * v.Z) : v.Length();
+
+    private static float PathLength(NavMeshAgent a, Vector3 from, bool flat)
+    {
+        float sum = 0f;
+        var p = from;
+        for (int i = a.cornerIndex; i < a.cornerCount; i++)
+        {
+            sum += Horizontal(a.corners[i] - p, flat);
+            p = a.corners[i];
+        }
+        return sum;
+    }
+
+    private static void Arrive(NavMeshAgent a, float remaining)
+    {
+        if (a.StoppingDistance <= 0f && a.cornerCount > 0 && remaining <= 1e-3f)
+        {
+            var end = a.corners[a.cornerCount - 1];
+            a.nextPosition = new Vector3(end.X, end.Y, end.Z);
+        }
+        a.walking = false;
+        a.speedNow = 0f;
+        a.remaining = 0f;
+        a.Velocity = Vector3.Zero;
+    }
+
+    // ---- keeping agents apart ----
+
+    /// <summary>Pushes overlapping agents apart a little each frame, using a spatial hash so the work grows with the number of agents.</summary>
+    private void Separate(float dt)
+    {
+        int n = agents.Count;
+        if (n < 2 || dt <= 0f) return;
+        if (push.Length < n)
+        {
+            int size = Math.Max(n, push.Length * 2);
+            push = new Vector3[size];
+            pushed = new bool[size];
+            hashNext = new int[size];
+            visitMark = new int[size];
+        }
+        int buckets = hashHead.Length;
+        while (buckets < 2 * n) buckets *= 2;
+        if (buckets != hashHead.Length) hashHead = new int[buckets];
+        Array.Fill(hashHead, -1);
+        float cell = 0.1f;
+        for (int i = 0; i < n; i++) cell = MathF.Max(cell, 2f * agents[i].Radius);
+        float inv = 1f / cell;
+        for (int i = 0; i < n; i++)
+        {
+            var p = agents[i].nextPosition;
+            int h = Hash((int)MathF.Floor(p.X * inv), (int)MathF.Floor(p.Z * inv), buckets);
+            hashNext[i] = hashHead[h];
+            hashHead[h] = i;
+            push[i] = Vector3.Zero;
+            pushed[i] = false;
+            visitMark[i] = -1;
+        }
+        float k = MathX.Clamp01(dt * 10f) * 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            var ai = agents[i];
+            var pi = ai.nextPosition;
+            int cx = (int)MathF.Floor(pi.X * inv), cz = (int)MathF.Floor(pi.Z * inv);
+            for (int oz = -1; oz <= 1; oz++)
+                for (int ox = -1; ox <= 1; ox++)
+                    for (int j = hashHead[Hash(cx + ox, cz + oz, buckets)]; j >= 0; j = hashNext[j])
+                    {
+                        if (j <= i || visitMark[j] == i) continue;
+                        visitMark[j] = i;
+                        var aj = agents[j];
+                        var pj = aj.nextPosition;
+                        if (MathF.Abs(pi.Y - pj.Y) > 1f) continue;
+                        float dx = pj.X - pi.X, dz = pj.Z - pi.Z;
+                        float reach = ai.Radius + aj.Radius;
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 >= reach * reach) continue;
+                        float d = MathF.Sqrt(d2);
+                        Vector3 dir;
+                        if (d < 1e-4f)
+                        {
+                            // Exactly on top of each other: split along a direction that depends on the pair.
+                            float angle = (i * 7 + j * 13) * 2.39996323f;
+                            dir = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+                        }
+                        else dir = new Vector3(dx / d, 0f, dz / d);
+                        var shove = dir * ((reach - d) * k);
+                        push[i] -= shove;
+                        push[j] += shove;
+                        pushed[i] = pushed[j] = true;
+                    }
+        }
+        for (int i = 0; i < n; i++)
+            if (pushed[i]) ApplyPush(agents[i], push[i]);
+    }
+
+    private static int Hash(int x, int z, int buckets) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)(buckets - 1));
+
+    private void ApplyPush(NavMeshAgent a, Vector3 shove)
+    {
+        var from = a.nextPosition;
+        var to = from + shove;
+        if (grid is not null)
+        {
+            if (!CanShove(from, ref to) && !CanShove(from, ref to, keepZ: true) && !CanShove(from, ref to, keepX: true)) return;
+            if (a.walking && a.cornerIndex < a.cornerCount && !grid.LineOfSight(to, a.corners[a.cornerIndex])) a.replan = true;
+        }
+        a.nextPosition = to;
+    }
+
+    /// <summary>Whether a shove keeps the agent on ground connected to where it stands (optionally along one axis only).</summary>
+    private bool CanShove(Vector3 from, ref Vector3 to, bool keepX = false, bool keepZ = false)
+    {
+        var g = grid!;
+        var p = new Vector3(keepX ? from.X : to.X, from.Y, keepZ ? from.Z : to.Z);
+        int a = g.CellAt(from), b = g.CellAt(p);
+        if (b < 0 || !g.IsWalkable(b)) return false;
+        if (a != b && (a < 0 || !g.IsWalkable(a) || g.ComponentOf(a) != g.ComponentOf(b) || !g.LineOfSight(from, p))) return false;
+        p.Y = g.SurfaceOf(b);
+        to = p;
+        return true;
+    }
+
+    private void Apply(NavMeshAgent a, float dt)
+    {
+        var t = a.Transform;
+        if (a.UpdatePosition) t.Position = a.nextPosition;
+        if (!a.UpdateRotation) return;
+        var v = a.Velocity;
+        if (v.X * v.X + v.Z * v.Z < 0.01f) return;
+        float current = QuaternionX.ToEuler(t.Rotation).Y;
+        float wanted = MathX.Yaw(v.X, v.Z);
+        float diff = ((wanted - current) % 360f + 540f) % 360f - 180f;
+        float maxTurn = MathF.Max(0f, a.AngularSpeed) * dt;
+        float yaw = current + MathX.Clamp(diff, -maxTurn, maxTurn);
+        t.Rotation = QuaternionX.Euler(0f, yaw, 0f);
+    }
 }

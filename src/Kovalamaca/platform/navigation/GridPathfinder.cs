@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Kovalamaca.Platform;
+
+/// <summary>
+/// A* over the navigation grid (eight neighbours, no corner cutting) followed by string
+/// pulling: the cell path is shortened to the corners where the straight line of sight breaks.
+/// All working arrays belong to the finder and are reused, so planning allocates nothing once
+/// the arrays have grown to the grid's size.
+/// </summary>
+internal sealed class GridPathfinder
+{
+    /// <summary>Cells expanded at most per search; beyond it the path leads to the closest cell found.</summary>
+    public const int NodeBudget = 20000;
+
+    private const float Diagonal = 1.41421356f;
+
+    private NavGrid? sized;
+    private float[] g = [];
+    private int[] parent = [];
+    private int[] seen = [];      // generation in which the cell was reached
+    private int[] closed = [];    // generation in which the cell was expanded
+    private int[] heapPos = [];
+    private float[] f = [];
+    private int[] heap = [];
+    private int heapCount;
+    private int generation;
+    private int[] cellPath = [];
+
+    public int LastExpanded { get; private set; }
+
+    private void Fit(NavGrid grid)
+    {
+        if (ReferenceEquals(sized, grid)) return;
+        sized = grid;
+        int n = grid.CellCount;
+        if (g.Length < n)
+        {
+            g = new float[n];
+            parent = new int[n];
+            seen = new int[n];
+            closed = new int[n];
+            heapPos = new int[n];
+            f = new float[n];
+            heap = new int[n];
+            cellPath = new int[n];
+        }
+        else
+        {
+            Array.Clear(seen);
+            Array.Clear(closed);
+        }
+        generation = 0;
+    }
+
+    private static float Heuristic(NavGrid grid, int a, int b)
+    {
+        int dx = Math.Abs(a % grid.Width - b % grid.Width);
+        int dz = Math.Abs(a / grid.Width - b / grid.Width);
+        return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
+    }
+
+    /// <summary>
+    /// Plans from <paramref name="start"/> (a point in the walkable cell <paramref name="startCell"/>
+    /// or next to it) to <paramref name="goal"/> (a point in <paramref name="goalCell"/>) and writes
+    /// the corners to walk, the goal last, into <paramref name="corners"/>; returns their number.
+    /// The corners array grows when needed.
+    /// </summary>
+    public int Plan(NavGrid grid, Vector3 start, int startCell, Vector3 goal, int goalCell, ref Vector3[] corners)
+    {
+        Fit(grid);
+        int n = Search(grid, startCell, goalCell, out bool complete);
+        if (!complete) goal = grid.CellCenter(cellPath[n - 1]);
+        return Smooth(grid, start, goal, n, ref corners);
+    }
+
+    /// <summary>Fills <see cref="cellPath"/> from start to goal (or to the closest cell reached); returns its length.</summary>
+    private int Search(NavGrid grid, int start, int goal, out bool complete)
+    {
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(seen);
+            Array.Clear(closed);
+            generation = 1;
+        }
+        int gen = generation;
+        heapCount = 0;
+        g[start] = 0;
+        parent[start] = -1;
+        seen[start] = gen;
+        f[start] = Heuristic(grid, start, goal);
+        Push(start);
+        int best = start;
+        float bestH = f[start];
+        int expanded = 0;
+        complete = false;
+        int w = grid.Width;
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            if (c == goal) { best = c; complete = true; break; }
+            closed[c] = gen;
+            if (++expanded > NodeBudget) break;
+            float h = f[c] - g[c];
+            if (h < bestH) { bestH = h; best = c; }
+            int cx = c % w, cz = c / w;
+            for (int d = 0; d < 8; d++)
+            {
+                if (!grid.CanStep(c, d)) continue;
+                int nb = (cz + NavGrid.Dz[d]) * w + cx + NavGrid.Dx[d];
+                if (closed[nb] == gen) continue;
+                float ng = g[c] + (d < 4 ? 1f : Diagonal);
+                if (seen[nb] == gen)
+                {
+                    if (ng >= g[nb]) continue;
+                    g[nb] = ng;
+                    parent[nb] = c;
+                    f[nb] = ng + Heuristic(grid, nb, goal);
+                    SiftUp(heapPos[nb]);
+                }
+                else
+                {
+                    seen[nb] = gen;
+                    g[nb] = ng;
+                    parent[nb] = c;
+                    f[nb] = ng + Heuristic(grid, nb, goal);
+                    Push(nb);
+                }
+            }
+        }
+        LastExpanded = expanded;
+        int len = 0;
+        for (int c = best; c >= 0; c = parent[c]) len++;
+        int i = len;
+        for (int c = best; c >= 0; c = parent[c]) cellPath[--i] = c;
+        return len;
+    }
+
+    private int Smooth(NavGrid grid, Vector3 start, Vector3 goal, int n, ref Vector3[] corners)
+    {
+        int count = 0;
+        var anchor = start;
+        if (n == 1)
+        {
+            Add(ref corners, ref count, goal);
+            return count;
+        }
+        int startOwn = grid.CellAt(start);
+        if (startOwn != cellPath[0] || !grid.IsWalkable(startOwn))
+        {
+            // Standing beside the grid (pushed into a wall's margin): step onto it first.
+            anchor = grid.CellCenter(cellPath[0]);
+            Add(ref corners, ref count, anchor);
+        }
+        int i = 1;
+        while (i < n)
+        {
+            int j = i;
+            while (j + 1 < n && grid.LineOfSight(anchor, PointOf(grid, j + 1, n, goal))) j++;
+            var p = PointOf(grid, j, n, goal);
+            Add(ref corners, ref count, p);
+            anchor = p;
+            i = j + 1;
+        }
+        return count;
+    }
+
+    private Vector3 PointOf(NavGrid grid, int i, int n, Vector3 goal) => i == n - 1 ? goal : grid.CellCenter(cellPath[i]);
+
+    private static void Add(ref Vector3[] corners, ref int count, Vector3 p)
+    {
+        if (count == corners.Length) Array.Resize(ref corners, Math.Max(8, count * 2));
+        corners[count++] = p;
+    }
+
+    // ---- binary heap on f, with positions for decrease-key ----
+
+    private void Push(int c)
+    {
+        heap[heapCount] = c;
+        heapPos[c] = heapCount;
+        SiftUp(heapCount++);
+    }
+
+    private int Pop()
+    {
+        int top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapPos[heap[0]] = 0;
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private void SiftUp(int i)
+    {
+        int c = heap[i];
+        float fc = f[c];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (f[heap[p]] <= fc) break;
+            heap[i] = heap[p];
+            heapPos[heap[i]] = i;
+            i = p;
+        }
+        heap[i] = c;
+        heapPos[c] = i;
+    }
+
+    private void SiftDown(int i)
+    {
+        int c = heap[i];
+        float fc = f[c];
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= heapCount) break;
+            int r = l + 1;
+            int m = r < heapCount && f[heap[r]] < f[heap[l]] ? r : l;
+            if (f[heap[m]] >= fc) break;
+            heap[i] = heap[m];
+            heapPos[heap[i]] = i;
+            i = m;
+        }
+        heap[i] = c;
+        heapPos[c] = i;
+    }
+}

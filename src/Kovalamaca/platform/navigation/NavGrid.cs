@@ -1,0 +1,435 @@
+using System.Numerics;
+
+namespace Kovalamaca.Platform;
+
+/// <summary>The world-space box of one static collider, as the grid sees it.</summary>
+internal readonly struct NavBox(Vector3 min, Vector3 max)
+{
+    public readonly Vector3 Min = min;
+    public readonly Vector3 Max = max;
+}
+
+/// <summary>
+/// A 2.5D walkable-height grid over a map's static geometry. Each cell holds the height of the
+/// surface an agent can stand on there (the lowest top with head room above it, raised to the
+/// highest top within one step), whether an agent of the standard radius fits on it, and which
+/// of its eight neighbours it can step to. Neighbours connect when their heights differ by less
+/// than a step, so agents climb ramps and stairs but never walk off an edge. Cells that reach
+/// each other share a component number.
+/// </summary>
+/// <remarks>
+/// Geometry is taken as world-space boxes (collider bounds): a rotated wall counts as its
+/// axis-aligned bounding box, which blocks a little more than the wall itself.
+/// </remarks>
+internal sealed class NavGrid
+{
+    public const float DefaultCellSize = 0.5f;
+
+    /// <summary>Largest height difference an agent steps over.</summary>
+    public const float StepHeight = 0.6f;
+
+    /// <summary>Free height an agent needs above the surface it stands on.</summary>
+    public const float AgentHeight = 1.8f;
+
+    /// <summary>Clearance kept from walls and edges.</summary>
+    public const float AgentRadius = 0.5f;
+
+    private const int MaxCells = 1 << 20;
+    private const int TileSize = 16;
+
+    // Neighbour directions: 0..3 orthogonal (+x, +z, -x, -z), 4..7 diagonal.
+    internal static readonly int[] Dx = [1, 0, -1, 0, 1, -1, -1, 1];
+    internal static readonly int[] Dz = [0, 1, 0, -1, 1, 1, -1, -1];
+
+    // The two orthogonal directions each diagonal passes between.
+    private static readonly int[] DiagA = [0, 2, 2, 0];
+    private static readonly int[] DiagB = [1, 1, 3, 3];
+
+    public int Width { get; }
+    public int Depth { get; }
+    public float CellSize { get; }
+    public float OriginX { get; }
+    public float OriginZ { get; }
+    public int CellCount => Width * Depth;
+
+    private readonly float[] surface;
+    private readonly bool[] walkable;
+    private readonly byte[] links;
+    private readonly int[] component;
+    private readonly int[] floodQueue;
+    private readonly int[] erodeDx;
+    private readonly int[] erodeDz;
+    private readonly int erodeReach;
+
+    // Per-cell scratch while rasterising.
+    private float[] spanBottom = new float[8];
+    private float[] spanTop = new float[8];
+    private readonly List<int> tileBoxes = [];
+
+    private NavGrid(float originX, float originZ, int width, int depth, float cell)
+    {
+        OriginX = originX;
+        OriginZ = originZ;
+        Width = width;
+        Depth = depth;
+        CellSize = cell;
+        int n = width * depth;
+        surface = new float[n];
+        Array.Fill(surface, float.NaN);
+        walkable = new bool[n];
+        links = new byte[n];
+        component = new int[n];
+        Array.Fill(component, -1);
+        floodQueue = new int[n];
+
+        // A cell is too close to an obstacle cell when the obstacle's square comes within the radius of its centre.
+        erodeReach = (int)MathF.Ceiling(AgentRadius / cell + 0.5f);
+        var ox = new List<int>();
+        var oz = new List<int>();
+        for (int dz = -erodeReach; dz <= erodeReach; dz++)
+            for (int dx = -erodeReach; dx <= erodeReach; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                float gx = MathF.Max(MathF.Abs(dx) - 0.5f, 0f) * cell;
+                float gz = MathF.Max(MathF.Abs(dz) - 0.5f, 0f) * cell;
+                if (gx * gx + gz * gz < AgentRadius * AgentRadius - 1e-6f) { ox.Add(dx); oz.Add(dz); }
+            }
+        erodeDx = [.. ox];
+        erodeDz = [.. oz];
+    }
+
+    /// <summary>Bakes a grid over the boxes; null when there is nothing to stand on.</summary>
+    public static NavGrid? Bake(IReadOnlyList<NavBox> boxes)
+    {
+        if (boxes.Count == 0) return null;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var b = boxes[i];
+            minX = MathF.Min(minX, b.Min.X); minZ = MathF.Min(minZ, b.Min.Z);
+            maxX = MathF.Max(maxX, b.Max.X); maxZ = MathF.Max(maxZ, b.Max.Z);
+        }
+        float cell = DefaultCellSize;
+        int width, depth;
+        float ox, oz;
+        while (true)
+        {
+            // Aligned to whole cells so walls on round coordinates fall on cell borders; one empty cell of margin.
+            ox = MathF.Floor(minX / cell) * cell - cell;
+            oz = MathF.Floor(minZ / cell) * cell - cell;
+            width = (int)MathF.Ceiling((maxX - ox) / cell) + 1;
+            depth = (int)MathF.Ceiling((maxZ - oz) / cell) + 1;
+            if ((long)width * depth <= MaxCells) break;
+            cell *= 2f;
+        }
+        if (cell != DefaultCellSize)
+            Log.Warn($"The map is {maxX - minX:0} x {maxZ - minZ:0} units; its navigation grid uses {cell:0.##}-unit cells");
+        var grid = new NavGrid(ox, oz, width, depth, cell);
+        grid.Rebuild(0, 0, width - 1, depth - 1, boxes);
+        return grid;
+    }
+
+    // ---- cells ----
+
+    public int Index(int cx, int cz) => cz * Width + cx;
+
+    public bool InGrid(int cx, int cz) => (uint)cx < (uint)Width && (uint)cz < (uint)Depth;
+
+    public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
+
+    public int CellZ(float z) => (int)MathF.Floor((z - OriginZ) / CellSize);
+
+    /// <summary>The cell under a point, or -1 off the grid.</summary>
+    public int CellAt(Vector3 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) return -1;
+        int cx = CellX(p.X), cz = CellZ(p.Z);
+        return InGrid(cx, cz) ? Index(cx, cz) : -1;
+    }
+
+    public bool IsWalkable(int cell) => cell >= 0 && walkable[cell];
+
+    public float SurfaceOf(int cell) => surface[cell];
+
+    public int ComponentOf(int cell) => cell >= 0 ? component[cell] : -1;
+
+    public bool CanStep(int cell, int dir) => (links[cell] & (1 << dir)) != 0;
+
+    public Vector3 CellCenter(int cell)
+    {
+        int cx = cell % Width, cz = cell / Width;
+        return new Vector3(OriginX + (cx + 0.5f) * CellSize, surface[cell], OriginZ + (cz + 0.5f) * CellSize);
+    }
+
+    /// <summary>The point of the cell nearest to <paramref name="p"/>, on its surface.</summary>
+    public Vector3 ClampIntoCell(int cell, Vector3 p)
+    {
+        int cx = cell % Width, cz = cell / Width;
+        float inset = CellSize * 0.01f;
+        float x0 = OriginX + cx * CellSize, z0 = OriginZ + cz * CellSize;
+        return new Vector3(
+            MathX.Clamp(p.X, x0 + inset, x0 + CellSize - inset),
+            surface[cell],
+            MathX.Clamp(p.Z, z0 + inset, z0 + CellSize - inset));
+    }
+
+    /// <summary>
+    /// The walkable cell nearest to <paramref name="p"/> horizontally, among cells of
+    /// <paramref name="onlyComponent"/> (any walkable cell when negative) within
+    /// <paramref name="maxDistance"/>; -1 if there is none. With a height weight, cells whose
+    /// surface lies more than a step above or below the point count as farther away.
+    /// </summary>
+    public int Nearest(Vector3 p, int onlyComponent, float maxDistance = float.PositiveInfinity, float heightWeight = 0f)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z)) return -1;
+        int px = MathX.Clamp(CellX(p.X), 0, Width - 1);
+        int pz = MathX.Clamp(CellZ(p.Z), 0, Depth - 1);
+        int best = -1;
+        float bestCost = maxDistance < float.PositiveInfinity ? maxDistance * maxDistance : float.PositiveInfinity;
+        int maxRing = Math.Max(Width, Depth);
+        for (int r = 0; r <= maxRing; r++)
+        {
+            // Every cell of ring r lies at least (r - 1) cells from the point's own (clamped) cell.
+            float ringMin = MathF.Max(0, r - 1) * CellSize;
+            if (ringMin * ringMin > bestCost) break;
+            int x0 = px - r, x1 = px + r, z0 = pz - r, z1 = pz + r;
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                if ((uint)cz >= (uint)Depth) continue;
+                bool edgeRow = cz == z0 || cz == z1;
+                int step = edgeRow ? 1 : x1 - x0;
+                for (int cx = x0; cx <= x1; cx += Math.Max(step, 1))
+                {
+                    if ((uint)cx >= (uint)Width) continue;
+                    int c = Index(cx, cz);
+                    if (!walkable[c]) continue;
+                    if (onlyComponent >= 0 && component[c] != onlyComponent) continue;
+                    var q = ClampIntoCell(c, p);
+                    float dx = q.X - p.X, dz = q.Z - p.Z;
+                    float cost = dx * dx + dz * dz;
+                    if (heightWeight > 0 && float.IsFinite(p.Y))
+                    {
+                        float dy = MathF.Max(0f, MathF.Abs(surface[c] - p.Y) - StepHeight) * heightWeight;
+                        cost += dy * dy;
+                    }
+                    if (cost < bestCost) { bestCost = cost; best = c; }
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Whether an agent walks in a straight line from <paramref name="a"/> to <paramref name="b"/>
+    /// over walkable, connected cells (corners are passed only where the diagonal step is allowed).
+    /// </summary>
+    public bool LineOfSight(Vector3 a, Vector3 b)
+    {
+        float ux = (a.X - OriginX) / CellSize, uz = (a.Z - OriginZ) / CellSize;
+        float vx = (b.X - OriginX) / CellSize, vz = (b.Z - OriginZ) / CellSize;
+        int cx = (int)MathF.Floor(ux), cz = (int)MathF.Floor(uz);
+        int tx = (int)MathF.Floor(vx), tz = (int)MathF.Floor(vz);
+        if (!InGrid(cx, cz) || !InGrid(tx, tz)) return false;
+        if (!walkable[Index(cx, cz)]) return false;
+        float dx = vx - ux, dz = vz - uz;
+        int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = sx > 0 ? (cx + 1 - ux) / dx : sx < 0 ? (ux - cx) / -dx : float.PositiveInfinity;
+        float tMaxZ = sz > 0 ? (cz + 1 - uz) / dz : sz < 0 ? (uz - cz) / -dz : float.PositiveInfinity;
+        float tDeltaX = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaZ = sz != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        int dirX = sx > 0 ? 0 : 2, dirZ = sz > 0 ? 1 : 3;
+        int diag = sx > 0 ? (sz > 0 ? 4 : 7) : (sz > 0 ? 5 : 6);
+        int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 2;
+        while ((cx != tx || cz != tz) && guard-- > 0)
+        {
+            int c = Index(cx, cz);
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
+            {
+                if (!CanStep(c, diag)) return false;
+                cx += sx; cz += sz;
+                tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                if (!CanStep(c, dirX)) return false;
+                cx += sx; tMaxX += tDeltaX;
+            }
+            else
+            {
+                if (!CanStep(c, dirZ)) return false;
+                cz += sz; tMaxZ += tDeltaZ;
+            }
+        }
+        return cx == tx && cz == tz;
+    }
+
+    // ---- baking ----
+
+    /// <summary>Recomputes the cells touching <paramref name="area"/> from <paramref name="boxes"/> (the current static geometry).</summary>
+    public void Rebake(Bounds area, IReadOnlyList<NavBox> boxes)
+    {
+        int x0 = Math.Max(0, CellX(area.Min.X)), z0 = Math.Max(0, CellZ(area.Min.Z));
+        int x1 = Math.Min(Width - 1, CellX(area.Max.X)), z1 = Math.Min(Depth - 1, CellZ(area.Max.Z));
+        if (x0 > x1 || z0 > z1) return;
+        Rebuild(x0, z0, x1, z1, boxes);
+    }
+
+    private void Rebuild(int x0, int z0, int x1, int z1, IReadOnlyList<NavBox> boxes)
+    {
+        Rasterise(x0, z0, x1, z1, boxes);
+        // Clearance depends on surfaces up to the erosion reach away; steps on the clearance of neighbours.
+        int e = erodeReach;
+        int ex0 = Math.Max(0, x0 - e), ez0 = Math.Max(0, z0 - e);
+        int ex1 = Math.Min(Width - 1, x1 + e), ez1 = Math.Min(Depth - 1, z1 + e);
+        Erode(ex0, ez0, ex1, ez1);
+        Link(Math.Max(0, ex0 - 1), Math.Max(0, ez0 - 1), Math.Min(Width - 1, ex1 + 1), Math.Min(Depth - 1, ez1 + 1));
+        LabelComponents();
+    }
+
+    private void Rasterise(int x0, int z0, int x1, int z1, IReadOnlyList<NavBox> boxes)
+    {
+        for (int tz = z0; tz <= z1; tz += TileSize)
+            for (int tx = x0; tx <= x1; tx += TileSize)
+            {
+                int cx1 = Math.Min(x1, tx + TileSize - 1), cz1 = Math.Min(z1, tz + TileSize - 1);
+                float minX = OriginX + tx * CellSize, maxX = OriginX + (cx1 + 1) * CellSize;
+                float minZ = OriginZ + tz * CellSize, maxZ = OriginZ + (cz1 + 1) * CellSize;
+                tileBoxes.Clear();
+                for (int i = 0; i < boxes.Count; i++)
+                {
+                    var b = boxes[i];
+                    if (b.Max.X > minX && b.Min.X < maxX && b.Max.Z > minZ && b.Min.Z < maxZ) tileBoxes.Add(i);
+                }
+                for (int cz = tz; cz <= cz1; cz++)
+                    for (int cx = tx; cx <= cx1; cx++)
+                        surface[Index(cx, cz)] = StandingHeight(cx, cz, boxes);
+            }
+    }
+
+    private float StandingHeight(int cx, int cz, IReadOnlyList<NavBox> boxes)
+    {
+        float minX = OriginX + cx * CellSize, maxX = minX + CellSize;
+        float minZ = OriginZ + cz * CellSize, maxZ = minZ + CellSize;
+        int n = 0;
+        for (int k = 0; k < tileBoxes.Count; k++)
+        {
+            var b = boxes[tileBoxes[k]];
+            if (!(b.Max.X > minX && b.Min.X < maxX && b.Max.Z > minZ && b.Min.Z < maxZ)) continue;
+            if (n == spanTop.Length)
+            {
+                Array.Resize(ref spanTop, n * 2);
+                Array.Resize(ref spanBottom, n * 2);
+            }
+            // Insertion by top, lowest first.
+            int j = n++;
+            while (j > 0 && spanTop[j - 1] > b.Max.Y)
+            {
+                spanTop[j] = spanTop[j - 1];
+                spanBottom[j] = spanBottom[j - 1];
+                j--;
+            }
+            spanTop[j] = b.Max.Y;
+            spanBottom[j] = b.Min.Y;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float t = spanTop[i];
+            bool blocked = false;
+            for (int j = 0; j < n; j++)
+                if (spanBottom[j] < t + AgentHeight && spanTop[j] > t + StepHeight) { blocked = true; break; }
+            if (blocked) continue;
+            float s = t;
+            for (int j = i + 1; j < n && spanTop[j] <= t + StepHeight; j++) s = spanTop[j];
+            return s;
+        }
+        return float.NaN;
+    }
+
+    private void Erode(int x0, int z0, int x1, int z1)
+    {
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int c = Index(cx, cz);
+                float h = surface[c];
+                bool ok = !float.IsNaN(h);
+                for (int k = 0; ok && k < erodeDx.Length; k++)
+                {
+                    int nx = cx + erodeDx[k], nz = cz + erodeDz[k];
+                    if (!InGrid(nx, nz)) { ok = false; break; }
+                    float hn = surface[Index(nx, nz)];
+                    if (float.IsNaN(hn) || MathF.Abs(hn - h) >= StepHeight) ok = false;
+                }
+                walkable[c] = ok;
+            }
+    }
+
+    private bool Joins(int a, int b) => walkable[b] && MathF.Abs(surface[a] - surface[b]) < StepHeight;
+
+    private void Link(int x0, int z0, int x1, int z1)
+    {
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int c = Index(cx, cz);
+                int bits = 0;
+                if (walkable[c])
+                    for (int d = 0; d < 4; d++)
+                    {
+                        int nx = cx + Dx[d], nz = cz + Dz[d];
+                        if (InGrid(nx, nz) && Joins(c, Index(nx, nz))) bits |= 1 << d;
+                    }
+                links[c] = (byte)bits;
+            }
+        // Diagonals only where both orthogonal ways round are open too: no cutting corners.
+        for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int c = Index(cx, cz);
+                int bits = links[c] & 0x0F;
+                if (bits != 0)
+                    for (int d = 4; d < 8; d++)
+                    {
+                        int a = DiagA[d - 4], b = DiagB[d - 4];
+                        if ((bits & (1 << a)) == 0 || (bits & (1 << b)) == 0) continue;
+                        int ca = Index(cx + Dx[a], cz + Dz[a]);
+                        int cb = Index(cx + Dx[b], cz + Dz[b]);
+                        int nx = cx + Dx[d], nz = cz + Dz[d];
+                        int cd = Index(nx, nz);
+                        if (Joins(c, cd) && Joins(ca, cd) && Joins(cb, cd)) bits |= 1 << d;
+                    }
+                links[c] = (byte)bits;
+            }
+    }
+
+    private void LabelComponents()
+    {
+        Array.Fill(component, -1);
+        int next = 0;
+        for (int start = 0; start < component.Length; start++)
+        {
+            if (!walkable[start] || component[start] >= 0) continue;
+            int head = 0, tail = 0;
+            floodQueue[tail++] = start;
+            component[start] = next;
+            while (head < tail)
+            {
+                int c = floodQueue[head++];
+                int cx = c % Width, cz = c / Width;
+                for (int d = 0; d < 4; d++)
+                {
+                    if (!CanStep(c, d)) continue;
+                    int n = Index(cx + Dx[d], cz + Dz[d]);
+                    if (component[n] >= 0) continue;
+                    component[n] = next;
+                    floodQueue[tail++] = n;
+                }
+            }
+            next++;
+        }
+        ComponentCount = next;
+    }
+
+    public int ComponentCount { get; private set; }
+}
