@@ -1,0 +1,103 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca;
+
+/// <summary>
+/// On the camera: every wall (tag "Duvar") that stands between the view and the player turns
+/// see-through, and a wall gets its material back once it no longer hides the player.
+/// </summary>
+[ExecutionOrder(20)]
+public sealed class DuvarSeffaflastir : Behaviour
+{
+    public const int EnCokDuvar = 8;
+
+    public Transform? oyuncu;
+
+    /// <summary>The see-through wall material.</summary>
+    public Material? transparanDuvar;
+
+    /// <summary>The nearest wall made see-through, or none.</summary>
+    public Transform? tempDuvar;
+
+    /// <summary>The material a wall gets back when it stops being see-through.</summary>
+    public Material? tempMaterial;
+
+    private readonly List<Transform> seffaflar = new(EnCokDuvar);
+    private readonly List<Transform> buKare = new(EnCokDuvar);
+
+    /// <summary>The walls see-through now, nearest first.</summary>
+    public IReadOnlyList<Transform> SeffafDuvarlar => seffaflar;
+
+    protected override void Start()
+    {
+        oyuncu = OyunKontrol.oyuncu;
+    }
+
+    protected override void Update()
+    {
+        if (!OyunKontrol.oyunaGirdi) return;
+        if (!oyuncu.Alive())
+        {
+            oyuncu = OyunKontrol.oyuncu;
+            if (!oyuncu.Alive()) return;
+        }
+
+        var baslangic = Transform.Position;
+        var yon = oyuncu.Position - baslangic;
+        if (!Physics.Raycast(baslangic, yon, out var hit)) return;
+
+        buKare.Clear();
+        var birim = MathX.NormalizedOrZero(yon);
+        var nokta = baslangic;
+        // Walk along the view: each wall hit is noted and the ray goes on from its far side,
+        // until something that is not a wall (usually the player) is hit.
+        while (hit.GameObject is { } obje && obje.CompareTag("Duvar"))
+        {
+            if (!buKare.Contains(obje.Transform)) buKare.Add(obje.Transform);
+            if (buKare.Count >= EnCokDuvar || hit.Collider is null) break;
+            float cikis = CikisMesafesi(hit.Collider.Bounds, nokta, birim);
+            nokta += birim * (cikis + 0.01f);
+            if (!Physics.Raycast(nokta, birim, out hit)) break;
+        }
+
+        for (int i = 0; i < seffaflar.Count; i++)
+            if (!buKare.Contains(seffaflar[i])) GeriVer(seffaflar[i]);
+        for (int i = 0; i < buKare.Count; i++)
+        {
+            var r = Gorunum(buKare[i]);
+            if (r is not null && transparanDuvar is not null) r.SharedMaterial = transparanDuvar;
+        }
+        seffaflar.Clear();
+        seffaflar.AddRange(buKare);
+        tempDuvar = seffaflar.Count > 0 ? seffaflar[0] : null;
+    }
+
+    private void GeriVer(Transform duvar)
+    {
+        if (!duvar.Alive()) return;
+        var r = Gorunum(duvar);
+        if (r is not null && tempMaterial is not null) r.SharedMaterial = tempMaterial;
+    }
+
+    private static Renderer? Gorunum(Transform duvar) =>
+        duvar.Alive() ? duvar.GameObject.GetComponent<Renderer>() ?? duvar.GameObject.GetComponentInChildren<Renderer>(true) : null;
+
+    /// <summary>How far along the ray from <paramref name="o"/> in direction <paramref name="d"/> it leaves the box.</summary>
+    private static float CikisMesafesi(Bounds b, Vector3 o, Vector3 d)
+    {
+        float cikis = float.PositiveInfinity;
+        Eksen(o.X, d.X, b.Min.X, b.Max.X, ref cikis);
+        Eksen(o.Y, d.Y, b.Min.Y, b.Max.Y, ref cikis);
+        Eksen(o.Z, d.Z, b.Min.Z, b.Max.Z, ref cikis);
+        return float.IsFinite(cikis) ? MathF.Max(cikis, 0f) : 0f;
+    }
+
+    private static void Eksen(float o, float d, float min, float max, ref float cikis)
+    {
+        if (MathF.Abs(d) < 1e-8f) return;
+        float t1 = (min - o) / d, t2 = (max - o) / d;
+        float uzak = MathF.Max(t1, t2);
+        if (uzak < cikis) cikis = uzak;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca;
+
+/// <summary>A floating text that rises, fades ever faster and is gone after two seconds.</summary>
+public sealed class UcucuText : Behaviour
+{
+    public const float Omur = 2f;
+
+    /// <summary>Age of the text: the frame times summed since it appeared.</summary>
+    public float timer = 0f;
+
+    /// <summary>The time of its first frame.</summary>
+    public float time;
+
+    /// <summary>Rise speed along its own up axis, units per second.</summary>
+    public int hiz;
+
+    private Text? yazi;
+    private Outline? cerceve;
+
+    protected override void Start()
+    {
+        time = Time.Now;
+        yazi = GetComponent<Text>();
+        cerceve = GetComponent<Outline>();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        timer += dt;
+        if (timer >= Omur)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        Transform.Position += Transform.Up * (hiz * dt);
+
+        float e = Time.Now - time;
+        float dusus = 0.25f * e * e;
+        if (yazi is not null)
+        {
+            var c = yazi.Color;
+            c.a -= dusus;
+            yazi.Color = c;
+        }
+        if (cerceve is not null)
+        {
+            var c = cerceve.EffectColor;
+            c.a -= dusus;
+            cerceve.EffectColor = c;
+        }
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca;
+
+/// <summary>
+/// The tagger role, on the one character (player or bot) that is the tagger: it grows and
+/// speeds the character up, makes it glow in rainbow colours, counts its time down, performs
+/// the player's catches and combos, and ends the match when the time runs out. Removing it
+/// ends the role and undoes what must not outlive it.
+/// </summary>
+[RequireComponent(typeof(Rigidbody))]
+public sealed class Ebe : Behaviour
+{
+    public const string GostergeAdi = "EbeninYeriGostergesi";
+    public const float HizCarpani = 1.35f;
+    public const float Yakinsama = 10f;
+
+    /// <summary>Seconds spent as tagger.</summary>
+    public float ebelikSuresi;
+    public Gosterge? gosterge;
+    public SkinnedMeshRenderer? mesh;
+    public RectTransform? karakterIsmi;
+    public DusmanKodu? varsaDusmanKodu;
+    public Hareket? varsaHareket;
+    public NavMeshAgent? varsaNMA;
+
+    /// <summary>The local scale the character grows towards.</summary>
+    public Vector3 tempScale;
+
+    /// <summary>The name-label height the label moves towards.</summary>
+    public float tempIsimOffset;
+    public float tempHiz;
+    public float buyumeKatsayisi;
+    public bool NPCdir;
+
+    /// <summary>The body colour when the role began, before the rainbow.</summary>
+    public Color tempColor;
+
+    /// <summary>Time of the last catch; the role's start time until the first catch.</summary>
+    public float comboZaman;
+    public int comboAdet;
+    public float ebelikBaslamaZamani;
+
+    private Renderer? govde;
+    private RengarenkText? govdeRengi;
+    private RengarenkText? sapkaRengi;
+    private Animator? tekmeAnimator;
+    private Camera? kamera;
+    private bool sureBitti;
+
+    // Countdown texts by tenths of a second, made once each.
+    private static readonly Dictionary<int, string> SureYazilari = [];
+
+    protected override void Start()
+    {
+        var ok = OyunKontrol.ok;
+        var ui = UIKontrol.ui;
+        float katsayi = ok.Alive() ? ok.buyumeKatsayisi : 1f;
+
+        ebelikBaslamaZamani = comboZaman = Time.Now;
+        comboAdet = 0;
+        buyumeKatsayisi = katsayi;
+
+        govde = GetComponentInChildren<SkinnedMeshRenderer>(true);
+        if (govde is not null)
+        {
+            tempColor = govde.Material.Color;
+            govdeRengi = govde.GameObject.AddComponent<RengarenkText>();
+        }
+
+        if (ok.Alive()) ok.hedefListesi.Clear();
+
+        if (Transform.ChildCount > 0)
+        {
+            var model = Transform.GetChild(0);
+            tekmeAnimator = model.GameObject.GetComponent<Animator>();
+            if (model.ChildCount > 0) mesh = model.GetChild(0).GameObject.GetComponent<SkinnedMeshRenderer>();
+        }
+
+        OyunKontrol.ebe = Transform;
+        if (ui.Alive() && ui.colorObje.Alive()) ui.colorObje.SetActive(false);
+
+        tempScale = Transform.LocalScale * buyumeKatsayisi;
+        NPCdir = CompareTag("NPC");
+        kamera = Camera.Main;
+
+        if (NPCdir) BotEbeyiKur(ui, katsayi);
+        else OyuncuEbeyiKur(ui, katsayi);
+
+        if (ok.Alive()) ok.NPCleriKovalamacayaAyarla();
+    }
+
+    private void BotEbeyiKur(UIKontrol? ui, float katsayi)
+    {
+        if (GetComponent<KovalayanNPC>() is null) GameObject.AddComponent<KovalayanNPC>();
+        if (GetComponent<RenkArama>() is { } arama) GameObject.Destroy(arama);
+
+        varsaDusmanKodu = GetComponent<DusmanKodu>();
+        varsaNMA = GetComponent<NavMeshAgent>();
+        if (varsaDusmanKodu is not null && varsaDusmanKodu.buBotunGostergesi.Alive())
+            varsaDusmanKodu.buBotunGostergesi.SetActive(false);
+
+        if (varsaNMA is not null)
+        {
+            tempHiz = varsaNMA.Speed;
+            varsaNMA.Acceleration = 30f;
+        }
+        if (varsaDusmanKodu is not null)
+        {
+            tempIsimOffset = varsaDusmanKodu.isimOffset * katsayi;
+            if (varsaDusmanKodu.secilmisSapka.Alive())
+                sapkaRengi = varsaDusmanKodu.secilmisSapka.GameObject.AddComponent<RengarenkText>();
+        }
+        karakterIsmi = IsimEtiketi(1);
+
+        var yer = ui.Alive() ? DogrudanCocuk(ui.Transform, GostergeAdi) : null;
+        gosterge = yer?.GameObject.GetComponent<Gosterge>();
+        if (gosterge is not null) gosterge.hedef = Transform;
+        else Log.Info($"The HUD has no '{GostergeAdi}'; the tagger {Name} goes without an indicator");
+    }
+
+    private void OyuncuEbeyiKur(UIKontrol? ui, float katsayi)
+    {
+        karakterIsmi = IsimEtiketi(2);
+        varsaHareket = GetComponent<Hareket>();
+        if (varsaHareket is not null)
+        {
+            tempHiz = varsaHareket.hiz;
+            tempIsimOffset = varsaHareket.isimOffset * katsayi;
+        }
+        if (ui.Alive() && ui.ebeKalanSure.Alive()) ui.ebeKalanSure.GameObject.SetActive(true);
+    }
+
+    /// <summary>The name label: the first child of the character's child <paramref name="cocuk"/>.</summary>
+    private RectTransform? IsimEtiketi(int cocuk)
+    {
+        if (Transform.ChildCount <= cocuk) return null;
+        var grup = Transform.GetChild(cocuk);
+        return grup.ChildCount > 0 ? grup.GetChild(0) as RectTransform : null;
+    }
+
+    private static Transform? DogrudanCocuk(Transform ust, string ad)
+    {
+        for (int i = 0; i < ust.ChildCount; i++)
+            if (ust.GetChild(i).Name == ad) return ust.GetChild(i);
+        return null;
+    }
+
+    protected override void Update()
+    {
+        var ok = OyunKontrol.ok;
+        var ui = UIKontrol.ui;
+        float dt = Time.DeltaTime;
+        float ekranOrani = UIKontrol.ekranOrani;
+
+        // Indicator size: large when the bot tagger is close to the player.
+        if (NPCdir && gosterge.Alive() && OyunKontrol.oyuncu.Alive())
+        {
+            float d = Vector3.Distance(Transform.Position, OyunKontrol.oyuncu.Position);
+            float f = (100f - MathF.Min(d, 100f)) / 100f * 2.3f + 0.2f;
+            gosterge.Transform.LocalScale = new Vector3(f, f, f) * ekranOrani;
+        }
+
+        ebelikSuresi += dt;
+        float sinir = ok.Alive() ? ok.oyuncuEbelikSuresi : float.PositiveInfinity;
+        if (ok.Alive()) ok.kalanEbelikSuresi = sinir - ebelikSuresi;
+
+        if (ebelikSuresi > sinir && OyunKontrol.oyunAkiyor && !sureBitti) SureDoldu(ok!, ui);
+
+        Transform.LocalScale = MathX.Lerp(Transform.LocalScale, tempScale, Yakinsama * dt);
+        if (karakterIsmi.Alive()) karakterIsmi.LocalScale = Transform.LocalScale * ekranOrani;
+
+        float t = Yakinsama * dt;
+        if (NPCdir)
+        {
+            if (varsaDusmanKodu.Alive())
+            {
+                varsaDusmanKodu.isimOffset = MathX.Lerp(varsaDusmanKodu.isimOffset, tempIsimOffset, t);
+                varsaDusmanKodu.offsetVek = Vector3.UnitY * varsaDusmanKodu.isimOffset;
+            }
+            if (varsaNMA.Alive()) varsaNMA.Speed = MathX.Lerp(varsaNMA.Speed, tempHiz * HizCarpani, t);
+        }
+        else
+        {
+            if (varsaHareket.Alive())
+            {
+                varsaHareket.isimOffset = MathX.Lerp(varsaHareket.isimOffset, tempIsimOffset, t);
+                varsaHareket.hiz = MathX.Lerp(varsaHareket.hiz, tempHiz * HizCarpani, t);
+            }
+            float tolerans = ok.Alive() ? ok.comboTolerans : 2f;
+            if (Time.Now - comboZaman > tolerans && comboAdet != 0)
+            {
+                comboAdet = 0;
+                if (ui.Alive()) ui.ComboBiter();
+            }
+        }
+
+        if (ok.Alive() && ui.Alive() && ui.ebeKalanSure.Alive())
+            ui.ebeKalanSure.Content = SureYazisi(ok.kalanEbelikSuresi);
+    }
+
+    private void SureDoldu(OyunKontrol ok, UIKontrol? ui)
+    {
+        sureBitti = true;
+        var oyuncuHareket = OyunKontrol.oyuncu.Alive() ? OyunKontrol.oyuncu.GameObject.GetComponent<Hareket>() : null;
+        var botlar = ok.dusmanListesi;
+        if (NPCdir)
+        {
+            if (ui.Alive() && ui.ebeGeliyorText.Alive()) ui.ebeGeliyorText.GameObject.SetActive(false);
+            oyuncuHareket?.OyuncuKazandi();
+            for (int i = 0; i < botlar.Count; i++)
+            {
+                var bot = botlar[i];
+                if (!bot.Alive() || bot == GameObject) continue;
+                bot.GetComponent<DusmanKodu>()?.BotKazandi();
+            }
+            if (varsaDusmanKodu.Alive() && varsaDusmanKodu.animator.Alive())
+            {
+                varsaDusmanKodu.animator.SetBool("Kosma", false);
+                varsaDusmanKodu.animator.SetBool("Draw", true);
+            }
+            if (GetComponent<KovalayanNPC>() is { } kovalama) GameObject.Destroy(kovalama);
+        }
+        else
+        {
+            oyuncuHareket?.OyuncuBerabere();
+            for (int i = 0; i < botlar.Count; i++)
+            {
+                var bot = botlar[i];
+                if (bot.Alive()) bot.GetComponent<DusmanKodu>()?.BotKazandi();
+            }
+        }
+        GameObject.Destroy(this);
+    }
+
+    /// <summary>
+    /// The countdown as shown: the seconds left cut to tenths towards zero, without trailing
+    /// zeros (12.39 shows "12.3", 5.0 shows "5", -0.05 shows "0").
+    /// </summary>
+    public static string SureYazisi(float kalan)
+    {
+        float kesik = MathF.Truncate(kalan * 10f);
+        if (!float.IsFinite(kesik)) kesik = 0f;
+        int onda = (int)MathX.Clamp(kesik, -1_000_000f, 1_000_000f);
+        if (SureYazilari.TryGetValue(onda, out var yazi)) return yazi;
+        int mutlak = Math.Abs(onda);
+        string govdeYazi = (mutlak / 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mutlak % 10 != 0) govdeYazi += "." + (char)('0' + mutlak % 10);
+        yazi = onda < 0 ? "-" + govdeYazi : govdeYazi;
+        SureYazilari[onda] = yazi;
+        return yazi;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("NPC") || !CompareTag("Player")) return;
+        var kurban = other.GameObject.GetComponent<DusmanKodu>() ?? other.GameObject.GetComponentInParent<DusmanKodu>(true);
+        if (kurban is null || !kurban.botYasiyor) return;
+        Yakala(kurban);
+    }
+
+    /// <summary>The player tagger catches a living bot.</summary>
+    private void Yakala(DusmanKodu kurban)
+    {
+        var ok = OyunKontrol.ok;
+        var ui = UIKontrol.ui;
+
+        tempScale *= buyumeKatsayisi;
+        tempIsimOffset *= buyumeKatsayisi;
+
+        var kendiKonum = Transform.Position;
+        var kurbanTr = kurban.Transform;
+        kurbanTr.Position += MathX.NormalizedOrZero(kurbanTr.Position - kendiKonum);
+
+        kurban.Olum(kendiKonum);
+
+        int tekme = Rng.Range(0, 2);
+        if (tekmeAnimator.Alive()) tekmeAnimator.Play(tekme == 0 ? "Tekme" : "FlyingKick");
+
+        float now = Time.Now;
+        float tolerans = ok.Alive() ? ok.comboTolerans : 2f;
+        comboAdet++;
+        if (now - comboZaman <= tolerans && comboAdet >= 2 && ui.Alive()) ui.ComboTextiEkranaVur(comboAdet);
+        comboZaman = now;
+
+        YakalamaYazisi(ok, ui, kendiKonum);
+    }
+
+    private void YakalamaYazisi(OyunKontrol? ok, UIKontrol? ui, Vector3 kendiKonum)
+    {
+        if (!ok.Alive() || !ui.Alive() || ok.ekSureText is null || ok.catchTextListesi.Count == 0) return;
+        if (!kamera.Alive()) kamera = Camera.Main;
+        if (!kamera.Alive()) return;
+
+        var ekran = kamera.WorldToScreenPoint(kendiKonum + 0.5f * Vector3.UnitY);
+        var obje = GameObject.Instantiate(ok.ekSureText, ekran, Quaternion.Identity, ui.Transform);
+        var yazi = obje.GetComponentInChildren<Text>(true);
+        var ucucu = obje.GetComponentInChildren<UcucuText>(true);
+        if (yazi is not null)
+        {
+            yazi.Transform.LocalScale *= UIKontrol.ekranOrani;
+            yazi.Content = ok.catchTextListesi[Rng.Range(0, ok.catchTextListesi.Count)];
+            yazi.FontSize = 10 * Rng.Range(6, 10);
+        }
+        if (ucucu is not null) ucucu.hiz = 100 * Rng.Range(3, 7);
+        if (yazi is not null && govde is not null) yazi.Color = govde.Material.Color;
+    }
+
+    /// <summary>Ends the jump pose; the player's animation calls it by name.</summary>
+    private void ZiplamaKapatma()
+    {
+        var h = varsaHareket ?? GetComponent<Hareket>();
+        if (h is not null && h.animatorKontrol.Alive()) h.animatorKontrol.SetBool("Zipla", false);
+    }
+
+    protected override void OnDestroy()
+    {
+        OyunKontrol.ebe = null;
+        if (govdeRengi.Alive()) GameObject.Destroy(govdeRengi);
+
+        if (CompareTag("NPC"))
+        {
+            if (varsaNMA.Alive()) varsaNMA.Acceleration = 10f;
+            if (sapkaRengi.Alive()) GameObject.Destroy(sapkaRengi);
+            if (gosterge.Alive())
+            {
+                gosterge.hedef = null;
+                gosterge.Kapatma();
+            }
+            (varsaDusmanKodu ?? GetComponent<DusmanKodu>())?.SilahlariBirak();
+        }
+        else
+        {
+            GetComponent<HedefToplama>()?.SilahlariBirak();
+        }
+
+        var ui = UIKontrol.ui;
+        if (ui.Alive())
+        {
+            if (ui.ebeKalanSure.Alive()) ui.ebeKalanSure.GameObject.SetActive(false);
+            if (ui.comboObje.Alive()) ui.comboObje.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca;
+
+/// <summary>
+/// A flat arrow under a traitor-side player that turns towards the nearest weapon pickup of the
+/// target colour, in the target colour; hidden on the citizen side and once no target is left.
+/// </summary>
+public sealed class EnYakinHedefeDonme : Behaviour
+{
+    public const float AramaMesafesi = 200f;
+
+    public Transform? oyuncu;
+
+    /// <summary>Distance to the nearest pickup found this frame.</summary>
+    public float uzaklik = AramaMesafesi;
+    public Vector3 bakilacakHedefinYonu;
+    public Image? gostergeImaj;
+    public RectTransform? kendi;
+    public Transform? enYakin;
+
+    /// <summary>The match controller's list of target pickups itself, not a copy.</summary>
+    public List<Transform>? hedefListe;
+
+    // The arrow is also drawn in the world by the renderers of the image's object.
+    private Renderer[] okParcalari = [];
+
+    protected override void Start()
+    {
+        var ok = OyunKontrol.ok;
+        if (ok.Alive()) hedefListe = ok.hedefListesi;
+        kendi = Transform as RectTransform;
+        oyuncu = GetComponentInParent<Hareket>(true)?.Transform;
+        if (Transform.ChildCount > 0)
+        {
+            var ilk = Transform.GetChild(0).GameObject;
+            gostergeImaj = ilk.GetComponent<Image>();
+            okParcalari = ilk.GetComponentsInChildren<Renderer>(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        uzaklik = AramaMesafesi;
+        if (hedefListe is null || hedefListe.Count == 0 || !OyunKontrol.hainMi || !oyuncu.Alive())
+        {
+            Goster(false);
+            return;
+        }
+
+        Goster(true);
+        Boya(OyunKontrol.hedefRenk);
+
+        var konum = oyuncu.Position;
+        for (int i = 0; i < hedefListe.Count; i++)
+        {
+            var hedef = hedefListe[i];
+            if (!hedef.Alive()) continue;
+            float d = Vector3.Distance(konum, hedef.Position);
+            if (d < uzaklik)
+            {
+                uzaklik = d;
+                enYakin = hedef;
+            }
+        }
+        if (!enYakin.Alive()) return;
+
+        bakilacakHedefinYonu = MathX.NormalizedOrZero(enYakin.Position - konum);
+        float yaw = MathF.Atan2(bakilacakHedefinYonu.X, bakilacakHedefinYonu.Z) * 57.29578f;
+        Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+    }
+
+    private void Goster(bool acik)
+    {
+        if (gostergeImaj is not null) gostergeImaj.Enabled = acik;
+        for (int i = 0; i < okParcalari.Length; i++) okParcalari[i].Enabled = acik;
+    }
+
+    private void Boya(Color renk)
+    {
+        if (gostergeImaj is not null) gostergeImaj.Color = renk;
+        for (int i = 0; i < okParcalari.Length; i++)
+        {
+            var m = okParcalari[i].Material;
+            if (m.Color != renk) m.Color = renk;
+        }
+    }
+}
