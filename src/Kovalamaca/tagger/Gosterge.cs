@@ -99,11 +99,13 @@ public sealed class Gosterge : Behaviour
 
         var p = main.WorldToScreenPoint(hedefKonum);
         targetPositionScreenPoint = p;
+        var v = main.WorldToViewportPoint(hedefKonum);
+
+        // A target behind the camera is off the screen wherever its mirrored point falls.
         float b = borderSize;
-        if (p.X <= b || p.X >= genislik - b || p.Y <= b || p.Y >= yukseklik - b) Acma();
+        if (p.X <= b || p.X >= genislik - b || p.Y <= b || p.Y >= yukseklik - b || v.Z < 0f) Acma();
         else Kapatma();
 
-        var v = main.WorldToViewportPoint(hedefKonum);
         if (v.Z < 0f) v = Vector3FixEdge(Vector3Invert(v));
         targetPositionScreenPoint = v;
 
