@@ -21,7 +21,7 @@ public sealed class EnYakinHedefeDonme : Behaviour
     public Transform? enYakin;
 
     /// <summary>The match controller's list of target pickups itself, not a copy.</summary>
-    public List<Transform>? hedefListe;
+    public List<GameObject>? hedefListe;
 
     // The arrow is also drawn in the world by the renderers of the image's object.
     private Renderer[] okParcalari = [];
@@ -57,11 +57,11 @@ public sealed class EnYakinHedefeDonme : Behaviour
         {
             var hedef = hedefListe[i];
             if (!hedef.Alive()) continue;
-            float d = Vector3.Distance(konum, hedef.Position);
+            float d = Vector3.Distance(konum, hedef.Transform.Position);
             if (d < uzaklik)
             {
                 uzaklik = d;
-                enYakin = hedef;
+                enYakin = hedef.Transform;
             }
         }
         if (!enYakin.Alive()) return;
