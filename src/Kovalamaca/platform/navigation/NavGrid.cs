@@ -11,8 +11,8 @@ internal readonly struct NavBox(Vector3 min, Vector3 max)
 
 /// <summary>
 /// A 2.5D walkable-height grid over a map's static geometry. Each cell holds the height of the
-/// surface an agent can stand on there (the lowest top with head room above it, raised to the
-/// highest top within one step), whether an agent of the standard radius fits on it, and which
+/// surface an agent can stand on there (the highest top with head room above it, passing under
+/// lintels and bridges), whether an agent of the standard radius fits on it, and which
 /// of its eight neighbours it can step to. Neighbours connect when their heights differ by less
 /// than a step, so agents climb ramps and stairs but never walk off an edge. Cells that reach
 /// each other share a component number.
@@ -33,6 +33,9 @@ internal sealed class NavGrid
 
     /// <summary>Clearance kept from walls and edges.</summary>
     public const float AgentRadius = 0.5f;
+
+    /// <summary>Something this far or less above walkable ground is a roof agents walk under, not a floor.</summary>
+    public const float MaxOverhead = 4f;
 
     private const int MaxCells = 1 << 20;
     private const int TileSize = 16;
@@ -282,7 +285,7 @@ internal sealed class NavGrid
         int e = erodeReach;
         int ex0 = Math.Max(0, x0 - e), ez0 = Math.Max(0, z0 - e);
         int ex1 = Math.Min(Width - 1, x1 + e), ez1 = Math.Min(Depth - 1, z1 + e);
-        Erode(ex0, ez0, ex1, ez1);
+        Erode(ex0, ez0, ex1, ez1, boxes);
         Link(Math.Max(0, ex0 - 1), Math.Max(0, ez0 - 1), Math.Min(Width - 1, ex1 + 1), Math.Min(Depth - 1, ez1 + 1));
         LabelComponents();
     }
@@ -332,37 +335,83 @@ internal sealed class NavGrid
             spanTop[j] = b.Max.Y;
             spanBottom[j] = b.Min.Y;
         }
-        for (int i = 0; i < n; i++)
+        // The highest top with head room above it, unless it belongs to something agents walk under
+        // (a lintel or a bridge with head room beneath it over ground close below).
+        for (int i = n - 1; i >= 0; i--)
         {
             float t = spanTop[i];
-            bool blocked = false;
+            if (Blocked(t, n)) continue;
+            float below = float.NaN;
             for (int j = 0; j < n; j++)
-                if (spanBottom[j] < t + AgentHeight && spanTop[j] > t + StepHeight) { blocked = true; break; }
-            if (blocked) continue;
-            float s = t;
-            for (int j = i + 1; j < n && spanTop[j] <= t + StepHeight; j++) s = spanTop[j];
-            return s;
+                if (spanTop[j] <= spanBottom[i] + 1e-4f && (float.IsNaN(below) || spanTop[j] > below)) below = spanTop[j];
+            if (!float.IsNaN(below))
+            {
+                float gap = spanBottom[i] - below;
+                if (gap >= AgentHeight && gap <= MaxOverhead && !Blocked(below, n)) continue;
+            }
+            return t;
         }
         return float.NaN;
     }
 
-    private void Erode(int x0, int z0, int x1, int z1)
+    private bool Blocked(float t, int n)
     {
-        for (int cz = z0; cz <= z1; cz++)
-            for (int cx = x0; cx <= x1; cx++)
+        for (int j = 0; j < n; j++)
+            if (spanBottom[j] < t + AgentHeight && spanTop[j] > t + StepHeight) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Decides which cells an agent fits on: no geometry rising above the surface within the agent's
+    /// radius of the cell's centre (measured against the boxes themselves), and no drop or hole
+    /// among the cells that close.
+    /// </summary>
+    private void Erode(int x0, int z0, int x1, int z1, IReadOnlyList<NavBox> boxes)
+    {
+        const float r = AgentRadius;
+        for (int tz = z0; tz <= z1; tz += TileSize)
+            for (int tx = x0; tx <= x1; tx += TileSize)
             {
-                int c = Index(cx, cz);
-                float h = surface[c];
-                bool ok = !float.IsNaN(h);
-                for (int k = 0; ok && k < erodeDx.Length; k++)
+                int cx1 = Math.Min(x1, tx + TileSize - 1), cz1 = Math.Min(z1, tz + TileSize - 1);
+                float minX = OriginX + tx * CellSize - r, maxX = OriginX + (cx1 + 1) * CellSize + r;
+                float minZ = OriginZ + tz * CellSize - r, maxZ = OriginZ + (cz1 + 1) * CellSize + r;
+                tileBoxes.Clear();
+                for (int i = 0; i < boxes.Count; i++)
                 {
-                    int nx = cx + erodeDx[k], nz = cz + erodeDz[k];
-                    if (!InGrid(nx, nz)) { ok = false; break; }
-                    float hn = surface[Index(nx, nz)];
-                    if (float.IsNaN(hn) || MathF.Abs(hn - h) >= StepHeight) ok = false;
+                    var b = boxes[i];
+                    if (b.Max.X > minX && b.Min.X < maxX && b.Max.Z > minZ && b.Min.Z < maxZ) tileBoxes.Add(i);
                 }
-                walkable[c] = ok;
+                for (int cz = tz; cz <= cz1; cz++)
+                    for (int cx = tx; cx <= cx1; cx++)
+                    {
+                        int c = Index(cx, cz);
+                        walkable[c] = Fits(cx, cz, c, boxes);
+                    }
             }
+    }
+
+    private bool Fits(int cx, int cz, int c, IReadOnlyList<NavBox> boxes)
+    {
+        float h = surface[c];
+        if (float.IsNaN(h)) return false;
+        for (int k = 0; k < erodeDx.Length; k++)
+        {
+            int nx = cx + erodeDx[k], nz = cz + erodeDz[k];
+            if (!InGrid(nx, nz)) return false;
+            float hn = surface[Index(nx, nz)];
+            if (float.IsNaN(hn) || h - hn >= StepHeight) return false;
+        }
+        float x = OriginX + (cx + 0.5f) * CellSize, z = OriginZ + (cz + 0.5f) * CellSize;
+        const float r2 = AgentRadius * AgentRadius - 1e-6f;
+        for (int k = 0; k < tileBoxes.Count; k++)
+        {
+            var b = boxes[tileBoxes[k]];
+            if (!(b.Max.Y > h + StepHeight && b.Min.Y < h + AgentHeight)) continue;
+            float dx = MathF.Max(MathF.Max(b.Min.X - x, x - b.Max.X), 0f);
+            float dz = MathF.Max(MathF.Max(b.Min.Z - z, z - b.Max.Z), 0f);
+            if (dx * dx + dz * dz < r2) return false;
+        }
+        return true;
     }
 
     private bool Joins(int a, int b) => walkable[b] && MathF.Abs(surface[a] - surface[b]) < StepHeight;

@@ -38,7 +38,7 @@ public sealed partial class NavigationWorld : IFrameSystem
 
     // Separation scratch.
     private Vector3[] push = new Vector3[16];
-    private bool[] pushed = new bool[16];
+    private float[] crowd = new float[16];
     private int[] hashHead = new int[64];
     private int[] hashNext = new int[16];
     private int[] visitMark = new int[16];
@@ -291,7 +291,8 @@ public sealed partial class NavigationWorld : IFrameSystem
     private void Step(NavMeshAgent a, float dt)
     {
         if (!a.placed) Place(a, a.Transform.Position);
-        else if (!a.UpdatePosition) FollowOwner(a);
+        else if (!a.UpdatePosition && Horizontal(a.nextPosition - a.Transform.Position, true) > ResyncDistance)
+            Place(a, a.Transform.Position); // someone else moved the object: start again from it
         if (a.hasDestination && !a.walking && a.resolvedVersion != version && grid is not null)
         {
             // The map changed under an agent that had stopped short of its destination: it may get closer now.
@@ -304,24 +305,22 @@ public sealed partial class NavigationWorld : IFrameSystem
         {
             a.speedNow = 0f;
             a.Velocity = Vector3.Zero;
-            return;
         }
-        if (!a.resolvedValid || a.resolvedVersion != version || a.pathVersion != version || a.replan || a.cornerCount == 0) Plan(a);
-        Advance(a, dt);
+        else
+        {
+            if (!a.resolvedValid || a.resolvedVersion != version || a.pathVersion != version || a.replan || a.cornerCount == 0) Plan(a);
+            Advance(a, dt);
+        }
+        if (!a.UpdatePosition) KeepNearObject(a);
     }
 
-    /// <summary>Keeps the simulation near an object that its owner moves (and that walls may stop).</summary>
-    private void FollowOwner(NavMeshAgent a)
+    /// <summary>Keeps the simulation within reach of an object that its owner moves (and that walls or crowds may hold back).</summary>
+    private void KeepNearObject(NavMeshAgent a)
     {
         var t = a.Transform.Position;
         var np = a.nextPosition;
         float dx = np.X - t.X, dz = np.Z - t.Z;
         float d = MathF.Sqrt(dx * dx + dz * dz);
-        if (d > ResyncDistance)
-        {
-            Place(a, t);
-            return;
-        }
         if (d <= MaxLead) return;
         float k = MaxLead / d;
         var p = new Vector3(t.X + dx * k, np.Y, t.Z + dz * k);
@@ -465,7 +464,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         {
             int size = Math.Max(n, push.Length * 2);
             push = new Vector3[size];
-            pushed = new bool[size];
+            crowd = new float[size];
             hashNext = new int[size];
             visitMark = new int[size];
         }
@@ -483,7 +482,7 @@ public sealed partial class NavigationWorld : IFrameSystem
             hashNext[i] = hashHead[h];
             hashHead[h] = i;
             push[i] = Vector3.Zero;
-            pushed[i] = false;
+            crowd[i] = 0f;
             visitMark[i] = -1;
         }
         float k = MathX.Clamp01(dt * 10f) * 0.5f;
@@ -517,11 +516,18 @@ public sealed partial class NavigationWorld : IFrameSystem
                         var shove = dir * ((reach - d) * k);
                         push[i] -= shove;
                         push[j] += shove;
-                        pushed[i] = pushed[j] = true;
+                        crowd[i] = MathF.Max(crowd[i], reach);
+                        crowd[j] = MathF.Max(crowd[j], reach);
                     }
         }
         for (int i = 0; i < n; i++)
-            if (pushed[i]) ApplyPush(agents[i], push[i]);
+        {
+            if (crowd[i] <= 0f) continue;
+            var a = agents[i];
+            // Someone already stands at the goal: close enough, stop here instead of pushing in.
+            if (a.walking && a.remaining - MathF.Max(0f, a.StoppingDistance) < crowd[i]) Arrive(a, a.remaining);
+            ApplyPush(a, push[i]);
+        }
     }
 
     private static int Hash(int x, int z, int buckets) => (int)((uint)(x * 73856093 ^ z * 19349663) & (uint)(buckets - 1));
