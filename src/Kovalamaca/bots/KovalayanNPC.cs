@@ -1,8 +1,12 @@
+using System.Numerics;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
 
-/// <summary>Chase steering of the bot tagger.</summary>
+/// <summary>
+/// Chase steering of the bot tagger: it roams until a living character stays inside its
+/// detection volume, then runs after that one until it catches it or loses it.
+/// </summary>
 public sealed class KovalayanNPC : Behaviour
 {
     public float yeniMenzilBelirlemePeriyodu = 10f;
@@ -15,4 +19,123 @@ public sealed class KovalayanNPC : Behaviour
     public bool bosGeziyorum = true;
     public float sqrAnlikMesafe;
     public Transform? kovalananKarakter;
+
+    protected override void Start()
+    {
+        ajan = GetComponent<NavMeshAgent>()!;
+        var kure = GetComponent<SphereCollider>();
+        if (kure is not null) radius = kure.Radius;
+        else Log.Warn($"Tagger '{Name}' has no detection sphere");
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!ajan.Alive()) return;
+        Transform.Position = MathX.Lerp(Transform.Position, ajan.NextPosition, MathF.Min(1f, Time.DeltaTime * 10f));
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        float r = radius * Transform.LocalScale.X + 1f;
+        sqrAzamiTakipMenzili = r * r;
+        if (!bosGeziyorum) return;
+
+        var aday = other.GameObject;
+        if (aday == GameObject || !YasayanKarakter(aday)) return;
+
+        bosGeziyorum = false;
+        kovalananKarakter = aday.Transform;
+        Log.Info($"{Name} is chasing {aday.Name}");
+    }
+
+    private static bool YasayanKarakter(GameObject aday)
+    {
+        if (aday.CompareTag("NPC")) return aday.GetComponent<DusmanKodu>() is { botYasiyor: true };
+        if (aday.CompareTag("Player")) return aday.GetComponent<Hareket>() is { oyuncuYasiyor: true };
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (!ajan.Alive()) return;
+
+        if (bosGeziyorum)
+        {
+            Gez();
+            return;
+        }
+
+        var hedef = kovalananKarakter;
+        if (hedef.Alive())
+        {
+            var konum = Transform.Position;
+            float d2 = (konum - hedef.Position).LengthSquared();
+            sqrAnlikMesafe = d2;
+            if (d2 > sqrAzamiTakipMenzili)
+            {
+                Log.Info($"{Name} lost {hedef.Name}");
+            }
+            else if (d2 >= sqrAsgariTakipMenzili)
+            {
+                ajan.SetDestination(hedef.Position);
+                return;
+            }
+            else
+            {
+                Yakala(hedef, konum);
+            }
+        }
+
+        bosGeziyorum = true;
+        kovalananKarakter = null;
+    }
+
+    private void Gez()
+    {
+        zamanlayici += Time.DeltaTime;
+        if (zamanlayici > yeniMenzilBelirlemePeriyodu)
+        {
+            zamanlayici = 0f;
+            ajan.SetDestination(Kacis.HaritaIcindePozisyonVer());
+        }
+        if ((Transform.Position - ajan.Destination).LengthSquared() < sqrMenzileNeKadarUzakkenYeniMenzilBelirlensin)
+            zamanlayici = yeniMenzilBelirlemePeriyodu;
+    }
+
+    private void Yakala(Transform hedef, Vector3 konum)
+    {
+        var bot = hedef.GameObject.GetComponent<DusmanKodu>();
+        if (bot is not null)
+        {
+            bot.Olum(konum);
+            var ok = OyunKontrol.ok;
+            var ebe = GetComponent<Ebe>();
+            if (ebe is not null && ok.Alive())
+            {
+                float k = ok.buyumeKatsayisi;
+                ebe.tempScale *= k;
+                ebe.tempIsimOffset *= k;
+            }
+            if (Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.GetComponent<Animator>() is { } anim)
+                anim.Play(Rng.Range(0, 2) == 1 ? "FlyingKick" : "Tekme");
+            Log.Info($"{Name} caught {hedef.Name}");
+            return;
+        }
+
+        hedef.Position += MathX.NormalizedOrZero(hedef.Position - konum);
+        hedef.GameObject.GetComponent<Hareket>()?.OyuncuOlum();
+        Log.Info($"{Name} caught the player");
+
+        // With nobody else left standing the tagger has won the match outright: it celebrates.
+        if (!BaskaBotYasiyor()) GetComponent<DusmanKodu>()?.BotKazandi();
+    }
+
+    private bool BaskaBotYasiyor()
+    {
+        var ok = OyunKontrol.ok;
+        if (!ok.Alive()) return false;
+        foreach (var bot in ok.dusmanListesi)
+            if (bot.Alive() && bot != GameObject) return true;
+        return false;
+    }
 }
