@@ -1,0 +1,173 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Content;
+
+/// <summary>
+/// The player character: a round-limbed figure on a ring marker, with a screen name label,
+/// hidden weapons in the hands and the target pointer at its feet.
+/// <code>
+/// Oyuncu (tag Player; Hareket, HedefToplama, body, body capsule, contact sphere)
+///   0 Model        the mesh parent: heading and height over water (Animator)
+///       0 Body     the skinned body in the player's colour (oyuncuMesh)
+///       1 Hips     the ragdoll (vucut): bones with bodies, colliders and joints;
+///                  the weapons in the hands, the facing marker on the chest, the head-top marker
+///       2 Face     the eyes
+///   1 AltGosterge  the ring under the feet (altGosterge)
+///   2 IsimGrubu    screen-space label group: 0 Isim (the name, isim)
+///   3 EnYakinHedefOku  the pointer to the nearest target pickup (altHedefGosterge)
+/// </code>
+/// Everything sits on the ignore-ray-cast layer, so the player's ground and water probes, cast
+/// from inside its own body, see only the map.
+/// </summary>
+public static class PlayerTemplate
+{
+    public const int OyuncuKatmani = Physics.IgnoreRaycastLayer;
+
+    /// <summary>Mass of the whole ragdoll: heavy enough that the throw at death is a hop, not a launch.</summary>
+    public const float RagdollKutlesi = 40f;
+
+    public static Prefab Prefab { get; } = new("Oyuncu", Build);
+
+    private static GameObject Build()
+    {
+        var root = new GameObject("Oyuncu") { Tag = "Player", Layer = OyuncuKatmani };
+
+        var model = Child("Model", root.Transform, new Vector3(0f, 0.018f, 0f));
+        var animator = model.AddComponent<Animator>();
+        var rig = HumanoidRig.Build(model.Transform, "Hips");
+        rig.AddRagdoll(RagdollKutlesi);
+        rig.Body.Material = new Material("OyuncuGovde", new Color(0.9f, 0.9f, 0.9f)) { Glossiness = 0.35f };
+
+        // Out of the back: pointing down when the body lies face-up.
+        var bakis = Child("BakisPaneli", rig.Chest, new Vector3(0f, 0.1f, 0f));
+        bakis.Transform.LocalRotation = QuaternionX.Euler(0f, 180f, 0f);
+        var basUcu = Child("BasUcu", rig.Head, new Vector3(0f, 0.46f * rig.Scale, 0f));
+
+        var silahlar = new List<GameObject>
+        {
+            Silah("Cekic", rig.HandR, Cekic()),
+            Silah("Tava", rig.HandR, Tava()),
+            Silah("BoksSag", rig.HandR, BoksEldiveni()),
+            Silah("BoksSol", rig.HandL, BoksEldiveni()),
+        };
+
+        var altGosterge = Child("AltGosterge", root.Transform, new Vector3(0f, 0.03f, 0f));
+        altGosterge.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Halka();
+            r.SharedMaterial = new Material("OyuncuHalkasi", new Color(1f, 1f, 1f, 0.85f)) { Unlit = true, Transparent = true };
+            r.CastShadows = false;
+        });
+
+        var isim = Etiket(root.Transform);
+
+        var gosterge = GameObject.Instantiate(EffectTemplates.NearestTargetPointer, root.Transform);
+
+        root.AddComponent<Rigidbody>(rb =>
+        {
+            rb.FreezeRotation = true;
+            rb.UseGravity = true;
+            rb.Mass = 1f;
+        });
+        root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.75f; c.Center = new Vector3(0f, 0.9f, 0f); });
+
+        root.AddComponent<Hareket>(h =>
+        {
+            h.bakisPaneli = bakis.Transform;
+            h.altHedefGosterge = gosterge;
+            h.basUcuKonumu = basUcu.Transform;
+            h.kayitlarim = new Kayit
+            {
+                SirtUstuEsitlemeAcisi = [.. HumanoidRig.FaceUpPose],
+                YuzUstuEsitlemeAcisi = [.. HumanoidRig.FaceDownPose],
+            };
+            h.altGosterge = altGosterge;
+            h.animatorKontrol = animator;
+            h.vucut = rig.Hips.GameObject;
+            h.isim = isim;
+            h.oyuncuMesh = rig.Body.Transform;
+        });
+        root.AddComponent<HedefToplama>(t => t.silahlar = silahlar);
+
+        KatmanVer(root.Transform, OyuncuKatmani);
+        return root;
+    }
+
+    private static GameObject Child(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    private static void KatmanVer(Transform t, int katman)
+    {
+        t.GameObject.Layer = katman;
+        for (int i = 0; i < t.ChildCount; i++) KatmanVer(t.GetChild(i), katman);
+    }
+
+    private static Text Etiket(Transform root)
+    {
+        var grup = new GameObject("IsimGrubu", root, rectTransform: true);
+        grup.AddComponent<Canvas>(c => c.SortingOrder = -10);
+        var isim = new GameObject("Isim", grup.Transform, rectTransform: true);
+        isim.RectTransform!.SizeDelta = new Vector2(360, 64);
+        var text = isim.AddComponent<Text>(t =>
+        {
+            t.Content = "Oyuncu";
+            t.FontSize = 48f;
+            t.Color = Color.White;
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.FontStyle = FontStyle.Bold;
+            t.RaycastTarget = false;
+        });
+        isim.AddComponent<Outline>(o => { o.EffectColor = new Color(0f, 0f, 0f, 0.75f); o.EffectDistance = new Vector2(2, -2); });
+        return text;
+    }
+
+    // ---- models ----
+
+    private static MeshPart P(PrimitiveType t, Vector3 offset, Vector3 scale, Quaternion? rotation = null) =>
+        new(t, offset, rotation ?? Quaternion.Identity, scale);
+
+    /// <summary>A flat ring of short segments, 1.3 units across.</summary>
+    private static Mesh Halka()
+    {
+        const int parca = 24;
+        const float yaricap = 0.65f;
+        var parts = new MeshPart[parca];
+        for (int i = 0; i < parca; i++)
+        {
+            float aci = i * 360f / parca;
+            float rad = aci / MathX.Rad2Deg;
+            var konum = new Vector3(MathF.Sin(rad) * yaricap, 0f, MathF.Cos(rad) * yaricap);
+            parts[i] = P(PrimitiveType.Cube, konum, new Vector3(0.19f, 0.02f, 0.07f), QuaternionX.Euler(0f, aci + 90f, 0f));
+        }
+        return new Mesh("OyuncuHalkasi", parts);
+    }
+
+    private static GameObject Silah(string name, Transform el, Mesh mesh)
+    {
+        var go = new GameObject(name, el);
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, new Color(0.6f, 0.6f, 0.6f)); });
+        go.SetActive(false);
+        return go;
+    }
+
+    // Held in a fist hanging at the side: the handle runs forward out of the hand.
+    private static Mesh Cekic() => new("Cekic",
+        P(PrimitiveType.Cylinder, new Vector3(0f, -0.05f, 0.18f), new Vector3(0.06f, 0.3f, 0.06f), QuaternionX.Euler(90f, 0f, 0f)),
+        P(PrimitiveType.Cube, new Vector3(0f, -0.05f, 0.5f), new Vector3(0.34f, 0.2f, 0.2f)));
+
+    private static Mesh Tava() => new("Tava",
+        P(PrimitiveType.Cube, new Vector3(0f, -0.05f, 0.16f), new Vector3(0.06f, 0.04f, 0.34f)),
+        P(PrimitiveType.Cylinder, new Vector3(0f, -0.05f, 0.54f), new Vector3(0.46f, 0.03f, 0.46f)),
+        P(PrimitiveType.Cylinder, new Vector3(0f, -0.025f, 0.54f), new Vector3(0.48f, 0.04f, 0.48f)));
+
+    private static Mesh BoksEldiveni() => new("BoksEldiveni",
+        P(PrimitiveType.Sphere, new Vector3(0f, -0.06f, 0.02f), new Vector3(0.25f, 0.28f, 0.29f)),
+        P(PrimitiveType.Sphere, new Vector3(0.09f, -0.02f, 0.08f), new Vector3(0.1f, 0.12f, 0.12f)),
+        P(PrimitiveType.Cylinder, new Vector3(0f, 0.08f, 0f), new Vector3(0.19f, 0.06f, 0.19f)));
+}

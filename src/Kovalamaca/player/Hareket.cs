@@ -1,0 +1,482 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca;
+
+/// <summary>
+/// The player character: runs in the joystick's direction while the match is on, turns its
+/// visible part toward the travel direction, sinks its mesh over water, keeps its name label over
+/// its head, falls off edges as a ragdoll and gets up again, and plays out the three match
+/// outcomes (death, win, draw).
+/// </summary>
+[ExecutionOrder(100)]
+public sealed class Hareket : Behaviour
+{
+    /// <summary>Joystick direction (x, y, 0), rewritten in place into the velocity while moving.</summary>
+    public static Vector3 hareketDegeri;
+
+    /// <summary>Target heading (Euler degrees; only the yaw is used).</summary>
+    public Vector3 donmeAcisi;
+
+    /// <summary>Marker on the body whose forward axis points out of the back.</summary>
+    public Transform? bakisPaneli;
+
+    /// <summary>The target marker, hidden during a fall.</summary>
+    public GameObject? altHedefGosterge;
+
+    /// <summary>Marker at the top of the head.</summary>
+    public Transform? basUcuKonumu;
+
+    /// <summary>Recorded lying poses the get-up blends into.</summary>
+    public Kayit? kayitlarim;
+
+    /// <summary>The ring marker under the feet.</summary>
+    public GameObject? altGosterge;
+
+    /// <summary>The character's animation controller.</summary>
+    public Animator? animatorKontrol;
+
+    /// <summary>The ragdoll body; its position anchors the name label.</summary>
+    public GameObject? vucut;
+
+    /// <summary>The name label on the screen.</summary>
+    public Text? isim;
+
+    /// <summary>Height above the body at which the label is anchored.</summary>
+    public float isimOffset = 2f;
+
+    /// <summary>Last computed screen position of the label anchor (pixels, depth).</summary>
+    public Vector3 isimKonumu;
+
+    /// <summary>The label's rectangle.</summary>
+    public RectTransform? isimRectTransformu;
+
+    /// <summary>Run speed, units per second.</summary>
+    public float hiz = 10f;
+
+    /// <summary>Heading blend factor per second.</summary>
+    public float donmeHiz = 10f;
+
+    /// <summary>The visible mesh (the mesh parent's first child).</summary>
+    public Transform? oyuncuMesh;
+
+    /// <summary>Alive.</summary>
+    public bool oyuncuYasiyor;
+
+    /// <summary>The root's own rigid body.</summary>
+    public Rigidbody? rb;
+
+    /// <summary>The ragdoll's rigid bodies, in hierarchy order.</summary>
+    public Rigidbody[] bones = [];
+
+    /// <summary>The root's first child: the character's heading.</summary>
+    public Transform? oyuncuMeshParent;
+
+    /// <summary>May move.</summary>
+    public bool hareketEdebilir = true;
+
+    /// <summary>Upright and able to fall.</summary>
+    public bool adamYerde = true;
+
+    /// <summary>A fall or get-up is under way.</summary>
+    public bool ayagaKalkmaBool;
+
+    /// <summary>A press is held that counts as running.</summary>
+    public bool fareBasiliyor;
+
+    /// <summary>Pose blend rate of the get-up.</summary>
+    public float rotationSpeed = 3f;
+
+    /// <summary>Yaw of the fallen body, degrees.</summary>
+    public float dusulenAci;
+
+    /// <summary>Get-up alignment: 0 none, 1 face-up, 2 face-down.</summary>
+    public byte ayagaKalkmaDurumu;
+
+    /// <summary>Over water.</summary>
+    public bool degisim;
+
+    private Collider[] vucutColliders = [];
+    private CapsuleCollider? govdeCollider;
+
+    private static readonly Vector3 SirtUstuHedef = new(-0.02f, 0.2f, 0.0453f);
+    private static readonly Vector3 YuzUstuHedef = new(0f, 0.1426f, -0.044f);
+
+    protected override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        govdeCollider = GetComponent<CapsuleCollider>();
+        oyuncuYasiyor = true;
+
+        oyuncuMeshParent = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+        if (oyuncuMeshParent is not null && oyuncuMeshParent.ChildCount > 0) oyuncuMesh = oyuncuMeshParent.GetChild(0);
+
+        if (vucut.Alive())
+        {
+            bones = vucut.GetComponentsInChildren<Rigidbody>(true);
+            vucutColliders = vucut.GetComponentsInChildren<Collider>(true);
+        }
+
+        if (isim.Alive())
+        {
+            isimRectTransformu = isim.Rect;
+            isimRectTransformu.LocalScale *= UIKontrol.ekranOrani;
+        }
+
+        altGosterge?.SetActive(false);
+
+        for (int i = 0; i < bones.Length; i++) bones[i].IsKinematic = true;
+        for (int i = 0; i < vucutColliders.Length; i++) vucutColliders[i].Enabled = false;
+
+        if (kayitlarim is not null && (kayitlarim.SirtUstuEsitlemeAcisi.Count < bones.Length || kayitlarim.YuzUstuEsitlemeAcisi.Count < bones.Length))
+            Log.Warn($"The recorded get-up poses cover fewer than the {bones.Length} ragdoll bones");
+    }
+
+    // ---- movement ----
+
+    protected override void Update()
+    {
+        if (OyunKontrol.oyunAkiyor)
+        {
+            if (rb is not null) rb.IsKinematic = false;
+            if (hareketEdebilir && !ayagaKalkmaBool)
+            {
+                if (fareBasiliyor)
+                {
+                    HareketEtme();
+                    rb?.AddForce(new Vector3(0f, -1f, 0f) * Time.DeltaTime * 1000f, ForceMode.Force);
+                    KarakterDonme();
+                }
+                Animasyon();
+            }
+            if (ayagaKalkmaDurumu != 0) ToparlanmaKontrol();
+        }
+        SuKontrol();
+    }
+
+    private void HareketEtme()
+    {
+        var joy = hareketDegeri;
+        hareketDegeri = new Vector3(joy.X * hiz, 0f, joy.Y * hiz);
+        float dikey = rb?.Velocity.Y ?? 0f;
+        hareketDegeri.Y = float.IsNaN(dikey) ? 0f : dikey;
+        if (!MathX.IsFinite(hareketDegeri))
+        {
+            // A bad speed must not reach the body: stand still this frame.
+            hareketDegeri = Vector3.Zero;
+        }
+        if (rb is not null) rb.Velocity = hareketDegeri;
+    }
+
+    private void KarakterDonme()
+    {
+        if (!Input.GetMouseButton(0) || oyuncuMeshParent is null) return;
+        if (hareketDegeri.Length() != 0f)
+            donmeAcisi = new Vector3(0f, MathX.Yaw(hareketDegeri.X, hareketDegeri.Z), 0f);
+        oyuncuMeshParent.Rotation = MathX.Nlerp(oyuncuMeshParent.Rotation, QuaternionX.Euler(donmeAcisi), MathX.Clamp01(donmeHiz * Time.DeltaTime));
+    }
+
+    private void Animasyon()
+    {
+        if (OyunKontrol.oyunAkiyor && (Input.GetMouseButtonDown(0) || (Input.GetMouseButton(0) && !fareBasiliyor)))
+        {
+            animatorKontrol?.SetBool("Kosuyor", true);
+            fareBasiliyor = true;
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            animatorKontrol?.SetBool("Kosuyor", false);
+            fareBasiliyor = false;
+        }
+    }
+
+    private void SuKontrol()
+    {
+        if (!Physics.Raycast(Transform.Position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out var hit) || ayagaKalkmaBool) return;
+        if (oyuncuMeshParent is null) return;
+        if (hit.GameObject is { } su && su.CompareTag("Respawn"))
+        {
+            if (degisim) return;
+            degisim = true;
+            animatorKontrol?.SetBool("Suda", true);
+            oyuncuMeshParent.LocalPosition = new Vector3(0f, 1.018f - Transform.LocalScale.X, 0f);
+        }
+        else
+        {
+            if (degisim)
+            {
+                degisim = false;
+                animatorKontrol?.SetBool("Suda", false);
+            }
+            oyuncuMeshParent.LocalPosition = new Vector3(0f, 0.018f, 0f);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        IsimYerlestir();
+        if (OyunKontrol.oyunAkiyor && oyuncuYasiyor && adamYerde) KarakterYerdeMi();
+    }
+
+    private void IsimYerlestir()
+    {
+        var kamera = Camera.Main;
+        if (kamera is null || !vucut.Alive() || isimRectTransformu is null) return;
+        var konum = kamera.WorldToScreenPoint(vucut.Transform.Position + new Vector3(0f, isimOffset, 0f));
+        if (!MathX.IsFinite(konum)) return;
+        isimKonumu = konum;
+        isimRectTransformu.Position = MathX.Lerp(isimRectTransformu.Position, isimKonumu, Time.DeltaTime * 50f);
+        isimRectTransformu.Rotation = Quaternion.Identity;
+    }
+
+    // ---- fall and recovery ----
+
+    /// <summary>Ground check: with nothing under the feet the character falls as a ragdoll and gets up later.</summary>
+    public void KarakterYerdeMi()
+    {
+        var kok = Transform.Position;
+        if (Physics.Raycast(kok + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out _, 1f)) return;
+        if (OyunKontrol.ebe == Transform) return;
+        if (!adamYerde) return;
+
+        float t = 1.5f;
+        bool zeminVar = Physics.Raycast(kok + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit);
+        if (zeminVar)
+        {
+            float d = Vector3.Distance(kok, hit.Point);
+            t = MathF.Sqrt(2f * d / 9.81f) - 0.5f;
+            if (hit.GameObject is { } su && su.CompareTag("Respawn")) return;
+        }
+
+        Invoke(nameof(RagdollBasla), 0f);
+        altGosterge?.SetActive(false);
+        altHedefGosterge?.SetActive(false);
+        hareketEdebilir = false;
+        adamYerde = false;
+        if (!ayagaKalkmaBool)
+        {
+            Invoke(nameof(AyagaKalk), t);
+            fareBasiliyor = false;
+        }
+        ayagaKalkmaBool = true;
+    }
+
+    /// <summary>Goes limp and is thrown forward and down.</summary>
+    public void RagdollBasla()
+    {
+        animatorKontrol?.SetBool("Kosuyor", false);
+        for (int i = 0; i < bones.Length; i++) bones[i].Velocity = Vector3.Zero;
+        if (rb is not null) rb.IsKinematic = true;
+        if (govdeCollider is not null) govdeCollider.IsTrigger = true;
+        if (animatorKontrol is not null) animatorKontrol.Enabled = false;
+        if (!vucut.Alive()) return;
+        vucut.SetActive(true);
+        var ileri = oyuncuMeshParent?.Forward ?? Vector3.UnitZ;
+        var vrb = vucut.GetComponent<Rigidbody>();
+        if (vrb is not null) vrb.Velocity = (new Vector3(0f, -1f, 0f) * 5f + ileri * 3f) * 10f;
+    }
+
+    /// <summary>Start of the get-up: brings the character to where its body lies and decides face-up or face-down.</summary>
+    public void AyagaKalk()
+    {
+        var mp = oyuncuMeshParent;
+        if (mp is null || !vucut.Alive()) return;
+        if (oyuncuMesh is not null)
+        {
+            mp.Position = oyuncuMesh.Position;
+            oyuncuMesh.LocalPosition = Vector3.Zero;
+        }
+        Transform.Position = mp.Position;
+        mp.LocalPosition = Vector3.Zero;
+
+        var vt = vucut.Transform;
+        vt.EulerAngles += mp.EulerAngles;
+        mp.EulerAngles = Vector3.Zero;
+
+        if (basUcuKonumu is not null)
+        {
+            var yon = basUcuKonumu.Position - vt.Position;
+            yon.Y = 0f;
+            yon = MathX.NormalizedOrZero(yon);
+            dusulenAci = MathX.Yaw(yon.X, yon.Z);
+        }
+
+        vucut.SetActive(false);
+        if (rb is not null) rb.IsKinematic = false;
+        if (govdeCollider is not null) govdeCollider.IsTrigger = false;
+
+        float a = bakisPaneli is null ? float.NaN : AciBulma(-bakisPaneli.Forward, Vector3.UnitY);
+        float y;
+        if (a < 90f)
+        {
+            ayagaKalkmaDurumu = 1;
+            y = dusulenAci + 180f;
+        }
+        else
+        {
+            ayagaKalkmaDurumu = 2;
+            y = dusulenAci;
+        }
+
+        var e = mp.EulerAngles;
+        mp.EulerAngles = new Vector3(e.X, e.Y + y, e.Z);
+        var ve = vt.EulerAngles;
+        vt.EulerAngles = new Vector3(ve.X, ve.Y - y, ve.Z);
+
+        Invoke(nameof(AnimasyonuAcma), 0.5f);
+    }
+
+    /// <summary>Angle in degrees between two unit vectors.</summary>
+    public float AciBulma(Vector3 bir, Vector3 iki) => MathF.Acos(Vector3.Dot(bir, iki)) * MathX.Rad2Deg;
+
+    /// <summary>Blends the bones toward the recorded lying pose and the body toward its resting place.</summary>
+    public void ToparlanmaKontrol()
+    {
+        if (ayagaKalkmaDurumu != 1 && ayagaKalkmaDurumu != 2) return;
+        if (kayitlarim is null || !vucut.Alive()) return;
+        var poz = ayagaKalkmaDurumu == 1 ? kayitlarim.SirtUstuEsitlemeAcisi : kayitlarim.YuzUstuEsitlemeAcisi;
+        var hedef = ayagaKalkmaDurumu == 1 ? SirtUstuHedef : YuzUstuHedef;
+        float dt = Time.DeltaTime;
+        float k = MathX.Clamp01(dt * rotationSpeed);
+        var vt = vucut.Transform;
+        int n = Math.Min(bones.Length, poz.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var bt = bones[i].Transform;
+            bt.LocalRotation = MathX.Nlerp(bt.LocalRotation, poz[i], k);
+            vt.LocalPosition = MathX.MoveTowards(vt.LocalPosition, hedef, dt * 0.33f);
+        }
+    }
+
+    /// <summary>Animation back on: the get-up animation that matches the lying side plays.</summary>
+    public void AnimasyonuAcma()
+    {
+        if (animatorKontrol is not null)
+        {
+            animatorKontrol.Enabled = true;
+            if (ayagaKalkmaDurumu == 2) animatorKontrol.SetInteger("KalkmaDurum", 2);
+            else if (ayagaKalkmaDurumu == 1) animatorKontrol.SetInteger("KalkmaDurum", 1);
+        }
+        var kt = KameraTakibi();
+        if (kt is not null) kt.yukariToparla = true;
+        Invoke(nameof(HareketBoolAta), 0.5f);
+        Invoke(nameof(KalkmaSonlandir), 0f);
+        adamYerde = true;
+        ayagaKalkmaDurumu = 0;
+    }
+
+    /// <summary>Control returns; the camera follows again and the markers show.</summary>
+    public void HareketBoolAta()
+    {
+        hareketEdebilir = true;
+        var kt = KameraTakibi();
+        if (kt is not null) kt.yukariToparla = false;
+        altGosterge?.SetActive(true);
+        altHedefGosterge?.SetActive(true);
+    }
+
+    /// <summary>The get-up animation has been picked: back to the normal states.</summary>
+    public void KalkmaSonlandir()
+    {
+        animatorKontrol?.SetInteger("KalkmaDurum", 0);
+        ayagaKalkmaBool = false;
+    }
+
+    /// <summary>Turns collisions between layers 2 and 11 back on.</summary>
+    public void CarpismaAc() => Physics.IgnoreLayerCollision(2, 11, false);
+
+    /// <summary>Gives every active configurable joint in the scene the standard spring drive.</summary>
+    public void KapilariSifirla()
+    {
+        var surus = new JointDrive { PositionSpring = 50f, PositionDamper = 0f, MaximumForce = 1000000f };
+        foreach (var eklem in GameObject.FindObjectsOfType<ConfigurableJoint>()) eklem.AngularYZDrive = surus;
+    }
+
+    // ---- outcomes ----
+
+    /// <summary>The player is caught: thrown up as a ragdoll; the match is lost.</summary>
+    public void OyuncuOlum()
+    {
+        if (!oyuncuYasiyor) return;
+        if (vucut.Alive())
+        {
+            var vrb = vucut.GetComponent<Rigidbody>();
+            if (vrb is not null) vrb.IsKinematic = false;
+        }
+        for (int i = 0; i < bones.Length; i++) bones[i].IsKinematic = false;
+        for (int i = 0; i < vucutColliders.Length; i++)
+        {
+            vucutColliders[i].Enabled = true;
+            vucutColliders[i].IsTrigger = false;
+        }
+        KameraTakibi()?.KarakterDegsis(1);
+        if (animatorKontrol is not null) animatorKontrol.Enabled = false;
+        vucut?.SetActive(true);
+        hareketEdebilir = false;
+        if (vucut.Alive()) vucut.GetComponent<Rigidbody>()?.AddForce(Transform.Up * 10000f, ForceMode.Force);
+        oyuncuYasiyor = false;
+        altGosterge?.SetActive(false);
+        KameraKonumuAyarla();
+        if (OyunKontrol.ok.Alive()) OyunKontrol.ok.OyuncuKaybetti();
+    }
+
+    /// <summary>The player wins: a dance in a close-up, with confetti.</summary>
+    public void OyuncuKazandi()
+    {
+        OyunKontrol.kazanan = Transform;
+        KameraKonumuAyarla();
+        hareketEdebilir = false;
+        if (rb is not null) rb.IsKinematic = true;
+        if (animatorKontrol is not null) animatorKontrol.Enabled = true;
+        vucut?.SetActive(false);
+        animatorKontrol?.SetBool("Dans", true);
+        if (OyunKontrol.ok.Alive()) OyunKontrol.ok.OyuncuKazandi();
+        altGosterge?.SetActive(false);
+        var ebe = GetComponent<Ebe>();
+        if (ebe.Alive()) GameObject.Destroy(ebe);
+        KameraTakibi()?.KarakterDegsis(1);
+        KonfetiPatlat();
+    }
+
+    /// <summary>The player's own time as tagger ran out: a draw pose in a close-up.</summary>
+    public void OyuncuBerabere()
+    {
+        KameraKonumuAyarla();
+        hareketEdebilir = false;
+        if (rb is not null) rb.IsKinematic = true;
+        if (animatorKontrol is not null) animatorKontrol.Enabled = true;
+        vucut?.SetActive(false);
+        animatorKontrol?.SetBool("Draw", true);
+        if (OyunKontrol.ok.Alive()) OyunKontrol.ok.OyuncuBerabere();
+        altGosterge?.SetActive(false);
+        if (UIKontrol.ui.Alive()) UIKontrol.ui.TumKarakterleriDurdur();
+        KameraTakibi()?.KarakterDegsis(1);
+    }
+
+    private void KameraKonumuAyarla()
+    {
+        var kt = KameraTakibi();
+        if (kt is null) return;
+        kt.yukariToparla = true;
+        kt.dansSahnesi = true;
+        var f = oyuncuMeshParent?.Forward ?? Transform.Forward;
+        var n = MathX.NormalizedOrZero(new Vector3(-f.X, 0f, -f.Z));
+        var u = kt.uzaklik;
+        kt.uzaklik = new Vector3(u.Z * n.X * 0.5f, u.Y * 0.25f, u.Z * n.Z * 0.5f);
+    }
+
+    private void KonfetiPatlat()
+    {
+        var ok = OyunKontrol.ok;
+        if (!ok.Alive() || ok.konfetiPrefab is null) return;
+        var p = Transform.Position;
+        GameObject.Instantiate(ok.konfetiPrefab, p + new Vector3(-1.5f, 6.5f, 0f), Quaternion.Identity);
+        GameObject.Instantiate(ok.konfetiPrefab, p + new Vector3(0f, 6.5f, -1.5f), Quaternion.Identity);
+    }
+
+    private static KameraTakip? KameraTakibi()
+    {
+        var kamera = Camera.Main;
+        return kamera is null ? null : kamera.GetComponent<KameraTakip>();
+    }
+}
