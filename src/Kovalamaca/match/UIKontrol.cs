@@ -1,0 +1,515 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca;
+
+/// <summary>
+/// The HUD of a level: start screen with nickname and side choice, lobby counter, Ready
+/// countdown, target colour announcement, the three result screens with their reports,
+/// Continue and Restart, the chat log and the combo line.
+/// </summary>
+public sealed class UIKontrol : Behaviour
+{
+    public const string VarsayilanNick = "Your name...";
+    public const int NickUzunlugu = 20;
+
+    public GameObject? continueObje;
+    public GameObject? restartObje;
+    public GameObject? retryObje;
+    public GameObject? drawObje;
+    public GameObject? readyObje;
+    public GameObject? colorObje;
+    public GameObject? levelObje;
+    public GameObject? nickObje;
+    public GameObject? citizenObje;
+    public GameObject? traitorObje;
+    public GameObject? roleTextObje;
+    public GameObject? dangerGostergeObje;
+    public GameObject? comboObje;
+    public Text? ebeGeliyorText;
+    public Text? ebeKalanSure;
+    public Text? oyuncuBekleniyorText;
+    public GameObject? npcPusulaKonteyner;
+    public float yuk = 2160f;
+    public GameObject? baslangicNoktasi;
+    public GameObject? chatKonteyner;
+    public static UIKontrol? ui;
+    public static float ekranOrani = 1f;
+    public float baslangicZamani;
+    public Coroutine? vurusVeZonklamaCoroutine;
+    public Coroutine? gorunmezlesmeCoroutine;
+    public Text? comboTextiReferans;
+    public Outline? ComboObjeOutlineReferans;
+    public Transform? comboObjeTransform;
+
+    protected override void Awake()
+    {
+        ui = this;
+
+        Goster(citizenObje, true);
+        Goster(traitorObje, true);
+        Goster(retryObje, false);
+        Goster(drawObje, false);
+        Goster(continueObje, false);
+        Goster(restartObje, false);
+        Goster(readyObje, false);
+        Goster(colorObje, false);
+        Goster(levelObje, true);
+        Goster(nickObje, true);
+        Goster(comboObje, false);
+        Goster(roleTextObje, true);
+        Goster(oyuncuBekleniyorText, false);
+        Goster(ebeGeliyorText, false);
+        Goster(ebeKalanSure, false);
+
+        if (!Settings.HasKey("Level")) Settings.SetInt("Level", 1);
+        else if (Settings.GetInt("Level") < 1)
+        {
+            Log.Warn($"Saved level {Settings.GetInt("Level")} is not a level; starting from level 1");
+            Settings.SetInt("Level", 1);
+        }
+        Yaz(levelObje, "Level " + KayitliLevel.ToString(CultureInfo.InvariantCulture));
+
+        if (!Settings.HasKey("Nick")) Settings.SetString("Nick", VarsayilanNick);
+        var nick = NickField;
+        if (nick is not null) nick.Content = Settings.GetString("Nick");
+
+        TumOgelerinBoyutunuDuzenle();
+
+        if (LevelKontrol.lk.Alive()) LevelKontrol.lk.LevelYukle();
+
+        if (comboObje.Alive())
+        {
+            comboObjeTransform = comboObje.Transform;
+            comboTextiReferans = comboObje.GetComponent<Text>();
+            ComboObjeOutlineReferans = comboObje.GetComponent<Outline>();
+        }
+    }
+
+    private static int KayitliLevel => Settings.GetInt("Level");
+
+    private InputField? NickField => nickObje.Alive() ? nickObje.GetComponentInChildren<InputField>(true) : null;
+
+    private BaslangicNoktasi? SpawnNoktasi =>
+        baslangicNoktasi.Alive() ? baslangicNoktasi.GetComponent<BaslangicNoktasi>() : GameObject.FindObjectOfType<BaslangicNoktasi>();
+
+    private static Hareket? OyuncuHareket => OyunKontrol.oyuncu.Alive() ? OyunKontrol.oyuncu.GameObject.GetComponent<Hareket>() : null;
+
+    /// <summary>Scales every direct child of the HUD (position and size) to the screen height.</summary>
+    public void TumOgelerinBoyutunuDuzenle()
+    {
+        ekranOrani = yuk > 0f ? Screen.Height / yuk : 1f;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var cocuk = Transform.GetChild(i);
+            if (cocuk is RectTransform rt) rt.AnchoredPosition *= ekranOrani;
+            else cocuk.LocalPosition = new Vector3(cocuk.LocalPosition.X * ekranOrani, cocuk.LocalPosition.Y * ekranOrani, cocuk.LocalPosition.Z);
+            cocuk.LocalScale *= ekranOrani;
+        }
+    }
+
+    // ---- start screen and lobby ----
+
+    /// <summary>The side choice: false for citizen, true for traitor. Starts the lobby.</summary>
+    public void UI_Basla(bool hain)
+    {
+        Goster(citizenObje, false);
+        Goster(traitorObje, false);
+        Goster(roleTextObje, false);
+        Goster(restartObje, true);
+        Goster(levelObje, false);
+
+        Goster(oyuncuBekleniyorText, true);
+        LobiSayaci(OyunKontrol.ok.Alive() ? OyunKontrol.ok.dusmanListesi.Count : 0);
+
+        string nick = TemizNick(NickField?.Content ?? Settings.GetString("Nick", VarsayilanNick));
+        var hareket = OyuncuHareket;
+        if (hareket is not null && hareket.isim.Alive())
+        {
+            hareket.isim.RichText = false;
+            hareket.isim.Content = nick;
+        }
+        Settings.SetString("Nick", nick);
+        if (OyunKontrol.oyuncu.Alive()) OyunKontrol.oyuncu.GameObject.Name = nick;
+
+        Goster(nickObje, false);
+
+        var spawn = SpawnNoktasi;
+        if (spawn is not null) spawn.StartCoroutine("Baslangic");
+        else Log.Warn("The level has no spawn point; the lobby cannot start");
+
+        AnalizScript.LevelStarted(KayitliLevel);
+        OyunKontrol.hainMi = hain;
+        if (!hain && OyunKontrol.oyuncu.Alive())
+        {
+            var toplama = OyunKontrol.oyuncu.GameObject.GetComponent<HedefToplama>();
+            if (toplama is not null) GameObject.Destroy(toplama);
+        }
+        baslangicZamani = Time.Now;
+    }
+
+    /// <summary>
+    /// The nickname as it is kept and shown: control characters dropped, blanks trimmed, at most
+    /// twenty characters; an empty name falls back to the default.
+    /// </summary>
+    public static string TemizNick(string? yazilan)
+    {
+        var temiz = InputField.Sanitize(yazilan ?? "", NickUzunlugu).Trim();
+        return temiz.Length == 0 ? VarsayilanNick : temiz;
+    }
+
+    /// <summary>The lobby counter counts the bots that have joined plus the player.</summary>
+    public void UI_FindingPlayer()
+    {
+        LobiSayaci(OyunKontrol.ok.Alive() ? OyunKontrol.ok.dusmanListesi.Count + 1 : 1);
+    }
+
+    private void LobiSayaci(int n)
+    {
+        if (!oyuncuBekleniyorText.Alive()) return;
+        int k = OyunKontrol.ok.Alive() ? OyunKontrol.ok.karakterSayisi : 0;
+        oyuncuBekleniyorText.Content = "<i>Finding players...</i> <color=#CFCFCF>" + n.ToString(CultureInfo.InvariantCulture)
+            + "/" + k.ToString(CultureInfo.InvariantCulture) + "</color>";
+    }
+
+    /// <summary>Stops every bot and takes the tagger role away from whoever carries it.</summary>
+    public void TumKarakterleriDurdur()
+    {
+        var ok = OyunKontrol.ok;
+        if (ok.Alive())
+        {
+            var botlar = ok.dusmanListesi;
+            for (int i = 0; i < botlar.Count; i++)
+                if (botlar[i].Alive()) botlar[i].GetComponent<DusmanKodu>()?.Dur();
+        }
+        var ebe = GameObject.FindObjectOfType<Ebe>();
+        if (ebe is not null) GameObject.Destroy(ebe);
+    }
+
+    /// <summary>The Ready countdown: 3, 2, 1, half a second each, then the match runs.</summary>
+    public IEnumerator ReadyText()
+    {
+        TumKarakterleriDurdur();
+        Goster(oyuncuBekleniyorText, false);
+        var ok = OyunKontrol.ok;
+        if (ok.Alive())
+            foreach (var obje in ok.mevcutObjeListesi)
+                if (obje.Alive()) obje.Tag = "Untagged";
+        OyunKontrol.oyunaGirdi = true;
+        Goster(readyObje, true);
+        Goster(colorObje, false);
+        Yaz(readyObje, "<i>Ready!.. 3</i>");
+        yield return new WaitForSeconds(0.5f);
+        Yaz(readyObje, "<i>Ready!.. 2</i>");
+        yield return new WaitForSeconds(0.5f);
+        Yaz(readyObje, "<i>Ready!.. 1</i>");
+        yield return new WaitForSeconds(0.5f);
+
+        Goster(readyObje, false);
+        ok = OyunKontrol.ok;
+        if (ok.Alive())
+        {
+            ok.RenkTayin();
+            var botlar = ok.dusmanListesi;
+            for (int i = 0; i < botlar.Count; i++)
+                if (botlar[i].Alive()) botlar[i].GetComponent<DusmanKodu>()?.RenkAramayaBasla();
+            if (!OyunKontrol.hainMi && botlar.Count > 0)
+            {
+                var secilen = botlar[Rng.Range(0, botlar.Count)];
+                var arama = secilen.Alive() ? secilen.GetComponent<RenkArama>() : null;
+                if (arama is not null) arama.rengeGit = true;
+            }
+        }
+        OyunKontrol.oyunAkiyor = true;
+        var hareket = OyuncuHareket;
+        if (hareket is not null && hareket.altGosterge.Alive()) hareket.altGosterge.SetActive(true);
+        var kamera = Camera.Main;
+        var takip = kamera is not null ? kamera.GameObject.GetComponent<KameraTakip>() : null;
+        if (takip is not null) takip.baslangic = false;
+    }
+
+    /// <summary>Shows the target colour announcement for the player's side.</summary>
+    public void UI_Color(Color renk, string renkString)
+    {
+        Goster(colorObje, true);
+        if (!OyunKontrol.hainMi) Yaz(colorObje, "Run from the traitor!");
+        else
+            Yaz(colorObje, "<i>Find a</i>  <size=75><color=#" + renk.ToHexRGB() + ">" + renkString + "</color></size> <i>weapon!</i>");
+    }
+
+    // ---- result screens ----
+
+    public void UI_Kaybetti()
+    {
+        Goster(retryObje, true);
+        Goster(restartObje, false);
+        Goster(ebeGeliyorText, false);
+        Goster(dangerGostergeObje, false);
+        IsimEtiketiniGizle();
+
+        var ok = OyunKontrol.ok;
+        float sure = ok.Alive() ? ok.npcEbelikSuresi : 0f;
+        var ebe = OyunKontrol.ebe.Alive() ? OyunKontrol.ebe.GameObject.GetComponent<Ebe>() : null;
+        float gecen = ebe is not null ? Time.Now - ebe.ebelikBaslamaZamani : 0f;
+        int ilerleme = sure > 0f ? (int)(gecen / sure * 100f) : 0;
+        AnalizScript.LevelFinished(KayitliLevel, "lose", GecenSure(), ilerleme);
+    }
+
+    public void UI_Kazandi()
+    {
+        if (OyunKontrol.kazanan.Alive())
+        {
+            var govde = OyunKontrol.kazanan.GameObject.GetComponentInChildren<SkinnedMeshRenderer>(true);
+            if (govde is not null && govde.GameObject.GetComponent<RengarenkText>() is null)
+                govde.GameObject.AddComponent<RengarenkText>();
+        }
+        Goster(continueObje, true);
+        Goster(dangerGostergeObje, false);
+        if (continueObje.Alive() && continueObje.Transform.ChildCount > 0)
+        {
+            var yazi = continueObje.Transform.GetChild(0).GameObject.GetComponent<Text>();
+            if (yazi is not null) yazi.Content = OyunKontrol.hainMi ? "Treator wins!" : "Citizens won!";
+        }
+        Goster(restartObje, false);
+        Goster(ebeKalanSure, false);
+        IsimEtiketiniGizle();
+        AnalizScript.LevelFinished(KayitliLevel, "win", GecenSure(), ElemeYuzdesi());
+    }
+
+    public void UI_Berabere()
+    {
+        Goster(drawObje, true);
+        Goster(restartObje, false);
+        Goster(ebeGeliyorText, false);
+        Goster(dangerGostergeObje, false);
+        IsimEtiketiniGizle();
+        AnalizScript.LevelFinished(KayitliLevel, "lose", GecenSure(), ElemeYuzdesi());
+    }
+
+    private int GecenSure() => MathX.RoundToInt(Time.Now - baslangicZamani);
+
+    // Share of the bots eliminated, in whole percent.
+    private static int ElemeYuzdesi()
+    {
+        var ok = OyunKontrol.ok;
+        if (!ok.Alive() || ok.karakterSayisi < 2) return 0;
+        float k = ok.karakterSayisi;
+        return (int)((k - ok.dusmanListesi.Count - 1f) / (k - 1f) * 100f);
+    }
+
+    private static void IsimEtiketiniGizle()
+    {
+        var hareket = OyuncuHareket;
+        if (hareket is not null && hareket.isim.Alive()) hareket.isim.GameObject.SetActive(false);
+    }
+
+    // ---- Continue and Restart ----
+
+    /// <summary>Next level with another palette.</summary>
+    public void UI_Continue()
+    {
+        Settings.SetInt("Level", KayitliLevel + 1);
+        var lk = LevelKontrol.lk;
+        if (!lk.Alive())
+        {
+            Log.Warn("No level controller; Continue reloads the current scene");
+            StartCoroutine(OyunuDurdurmadanYukle());
+            return;
+        }
+
+        int paletSayisi = lk.palet.paletler.Count;
+        var adaylar = new List<int>(paletSayisi);
+        for (int i = 0; i < paletSayisi; i++)
+            if (i != lk.paletNu) adaylar.Add(i);
+        if (adaylar.Count > 0)
+        {
+            int secim = adaylar[Rng.Range(0, adaylar.Count)];
+            Settings.SetInt("tempPalet", secim);
+            lk.paletNu = secim;
+        }
+
+        // The next level may use the map already showing: play a fresh copy of it then.
+        int hedef = lk.HaritaIndeksi(KayitliLevel);
+        if (hedef < 0 || hedef == Scenes.ActiveBuildIndex) StartCoroutine(OyunuDurdurmadanYukle());
+        else lk.LevelYukle();
+    }
+
+    /// <summary>The same level again, with the same palette.</summary>
+    public void UI_Restart()
+    {
+        LevelKontrol.restartAtildi = true;
+        StartCoroutine(OyunuDurdurmadanYukle());
+    }
+
+    /// <summary>Loads a fresh copy of the scene showing, then waits a frame.</summary>
+    public IEnumerator OyunuDurdurmadanYukle()
+    {
+        Scenes.LoadSceneAsync(Scenes.ActiveBuildIndex);
+        yield return null;
+    }
+
+    /// <summary>Makes the player the tagger, when the player may take weapons.</summary>
+    public void EbelikVer()
+    {
+        if (!OyunKontrol.oyuncu.Alive()) return;
+        OyunKontrol.oyuncu.GameObject.GetComponent<HedefToplama>()?.EbeOl();
+    }
+
+    // ---- chat log ----
+
+    /// <summary>Adds the line "chaser catches caught" at the top of the chat log for two seconds.</summary>
+    public void UI_ChatLog(Transform kovalayan, Transform kovalanan)
+    {
+        var ok = OyunKontrol.ok;
+        if (!ok.Alive() || ok.chatLogPrefab is null || !chatKonteyner.Alive()) return;
+
+        var ebe = kovalayan.GameObject.GetComponent<Ebe>();
+        Color kovalayanRengi = ebe is not null ? ebe.tempColor : Color.White;
+        var govde = kovalanan.GameObject.GetComponentInChildren<SkinnedMeshRenderer>(true);
+        Color kovalananRengi = govde is not null ? govde.Material.Color : Color.White;
+
+        var satir = GameObject.Instantiate(ok.chatLogPrefab, chatKonteyner.Transform);
+        var yazi = satir.GetComponentInChildren<Text>(true);
+        if (yazi is not null)
+        {
+            yazi.Content = "<color=#" + kovalayanRengi.ToHexRGB() + ">" + EtiketsizYazi(kovalayan.GameObject.Name)
+                + "</color> <color=#EAEAEA>catches</color> <color=#" + kovalananRengi.ToHexRGB() + ">"
+                + EtiketsizYazi(kovalanan.GameObject.Name) + "</color>";
+        }
+        int c = chatKonteyner.Transform.ChildCount;
+        if (satir.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(30f, 1920f - 50f * c);
+        else satir.Transform.LocalPosition = new Vector3(30f, 1920f - 50f * c, 0f);
+        satir.Transform.LocalRotation = Quaternion.Identity;
+        GameObject.Destroy(satir, 2f);
+        if (c > 3) GameObject.Destroy(chatKonteyner.Transform.GetChild(0).GameObject);
+    }
+
+    /// <summary>
+    /// A player's name inside a rich-text line: every '&lt;' is followed by a zero-width space, so
+    /// the name shows as typed and can never open a tag.
+    /// </summary>
+    public static string EtiketsizYazi(string ad)
+    {
+        if (ad.IndexOf('<') < 0) return ad;
+        var sb = new StringBuilder(ad.Length + 4);
+        foreach (char ch in ad)
+        {
+            sb.Append(ch);
+            if (ch == '<') sb.Append('\u200B');
+        }
+        return sb.ToString();
+    }
+
+    // ---- combo line ----
+
+    /// <summary>Punches "COMBO X n" onto the screen and pulses it for the combo window.</summary>
+    public void ComboTextiEkranaVur(int comboAdet)
+    {
+        if (vurusVeZonklamaCoroutine is not null) StopCoroutine(vurusVeZonklamaCoroutine);
+        if (gorunmezlesmeCoroutine is not null) StopCoroutine(gorunmezlesmeCoroutine);
+        if (comboObjeTransform.Alive()) comboObjeTransform.LocalScale = Vector3.One;
+        if (comboTextiReferans is not null)
+        {
+            comboTextiReferans.Content = "COMBO X" + comboAdet.ToString(CultureInfo.InvariantCulture);
+            comboTextiReferans.Color = new Color(1f, 0.9665772f, 0f, 1f);
+        }
+        if (ComboObjeOutlineReferans is not null) ComboObjeOutlineReferans.EffectColor = new Color(0f, 0f, 0f, 1f);
+        Goster(comboObje, true);
+        vurusVeZonklamaCoroutine = StartCoroutine(ComboTextAnimasyonu());
+    }
+
+    /// <summary>The chain has closed: the combo line fades away.</summary>
+    public void ComboBiter()
+    {
+        if (vurusVeZonklamaCoroutine is not null) StopCoroutine(vurusVeZonklamaCoroutine);
+        gorunmezlesmeCoroutine = StartCoroutine(ComboTextGorunmezlesmesi());
+    }
+
+    /// <summary>The hit (shrinking from 2.2 to 1) and the pulse that lasts the rest of the combo window.</summary>
+    public IEnumerator ComboTextAnimasyonu()
+    {
+        float VurulduguAndanItibaranGorunmezligeBaslamaZamani = OyunKontrol.ok.Alive() ? OyunKontrol.ok.comboTolerans : 2f;
+        if (comboObjeTransform.Alive()) comboObjeTransform.EulerAngles = new Vector3(0f, 0f, -10f);
+
+        float anlikScale = 2.5f;
+        float deltaTime = 0.02f;
+        for (int i = 0; i < 5; i++)
+        {
+            anlikScale -= 0.3f;
+            Olcekle(anlikScale);
+            yield return new WaitForSeconds(deltaTime);
+        }
+
+        float d = VurulduguAndanItibaranGorunmezligeBaslamaZamani - 0.1f;
+        int zonklamaAnimasyonCozunurlugu = (int)(float)(d * 50f);
+        float deltaTeta = 3f / zonklamaAnimasyonCozunurlugu;
+        deltaTime = d / zonklamaAnimasyonCozunurlugu;
+        float anlikTeta = 0f;
+        Func<float, float> SifirdanBirePeriyodikDegerVerenFonksiyon = P;
+        for (int i = 0; i < zonklamaAnimasyonCozunurlugu; i++)
+        {
+            anlikTeta += deltaTeta;
+            Olcekle(1f + SifirdanBirePeriyodikDegerVerenFonksiyon(anlikTeta) * 0.20000005f);
+            yield return new WaitForSeconds(deltaTime);
+        }
+    }
+
+    /// <summary>The fade: twenty steps of 0.02 s, then the line is hidden.</summary>
+    public IEnumerator ComboTextGorunmezlesmesi()
+    {
+        float deltaTime = 0.02f;
+        float anlikZaman = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            anlikZaman += deltaTime;
+            float dusus = anlikZaman * anlikZaman / 3f;
+            if (comboTextiReferans is not null)
+            {
+                var c = comboTextiReferans.Color;
+                comboTextiReferans.Color = c.WithAlpha(c.a - dusus);
+            }
+            if (ComboObjeOutlineReferans is not null)
+            {
+                var c = ComboObjeOutlineReferans.EffectColor;
+                ComboObjeOutlineReferans.EffectColor = c.WithAlpha(c.a - dusus);
+            }
+            yield return new WaitForSeconds(deltaTime);
+        }
+        Goster(comboObje, false);
+        yield return null;
+    }
+
+    /// <summary>Triangle wave of period 1: 0 at whole numbers, 1 halfway between.</summary>
+    public static float P(float x)
+    {
+        float u = 2f * (x - MathF.Truncate(x));
+        return u < 1f ? u : 2f - u;
+    }
+
+    private void Olcekle(float s)
+    {
+        if (comboObjeTransform.Alive()) comboObjeTransform.LocalScale = new Vector3(s, s, s);
+    }
+
+    // ---- helpers ----
+
+    private static void Goster(GameObject? obje, bool acik)
+    {
+        if (obje.Alive()) obje.SetActive(acik);
+    }
+
+    private static void Goster(Component? parca, bool acik)
+    {
+        if (parca.Alive()) parca.GameObject.SetActive(acik);
+    }
+
+    private static void Yaz(GameObject? obje, string yazi)
+    {
+        if (!obje.Alive()) return;
+        var text = obje.GetComponent<Text>() ?? obje.GetComponentInChildren<Text>(true);
+        if (text is not null) text.Content = yazi;
+    }
+}
