@@ -7,6 +7,7 @@ public abstract class Collider : Component
 {
     private bool enabled = true;
     private bool isTrigger;
+    internal PhysicsWorld.ColliderEntry? entry;
 
     public bool Enabled
     {

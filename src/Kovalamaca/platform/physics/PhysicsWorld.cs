@@ -1,25 +1,118 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace Kovalamaca.Platform;
 
 /// <summary>
-/// The physics of one engine: rigid bodies, colliders and joints over a rigid-body world,
-/// stepped every 0.02 s; triggers and contacts reported to the behaviours of both objects.
+/// The physics of one engine: rigid bodies, colliders and joints over a rigid-body world, stepped every
+/// 0.02 s after every behaviour's FixedUpdate; triggers and contacts reported to the behaviours of both
+/// objects after the step.
+/// <para>Bodies: a collider belongs to the nearest <see cref="Rigidbody"/> on its object or a parent;
+/// a collider without one is static. Dynamic bodies write their world pose into their transform after each
+/// step; moving a dynamic body's transform by code (its local pose) teleports it. Kinematic bodies follow
+/// their transform by velocity (a large jump, a new parent or turning kinematic teleports them).
+/// Inactive objects, disabled colliders and destroyed components leave the world.</para>
+/// <para>Triggers: a trigger collider takes no part in contacts. While it overlaps another collider (solid or
+/// trigger; at least one of the two on a rigid body; not on the same body; their layers not ignored),
+/// OnTriggerEnter is called once in the first step, OnTriggerStay in every step of the overlap (the first
+/// included) and OnTriggerExit once in the first step without it. Each call goes to the enabled behaviours
+/// on both colliders' objects and on their rigid bodies' objects (when different), with the other side's
+/// collider as the argument. A collider that is disabled, deactivated or destroyed ends its overlaps
+/// silently; enabled again, it enters afresh.</para>
+/// <para>Solid contacts: OnCollisionEnter once when two colliders start touching, on both sides in the same way.</para>
+/// <para>Order: callbacks come after the step, pair by pair in the order the colliders were created.</para>
+/// <para>Ray casts: see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>: triggers and layer 2
+/// are never hit, and a ray starting inside a shape skips that shape.</para>
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Engine engine;
-    private readonly bool[,] ignored = new bool[32, 32];
+    /// <summary>Sub-steps per physics step: enough for stable ragdolls at 0.02 s.</summary>
+    public const int SubstepCount = 4;
 
-    internal PhysicsWorld(Engine engine) => this.engine = engine;
+    /// <summary>A kinematic body jumping further than this in one step is placed, not swept.</summary>
+    public const float TeleportDistance = 2.5f;
+
+    /// <summary>Bodies faster than this (units per second) use continuous collision detection.</summary>
+    public const float FastSpeed = 8f;
+
+    private readonly Engine engine;
+    private readonly uint[] ignoredMask = new uint[32];
+    private World? world;
+    private long sequence;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+        beginCollide = OnBeginCollide;
+        preSubStep = OnPreSubStep;
+    }
+
+    ~PhysicsWorld()
+    {
+        // The rigid-body world keeps its data in native memory.
+        world?.Dispose();
+    }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
     public void IgnoreLayerCollision(int a, int b, bool ignore)
     {
-        ignored[a & 31, b & 31] = ignore;
-        ignored[b & 31, a & 31] = ignore;
+        a &= 31;
+        b &= 31;
+        if (ignore)
+        {
+            ignoredMask[a] |= 1u << b;
+            ignoredMask[b] |= 1u << a;
+        }
+        else
+        {
+            ignoredMask[a] &= ~(1u << b);
+            ignoredMask[b] &= ~(1u << a);
+        }
     }
 
-    public bool GetIgnoreLayerCollision(int a, int b) => ignored[a & 31, b & 31];
+    public bool GetIgnoreLayerCollision(int a, int b) => (ignoredMask[a & 31] & (1u << (b & 31))) != 0;
+
+    private bool LayersIgnored(ColliderEntry a, ColliderEntry b) =>
+        (ignoredMask[a.Layer & 31] & (1u << (b.Layer & 31))) != 0;
+
+    /// <summary>Number of bodies in the rigid-body world (rigid bodies and static colliders); for tests and benchmarks.</summary>
+    public int BodyCount => world is null ? 0 : world.RigidBodies.Count - 1;
+
+    private World EnsureWorld()
+    {
+        if (world is not null) return world;
+        world = new World
+        {
+            SubstepCount = SubstepCount,
+            SolverIterations = (8, 4),
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        world.PreSubStep += preSubStep;
+        return world;
+    }
+
+    /// <summary>Decides which shape pairs the solver sees: no triggers, no ignored layer pairs, no joined bodies.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        // Runs inside the step; reads only, so it is safe on any thread.
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not TaggedShape a || proxyB is not TaggedShape b) return true;
+            var ea = a.Entry;
+            var eb = b.Entry;
+            if (ea.BuiltTrigger || eb.BuiltTrigger) return false;
+            if (owner.LayersIgnored(ea, eb)) return false;
+            var oa = ea.Owner;
+            var ob = eb.Owner;
+            if (oa is not null && ob is not null && oa.Partners.Contains(ob)) return false;
+            return true;
+        }
+    }
+
+    private static MotionType MotionOf(Rigidbody rb) => rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
 }

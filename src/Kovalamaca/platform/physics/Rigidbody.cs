@@ -3,21 +3,88 @@ using System.Numerics;
 namespace Kovalamaca.Platform;
 
 /// <summary>
-/// A simulated body. Dynamic bodies are moved by the physics step and write their transform;
-/// kinematic bodies follow their transform when code moves it.
+/// A simulated body. Dynamic bodies are moved by the physics step and write their world pose into
+/// their transform after it; kinematic bodies follow their transform when code moves it. The colliders
+/// on this object and on children without a rigid body of their own make up its shape.
+/// A body on an inactive object is out of the world until the object is active again.
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
-    public bool IsKinematic { get; set; }
-    public bool UseGravity { get; set; } = true;
-    public float Mass { get; set; } = 1f;
-    public float Drag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
+    internal PhysicsWorld.BodyEntry? entry;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private bool isKinematic;
+    private bool useGravity = true;
+    private bool freezeRotation;
+    private float mass = 1f;
+    private float drag;
+    private float angularDrag = 0.05f;
+
+    /// <summary>Linear velocity in world units per second; setting it takes effect at once.</summary>
+    public Vector3 Velocity
+    {
+        get => entry is not null && entry.TryGetVelocity(out var v) ? v : velocity;
+        set
+        {
+            velocity = value;
+            entry?.SetVelocity(value);
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second (world axes); setting it takes effect at once.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => entry is not null && entry.TryGetAngularVelocity(out var v) ? v : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            entry?.SetAngularVelocity(value);
+        }
+    }
+
+    /// <summary>A kinematic body is moved by code (its transform), not by forces or contacts.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set { if (isKinematic != value) { isKinematic = value; entry?.OnMotionChanged(); } }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { if (useGravity != value) { useGravity = value; entry?.OnSettingsChanged(); } }
+    }
+
+    /// <summary>Mass in kilograms (at least 0.0001).</summary>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            float m = float.IsFinite(value) ? MathF.Max(value, 1e-4f) : 1f;
+            if (m != mass) { mass = m; entry?.OnMassChanged(); }
+        }
+    }
+
+    /// <summary>Linear drag: the velocity loses drag x step time of itself each physics step.</summary>
+    public float Drag
+    {
+        get => drag;
+        set { if (drag != value) { drag = value; entry?.OnSettingsChanged(); } }
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { if (angularDrag != value) { angularDrag = value; entry?.OnSettingsChanged(); } }
+    }
 
     /// <summary>Keeps the body upright: only its position moves.</summary>
-    public bool FreezeRotation { get; set; }
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set { if (freezeRotation != value) { freezeRotation = value; entry?.OnSettingsChanged(); } }
+    }
 
     public Vector3 Position => Transform.Position;
 
@@ -25,18 +92,51 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingForce;
     internal Vector3 pendingVelocityChange;
 
+    /// <summary>
+    /// Adds a force. <see cref="ForceMode.Force"/> and <see cref="ForceMode.Acceleration"/> act over the next
+    /// physics step (a force F changes the velocity by F x 0.02 / mass in that step);
+    /// <see cref="ForceMode.Impulse"/> and <see cref="ForceMode.VelocityChange"/> change the velocity at once.
+    /// Kinematic bodies ignore forces.
+    /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z))
+        {
+            Log.Warn($"AddForce on '{Name}' ignored a non-finite force");
+            return;
+        }
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
             case ForceMode.Acceleration: pendingForce += force * Mass; break;
-            case ForceMode.Impulse: pendingVelocityChange += force / MathF.Max(Mass, 1e-6f); break;
-            case ForceMode.VelocityChange: pendingVelocityChange += force; break;
+            case ForceMode.Impulse: AddVelocityChange(force / Mass); break;
+            case ForceMode.VelocityChange: AddVelocityChange(force); break;
         }
     }
 
-    internal override void OnAttachedInternal() => Engine.Current.Physics.OnRigidbodyAdded(this);
+    private void AddVelocityChange(Vector3 dv)
+    {
+        if (isKinematic) return;
+        if (entry is null || !entry.ApplyVelocityChange(dv)) pendingVelocityChange += dv;
+    }
 
-    internal override void OnDetachedInternal() => Engine.Current.Physics.OnRigidbodyRemoved(this);
+    internal void GetStoredVelocities(out Vector3 v, out Vector3 w)
+    {
+        v = velocity;
+        w = angularVelocity;
+    }
+
+    internal void SetStoredVelocities(Vector3 v, Vector3 w)
+    {
+        velocity = v;
+        angularVelocity = w;
+    }
+
+    internal override void OnAttachedInternal() => GameObject.engine.Physics.OnRigidbodyAdded(this);
+
+    internal override void OnDetachedInternal() => GameObject.engine.Physics.OnRigidbodyRemoved(this);
+
+    internal override void OnActiveChangedInternal(bool active) => GameObject.engine.Physics.OnRigidbodyChanged(this, true);
+
+    internal override void OnHierarchyChangedInternal() => GameObject.engine.Physics.OnRigidbodyChanged(this, false);
 }

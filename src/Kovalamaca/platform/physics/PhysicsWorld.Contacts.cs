@@ -1,0 +1,229 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kovalamaca.Platform;
+
+// Trigger overlaps and collision starts, found after each step and reported to the behaviours.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Two colliders, the one created first in <see cref="A"/>.</summary>
+    private struct Pair
+    {
+        public ColliderEntry A;
+        public ColliderEntry B;
+    }
+
+    private struct CollisionRecord
+    {
+        public ColliderEntry A;
+        public ColliderEntry B;
+        public Vector3 Point;
+        public Vector3 NormalAtoB;
+        public Vector3 VelocityA;
+        public Vector3 VelocityB;
+    }
+
+    private sealed class PairOrder : IComparer<Pair>, IComparer<CollisionRecord>
+    {
+        public int Compare(Pair x, Pair y) => x.A.Seq != y.A.Seq ? x.A.Seq.CompareTo(y.A.Seq) : x.B.Seq.CompareTo(y.B.Seq);
+
+        public int Compare(CollisionRecord x, CollisionRecord y) =>
+            x.A.Seq != y.A.Seq ? x.A.Seq.CompareTo(y.A.Seq) : x.B.Seq.CompareTo(y.B.Seq);
+    }
+
+    private enum ContactKind { Enter, Stay, Exit }
+
+    private static readonly PairOrder Order = new();
+    private List<Pair> previousPairs = [];
+    private List<Pair> currentPairs = [];
+    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<CollisionRecord> collisions = [];
+    private readonly HashSet<ArbiterKey> collisionKeys = [];
+    private readonly List<Collision> collisionPool = [];
+    private readonly Action<Arbiter> beginCollide;
+    private float stepDt = Time.StepSeconds;
+
+    /// <summary>Overlaps with a collider that is gone or switched off end without a report.</summary>
+    private void ForgetEndedPairs() => previousPairs.RemoveAll(static p => !p.A.Live || !p.B.Live);
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        if (!collisionKeys.Add(key)) return; // both bodies raise it
+        if (!byShapeId.TryGetValue(key.Key1, out var e1) || !byShapeId.TryGetValue(key.Key2, out var e2)) return;
+        uint used = data.UsageMask;
+        ref var contact = ref data.Contact0;
+        if ((used & 1) == 0)
+        {
+            if ((used & 2) != 0) contact = ref data.Contact1;
+            else if ((used & 4) != 0) contact = ref data.Contact2;
+            else if ((used & 8) != 0) contact = ref data.Contact3;
+        }
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        var record = new CollisionRecord
+        {
+            A = e1,
+            B = e2,
+            Point = (Vector3)b1.Position + (Vector3)contact.RelativePosition1,
+            NormalAtoB = contact.Normal,
+            VelocityA = b1.Velocity,
+            VelocityB = b2.Velocity,
+        };
+        if (e1.Seq > e2.Seq)
+        {
+            (record.A, record.B) = (record.B, record.A);
+            (record.VelocityA, record.VelocityB) = (record.VelocityB, record.VelocityA);
+            record.NormalAtoB = -record.NormalAtoB;
+        }
+        collisions.Add(record);
+    }
+
+    private void FindTriggerPairs()
+    {
+        var current = currentPairs;
+        current.Clear();
+        var tree = world!.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.Shape is null || !t.BuiltTrigger) continue;
+            var tj = t.J!;
+            JQuaternion tq = tj.Orientation;
+            JVector tp = tj.Position;
+            t.Shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            candidates.Clear();
+            tree.Query(candidates, box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not TaggedShape s) continue;
+                var o = s.Entry;
+                if (o == t || o.Shape != s) continue;
+                var oj = o.J!;
+                if (oj == tj) continue;                              // one body
+                if (t.Owner is null && o.Owner is null) continue;      // two static colliders
+                if (o.BuiltTrigger && o.Seq < t.Seq) continue;       // that trigger finds this pair itself
+                if (LayersIgnored(t, o)) continue;
+                JQuaternion oq = oj.Orientation;
+                JVector op = oj.Position;
+                RigidBodyShape sa = t.Shape;
+                RigidBodyShape sb = s;
+                if (!NarrowPhase.Overlap(sa, sb, tq, oq, tp, op)) continue;
+                current.Add(t.Seq < o.Seq ? new Pair { A = t, B = o } : new Pair { A = o, B = t });
+            }
+        }
+        if (current.Count > 1) current.Sort(Order);
+    }
+
+    private void DeliverContacts()
+    {
+        var previous = previousPairs;
+        var current = currentPairs;
+        int i = 0, k = 0;
+        while (i < previous.Count || k < current.Count)
+        {
+            int cmp = i >= previous.Count ? 1 : k >= current.Count ? -1 : Order.Compare(previous[i], current[k]);
+            if (cmp < 0)
+            {
+                SendPair(previous[i], ContactKind.Exit);
+                i++;
+            }
+            else if (cmp > 0)
+            {
+                SendPair(current[k], ContactKind.Enter);
+                SendPair(current[k], ContactKind.Stay);
+                k++;
+            }
+            else
+            {
+                SendPair(current[k], ContactKind.Stay);
+                i++;
+                k++;
+            }
+        }
+        previousPairs = current;
+        currentPairs = previous;
+        currentPairs.Clear();
+
+        if (collisions.Count > 1) collisions.Sort(Order);
+        for (int n = 0; n < collisions.Count; n++)
+        {
+            var r = collisions[n];
+            if (!r.A.Reportable || !r.B.Reportable) continue;
+            var forA = Pooled(2 * n);
+            forA.Set(r.B.C, r.Point, -r.NormalAtoB, r.VelocityA - r.VelocityB);
+            SendCollision(r.A, forA);
+            if (!r.A.Reportable || !r.B.Reportable) continue;
+            var forB = Pooled(2 * n + 1);
+            forB.Set(r.A.C, r.Point, r.NormalAtoB, r.VelocityB - r.VelocityA);
+            SendCollision(r.B, forB);
+        }
+        collisions.Clear();
+    }
+
+    private Collision Pooled(int index)
+    {
+        while (collisionPool.Count <= index) collisionPool.Add(new Collision(null!));
+        return collisionPool[index];
+    }
+
+    private void SendPair(Pair p, ContactKind kind)
+    {
+        if (!p.A.Reportable || !p.B.Reportable) return;
+        SendTrigger(p.A, p.B.C, kind);
+        if (!p.A.Reportable || !p.B.Reportable) return;
+        SendTrigger(p.B, p.A.C, kind);
+    }
+
+    /// <summary>To the collider's object and, when it is another one, to its rigid body's object.</summary>
+    private void SendTrigger(ColliderEntry side, Collider other, ContactKind kind)
+    {
+        var go = side.C.GameObject;
+        SendTrigger(go, other, kind);
+        if (side.Owner is { } owner && owner.Rb.IsAttached && owner.Rb.GameObject != go) SendTrigger(owner.Rb.GameObject, other, kind);
+    }
+
+    private void SendTrigger(GameObject go, Collider other, ContactKind kind)
+    {
+        var comps = go.components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.typeInfo.HasContacts || !b.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case ContactKind.Enter:
+                    engine.CallContact(b, static (x, c) => x.CallTriggerEnter(c), other, "OnTriggerEnter");
+                    break;
+                case ContactKind.Stay:
+                    engine.CallContact(b, static (x, c) => x.CallTriggerStay(c), other, "OnTriggerStay");
+                    break;
+                default:
+                    engine.CallContact(b, static (x, c) => x.CallTriggerExit(c), other, "OnTriggerExit");
+                    break;
+            }
+        }
+    }
+
+    private void SendCollision(ColliderEntry side, Collision collision)
+    {
+        var go = side.C.GameObject;
+        SendCollision(go, collision);
+        if (side.Owner is { } owner && owner.Rb.IsAttached && owner.Rb.GameObject != go) SendCollision(owner.Rb.GameObject, collision);
+    }
+
+    private void SendCollision(GameObject go, Collision collision)
+    {
+        var comps = go.components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.typeInfo.HasContacts || !b.IsActiveAndEnabled) continue;
+            engine.CallContact(b, static (x, c) => x.CallCollisionEnter(c), collision, "OnCollisionEnter");
+        }
+    }
+}

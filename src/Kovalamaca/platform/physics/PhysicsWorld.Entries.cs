@@ -1,0 +1,167 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Kovalamaca.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    internal enum ShapeKind { None, Box, Sphere, Capsule, Hull }
+
+    /// <summary>The collider's shape as the rigid-body world holds it: the base shape placed in the body's frame.</summary>
+    internal sealed class TaggedShape(ColliderEntry entry, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : TransformedShape(inner, translation, rotation)
+    {
+        public ColliderEntry Entry { get; } = entry;
+        public RigidBodyShape Inner { get; } = inner;
+    }
+
+    /// <summary>The geometry a collider asks for, in the frame of the body that carries it.</summary>
+    internal struct ShapeGeometry
+    {
+        public ShapeKind Kind;
+        public Vector3 Dimensions;   // box: full size; sphere: (radius); capsule: (radius, straight length); hull: scale
+        public Vector3 Translation;  // collider origin (or centre) in the body frame, from the transform origin
+        public Quaternion Rotation;  // collider axes in the body frame
+
+        public readonly bool SameAs(in ShapeGeometry o)
+        {
+            const float eps = 1e-5f;
+            return Kind == o.Kind
+                && Near(Dimensions, o.Dimensions, eps)
+                && Near(Translation, o.Translation, eps)
+                && MathF.Abs(MathF.Abs(Quaternion.Dot(Rotation, o.Rotation)) - 1f) < 1e-6f;
+        }
+
+        private static bool Near(Vector3 a, Vector3 b, float eps) =>
+            MathF.Abs(a.X - b.X) <= eps * (1 + MathF.Abs(a.X))
+            && MathF.Abs(a.Y - b.Y) <= eps * (1 + MathF.Abs(a.Y))
+            && MathF.Abs(a.Z - b.Z) <= eps * (1 + MathF.Abs(a.Z));
+    }
+
+    /// <summary>What the world knows of one <see cref="Rigidbody"/>.</summary>
+    internal sealed class BodyEntry(PhysicsWorld world, Rigidbody rb, long seq)
+    {
+        public readonly PhysicsWorld World = world;
+        public readonly Rigidbody Rb = rb;
+        public readonly long Seq = seq;
+        public RigidBody? J;
+        public bool Dirty;
+        public bool Dead;
+        public bool Teleport;
+        public bool MassDirty;
+        public bool BuiltKinematic;
+        public int Depth;
+        public Vector3 Com;
+        public Vector3 WrittenLocalPosition;
+        public Quaternion WrittenLocalRotation = Quaternion.Identity;
+        public int WrittenVersion = -1;
+        public int DrivenJoints;
+        public readonly List<BodyEntry> Partners = [];
+        public readonly List<ColliderEntry> Colliders = [];
+
+        public bool TryGetVelocity(out Vector3 v)
+        {
+            if (J is null) { v = default; return false; }
+            v = J.Velocity;
+            return true;
+        }
+
+        public bool TryGetAngularVelocity(out Vector3 v)
+        {
+            if (J is null) { v = default; return false; }
+            v = J.AngularVelocity;
+            return true;
+        }
+
+        public void SetVelocity(Vector3 v)
+        {
+            if (J is null || !IsFinite(v)) return;
+            J.Velocity = v;
+            if (J.MotionType == MotionType.Dynamic && !J.IsActive) J.SetActivationState(true);
+        }
+
+        public void SetAngularVelocity(Vector3 v)
+        {
+            if (J is null || !IsFinite(v)) return;
+            J.AngularVelocity = v;
+            if (J.MotionType == MotionType.Dynamic && !J.IsActive) J.SetActivationState(true);
+        }
+
+        /// <summary>Changes a dynamic body's velocity now; false when there is no body in the world yet.</summary>
+        public bool ApplyVelocityChange(Vector3 dv)
+        {
+            if (J is null) return false;
+            if (J.MotionType != MotionType.Dynamic) return true;
+            J.Velocity = J.Velocity + (JVector)dv;
+            if (!J.IsActive) J.SetActivationState(true);
+            return true;
+        }
+
+        public void OnMotionChanged()
+        {
+            if (J is null) return;
+            World.ApplyMotion(this);
+        }
+
+        public void OnSettingsChanged()
+        {
+            if (J is null) return;
+            World.ApplySettings(this);
+        }
+
+        public void OnMassChanged()
+        {
+            MassDirty = true;
+            World.MarkBody(this);
+        }
+    }
+
+    /// <summary>What the world knows of one <see cref="Collider"/>.</summary>
+    internal sealed class ColliderEntry(Collider collider, long seq)
+    {
+        public readonly Collider C = collider;
+        public readonly long Seq = seq;
+        public BodyEntry? Owner;
+        public RigidBody? J;           // the body carrying the shape: the owner's, or a static one of its own
+        public TaggedShape? Shape;
+        public ShapeGeometry Geometry;
+        public bool BuiltTrigger;
+        public bool Dirty;
+        public bool Dead;
+        public int SeenVersion = -1;
+
+        public bool Live => Shape is not null;
+
+        /// <summary>Whether the collider may report contacts right now (checked again during the callbacks).</summary>
+        public bool Reportable => Shape is not null && !Dead && C.Enabled && !C.IsDestroyed && C.GameObject.ActiveInHierarchy;
+
+        public int Layer => C.GameObject.Layer;
+
+        public bool IsStatic => Owner is null;
+    }
+
+    /// <summary>What the world knows of one <see cref="Joint"/>.</summary>
+    internal sealed class JointEntry(Joint joint)
+    {
+        public readonly Joint Joint = joint;
+        public bool Dirty;
+        public bool Dead;
+        public BodyEntry? A;
+        public BodyEntry? B;
+        public RigidBody? BuiltA;
+        public RigidBody? BuiltB;
+        public readonly List<Constraint> Constraints = [];
+        public HingeJoint? Hinge;
+
+        // Drive (configurable joints): the hinge axis in B's frame and the rest pose of A relative to B.
+        public bool Driven;
+        public Vector3 AxisInB;
+        public Quaternion RestRelative;
+        public float TargetAngle;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kovalamaca.Platform;
+
+// One physics step: bring the bodies in line with their transforms, step the world, write the dynamic
+// bodies back and report the contacts.
+public sealed partial class PhysicsWorld
+{
+    internal void Step(float dt)
+    {
+        if (world is null && !structureDirty) return; // nothing physical exists yet
+        Sync();
+        var w = world!;
+        w.Gravity = Gravity;
+        RefreshColliders();
+        Sync(); // colliders whose shape kind changed with their scale
+        PrepareBodies(dt);
+        stepDt = dt;
+        collisionKeys.Clear();
+        collisions.Clear();
+        w.Step(dt, false);
+        WriteBack();
+        FindTriggerPairs();
+        DeliverContacts();
+    }
+
+    /// <summary>Follows moved and rescaled colliders: static ones are placed anew, shapes resized.</summary>
+    private void RefreshColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (e.Shape is null) continue;
+            var t = e.C.Transform;
+            int version = t.Version;
+            if (version == e.SeenVersion) continue;
+            e.SeenVersion = version;
+            if (!ComputeGeometry(e, e.Owner, out var g)) continue;
+            if (e.Owner is null) PlaceStatic(e);
+            if (g.SameAs(e.Geometry)) continue;
+            if (g.Kind != e.Geometry.Kind || g.Kind == ShapeKind.Hull) MarkCollider(e);
+            else UpdateShape(e, g);
+        }
+    }
+
+    private static void PlaceStatic(ColliderEntry e)
+    {
+        var j = e.J!;
+        var t = e.C.Transform;
+        JVector p = t.Position;
+        JQuaternion q = t.Rotation;
+        if (p != j.Position) j.Position = p;
+        if (q != j.Orientation) j.Orientation = q;
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            var j = e.J;
+            if (j is null) continue;
+            if (e.MassDirty) UpdateMass(e);
+            var rb = e.Rb;
+            if (rb.IsKinematic != e.BuiltKinematic) ApplyMotion(e);
+            if (rb.IsKinematic) FollowTransform(e, dt);
+            else
+            {
+                var t = rb.Transform;
+                if (e.Teleport || t.LocalPosition != e.WrittenLocalPosition || t.LocalRotation != e.WrittenLocalRotation)
+                {
+                    // Code moved the object: the body goes there.
+                    PlaceAtTransform(e);
+                    j.SetActivationState(true);
+                }
+                e.Teleport = false;
+                var dv = rb.pendingVelocityChange + rb.pendingForce * (dt / rb.Mass);
+                if (dv != Vector3.Zero && IsFinite(dv))
+                {
+                    j.Velocity = j.Velocity + (JVector)dv;
+                    if (!j.IsActive) j.SetActivationState(true);
+                }
+                bool fast = ((Vector3)j.Velocity).LengthSquared() > FastSpeed * FastSpeed;
+                if (j.EnableCcd != fast) j.EnableCcd = fast;
+            }
+            rb.pendingForce = default;
+            rb.pendingVelocityChange = default;
+        }
+    }
+
+    /// <summary>A kinematic body moves to its transform's pose over the step (or jumps there).</summary>
+    private static void FollowTransform(BodyEntry e, float dt)
+    {
+        var j = e.J!;
+        var t = e.Rb.Transform;
+        var q = t.Rotation;
+        var target = t.Position + Vector3.Transform(e.Com, q);
+        Vector3 pos = j.Position;
+        Quaternion cur = j.Orientation;
+        if (e.Teleport || Vector3.DistanceSquared(target, pos) > TeleportDistance * TeleportDistance)
+        {
+            e.Teleport = false;
+            j.Position = target;
+            j.Orientation = q;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var move = target - pos;
+        var v = move.LengthSquared() > 1e-12f ? move / dt : Vector3.Zero;
+        var d = q * Quaternion.Conjugate(cur);
+        if (d.W < 0) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        var av = Vector3.Zero;
+        if (s > 1e-6f)
+        {
+            float angle = 2f * MathF.Atan2(s, d.W);
+            av = axis * (angle / (s * dt));
+        }
+        if (v != (Vector3)j.Velocity) j.Velocity = v;
+        if (av != (Vector3)j.AngularVelocity) j.AngularVelocity = av;
+    }
+
+    /// <summary>Dynamic bodies write their world pose into their transforms, parents before children.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            var j = e.J;
+            if (j is null || j.MotionType != MotionType.Dynamic) continue;
+            var t = e.Rb.Transform;
+            if (!j.IsActive && t.Version == e.WrittenVersion) continue;
+            Quaternion q = j.Orientation;
+            var p = (Vector3)j.Position - Vector3.Transform(e.Com, q);
+            if (!IsFinite(p) || !float.IsFinite(q.W))
+            {
+                // A body that blew up goes back to where its object is and stops.
+                Log.Warn($"Physics body of '{e.Rb.Name}' left the finite world; it was put back and stopped");
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+                PlaceAtTransform(e);
+                continue;
+            }
+            t.Position = p;
+            t.Rotation = q;
+            RecordWritten(e);
+        }
+    }
+}

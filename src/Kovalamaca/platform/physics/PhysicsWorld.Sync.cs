@@ -1,0 +1,549 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kovalamaca.Platform;
+
+// Keeping the rigid-body world in line with the components: changes are collected as they happen and
+// carried out before the next step or query.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<BodyEntry> bodies = [];           // live and waiting entries, written back in depth order
+    private readonly List<ColliderEntry> colliders = [];    // in creation order
+    private readonly List<ColliderEntry> triggers = [];     // trigger colliders with a shape, in creation order
+    private readonly List<JointEntry> joints = [];
+    private readonly List<BodyEntry> dirtyBodies = [];
+    private readonly List<ColliderEntry> dirtyColliders = [];
+    private readonly Dictionary<ulong, ColliderEntry> byShapeId = [];
+    private bool jointsDirty;
+    private bool bodyOrderDirty;
+    private bool triggersDirty;
+    private bool structureDirty;
+
+    // ---- notifications from the components ----
+
+    internal void OnRigidbodyAdded(Rigidbody body)
+    {
+        var e = new BodyEntry(this, body, ++sequence) { MassDirty = true, Teleport = true };
+        body.entry = e;
+        bodies.Add(e);
+        bodyOrderDirty = true;
+        MarkBody(e);
+        MarkCollidersBelow(body.Transform);
+    }
+
+    internal void OnRigidbodyRemoved(Rigidbody body)
+    {
+        var e = body.entry;
+        if (e is null) return;
+        e.Dead = true;
+        MarkBody(e);
+        MarkCollidersBelow(body.Transform);
+    }
+
+    /// <summary>The body's object changed active state (<paramref name="activeChange"/>) or parent.</summary>
+    internal void OnRigidbodyChanged(Rigidbody body, bool activeChange)
+    {
+        var e = body.entry;
+        if (e is null) return;
+        e.Teleport = true;
+        bodyOrderDirty = true;
+        MarkBody(e);
+        if (!activeChange) MarkCollidersBelow(body.Transform);
+    }
+
+    internal void OnColliderAdded(Collider collider)
+    {
+        var e = new ColliderEntry(collider, ++sequence);
+        collider.entry = e;
+        colliders.Add(e);
+        MarkCollider(e);
+    }
+
+    internal void OnColliderRemoved(Collider collider)
+    {
+        var e = collider.entry;
+        if (e is null) return;
+        e.Dead = true;
+        MarkCollider(e);
+    }
+
+    internal void OnColliderChanged(Collider collider)
+    {
+        if (collider.entry is { } e) MarkCollider(e);
+    }
+
+    internal void OnJointAdded(Joint joint)
+    {
+        var e = new JointEntry(joint);
+        joint.entry = e;
+        joints.Add(e);
+        e.Dirty = true;
+        jointsDirty = true;
+        structureDirty = true;
+    }
+
+    internal void OnJointRemoved(Joint joint)
+    {
+        if (joint.entry is not { } e) return;
+        e.Dead = true;
+        e.Dirty = true;
+        jointsDirty = true;
+        structureDirty = true;
+    }
+
+    internal void OnJointChanged(Joint joint)
+    {
+        if (joint.entry is not { } e) return;
+        e.Dirty = true;
+        jointsDirty = true;
+        structureDirty = true;
+    }
+
+    internal void MarkBody(BodyEntry e)
+    {
+        structureDirty = true;
+        if (e.Dirty) return;
+        e.Dirty = true;
+        dirtyBodies.Add(e);
+    }
+
+    private void MarkCollider(ColliderEntry e)
+    {
+        structureDirty = true;
+        if (e.Dirty) return;
+        e.Dirty = true;
+        dirtyColliders.Add(e);
+    }
+
+    private void MarkCollidersBelow(Transform t)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.entry is { } ce) MarkCollider(ce);
+        for (int i = 0; i < t.children.Count; i++) MarkCollidersBelow(t.children[i]);
+    }
+
+    // ---- carrying the changes out ----
+
+    private void Sync()
+    {
+        if (!structureDirty) return;
+        structureDirty = false;
+        var w = EnsureWorld();
+
+        for (int i = 0; i < dirtyBodies.Count; i++) SyncBody(w, dirtyBodies[i]);
+        dirtyBodies.Clear();
+        if (bodyOrderDirty)
+        {
+            bodies.RemoveAll(static b => b.Dead);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].Depth = DepthOf(bodies[i].Rb.Transform);
+            bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Seq.CompareTo(b.Seq));
+            bodyOrderDirty = false;
+        }
+
+        // A collider may be marked again while others are synced (a body appearing): loop by index.
+        for (int i = 0; i < dirtyColliders.Count; i++) SyncCollider(w, dirtyColliders[i]);
+        dirtyColliders.Clear();
+        colliders.RemoveAll(static c => c.Dead && c.Shape is null);
+
+        if (triggersDirty)
+        {
+            triggers.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].Live && colliders[i].BuiltTrigger) triggers.Add(colliders[i]);
+            triggersDirty = false;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].MassDirty && bodies[i].J is not null) UpdateMass(bodies[i]);
+
+        if (jointsDirty) SyncJoints(w);
+        ForgetEndedPairs();
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void SyncBody(Jitter2.World w, BodyEntry e)
+    {
+        e.Dirty = false;
+        var rb = e.Rb;
+        bool live = !e.Dead && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        if (live && e.J is null)
+        {
+            var j = w.CreateRigidBody();
+            j.Tag = e;
+            e.J = j;
+            e.BuiltKinematic = rb.IsKinematic;
+            j.MotionType = MotionOf(rb);
+            ApplySettings(e);
+            var t = rb.Transform;
+            j.Position = t.Position;
+            j.Orientation = t.Rotation;
+            RecordWritten(e);
+            rb.GetStoredVelocities(out var v, out var av);
+            if (!rb.IsKinematic)
+            {
+                j.Velocity = v;
+                j.AngularVelocity = av;
+            }
+            j.BeginCollide += beginCollide;
+            e.MassDirty = true;
+            e.Teleport = true;
+            MarkCollidersBelow(t);
+            jointsDirty = true;
+        }
+        else if (!live && e.J is not null)
+        {
+            RemoveBody(w, e);
+        }
+        if (e.Dead)
+        {
+            e.Rb.entry = null;
+            bodyOrderDirty = true;
+        }
+    }
+
+    private void RemoveBody(Jitter2.World w, BodyEntry e)
+    {
+        var j = e.J!;
+        // Shapes leave with the body; their colliders look for a new home.
+        for (int i = 0; i < e.Colliders.Count; i++)
+        {
+            var c = e.Colliders[i];
+            if (c.Shape is not null) byShapeId.Remove(c.Shape.ShapeId);
+            c.Shape = null;
+            c.J = null;
+            c.Owner = null;
+            if (c.BuiltTrigger) triggersDirty = true;
+            MarkCollider(c);
+        }
+        e.Colliders.Clear();
+        e.Rb.SetStoredVelocities(default, default);
+        j.BeginCollide -= beginCollide;
+        w.Remove(j);
+        e.J = null;
+        jointsDirty = true;
+    }
+
+    private void SyncCollider(Jitter2.World w, ColliderEntry e)
+    {
+        e.Dirty = false;
+        var c = e.C;
+        bool live = !e.Dead && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
+        BodyEntry? owner = null;
+        if (live)
+        {
+            var rb = c.GameObject.GetComponentInParent<Rigidbody>(true);
+            owner = rb?.entry;
+            if (owner is not null && (owner.Dead || owner.J is null)) owner = null;
+            if (rb is not null && owner is null) live = false; // its body is not in the world (yet)
+        }
+
+        bool trigger = c.IsTrigger;
+        ShapeGeometry geometry = default;
+        bool ok = live && ComputeGeometry(e, owner, out geometry);
+        if (e.Shape is not null)
+        {
+            bool keep = ok && owner == e.Owner && trigger == e.BuiltTrigger && geometry.Kind == e.Geometry.Kind
+                && e.J is not null && e.J.IsValid && geometry.Kind != ShapeKind.Hull;
+            if (keep)
+            {
+                if (e.Owner is null) PlaceStatic(e);
+                if (!geometry.SameAs(e.Geometry)) UpdateShape(e, geometry);
+                return;
+            }
+            DetachShape(w, e);
+        }
+        if (!ok) return;
+        AttachShape(w, e, owner, geometry, trigger);
+    }
+
+    private void DetachShape(Jitter2.World w, ColliderEntry e)
+    {
+        var shape = e.Shape!;
+        byShapeId.Remove(shape.ShapeId);
+        if (e.BuiltTrigger) triggersDirty = true;
+        if (e.Owner is { } owner)
+        {
+            owner.Colliders.Remove(e);
+            owner.MassDirty = true;
+            if (owner.J is { IsValid: true } oj && shape.RigidBody == oj)
+            {
+                oj.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                if (oj.MotionType != MotionType.Static) oj.SetActivationState(true);
+            }
+        }
+        else if (e.J is { IsValid: true } sj)
+        {
+            w.Remove(sj);
+        }
+        e.Shape = null;
+        e.J = null;
+        e.Owner = null;
+    }
+
+    private void AttachShape(Jitter2.World w, ColliderEntry e, BodyEntry? owner, in ShapeGeometry g, bool trigger)
+    {
+        var inner = BuildInner(e, g);
+        if (inner is null) return;
+        RigidBody j;
+        if (owner is not null)
+        {
+            j = owner.J!;
+        }
+        else
+        {
+            j = w.CreateRigidBody();
+            j.Tag = e;
+            j.MotionType = MotionType.Static;
+            j.Position = e.C.Transform.Position;
+            j.Orientation = e.C.Transform.Rotation;
+        }
+        var com = owner?.Com ?? Vector3.Zero;
+        var shape = new TaggedShape(e, inner, g.Translation - com, JMatrix.CreateFromQuaternion(g.Rotation));
+        j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        e.Shape = shape;
+        e.J = j;
+        e.Owner = owner;
+        e.Geometry = g;
+        e.BuiltTrigger = trigger;
+        e.SeenVersion = e.C.Transform.Version;
+        byShapeId[shape.ShapeId] = e;
+        if (trigger) triggersDirty = true;
+        if (owner is not null)
+        {
+            owner.Colliders.Add(e);
+            owner.MassDirty = true;
+            if (j.MotionType != MotionType.Static) j.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The collider's shape in the frame of its body (or of itself when static), scaled by the object's scale.</summary>
+    private static bool ComputeGeometry(ColliderEntry e, BodyEntry? owner, out ShapeGeometry g)
+    {
+        var c = e.C;
+        var t = c.Transform;
+        var s = t.LossyScale;
+        var abs = new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+        const float min = 1e-4f;
+        g = default;
+        Vector3 center = default;
+        switch (c)
+        {
+            case BoxCollider box:
+                g.Kind = ShapeKind.Box;
+                var size = box.Size * abs;
+                g.Dimensions = new Vector3(MathF.Max(MathF.Abs(size.X), min), MathF.Max(MathF.Abs(size.Y), min), MathF.Max(MathF.Abs(size.Z), min));
+                center = box.Center;
+                break;
+            case SphereCollider sphere:
+                g.Kind = ShapeKind.Sphere;
+                g.Dimensions = new Vector3(MathF.Max(MathF.Abs(sphere.WorldRadius), min), 0, 0);
+                center = sphere.Center;
+                break;
+            case CapsuleCollider capsule:
+                g.Kind = ShapeKind.Capsule;
+                float r = MathF.Max(MathF.Abs(capsule.Radius) * MathF.Max(abs.X, abs.Z), min);
+                float h = MathF.Abs(capsule.Height) * abs.Y;
+                g.Dimensions = new Vector3(r, MathF.Max(h - 2 * r, 0), 0);
+                center = capsule.Center;
+                break;
+            case MeshCollider mesh:
+                if (mesh.Points.Length == 0) return false;
+                g.Kind = ShapeKind.Hull;
+                g.Dimensions = abs;
+                break;
+            default:
+                return false;
+        }
+        if (!IsFinite(g.Dimensions)) return false;
+
+        if (owner is null || owner.Rb.GameObject == c.GameObject)
+        {
+            // On the body's own object (or static with a body of its own): only the centre, scaled.
+            g.Translation = center * s;
+            g.Rotation = Quaternion.Identity;
+        }
+        else
+        {
+            var bt = owner.Rb.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            g.Translation = Vector3.Transform(t.TransformPoint(center) - bt.Position, inv);
+            g.Rotation = Quaternion.Normalize(inv * t.Rotation);
+        }
+        return IsFinite(g.Translation);
+    }
+
+    private static RigidBodyShape? BuildInner(ColliderEntry e, in ShapeGeometry g)
+    {
+        var d = g.Dimensions;
+        switch (g.Kind)
+        {
+            case ShapeKind.Box: return new BoxShape(d.X, d.Y, d.Z);
+            case ShapeKind.Sphere: return new SphereShape(d.X);
+            case ShapeKind.Capsule: return new CapsuleShape(d.X, d.Y);
+            case ShapeKind.Hull:
+            {
+                var pts = ((MeshCollider)e.C).Points;
+                var scaled = new JVector[pts.Length];
+                for (int i = 0; i < pts.Length; i++) scaled[i] = pts[i] * d;
+                try
+                {
+                    return new PointCloudShape(scaled);
+                }
+                catch (ArgumentException)
+                {
+                    // A flat or empty hull has no volume: use its bounding box, slightly thickened.
+                    var min = new Vector3(float.MaxValue);
+                    var max = new Vector3(float.MinValue);
+                    for (int i = 0; i < pts.Length; i++)
+                    {
+                        min = Vector3.Min(min, pts[i] * d);
+                        max = Vector3.Max(max, pts[i] * d);
+                    }
+                    var size = Vector3.Max(max - min, new Vector3(0.01f));
+                    var box = new BoxShape(size.X, size.Y, size.Z);
+                    Log.Warn($"Mesh collider on '{e.C.Name}' has a flat hull; a thin box stands in for it");
+                    return new TransformedShape(box, (min + max) * 0.5f);
+                }
+            }
+            default: return null;
+        }
+    }
+
+    /// <summary>Resizes or moves a shape in place (the same kind, on the same body).</summary>
+    private void UpdateShape(ColliderEntry e, in ShapeGeometry g)
+    {
+        var shape = e.Shape!;
+        var d = g.Dimensions;
+        switch (shape.Inner)
+        {
+            case BoxShape b: b.Size = d; break;
+            case SphereShape s: s.Radius = d.X; break;
+            case CapsuleShape c: c.Radius = d.X; c.Length = d.Y; break;
+        }
+        var com = e.Owner?.Com ?? Vector3.Zero;
+        shape.Transformation = JMatrix.CreateFromQuaternion(g.Rotation);
+        shape.Translation = g.Translation - com;
+        e.Geometry = g;
+        if (e.Owner is { } owner)
+        {
+            owner.MassDirty = true;
+            if (owner.J is { } j && j.MotionType != MotionType.Static && !j.IsActive) j.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Centre of mass and inertia from the solid shapes (unit density), scaled to the body's mass; the body's
+    /// origin sits at the centre of mass, so its position is the transform's position plus the offset.
+    /// </summary>
+    private static void UpdateMass(BodyEntry e)
+    {
+        e.MassDirty = false;
+        var j = e.J!;
+        float total = 0;
+        var weighted = Vector3.Zero;
+        for (int i = 0; i < e.Colliders.Count; i++)
+        {
+            var c = e.Colliders[i];
+            if (c.BuiltTrigger || c.Shape is null) continue;
+            c.Shape.Inner.CalculateMassInertia(out _, out JVector innerCom, out float m);
+            var local = Vector3.Transform((Vector3)innerCom, c.Geometry.Rotation) + c.Geometry.Translation;
+            total += m;
+            weighted += local * m;
+        }
+        var com = total > 1e-9f ? weighted / total : Vector3.Zero;
+        var oldCom = e.Com;
+        e.Com = com;
+        var inertia = JSymmetricMatrix.Zero;
+        for (int i = 0; i < e.Colliders.Count; i++)
+        {
+            var c = e.Colliders[i];
+            if (c.Shape is null) continue;
+            c.Shape.Translation = c.Geometry.Translation - com;
+            if (c.BuiltTrigger) continue;
+            c.Shape.CalculateMassInertia(out var si, out _, out _);
+            inertia = JSymmetricMatrix.Add(inertia, si);
+        }
+        float mass = e.Rb.Mass;
+        if (total > 1e-9f && inertia.Determinant() > 1e-20f)
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / total);
+        else
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.1f);
+        j.SetMassInertia(inertia, mass, false);
+        if (Vector3.DistanceSquared(oldCom, com) > 1e-12f)
+        {
+            // Keep the object where it is: the body's origin moves with its centre of mass.
+            var q = (Quaternion)j.Orientation;
+            j.Position = (Vector3)j.Position + Vector3.Transform(com - oldCom, q);
+        }
+    }
+
+    internal void ApplyMotion(BodyEntry e)
+    {
+        var j = e.J!;
+        var rb = e.Rb;
+        var type = MotionOf(rb);
+        if (j.MotionType == type) return;
+        var v = j.Velocity;
+        var av = j.AngularVelocity;
+        j.MotionType = type;
+        if (type == MotionType.Kinematic)
+        {
+            // Turned kinematic: it is placed at its transform at the next step and follows it from there.
+            e.Teleport = true;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            // Turned dynamic: it starts from its transform's pose, keeping the speed it had.
+            PlaceAtTransform(e);
+            j.Velocity = v;
+            j.AngularVelocity = av;
+            j.SetActivationState(true);
+        }
+        e.BuiltKinematic = rb.IsKinematic;
+        rb.pendingForce = default;
+        rb.pendingVelocityChange = default;
+    }
+
+    internal void ApplySettings(BodyEntry e)
+    {
+        var j = e.J!;
+        var rb = e.Rb;
+        j.AffectedByGravity = rb.UseGravity;
+        float dt = Time.StepSeconds;
+        j.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+        var motion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (j.AllowedMotion != motion) j.AllowedMotion = motion;
+        j.DeactivationTime = e.DrivenJoints > 0 ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(1);
+        if (j.MotionType == MotionType.Dynamic && !j.IsActive) j.SetActivationState(true);
+    }
+
+    /// <summary>Puts the body where its transform is (dropping its contacts).</summary>
+    private static void PlaceAtTransform(BodyEntry e)
+    {
+        var j = e.J!;
+        var t = e.Rb.Transform;
+        var q = t.Rotation;
+        j.Position = t.Position + Vector3.Transform(e.Com, q);
+        j.Orientation = q;
+        RecordWritten(e);
+    }
+
+    private static void RecordWritten(BodyEntry e)
+    {
+        var t = e.Rb.Transform;
+        e.WrittenLocalPosition = t.LocalPosition;
+        e.WrittenLocalRotation = t.LocalRotation;
+        e.WrittenVersion = t.Version;
+    }
+}
