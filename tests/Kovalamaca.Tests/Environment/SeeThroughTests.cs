@@ -1,0 +1,159 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Environment;
+
+public sealed class SeeThroughTests
+{
+    private static readonly Material Opaque = new("Wall", new Color(0.8f, 0.7f, 0.6f));
+    private static readonly Material Glass = new("WallGlass", new Color(0.8f, 0.7f, 0.6f, 0.35f)) { Transparent = true };
+
+    private sealed class Scene
+    {
+        public DuvarSeffaflastir Viewer { get; }
+        public Transform Player { get; }
+
+        public Scene()
+        {
+            LevelKontrol.lk = null;
+            new GameObject("Oyun").AddComponent<OyunKontrol>();
+            var player = new GameObject("Player") { Tag = "Player" };
+            player.Transform.Position = new Vector3(0, 1, 10);
+            player.AddComponent<CapsuleCollider>();
+            Player = player.Transform;
+            OyunKontrol.oyuncu = Player;
+            OyunKontrol.oyunaGirdi = true;
+
+            var cam = new GameObject("Camera");
+            cam.Transform.Position = new Vector3(0, 1, -10);
+            Viewer = cam.AddComponent<DuvarSeffaflastir>(d =>
+            {
+                d.transparanDuvar = Glass;
+                d.tempMaterial = Opaque;
+            });
+        }
+
+        public MeshRenderer Wall(float z, string tag = "Duvar", Material? own = null)
+        {
+            var w = new GameObject("Wall " + z) { Tag = tag, Layer = 4 };
+            w.Transform.Position = new Vector3(0, 1, z);
+            w.Transform.LocalScale = new Vector3(6, 3, 0.5f);
+            w.AddComponent<BoxCollider>();
+            return w.AddComponent<MeshRenderer>(r => r.SharedMaterial = own ?? Opaque);
+        }
+    }
+
+    [Fact]
+    public void Every_wall_between_the_view_and_the_player_turns_see_through()
+    {
+        using var world = new TestWorld();
+        var scene = new Scene();
+        var near = scene.Wall(-4);
+        var far = scene.Wall(3);
+        world.Frames(2);
+
+        Assert.Same(Glass, near.SharedMaterial);
+        Assert.Same(Glass, far.SharedMaterial);
+        Assert.Same(near.Transform, scene.Viewer.tempDuvar);
+    }
+
+    [Fact]
+    public void A_wall_behind_the_player_or_off_the_line_stays_opaque()
+    {
+        using var world = new TestWorld();
+        var scene = new Scene();
+        var behind = scene.Wall(14);
+        var side = scene.Wall(0);
+        side.Transform.Position = new Vector3(20, 1, 0);
+        world.Frames(2);
+        Assert.Same(Opaque, behind.SharedMaterial);
+        Assert.Same(Opaque, side.SharedMaterial);
+        Assert.Null(scene.Viewer.tempDuvar);
+    }
+
+    [Fact]
+    public void A_wall_gets_the_wall_material_back_when_it_no_longer_hides_the_player()
+    {
+        using var world = new TestWorld();
+        var scene = new Scene();
+        var own = new Material("Painted", Color.Red);
+        var a = scene.Wall(0, own: own);
+        world.Frames(2);
+        Assert.Same(Glass, a.SharedMaterial);
+
+        // The view moves straight to another wall.
+        a.Transform.Position = new Vector3(30, 1, 0);
+        var b = scene.Wall(5);
+        world.Frames(2);
+        Assert.Same(Opaque, a.SharedMaterial); // the shared wall material, not its own
+        Assert.Same(Glass, b.SharedMaterial);
+        Assert.Same(b.Transform, scene.Viewer.tempDuvar);
+    }
+
+    [Fact]
+    public void Untagged_obstacles_are_left_alone_and_hide_the_walls_behind_them()
+    {
+        using var world = new TestWorld();
+        var scene = new Scene();
+        var crate = scene.Wall(-5, tag: "Untagged");
+        var wall = scene.Wall(2);
+        world.Frames(2);
+        Assert.Same(Opaque, crate.SharedMaterial);
+        Assert.Same(Opaque, wall.SharedMaterial);
+    }
+
+    [Fact]
+    public void Nothing_changes_before_the_match_is_entered_and_the_view_freezes_after_it()
+    {
+        using var world = new TestWorld();
+        var scene = new Scene();
+        OyunKontrol.oyunaGirdi = false;
+        var wall = scene.Wall(0);
+        world.Frames(2);
+        Assert.Same(Opaque, wall.SharedMaterial);
+
+        OyunKontrol.oyunaGirdi = true;
+        world.Frames(2);
+        OyunKontrol.oyunaGirdi = false;
+        wall.Transform.Position = new Vector3(30, 1, 0);
+        world.Frames(2);
+        Assert.Same(Glass, wall.SharedMaterial);
+    }
+
+    [Fact]
+    public void A_broken_see_through_wall_is_simply_forgotten()
+    {
+        using var world = new TestWorld();
+        var scene = new Scene();
+        var wall = scene.Wall(0);
+        world.Frames(2);
+        GameObject.Destroy(wall.GameObject);
+        world.Frames(2);
+        Assert.Null(scene.Viewer.tempDuvar);
+    }
+
+    [Fact]
+    public void A_prop_turns_see_through_only_while_the_player_is_inside_it()
+    {
+        using var world = new TestWorld();
+        var prop = new GameObject("Tree");
+        var own = new Material("Leaves", Color.Green);
+        var r = prop.AddComponent<MeshRenderer>(m => m.SharedMaterial = own);
+        var volume = prop.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        var seeThrough = prop.AddComponent<ObjeTransparan>(o => o.seffafMat = Glass);
+        world.Frames(1);
+
+        var player = new GameObject("Player") { Tag = "Player" }.AddComponent<CapsuleCollider>();
+        var bot = new GameObject("Bot") { Tag = "NPC" }.AddComponent<CapsuleCollider>();
+
+        seeThrough.CallTriggerEnter(bot);
+        Assert.Same(own, r.SharedMaterial);
+        seeThrough.CallTriggerEnter(player);
+        Assert.Same(Glass, r.SharedMaterial);
+        seeThrough.CallTriggerExit(bot);
+        Assert.Same(Glass, r.SharedMaterial);
+        seeThrough.CallTriggerExit(player);
+        Assert.Same(own, r.SharedMaterial);
+        Assert.True(volume.IsTrigger);
+    }
+}
