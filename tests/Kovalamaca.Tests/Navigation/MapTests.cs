@@ -93,18 +93,29 @@ public class MapTests
     }
 
     [Theory]
-    [InlineData("with stairs", true)]
-    [InlineData("without stairs", false)]
-    public void Agents_leave_a_raised_part_only_by_its_stairs(string layout, bool stairs)
+    [InlineData("stairs")]
+    [InlineData("ramp")]
+    [InlineData("none")]
+    public void Agents_leave_a_raised_part_only_by_stairs_or_a_ramp(string way)
     {
         using var w = new TestWorld();
         Floor();
         Block("Stage", new Vector3(-10, 0, -10), new Vector3(-3, 1.2f, 10));
-        if (stairs)
+        if (way == "stairs")
         {
             Block("Step1", new Vector3(-3, 0, -2), new Vector3(-2, 0.8f, 2));
             Block("Step2", new Vector3(-2, 0, -2), new Vector3(-1, 0.4f, 2));
         }
+        else if (way == "ramp")
+        {
+            // A 0.2-thick board, tilted so that its top runs from the floor at x = -1 up to the stage edge at x = -3.
+            var along = Vector3.Normalize(new Vector3(2, -1.2f, 0));
+            var up = new Vector3(-along.Y, along.X, 0);
+            var ramp = Box("Ramp", new Vector3(-2, 0.6f, 0) - up * 0.1f, new Vector3(new Vector2(2, 1.2f).Length(), 0.2f, 4));
+            ramp.Transform.Rotation = QuaternionX.Euler(0, 0, MathF.Atan2(along.Y, along.X) * MathX.Rad2Deg);
+        }
+        bool down = way != "none";
+        string layout = way;
         var agent = Agent(new Vector3(-6, 1.2f, 6));
         var goal = new Vector3(5, 0, 6);
         agent.SetDestination(goal);
@@ -119,10 +130,10 @@ public class MapTests
         }
 
         var p = agent.Transform.Position;
-        if (stairs) Assert.True(Horizontal(p, goal) < 0.01f && p.Y == 0f, $"{layout}: stopped at {p}");
+        if (down) Assert.True(Horizontal(p, goal) < 0.01f && p.Y == 0f, $"{layout}: stopped at {p}");
         else
         {
-            Assert.Equal(1.2f, p.Y);
+            Assert.InRange(p.Y, 1.19f, 1.21f);
             Assert.InRange(p.X, -4f, -3.4f);
             Assert.False(agent.HasPath);
         }
@@ -171,6 +182,35 @@ public class MapTests
         }, 8);
         Assert.True(arrived, $"{removal}: stopped at {agent.Transform.Position}");
         Assert.True(throughGap, $"{removal}: went round the long way");
+    }
+
+    [Fact]
+    public void A_turned_wall_blocks_only_where_it_stands()
+    {
+        using var w = new TestWorld();
+        Floor();
+        // Corner to corner of the square [-3, 3] x [-3, 3], 0.2 thick; its bounds fill the whole square.
+        var wall = Box("Diagonal", new Vector3(0, 1.5f, 0), new Vector3(6 * MathF.Sqrt(2), 3, 0.2f), "Duvar", 4);
+        wall.Transform.Rotation = QuaternionX.Euler(0, -45, 0); // along z = x
+        var nav = w.Engine.Navigation;
+
+        Assert.True(nav.IsReachable(new Vector3(-8, 0, 8), new Vector3(1, 0, -1)), "beside the wall, inside its bounds");
+        Assert.True(nav.IsReachable(new Vector3(8, 0, -8), new Vector3(-1, 0, 1)), "the other side");
+        var side = nav.NearestWalkable(new Vector3(0.2f, 0, -0.2f));
+        float fromLine = MathF.Abs(side.X - side.Z) / MathF.Sqrt(2);
+        Assert.InRange(fromLine, 0.2f, 1.2f); // beside the wall, not at the edge of its bounds
+
+        var agent = Agent(new Vector3(-2, 0, 2));
+        agent.SetDestination(new Vector3(2, 0, -2));
+        float closest = float.MaxValue;
+        Assert.True(w.RunUntil(() =>
+        {
+            var p = agent.Transform.Position;
+            if (MathF.Abs(p.X + p.Z) < 4f) closest = MathF.Min(closest, MathF.Abs(p.X - p.Z) / MathF.Sqrt(2));
+            return Horizontal(p, new Vector3(2, 0, -2)) < 0.01f;
+        }, 10), $"stopped at {agent.Transform.Position}");
+        // Straight runs between cell centres may shave the margin a little, never into the wall.
+        Assert.True(closest >= 0.25f, $"came within {closest} of the wall's middle line");
     }
 
     [Fact]

@@ -2,11 +2,88 @@ using System.Numerics;
 
 namespace Kovalamaca.Platform;
 
-/// <summary>The world-space box of one static collider, as the grid sees it.</summary>
-internal readonly struct NavBox(Vector3 min, Vector3 max)
+/// <summary>
+/// One static collider as the grid sees it: its world bounds and, for a turned box, the box itself
+/// (centre, unit axes and half sizes), so that ramps and walls at an angle count as they stand.
+/// </summary>
+internal readonly struct NavBox
 {
-    public readonly Vector3 Min = min;
-    public readonly Vector3 Max = max;
+    public readonly Vector3 Min;
+    public readonly Vector3 Max;
+    public readonly bool Oriented;
+    private readonly Vector3 center, u0, u1, u2, half;
+
+    public NavBox(Vector3 min, Vector3 max)
+    {
+        Min = min;
+        Max = max;
+        Oriented = false;
+        center = u0 = u1 = u2 = half = default;
+    }
+
+    /// <summary>A box of local <paramref name="localCenter"/> and full <paramref name="size"/> under a transform matrix.</summary>
+    public NavBox(Matrix4x4 m, Vector3 localCenter, Vector3 size)
+    {
+        var b = Bounds.FromTransformedBox(m, localCenter, size);
+        Min = b.Min;
+        Max = b.Max;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        float lx = ax.Length(), ly = ay.Length(), lz = az.Length();
+        Oriented = lx > 1e-6f && ly > 1e-6f && lz > 1e-6f && !(Aligned(ax) && Aligned(ay) && Aligned(az));
+        center = Vector3.Transform(localCenter, m);
+        if (Oriented)
+        {
+            u0 = ax / lx; u1 = ay / ly; u2 = az / lz;
+            half = new Vector3(MathF.Abs(size.X) * lx, MathF.Abs(size.Y) * ly, MathF.Abs(size.Z) * lz) * 0.5f;
+        }
+        else u0 = u1 = u2 = half = default;
+    }
+
+    private static bool Aligned(Vector3 v)
+    {
+        float ax = MathF.Abs(v.X), ay = MathF.Abs(v.Y), az = MathF.Abs(v.Z);
+        float big = MathF.Max(ax, MathF.Max(ay, az));
+        return ax + ay + az - big <= big * 1e-4f;
+    }
+
+    /// <summary>Where the vertical line through (x, z) runs inside the box; false when it misses.</summary>
+    public bool VerticalSpan(float x, float z, out float bottom, out float top)
+    {
+        if (!Oriented)
+        {
+            bottom = Min.Y;
+            top = Max.Y;
+            return true;
+        }
+        bottom = float.NegativeInfinity;
+        top = float.PositiveInfinity;
+        var d = new Vector3(x - center.X, -center.Y, z - center.Z);
+        return Clip(d, u0, half.X, ref bottom, ref top) && Clip(d, u1, half.Y, ref bottom, ref top) && Clip(d, u2, half.Z, ref bottom, ref top);
+    }
+
+    // The line is d + (0, y, 0); along axis u it stays inside while |dot(d, u) + y u.y| <= e.
+    private static bool Clip(Vector3 d, Vector3 u, float e, ref float bottom, ref float top)
+    {
+        float a = Vector3.Dot(d, u);
+        if (MathF.Abs(u.Y) < 1e-6f) return MathF.Abs(a) <= e;
+        float y0 = (-e - a) / u.Y, y1 = (e - a) / u.Y;
+        if (y0 > y1) (y0, y1) = (y1, y0);
+        bottom = MathF.Max(bottom, y0);
+        top = MathF.Min(top, y1);
+        return bottom <= top;
+    }
+
+    /// <summary>Squared distance from a point to the box.</summary>
+    public float DistanceSquared(Vector3 p)
+    {
+        var d = p - center;
+        float e0 = MathF.Max(MathF.Abs(Vector3.Dot(d, u0)) - half.X, 0f);
+        float e1 = MathF.Max(MathF.Abs(Vector3.Dot(d, u1)) - half.Y, 0f);
+        float e2 = MathF.Max(MathF.Abs(Vector3.Dot(d, u2)) - half.Z, 0f);
+        return e0 * e0 + e1 * e1 + e2 * e2;
+    }
 }
 
 /// <summary>
@@ -18,8 +95,8 @@ internal readonly struct NavBox(Vector3 min, Vector3 max)
 /// each other share a component number.
 /// </summary>
 /// <remarks>
-/// Geometry is taken as world-space boxes (collider bounds): a rotated wall counts as its
-/// axis-aligned bounding box, which blocks a little more than the wall itself.
+/// Box colliders count as the boxes they are, turned or not; other shapes count as their world
+/// bounds, which block a little more than the shapes themselves.
 /// </remarks>
 internal sealed class NavGrid
 {
@@ -319,6 +396,8 @@ internal sealed class NavGrid
         {
             var b = boxes[tileBoxes[k]];
             if (!(b.Max.X > minX && b.Min.X < maxX && b.Max.Z > minZ && b.Min.Z < maxZ)) continue;
+            // Level boxes count wherever they overlap the cell; turned ones where they stand over its centre.
+            if (!b.VerticalSpan(minX + CellSize * 0.5f, minZ + CellSize * 0.5f, out float bottom, out float top)) continue;
             if (n == spanTop.Length)
             {
                 Array.Resize(ref spanTop, n * 2);
@@ -326,14 +405,14 @@ internal sealed class NavGrid
             }
             // Insertion by top, lowest first.
             int j = n++;
-            while (j > 0 && spanTop[j - 1] > b.Max.Y)
+            while (j > 0 && spanTop[j - 1] > top)
             {
                 spanTop[j] = spanTop[j - 1];
                 spanBottom[j] = spanBottom[j - 1];
                 j--;
             }
-            spanTop[j] = b.Max.Y;
-            spanBottom[j] = b.Min.Y;
+            spanTop[j] = top;
+            spanBottom[j] = bottom;
         }
         // The highest top with head room above it, unless it belongs to something agents walk under
         // (a lintel or a bridge with head room beneath it over ground close below).
@@ -409,7 +488,13 @@ internal sealed class NavGrid
             if (!(b.Max.Y > h + StepHeight && b.Min.Y < h + AgentHeight)) continue;
             float dx = MathF.Max(MathF.Max(b.Min.X - x, x - b.Max.X), 0f);
             float dz = MathF.Max(MathF.Max(b.Min.Z - z, z - b.Max.Z), 0f);
-            if (dx * dx + dz * dz < r2) return false;
+            if (dx * dx + dz * dz >= r2) continue;
+            if (!b.Oriented) return false;
+            // A turned box: is any of it near the agent's body, from knee to head?
+            if (b.DistanceSquared(new Vector3(x, h + StepHeight + 0.05f, z)) < r2
+                || b.DistanceSquared(new Vector3(x, h + 0.5f * (StepHeight + AgentHeight), z)) < r2
+                || b.DistanceSquared(new Vector3(x, h + AgentHeight - 0.05f, z)) < r2)
+                return false;
         }
         return true;
     }

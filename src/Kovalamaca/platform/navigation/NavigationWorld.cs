@@ -202,10 +202,12 @@ public sealed partial class NavigationWorld : IFrameSystem
             {
                 var c = scratchColliders[k];
                 if (!IsStaticObstacle(c)) continue;
-                var b = c.Bounds;
-                if (!MathX.IsFinite(b.Min) || !MathX.IsFinite(b.Max)) continue;
+                var box = c is BoxCollider bc
+                    ? new NavBox(bc.Transform.LocalToWorldMatrix, bc.Center, bc.Size)
+                    : new NavBox(c.Bounds.Min, c.Bounds.Max);
+                if (!MathX.IsFinite(box.Min) || !MathX.IsFinite(box.Max)) continue;
                 baked.Add(c);
-                bakedBoxes.Add(new NavBox(b.Min, b.Max));
+                bakedBoxes.Add(box);
             }
         }
         scratchColliders.Clear();
