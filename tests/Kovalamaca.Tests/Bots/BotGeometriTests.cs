@@ -1,0 +1,110 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Bots;
+
+/// <summary>Bots among real colliders: the ground probe over water and the flee rays against walls.</summary>
+public class BotGeometriTests
+{
+    private static GameObject Kutu(string ad, Vector3 merkez, Vector3 boy, float yaw = 0f, string tag = "Untagged")
+    {
+        var go = new GameObject(ad) { Tag = tag };
+        go.Transform.Position = merkez;
+        go.Transform.Rotation = QuaternionX.Euler(0, yaw, 0);
+        go.AddComponent<BoxCollider>(c => c.Size = boy);
+        return go;
+    }
+
+    [Fact]
+    public void The_water_flag_is_written_once_on_entering_and_once_on_leaving_water()
+    {
+        using var s = new BotSahnesi();
+        Kutu("Zemin", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Kutu("Su", new Vector3(20, -0.5f, 0), new Vector3(10, 1, 10), tag: "Respawn");
+        var bot = s.Bot(Vector3.Zero);
+        s.Kare(2);
+        var anim = bot.animator;
+        Assert.False(anim.GetBool("Suda"));
+
+        bot.Transform.Position = new Vector3(20, 0, 0);
+        s.Kare();
+        Assert.True(anim.GetBool("Suda"));
+
+        // While the bot stays in the water nothing is written again.
+        anim.SetBool("Suda", false);
+        s.Kare(3);
+        Assert.False(anim.GetBool("Suda"));
+
+        anim.SetBool("Suda", true);
+        bot.Transform.Position = new Vector3(2, 0, 0);
+        s.Kare();
+        Assert.False(anim.GetBool("Suda"));
+
+        anim.SetBool("Suda", true);
+        s.Kare(3);
+        Assert.True(anim.GetBool("Suda"));
+
+        // With nothing at all below, the last state stands.
+        anim.SetBool("Suda", false);
+        bot.Transform.Position = new Vector3(200, 0, 0);
+        s.Kare(2);
+        Assert.False(anim.GetBool("Suda"));
+        Assert.False(bot.degisim);
+    }
+
+    private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
+
+    /// <summary>A bot at the origin fleeing along +z from a tagger two units behind, among the given walls.</summary>
+    private static (BotSahnesi s, Kacis kacis) KacanBot(params (Vector3 merkez, Vector3 boy, float yaw)[] duvarlar)
+    {
+        var s = new BotSahnesi(21);
+        foreach (var (m, b, y) in duvarlar) Kutu("Duvar", m, b, y);
+        var bot = s.Bot(Vector3.Zero);
+        var ebe = new GameObject("Ebe");
+        ebe.Transform.Position = new Vector3(0, 0, -2);
+        OyunKontrol.ebe = ebe.Transform;
+        s.Kare();
+        var kacis = bot.GameObject.AddComponent<Kacis>();
+        s.Kare();
+        return (s, kacis);
+    }
+
+    private static readonly (Vector3, Vector3, float) OndeDuvar = (new Vector3(0, 1, 3.5f), new Vector3(1, 2, 1), 0f);
+
+    public static TheoryData<string, (Vector3, Vector3, float)[], float> Duvarlar => new()
+    {
+        { "wall ahead, both sides open", [OndeDuvar], -76.87f },
+        { "wall ahead, left blocked", [OndeDuvar, (new Vector3(-4, 1, 5), new Vector3(2, 2, 2), 0f)], 76.87f },
+        { "wall ahead, right blocked", [OndeDuvar, (new Vector3(4, 1, 5), new Vector3(2, 2, 2), 0f)], -76.87f },
+        { "both blocked, right nearer", [OndeDuvar, (new Vector3(-4, 1, 5), new Vector3(2, 2, 2), 0f), (new Vector3(3, 1, 4), new Vector3(2, 2, 2), 0f)], -76.87f },
+        { "both blocked, equally near", [OndeDuvar, (new Vector3(-4, 1, 5), new Vector3(2, 2, 2), 0f), (new Vector3(4, 1, 5), new Vector3(2, 2, 2), 0f)], 76.87f },
+        { "dead-end corridor", [(new Vector3(0, 1, 3.5f), new Vector3(6, 2, 1), 0f), (new Vector3(2.5f, 1, 0), new Vector3(1, 2, 8), 0f), (new Vector3(-2.5f, 1, 0), new Vector3(1, 2, 8), 0f)], 76.87f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Duvarlar))]
+    public void A_wall_within_five_units_turns_the_fleeing_bot_hard(string durum, (Vector3, Vector3, float)[] duvarlar, float donus)
+    {
+        var (s, kacis) = KacanBot(duvarlar);
+        using var _s = s;
+        Assert.True(kacis.kacmaImkanimVar, durum);
+        Assert.NotNull(kacis.KacisYonuBilgisi.Collider);
+        Assert.Equal(donus, Yaw(kacis.KacisYonu.Direction), 1);
+    }
+
+    [Fact]
+    public void A_narrowing_corner_makes_the_bot_give_up_and_run_for_a_random_point()
+    {
+        // Two walls meeting four units ahead, their faces turned towards the bot.
+        var (s, kacis) = KacanBot(
+            (new Vector3(2, 1, 2) + 0.2f * Vector3.Normalize(new Vector3(1, 0, 1)), new Vector3(12, 2, 0.4f), 45f),
+            (new Vector3(-2, 1, 2) + 0.2f * Vector3.Normalize(new Vector3(-1, 0, 1)), new Vector3(12, 2, 0.4f), -45f));
+        using var _s = s;
+
+        Assert.False(kacis.kacmaImkanimVar);
+        Assert.True(kacis.HafifSagBilgisi.Distance < kacis.KacisYonuBilgisi.Distance);
+        Assert.True(kacis.HafifSolBilgisi.Distance < kacis.KacisYonuBilgisi.Distance);
+        Assert.Equal(-0.707f, kacis.HafifSagBilgisi.Normal.X, 2);
+        Assert.Equal(0.707f, kacis.HafifSolBilgisi.Normal.X, 2);
+    }
+}
