@@ -1,10 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kovalamaca.Platform;
+
 namespace Kovalamaca.Bench;
 
+/// <summary>
+/// Benchmarks of the game loop, headless: a seeded autopilot match at several character counts.
+/// Run: dotnet run -c Release --project bench/Kovalamaca.Bench [-- --characters 8,32,128,512 --seed 1]
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        System.Console.WriteLine("Benchmarks: see README");
+        int[] counts = [8, 32, 128, 512];
+        ulong seed = 1;
+        string mode = "loop";
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--characters") counts = args[i + 1].Split(',').Select(int.Parse).ToArray();
+            if (args[i] == "--seed") seed = ulong.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--mode") mode = args[i + 1];
+        }
+        if (mode == "startup") return Startup.Run(seed);
+        var rows = new List<LoopResult>();
+        foreach (var k in counts) rows.Add(GameLoop.Run(k, seed));
+        GameLoop.Print(rows);
+        return 0;
+    }
+}
+
+public sealed record LoopResult(int Characters, int Frames, double P50, double P99, double Max, double PhysicsPerStep,
+    double BytesPerFrame, int Gen0, double TimesRealTime, string Outcome);
+
+public static class GameLoop
+{
+    private const int WarmupFrames = 600;
+    private const int MaxFrames = 60 * 240;
+
+    public static LoopResult Run(int characters, ulong seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
+        using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
+        OyunKontrol.karakterSayisiOverride = characters;
+        GameSetup.Install(engine);
+        var pilot = new Autopilot("traitor", true, 1);
+        var frameTimes = new List<double>(MaxFrames);
+        long physicsStart = 0, steps = 0, bytes = 0;
+        int measured = 0, gen0Start = 0;
+        double simulated = 0, wall = 0;
+        for (int f = 0; f < MaxFrames && !engine.QuitRequested; f++)
+        {
+            pilot.BeforeFrame(engine);
+            if (f == WarmupFrames) { physicsStart = engine.PhysicsStepTimestampTicks; gen0Start = GC.CollectionCount(0); }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(1.0 / 60.0);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            engine.Input.EndFrameKeys();
+            if (f < WarmupFrames) continue;
+            double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            frameTimes.Add(ms);
+            wall += ms / 1000.0;
+            simulated += 1.0 / 60.0;
+            steps += engine.PhysicsStepsThisFrame;
+            bytes += a1 - a0;
+            measured++;
+        }
+        frameTimes.Sort();
+        double P(double q) => frameTimes.Count == 0 ? 0 : frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * frameTimes.Count))];
+        double physicsMs = (engine.PhysicsStepTimestampTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
+        var outcome = engine.Analytics.Reported.LastOrDefault(e => e.Name == "level_finish")?.Parameters
+            .FirstOrDefault(p => p.Key == "result").Value?.ToString() ?? "none";
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        OyunKontrol.karakterSayisiOverride = 0;
+        return new LoopResult(characters, measured, P(0.5), P(0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
+            steps == 0 ? 0 : physicsMs / steps, measured == 0 ? 0 : bytes / (double)measured,
+            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, outcome);
+    }
+
+    public static void Print(List<LoopResult> rows)
+    {
+        Console.WriteLine("Game loop, headless, one seeded autopilot match (traitor side) per row; first 600 frames are warm-up");
+        Console.WriteLine();
+        Console.WriteLine("| characters | frames | frame p50 ms | frame p99 ms | frame max ms | physics step ms | bytes/frame | gen-0 GCs | x real time | result |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        foreach (var r in rows)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {r.Characters} | {r.Frames} | {r.P50:0.000} | {r.P99:0.000} | {r.Max:0.000} | {r.PhysicsPerStep:0.000} | {r.BytesPerFrame:0} | {r.Gen0} | {r.TimesRealTime:0} | {r.Outcome} |"));
+        Console.WriteLine();
+        foreach (var r in rows)
+        {
+            if (r.BytesPerFrame > 0) Console.WriteLine($"MISSED: {r.Characters} characters allocate {r.BytesPerFrame:0} bytes per frame (target 0)");
+            if (r.Gen0 > 0) Console.WriteLine($"MISSED: {r.Characters} characters ran {r.Gen0} gen-0 collections (target 0)");
+            if (r.Characters == 8 && r.TimesRealTime < 1000) Console.WriteLine($"MISSED: 8 characters run {r.TimesRealTime:0}x real time (target 1000x)");
+            if (r.Characters == 128 && r.P99 > 2) Console.WriteLine($"MISSED: 128 characters p99 {r.P99:0.00} ms (target 2 ms)");
+        }
+    }
+}
+
+public static class Startup
+{
+    public static int Run(ulong seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
+        var sw = Stopwatch.StartNew();
+        using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
+        GameSetup.Install(engine);
+        while (!(UIKontrol.ui.Alive() && UIKontrol.ui.citizenObje.Alive() && UIKontrol.ui.citizenObje.ActiveInHierarchy) && sw.Elapsed.TotalSeconds < 10)
+            engine.Frame(1.0 / 60.0);
+        double toStart = sw.Elapsed.TotalMilliseconds;
+        var loads = engine.Scenes.LoadCount;
+        sw.Restart();
+        Scenes.LoadSceneAsync(Scenes.ActiveBuildIndex);
+        engine.Frame(1.0 / 60.0);
+        engine.Frame(1.0 / 60.0);
+        double load = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine("| measure | ms | target |");
+        Console.WriteLine("|---|---:|---:|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| engine start to start screen (headless, in process) | {toStart:0.0} | 1000 |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| scene load (reload, two frames) | {load:0.0} | 100 |"));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
     }
 }

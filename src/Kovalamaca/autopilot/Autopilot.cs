@@ -1,0 +1,202 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca;
+
+/// <summary>
+/// Plays the game through the same controls a person uses: it presses the side button on the
+/// start screen, steers the player by pressing and dragging the pointer, and presses Continue
+/// after a win and Restart after a loss or a draw. Used by the program's --autopilot and
+/// --matches options, the soak and the benchmarks.
+/// </summary>
+public sealed class Autopilot
+{
+    private const float DragPixels = 60f;
+    private const float ResultPause = 1.2f;
+
+    private readonly string? side;
+    private readonly bool steer;
+    private int lastSceneLoad = -1;
+    private long sceneFrames;
+    private bool sidePressed;
+    private float resultSeenAt = -1f;
+    private bool resultHandled;
+    private bool pressing;
+    private Vector3 wanderTarget;
+    private float nextWanderAt;
+
+    /// <param name="side">"citizen", "traitor", or null to choose at random for each match.</param>
+    /// <param name="steer">Whether to steer the player (off: only the buttons are pressed).</param>
+    /// <param name="matches">Matches to play before asking the host to quit; 0 for no limit.</param>
+    public Autopilot(string? side, bool steer, int matches)
+    {
+        this.side = side;
+        this.steer = steer;
+        MatchLimit = matches;
+    }
+
+    public int MatchLimit { get; }
+
+    /// <summary>Matches that have reached a result screen.</summary>
+    public int MatchesPlayed { get; private set; }
+
+    /// <summary>Call once before every engine frame.</summary>
+    public void BeforeFrame(Engine engine)
+    {
+        var input = engine.Input;
+        if (engine.Scenes.LoadCount != lastSceneLoad)
+        {
+            lastSceneLoad = engine.Scenes.LoadCount;
+            sceneFrames = 0;
+            sidePressed = false;
+            resultSeenAt = -1f;
+            resultHandled = false;
+            Release(input);
+        }
+        sceneFrames++;
+        var ui = UIKontrol.ui;
+        if (!ui.Alive()) return;
+
+        if (!sidePressed && sceneFrames > 3 && ui.citizenObje.Alive() && ui.citizenObje.ActiveInHierarchy)
+        {
+            bool traitor = side switch
+            {
+                "traitor" => true,
+                "citizen" => false,
+                _ => engine.Random.NextInt(0, 2) == 1,
+            };
+            sidePressed = true;
+            Press(traitor ? ui.traitorObje : ui.citizenObje, () => ui.UI_Basla(traitor));
+            return;
+        }
+
+        if (HandleResult(engine, ui)) { Release(input); return; }
+
+        if (steer && OyunKontrol.oyunAkiyor) Steer(engine);
+        else Release(input);
+    }
+
+    private bool HandleResult(Engine engine, UIKontrol ui)
+    {
+        bool won = ui.continueObje.Alive() && ui.continueObje.ActiveInHierarchy;
+        bool lost = ui.retryObje.Alive() && ui.retryObje.ActiveInHierarchy;
+        bool draw = ui.drawObje.Alive() && ui.drawObje.ActiveInHierarchy;
+        if (!won && !lost && !draw) return false;
+        if (resultSeenAt < 0f)
+        {
+            resultSeenAt = Time.Now;
+            MatchesPlayed++;
+        }
+        if (resultHandled || Time.Now - resultSeenAt < ResultPause) return true;
+        if (MatchLimit > 0 && MatchesPlayed >= MatchLimit)
+        {
+            resultHandled = true;
+            engine.RequestQuit();
+            return true;
+        }
+        resultHandled = true;
+        if (won) Press(ui.continueObje, ui.UI_Continue);
+        else Press(lost ? ui.retryObje : ui.drawObje, ui.UI_Restart);
+        return true;
+    }
+
+    /// <summary>Clicks the first button on or under the object, as a press of the pointer would.</summary>
+    private static void Press(GameObject? target, Action fallback)
+    {
+        var button = target.Alive() ? target.GetComponentInChildren<Button>() : null;
+        if (button is not null && button.Interactable) button.Click();
+        else fallback();
+    }
+
+    private void Steer(Engine engine)
+    {
+        var player = OyunKontrol.oyuncu;
+        if (!player.Alive()) { Release(engine.Input); return; }
+        var me = player.Position;
+        Vector3? direction = null;
+        var tagger = OyunKontrol.ebe;
+        bool iAmTagger = tagger.Alive() && tagger == player;
+
+        if (OyunKontrol.hainMi && !iAmTagger)
+            direction = TowardsNearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.hedefListesi : null);
+        else if (iAmTagger)
+            direction = TowardsNearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.dusmanListesi : null);
+        else if (tagger.Alive())
+            direction = AwayFrom(me, tagger.Position);
+
+        if (direction is null)
+        {
+            if (Time.Now >= nextWanderAt || Vector3.DistanceSquared(me, wanderTarget) < 4f)
+            {
+                wanderTarget = new Vector3(engine.Random.NextFloat(-35f, 35f), 0, engine.Random.NextFloat(-35f, 35f));
+                nextWanderAt = Time.Now + 4f;
+            }
+            direction = wanderTarget - me;
+        }
+        Drag(engine, direction.Value);
+    }
+
+    private static Vector3? TowardsNearest(Vector3 me, List<GameObject>? targets)
+    {
+        if (targets is null) return null;
+        float best = float.MaxValue;
+        Vector3? dir = null;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (!t.Alive()) continue;
+            var d = t.Transform.Position - me;
+            d.Y = 0;
+            float dd = d.LengthSquared();
+            if (dd < best) { best = dd; dir = d; }
+        }
+        return dir;
+    }
+
+    /// <summary>Away from the tagger, turned towards the open side when a wall is close ahead.</summary>
+    private static Vector3 AwayFrom(Vector3 me, Vector3 tagger)
+    {
+        var away = me - tagger;
+        away.Y = 0;
+        if (away.LengthSquared() < 1e-6f) away = Vector3.UnitZ;
+        away = Vector3.Normalize(away);
+        // Keep to the middle of the map so the run does not end in a corner.
+        var centre = -new Vector3(me.X, 0, me.Z) * 0.02f;
+        var best = away + centre;
+        float bestScore = float.MinValue;
+        for (int k = -3; k <= 3; k++)
+        {
+            var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * 0.45f));
+            float room = Physics.Raycast(me + new Vector3(0, 0.6f, 0), dir, out var hit, 6f) ? hit.Distance : 6f;
+            float score = room - MathF.Abs(k) * 0.4f + Vector3.Dot(dir, centre) * 10f;
+            if (score > bestScore) { bestScore = score; best = dir; }
+        }
+        return best;
+    }
+
+    private void Drag(Engine engine, Vector3 worldDirection)
+    {
+        var input = engine.Input;
+        var centre = new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f);
+        var d = new Vector2(worldDirection.X, worldDirection.Z);
+        if (d.LengthSquared() < 1e-6f) { Release(input); return; }
+        d = Vector2.Normalize(d);
+        if (!pressing)
+        {
+            // The press lands first; the drag follows from the next frame, as a finger would.
+            input.PointerPosition = centre;
+            input.PointerHeld = true;
+            pressing = true;
+            return;
+        }
+        input.PointerPosition = centre + d * DragPixels;
+        input.PointerHeld = true;
+    }
+
+    private void Release(InputState input)
+    {
+        if (!pressing) return;
+        input.PointerHeld = false;
+        pressing = false;
+    }
+}
