@@ -120,6 +120,14 @@ public sealed partial class Engine : IDisposable
 
     public void Dispose()
     {
+        // Whatever still refers to this world's objects (static singletons) now finds them gone.
+        foreach (var go in objects)
+        {
+            foreach (var c in go.components) c.IsDestroyed = true;
+            go.IsDestroyed = true;
+        }
+        objects.Clear();
+        Scheduler.Clear();
         DevLog.Dispose();
         if (current == this) current = null;
     }
