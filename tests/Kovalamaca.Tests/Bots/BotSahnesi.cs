@@ -75,3 +75,19 @@ internal sealed class BotSahnesi : IDisposable
         OyunKontrol.kazanan = null;
     }
 }
+
+internal static class OyuncuSahnesi
+{
+    /// <summary>A bare player character: its root tagged "Player" with the movement component.</summary>
+    public static Hareket Oyuncu(this BotSahnesi s, Vector3 konum)
+    {
+        var go = new GameObject("Oyuncu") { Tag = "Player" };
+        go.Transform.Position = konum;
+        go.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        go.AddComponent<CapsuleCollider>();
+        var h = go.AddComponent<Hareket>();
+        h.oyuncuYasiyor = true;
+        OyunKontrol.oyuncu = go.Transform;
+        return h;
+    }
+}

@@ -185,6 +185,21 @@ public class DusmanKoduTests
         Assert.Single(s.Ok.dusmanListesi);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Knocking_out_the_last_bot_wins_the_match_for_the_player(int botSayisi, bool kazanir)
+    {
+        using var s = new BotSahnesi();
+        var oyuncu = s.Oyuncu(new Vector3(0, 0, -2));
+        var botlar = Enumerable.Range(0, botSayisi).Select(i => s.Bot(new Vector3(4 * i, 0, 0))).ToArray();
+        s.Kare();
+
+        botlar[0].Olum(oyuncu.Transform.Position);
+
+        Assert.Equal(kazanir, OyunKontrol.kazanan == oyuncu.Transform);
+    }
+
     [Fact]
     public void A_bot_that_dances_as_winner_drops_its_steering()
     {

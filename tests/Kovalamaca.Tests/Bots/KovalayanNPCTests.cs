@@ -112,6 +112,28 @@ public class KovalayanNPCTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_caught_player_is_pushed_away_and_falls_and_a_lone_tagger_celebrates(bool baskaBotVar, bool dans)
+    {
+        var (s, ebe, npc) = Kovalayan();
+        using var _s = s;
+        if (baskaBotVar) s.Bot(new Vector3(-30, 0, 0));
+        var oyuncu = s.Oyuncu(new Vector3(0, 0, 4));
+        s.Kare();
+        npc.CallTriggerStay(oyuncu.GameObject.GetComponent<CapsuleCollider>()!);
+        Assert.Same(oyuncu.Transform, npc.kovalananKarakter);
+        oyuncu.Transform.Position = new Vector3(0, 0, 1.5f);
+
+        s.Kare();
+
+        Assert.False(oyuncu.oyuncuYasiyor);
+        Assert.Equal(2.5f, oyuncu.Transform.Position.Z, 3);
+        Assert.Equal(dans, ebe.animator.GetBool("Dans"));
+        Assert.Equal(dans, ebe.GetComponent<KovalayanNPC>() is null);
+    }
+
     [Fact]
     public void Both_kicks_are_played_over_many_catches()
     {
