@@ -5,7 +5,8 @@ namespace Kovalamaca;
 
 /// <summary>
 /// On the camera: every wall (tag "Duvar") that stands between the view and the player turns
-/// see-through, and a wall gets its material back once it no longer hides the player.
+/// see-through, up to the first thing that is not a wall, and a wall gets the wall material
+/// back once it no longer hides the player.
 /// </summary>
 [ExecutionOrder(20)]
 public sealed class DuvarSeffaflastir : Behaviour
@@ -43,22 +44,26 @@ public sealed class DuvarSeffaflastir : Behaviour
             if (!oyuncu.Alive()) return;
         }
 
+        // Only what stands before the player hides it; the characters themselves are not hit by
+        // rays, so the view ends at the player.
         var baslangic = Transform.Position;
         var yon = oyuncu.Position - baslangic;
-        if (!Physics.Raycast(baslangic, yon, out var hit)) return;
+        float kalan = yon.Length();
+        if (!Physics.Raycast(baslangic, yon, out var hit, kalan)) hit = default;
 
         buKare.Clear();
         var birim = MathX.NormalizedOrZero(yon);
         var nokta = baslangic;
         // Walk along the view: each wall hit is noted and the ray goes on from its far side,
-        // until something that is not a wall (usually the player) is hit.
+        // until something that is not a wall is hit or the player is reached.
         while (hit.GameObject is { } obje && obje.CompareTag("Duvar"))
         {
             if (!buKare.Contains(obje.Transform)) buKare.Add(obje.Transform);
             if (buKare.Count >= EnCokDuvar || hit.Collider is null) break;
-            float cikis = CikisMesafesi(hit.Collider.Bounds, nokta, birim);
-            nokta += birim * (cikis + 0.01f);
-            if (!Physics.Raycast(nokta, birim, out hit)) break;
+            float cikis = CikisMesafesi(hit.Collider.Bounds, nokta, birim) + 0.01f;
+            nokta += birim * cikis;
+            kalan -= cikis;
+            if (kalan <= 0f || !Physics.Raycast(nokta, birim, out hit, kalan)) break;
         }
 
         for (int i = 0; i < seffaflar.Count; i++)

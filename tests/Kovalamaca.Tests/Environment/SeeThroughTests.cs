@@ -17,7 +17,8 @@ public sealed class SeeThroughTests
         {
             LevelKontrol.lk = null;
             new GameObject("Oyun").AddComponent<OyunKontrol>();
-            var player = new GameObject("Player") { Tag = "Player" };
+            // Characters are on the ignore-ray-cast layer, as in the game.
+            var player = new GameObject("Player") { Tag = "Player", Layer = Physics.IgnoreRaycastLayer };
             player.Transform.Position = new Vector3(0, 1, 10);
             player.AddComponent<CapsuleCollider>();
             Player = player.Transform;
