@@ -35,11 +35,31 @@ public class AgentWalkingTests
 
         Assert.True(arrived, $"the agent stopped at {agent.NextPosition}");
         // Round the wall's end (z = 6 plus clearance), not straight through it.
-        Assert.InRange(travelled, 2f * MathF.Sqrt(25f + 36f), 2f * MathF.Sqrt(25f + 7.5f * 7.5f));
+        Assert.InRange(travelled, 2f * MathF.Sqrt(25f + 36f), 2f * MathF.Sqrt(25f + 49f));
         Assert.True(fastest <= agent.Speed + 1e-3f, $"walked at {fastest} with a speed of {agent.Speed}");
         // Walking time plus about v / a lost to speeding up and slowing down.
         float walking = travelled / agent.Speed;
         Assert.InRange(time, walking + 0.2f, walking + agent.Speed / agent.Acceleration + 0.3f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_agent_turns_its_object_to_face_the_way_it_walks(bool updatePosition)
+    {
+        using var w = new TestWorld();
+        Floor();
+        var agent = Agent(new Vector3(0, 0, -5), updatePosition);
+        agent.GameObject.AddComponent<FollowAgent>(f => f.Agent = updatePosition ? null : agent);
+        agent.SetDestination(new Vector3(8, 0, -5));
+        w.Frames(40);
+        var forward = agent.Transform.Forward;
+        Assert.True(forward.X > 0.99f && MathF.Abs(forward.Y) < 1e-4f, $"facing {forward}");
+
+        agent.SetDestination(new Vector3(agent.NextPosition.X, 0, 5));
+        w.Frames(40);
+        forward = agent.Transform.Forward;
+        Assert.True(forward.Z > 0.99f, $"facing {forward}");
     }
 
     [Fact]

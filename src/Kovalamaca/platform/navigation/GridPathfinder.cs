@@ -146,7 +146,8 @@ internal sealed class GridPathfinder
             return count;
         }
         int startOwn = grid.CellAt(start);
-        if (startOwn != cellPath[0] || !grid.IsWalkable(startOwn))
+        bool stepOn = startOwn != cellPath[0] || !grid.IsWalkable(startOwn);
+        if (stepOn)
         {
             // Standing beside the grid (pushed into a wall's margin): step onto it first.
             anchor = grid.CellCenter(cellPath[0]);
@@ -162,8 +163,52 @@ internal sealed class GridPathfinder
             anchor = p;
             i = j + 1;
         }
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (stepOn) Tighten(grid, corners[0], corners, 1, count);
+            else Tighten(grid, start, corners, 0, count);
+        }
         return count;
     }
+
+    /// <summary>
+    /// Pulls each inner corner towards the straight line between its neighbours as far as the line
+    /// of sight on both sides allows, so paths round wall ends closely instead of at cell centres.
+    /// </summary>
+    private static void Tighten(NavGrid grid, Vector3 start, Vector3[] corners, int first, int count)
+    {
+        var prev = start;
+        for (int k = first; k < count - 1; k++)
+        {
+            var c = corners[k];
+            var next = corners[k + 1];
+            var chord = next - prev;
+            chord.Y = 0f;
+            float len2 = chord.LengthSquared();
+            var target = prev;
+            if (len2 > 1e-8f)
+            {
+                float t = MathX.Clamp01(((c.X - prev.X) * chord.X + (c.Z - prev.Z) * chord.Z) / len2);
+                target = prev + chord * t;
+            }
+            float lo = 0f, hi = 1f;
+            for (int it = 0; it < 6; it++)
+            {
+                float mid = 0.5f * (lo + hi);
+                var q = Lerp2(c, target, mid);
+                if (grid.LineOfSight(prev, q) && grid.LineOfSight(q, next)) lo = mid; else hi = mid;
+            }
+            if (lo > 0f)
+            {
+                var q = Lerp2(c, target, lo);
+                int cell = grid.CellAt(q);
+                if (grid.IsWalkable(cell)) corners[k] = new Vector3(q.X, grid.SurfaceOf(cell), q.Z);
+            }
+            prev = corners[k];
+        }
+    }
+
+    private static Vector3 Lerp2(Vector3 a, Vector3 b, float t) => new(a.X + (b.X - a.X) * t, a.Y, a.Z + (b.Z - a.Z) * t);
 
     private Vector3 PointOf(NavGrid grid, int i, int n, Vector3 goal) => i == n - 1 ? goal : grid.CellCenter(cellPath[i]);
 
