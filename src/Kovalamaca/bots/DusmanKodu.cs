@@ -146,6 +146,17 @@ public sealed class DusmanKodu : Behaviour
 
         isimKonumu = kamera!.WorldToScreenPoint(vucutTr.Position + offsetVek);
         EtiketGrubunuDuzelt();
+
+        // A point behind the camera projects to a mirrored place on the screen: no label there.
+        bool onde = isimKonumu.Z > 0f;
+        var etiket = dusmanIsim.GameObject;
+        if (etiket.ActiveSelf != onde)
+        {
+            etiket.SetActive(onde);
+            if (onde) dusmanIsimRectTransformu.Position = isimKonumu;
+        }
+        if (!onde) return;
+
         var simdiki = dusmanIsimRectTransformu.Position;
         dusmanIsimRectTransformu.Position = MathX.Lerp(simdiki, isimKonumu, MathF.Min(1f, Time.DeltaTime * IsimTakipHizi));
     }

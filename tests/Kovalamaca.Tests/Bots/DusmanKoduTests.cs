@@ -61,6 +61,25 @@ public class DusmanKoduTests
     }
 
     [Fact]
+    public void A_bot_behind_the_camera_shows_no_label()
+    {
+        using var s = new BotSahnesi();
+        var bot = s.Bot(Vector3.Zero);
+        s.Kare();
+        Assert.True(bot.dusmanIsim.GameObject.ActiveInHierarchy);
+
+        bot.Transform.Position = new Vector3(0, 0, -30);
+        s.Kare();
+        Assert.False(bot.dusmanIsim.GameObject.ActiveInHierarchy);
+
+        bot.Transform.Position = new Vector3(1, 0, 1);
+        s.Kare();
+        Assert.True(bot.dusmanIsim.GameObject.ActiveInHierarchy);
+        var hedef = s.Kamera.WorldToScreenPoint(bot.vucutTr.Position + bot.offsetVek);
+        Assert.True(Vector3.Distance(hedef, bot.dusmanIsimRectTransformu.Position) < 0.5f, "the label reappears on its anchor");
+    }
+
+    [Fact]
     public void The_tagger_announcement_names_the_bot_in_its_body_colour()
     {
         using var s = new BotSahnesi(1, "Kizil");
