@@ -24,15 +24,21 @@ public sealed class ObjeTransparan : Behaviour
         tempMat = govde.SharedMaterial;
     }
 
+    // The player has more than one collider (body and contact sphere): the prop stays
+    // see-through until the last of them has left.
+    private int icerdekiler;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (govde is null || seffafMat is null || !other.CompareTag("Player")) return;
-        govde.SharedMaterial = seffafMat;
+        if (govde is null || !other.CompareTag("Player")) return;
+        icerdekiler++;
+        if (seffafMat is not null) govde.SharedMaterial = seffafMat;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (govde is null || tempMat is null || !other.CompareTag("Player")) return;
-        govde.SharedMaterial = tempMat;
+        if (govde is null || !other.CompareTag("Player")) return;
+        if (icerdekiler > 0) icerdekiler--;
+        if (icerdekiler == 0 && tempMat is not null) govde.SharedMaterial = tempMat;
     }
 }

@@ -157,4 +157,26 @@ public sealed class SeeThroughTests
         Assert.Same(own, r.SharedMaterial);
         Assert.True(volume.IsTrigger);
     }
+
+    [Fact]
+    public void A_prop_stays_see_through_until_the_last_of_the_players_colliders_has_left()
+    {
+        using var world = new TestWorld();
+        var prop = new GameObject("Tree");
+        var own = new Material("Leaves", Color.Green);
+        var r = prop.AddComponent<MeshRenderer>(m => m.SharedMaterial = own);
+        prop.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        var seeThrough = prop.AddComponent<ObjeTransparan>(o => o.seffafMat = Glass);
+        world.Frames(1);
+        var player = new GameObject("Player") { Tag = "Player" };
+        var body = player.AddComponent<CapsuleCollider>();
+        var contact = player.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+
+        seeThrough.CallTriggerEnter(contact);
+        seeThrough.CallTriggerEnter(body);
+        seeThrough.CallTriggerExit(body);
+        Assert.Same(Glass, r.SharedMaterial);
+        seeThrough.CallTriggerExit(contact);
+        Assert.Same(own, r.SharedMaterial);
+    }
 }
