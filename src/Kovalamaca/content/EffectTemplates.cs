@@ -100,9 +100,11 @@ public static class EffectTemplates
     {
         var go = new GameObject("npcUiPusulasi", rectTransform: true);
         go.RectTransform!.SizeDelta = new Vector2(110f, 110f);
+        // Red by default, for the tagger's indicator; the lobby colours each bot's marker.
         go.AddComponent<Image>(i =>
         {
             i.Sprite = OkResmi();
+            i.Color = new Color(1f, 0.22f, 0.2f, 0.9f);
             i.RaycastTarget = false;
         });
         go.AddComponent<Gosterge>();
@@ -112,14 +114,16 @@ public static class EffectTemplates
         unlem.AddComponent<Text>(t =>
         {
             t.Content = "!";
+            t.Color = Color.White;
             t.FontSize = 64f;
             t.FontStyle = FontStyle.Bold;
             t.Alignment = TextAnchor.MiddleCenter;
             t.RaycastTarget = false;
         });
+        // A dark outline keeps the mark readable on an arrow of its own colour.
         unlem.AddComponent<Outline>(o =>
         {
-            o.EffectColor = Color.White;
+            o.EffectColor = new Color(0.05f, 0.05f, 0.1f, 0.85f);
             o.EffectDistance = new Vector2(3f, -3f);
         });
         return go;
