@@ -327,7 +327,15 @@ public sealed class Hareket : Behaviour
     }
 
     /// <summary>Angle in degrees between two unit vectors.</summary>
-    public float AciBulma(Vector3 bir, Vector3 iki) => MathF.Acos(Vector3.Dot(bir, iki)) * MathX.Rad2Deg;
+    public float AciBulma(Vector3 bir, Vector3 iki)
+    {
+        // Rounding can push the dot product of two unit vectors just past 1, where the angle is
+        // not a number and a body lying exactly face-up would be taken for face-down.
+        float d = Vector3.Dot(bir, iki);
+        if (d > 1f && d < 1.0001f) d = 1f;
+        else if (d < -1f && d > -1.0001f) d = -1f;
+        return MathF.Acos(d) * MathX.Rad2Deg;
+    }
 
     /// <summary>Blends the bones toward the recorded lying pose and the body toward its resting place.</summary>
     public void ToparlanmaKontrol()

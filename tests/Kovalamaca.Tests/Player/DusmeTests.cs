@@ -1,0 +1,184 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Player;
+
+public class DusmeTests
+{
+    private static void Kutu(string ad, float ustY, string etiket = "Untagged")
+    {
+        var go = new GameObject(ad) { Tag = etiket };
+        go.Transform.Position = new Vector3(0, ustY - 0.5f, 0);
+        go.AddComponent<BoxCollider>(b => b.Size = new Vector3(30, 1, 30));
+    }
+
+    /// <summary>Runs frames until the condition holds; returns the seconds it took.</summary>
+    private static double Sure(OyuncuSahnesi s, Func<bool> kosul, double enCok = 5)
+    {
+        double t = 0;
+        while (!kosul())
+        {
+            Assert.True(t < enCok, "timed out");
+            s.Kare();
+            t += TestWorld.Frame60;
+        }
+        return t;
+    }
+
+    [Theory]
+    [InlineData(true, 0.5096)]   // ground 5 below: sqrt(10 / 9.81) - 0.5
+    [InlineData(false, 1.5)]     // nothing below at all
+    public void A_fall_gets_up_after_the_free_fall_time_then_recovers_in_steps(bool zemin, double t)
+    {
+        using var s = new OyuncuSahnesi(yer: false);
+        if (zemin) Kutu("Zemin", -5f);
+        s.Kare();
+        var h = s.Hareket;
+        s.Animator.SetBool("Kosuyor", true);
+        h.fareBasiliyor = true;
+        h.altGosterge!.SetActive(true);
+
+        h.KarakterYerdeMi();
+        Assert.False(h.hareketEdebilir);
+        Assert.False(h.adamYerde);
+        Assert.True(h.ayagaKalkmaBool);
+        Assert.False(h.fareBasiliyor);
+        Assert.False(h.altGosterge.ActiveSelf);
+        Assert.False(h.altHedefGosterge!.ActiveSelf);
+        Assert.True(h.IsInvoking("RagdollBasla"));
+        Assert.True(h.IsInvoking("AyagaKalk"));
+
+        s.Kare();
+        Assert.False(s.Animator.GetBool("Kosuyor"));
+        Assert.False(s.Animator.Enabled);
+        Assert.True(s.Govde.IsKinematic);
+        Assert.True(s.Oyuncu.GetComponent<CapsuleCollider>()!.IsTrigger);
+
+        // A second check during the fall changes nothing.
+        h.KarakterYerdeMi();
+
+        double kalk = TestWorld.Frame60 + Sure(s, () => h.ayagaKalkmaDurumu != 0);
+        Assert.InRange(kalk, t - 0.02, t + 0.02);
+        Assert.False(s.Oyuncu.GetComponent<CapsuleCollider>()!.IsTrigger);
+        Assert.False(h.vucut!.ActiveSelf);
+
+        double anim = kalk + Sure(s, () => h.adamYerde);
+        Assert.InRange(anim, t + 0.5 - 0.02, t + 0.5 + 0.02);
+        Assert.True(s.Animator.Enabled);
+        Assert.NotEqual(0, s.Animator.GetInteger("KalkmaDurum"));
+        Assert.True(s.Takip.yukariToparla);
+        Assert.True(h.ayagaKalkmaBool);
+
+        s.Kare();
+        Assert.Equal(0, s.Animator.GetInteger("KalkmaDurum"));
+        Assert.False(h.ayagaKalkmaBool);
+        Assert.False(h.hareketEdebilir);
+
+        double geri = anim + TestWorld.Frame60 + Sure(s, () => h.hareketEdebilir);
+        Assert.InRange(geri, t + 1 - 0.02, t + 1 + 0.02);
+        Assert.False(s.Takip.yukariToparla);
+        Assert.True(h.altGosterge.ActiveSelf);
+        Assert.True(h.altHedefGosterge.ActiveSelf);
+    }
+
+    [Fact]
+    public void Water_below_stops_the_fall()
+    {
+        using var s = new OyuncuSahnesi(yer: false);
+        Kutu("Su", -5f, "Respawn");
+        s.Kare();
+        s.Hareket.KarakterYerdeMi();
+        Assert.True(s.Hareket.adamYerde);
+        Assert.True(s.Hareket.hareketEdebilir);
+        Assert.False(s.Hareket.ayagaKalkmaBool);
+        Assert.False(s.Hareket.IsInvoking("RagdollBasla"));
+    }
+
+    [Fact]
+    public void Ground_within_a_unit_means_standing()
+    {
+        using var s = new OyuncuSahnesi(yer: false);
+        Kutu("Zemin", -0.8f);
+        s.Kare();
+        s.Hareket.KarakterYerdeMi();
+        Assert.True(s.Hareket.adamYerde);
+        Assert.False(s.Hareket.IsInvoking("AyagaKalk"));
+    }
+
+    [Fact]
+    public void The_tagger_never_falls()
+    {
+        using var s = new OyuncuSahnesi(yer: false);
+        s.Kare();
+        OyunKontrol.ebe = s.Oyuncu.Transform;
+        OyunKontrol.oyunAkiyor = true;
+        s.Kare(30, 0.02);
+        s.Hareket.KarakterYerdeMi();
+        Assert.True(s.Hareket.adamYerde);
+        Assert.True(s.Hareket.hareketEdebilir);
+        Assert.False(s.Hareket.IsInvoking("AyagaKalk"));
+    }
+
+    [Fact]
+    public void With_the_match_running_a_step_off_the_edge_starts_the_fall()
+    {
+        using var s = new OyuncuSahnesi(yer: false);
+        s.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        s.Kare(1, 0.02);
+        Assert.False(s.Hareket.adamYerde);
+        Assert.True(s.Hareket.IsInvoking("AyagaKalk"));
+    }
+
+    [Theory]
+    // facing marker forward, body-to-head direction, expected state, expected heading
+    [InlineData(0f, -1f, 0f, 1, 270f)]   // forward straight down (a = 0): face-up, turned away from the head
+    [InlineData(0f, 1f, 0f, 2, 90f)]     // straight up (a = 180): face-down, toward the head
+    [InlineData(0f, 0f, 1f, 2, 90f)]     // horizontal (a = 90) counts as face-down
+    public void The_get_up_picks_the_side_the_body_lies_on(float fx, float fy, float fz, int durum, float yaw)
+    {
+        using var s = new OyuncuSahnesi();
+        s.Kare();
+        var h = s.Hareket;
+        var vucut = h.vucut!.Transform;
+        h.basUcuKonumu!.Position = vucut.Position + new Vector3(1.2f, 0.1f, 0f);   // the head lies toward +x
+        var ileri = new Vector3(fx, fy, fz);
+        var yukari = MathF.Abs(fy) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+        h.bakisPaneli!.Rotation = QuaternionX.LookRotation(ileri, yukari);
+
+        h.AyagaKalk();
+        Assert.Equal(90f, h.dusulenAci, 2);
+        Assert.Equal(durum, h.ayagaKalkmaDurumu);
+        float gercek = h.oyuncuMeshParent!.EulerAngles.Y;
+        Assert.True(MathF.Abs(MathF.IEEERemainder(gercek - yaw, 360f)) < 0.1f, $"heading {gercek}, expected {yaw}");
+        Assert.True(h.IsInvoking("AnimasyonuAcma"));
+    }
+
+    [Fact]
+    public void Alignment_blends_the_bones_toward_the_recorded_pose_and_moves_the_body_per_bone()
+    {
+        using var s = new OyuncuSahnesi();
+        s.Kare();
+        var h = s.Hareket;
+        OyunKontrol.oyunAkiyor = true;
+        h.adamYerde = false;
+        h.ayagaKalkmaBool = true;
+        h.ayagaKalkmaDurumu = 1;
+        var vucut = h.vucut!.Transform;
+        vucut.LocalPosition = new Vector3(0, 3, 0);
+        var hedefPoz = h.kayitlarim!.SirtUstuEsitlemeAcisi;
+        var onceki = h.bones[0].Transform.LocalRotation;
+
+        s.Kare();
+        int n = h.bones.Length;
+        float beklenenYol = n * 0.33f / 60f;
+        Assert.Equal(3f - beklenenYol, vucut.LocalPosition.Y, 3);
+        var beklenen = MathX.Nlerp(onceki, hedefPoz[0], 3f / 60f);
+        Assert.True(QuaternionX.Angle(beklenen, h.bones[0].Transform.LocalRotation) < 0.1f);
+
+        s.Kare(300);
+        Assert.Equal(new Vector3(-0.02f, 0.2f, 0.0453f), vucut.LocalPosition, new Vec3Comparer(1e-4f));
+        for (int i = 0; i < n; i++)
+            Assert.True(QuaternionX.Angle(hedefPoz[i], h.bones[i].Transform.LocalRotation) < 0.5f);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Player;
+
+public class SonucTests
+{
+    private static Prefab Konfeti() => new("Konfeti", () => new GameObject("Konfeti"));
+
+    private static List<Vector3> Konfetiler()
+    {
+        var sonuc = new List<Vector3>();
+        foreach (var go in Engine.Current.Objects)
+            if (go.Name == "Konfeti" && !go.IsDestroyed) sonuc.Add(go.Transform.Position);
+        return sonuc;
+    }
+
+    [Fact]
+    public void Death_throws_the_ragdoll_and_only_the_first_call_counts()
+    {
+        using var s = new OyuncuSahnesi();
+        s.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        OyunKontrol.oyunaGirdi = true;
+        var h = s.Hareket;
+
+        h.OyuncuOlum();
+        Assert.False(h.oyuncuYasiyor);
+        Assert.False(h.hareketEdebilir);
+        Assert.False(OyunKontrol.oyunAkiyor);
+        Assert.False(OyunKontrol.oyunaGirdi);
+        Assert.True(h.vucut!.ActiveSelf);
+        Assert.False(s.Animator.Enabled);
+        Assert.All(h.bones, b => Assert.False(b.IsKinematic));
+        Assert.All(h.vucut.GetComponentsInChildren<Collider>(true), c => { Assert.True(c.Enabled); Assert.False(c.IsTrigger); });
+        Assert.False(h.altGosterge!.ActiveSelf);
+        Assert.Same(s.Takip.bakmaKonumlari[1], s.Takip.oyuncu);
+        Assert.True(s.Takip.dansSahnesi && s.Takip.yukariToparla);
+
+        // The second call must not redo anything.
+        var uzaklik = s.Takip.uzaklik;
+        OyunKontrol.oyunAkiyor = true;
+        h.OyuncuOlum();
+        Assert.Equal(uzaklik, s.Takip.uzaklik);
+        Assert.True(OyunKontrol.oyunAkiyor);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 2.5f, 3.75f)]     // facing +z: in front of the face at half depth, quarter height
+    [InlineData(90f, 3.75f, 2.5f, 0f)]    // facing +x
+    public void Every_outcome_sets_the_close_up_offset_in_front_of_the_player(float yaw, float x, float y, float z)
+    {
+        using var s = new OyuncuSahnesi();
+        s.Kare();
+        Assert.Equal(new Vector3(0, 10, -7.5f), s.Takip.uzaklik);
+        s.Hareket.oyuncuMeshParent!.Rotation = QuaternionX.Euler(0, yaw, 0);
+        s.Hareket.OyuncuBerabere();
+        Assert.Equal(new Vector3(x, y, z), s.Takip.uzaklik, new Vec3Comparer(1e-4f));
+        Assert.True(s.Takip.yukariToparla);
+        Assert.True(s.Takip.dansSahnesi);
+    }
+
+    [Fact]
+    public void A_win_dances_under_confetti_and_names_the_winner()
+    {
+        using var s = new OyuncuSahnesi(new Vector3(10, 0, 4));
+        s.Ok.konfetiPrefab = Konfeti();
+        s.Kare();
+        s.Hareket.oyuncuMeshParent!.Rotation = QuaternionX.Euler(0, 135, 0);
+        OyunKontrol.oyunAkiyor = true;
+        var p = s.Oyuncu.Transform.Position;
+
+        s.Hareket.OyuncuKazandi();
+        Assert.Same(s.Oyuncu.Transform, OyunKontrol.kazanan);
+        Assert.True(s.Animator.GetBool("Dans"));
+        Assert.True(s.Animator.Enabled);
+        Assert.False(s.Hareket.vucut!.ActiveSelf);
+        Assert.True(s.Govde.IsKinematic);
+        Assert.False(s.Hareket.hareketEdebilir);
+        Assert.False(OyunKontrol.oyunAkiyor);
+        Assert.Same(s.Takip.bakmaKonumlari[1], s.Takip.oyuncu);
+        var konfeti = Konfetiler();
+        Assert.Equal(2, konfeti.Count);
+        Assert.Contains(konfeti, k => Vector3.Distance(k, p + new Vector3(-1.5f, 6.5f, 0)) < 1e-3f);
+        Assert.Contains(konfeti, k => Vector3.Distance(k, p + new Vector3(0, 6.5f, -1.5f)) < 1e-3f);
+    }
+
+    [Fact]
+    public void Confetti_lands_at_fixed_world_offsets()
+    {
+        using var s = new OyuncuSahnesi(new Vector3(10, 0, 4));
+        s.Ok.konfetiPrefab = Konfeti();
+        s.Kare();
+        // Pin the root where the example puts it, whatever the physics did in the first frame.
+        s.Govde.IsKinematic = true;
+        s.Oyuncu.Transform.Position = new Vector3(10, 0, 4);
+        s.Hareket.OyuncuKazandi();
+        var konfeti = Konfetiler();
+        Assert.Contains(konfeti, k => Vector3.Distance(k, new Vector3(8.5f, 6.5f, 4)) < 1e-4f);
+        Assert.Contains(konfeti, k => Vector3.Distance(k, new Vector3(10, 6.5f, 2.5f)) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_draw_strikes_the_draw_pose()
+    {
+        using var s = new OyuncuSahnesi();
+        s.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        s.Hareket.OyuncuBerabere();
+        Assert.True(s.Animator.GetBool("Draw"));
+        Assert.False(s.Animator.GetBool("Dans"));
+        Assert.False(s.Hareket.hareketEdebilir);
+        Assert.True(s.Govde.IsKinematic);
+        Assert.False(OyunKontrol.oyunAkiyor);
+        Assert.False(s.Hareket.altGosterge!.ActiveSelf);
+        Assert.Null(OyunKontrol.kazanan);
+    }
+
+    [Fact]
+    public void After_an_outcome_the_player_no_longer_runs()
+    {
+        using var s = new OyuncuSahnesi();
+        s.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        s.Hareket.OyuncuBerabere();
+        OyunKontrol.oyunAkiyor = true;   // even if something restarted the flag
+        s.Isaretci(0, 0);
+        s.Kare();
+        s.Isaretci(0, 60);
+        s.Kare(3);
+        Assert.False(s.Animator.GetBool("Kosuyor"));
+        Assert.Equal(0f, s.Govde.Velocity.Z, 4);
+    }
+}
