@@ -94,11 +94,18 @@ public sealed class PointerTests
     public void Pointer_hides_on_the_citizen_side()
     {
         using var world = new TestWorld();
-        var scene = new Scene(traitor: false);
-        scene.Pickup(new Vector3(5, 0, 0));
-        world.Frames(3);
-        Assert.False(scene.Arrow.Enabled);
-        Assert.All(scene.Pointer.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Enabled));
+        try
+        {
+            var scene = new Scene(traitor: false);
+            scene.Pickup(new Vector3(5, 0, 0));
+            world.Frames(3);
+            Assert.False(scene.Arrow.Enabled);
+            Assert.All(scene.Pointer.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Enabled));
+        }
+        finally
+        {
+            OyunKontrol.hainMi = true; // the side choice outlives matches; leave the default behind
+        }
     }
 
     [Fact]
