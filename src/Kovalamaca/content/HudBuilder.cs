@@ -1,0 +1,197 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Content;
+
+/// <summary>
+/// The HUD of a level, laid out for a portrait screen 2160 pixels high (about 1215 wide): every
+/// element is a direct child of the canvas root, placed relative to an edge or the centre, and
+/// the HUD component scales them all to the real screen height when it wakes.
+/// </summary>
+public static class HudBuilder
+{
+    public const float ReferansYukseklik = 2160f;
+
+    private static readonly Color Koyu = MapPalettes.Hex("#2B2D42");
+    private static readonly Color Kart = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color Golge = new(0.1f, 0.08f, 0.2f, 0.6f);
+    private static readonly Color Mavi = MapPalettes.Hex("#3A86FF");
+    private static readonly Color Kirmizi = MapPalettes.Hex("#FF3B5C");
+    private static readonly Color Turkuaz = MapPalettes.Hex("#2EC4B6");
+    private static readonly Color Turuncu = MapPalettes.Hex("#FF9F1C");
+
+    private static readonly Vector2 Ust = new(0.5f, 1f), Alt = new(0.5f, 0f), Orta = new(0.5f, 0.5f);
+
+    /// <summary>Builds the HUD with its controls bound; returns the HUD component.</summary>
+    public static UIKontrol Kur(GameObject baslangicNoktasi, Kontrol kontrol)
+    {
+        var kok = new GameObject("HUD", rectTransform: true);
+        kok.AddComponent<Canvas>(c => c.SortingOrder = 10);
+        var k = kok.Transform;
+
+        // ---- always there ----
+        var chat = Kutu("ChatKonteyner", k, Vector2.Zero, Vector2.Zero, new Vector2(1215f, ReferansYukseklik));
+        chat.RectTransform!.Pivot = Vector2.Zero;
+        chat.RectTransform.AnchoredPosition = Vector2.Zero;
+
+        var pusula = new GameObject("NpcPusulaKonteyner", k, rectTransform: true);
+        var pr = pusula.RectTransform!;
+        pr.AnchorMin = Vector2.Zero;
+        pr.AnchorMax = Vector2.One;
+        pr.SizeDelta = Vector2.Zero;
+        pr.AnchoredPosition = Vector2.Zero;
+
+        var tehlike = Kutu("DangerGosterge", k, Ust, new Vector2(0f, -520f), new Vector2(140f, 140f));
+        tehlike.AddComponent<Image>(i => { i.Sprite = Sprites.Circle; i.Color = Kirmizi.WithAlpha(0.9f); i.RaycastTarget = false; });
+        Yazi("Unlem", tehlike.Transform, Orta, Vector2.Zero, new Vector2(140f, 140f), "!", 100f, Color.White, FontStyle.Bold);
+        tehlike.SetActive(false);
+
+        // ---- top of the screen ----
+        var level = Kutu("LevelObje", k, Ust, new Vector2(0f, -150f), new Vector2(460f, 120f));
+        Panel(level, Koyu.WithAlpha(0.78f), 60f);
+        Yazi("LevelYazi", level.Transform, Orta, Vector2.Zero, new Vector2(440f, 110f), "Level 1", 64f, Color.White, FontStyle.Bold);
+
+        var restart = Dugme("RestartObje", k, new Vector2(1f, 1f), new Vector2(-150f, -150f), new Vector2(220f, 100f), "Restart", 44f, Koyu.WithAlpha(0.78f));
+
+        var kalanSure = Yazi("EbeKalanSure", k, Ust, new Vector2(0f, -160f), new Vector2(700f, 150f), "", 110f, Color.White, FontStyle.Bold, cerceve: true);
+        var ebeGeliyor = Yazi("EbeGeliyorText", k, Ust, new Vector2(0f, -330f), new Vector2(1150f, 120f), "", 70f, Color.White, FontStyle.Bold, cerceve: true);
+        var renk = Yazi("ColorObje", k, Ust, new Vector2(0f, -330f), new Vector2(1150f, 140f), "", 70f, Color.White, FontStyle.Bold, cerceve: true);
+
+        var nick = Kutu("NickObje", k, Ust, new Vector2(0f, -330f), new Vector2(760f, 130f));
+        Panel(nick, Kart, 65f);
+        var nickYazi = Yazi("NickYazi", nick.Transform, Orta, Vector2.Zero, new Vector2(700f, 120f), "", 60f, Koyu, FontStyle.Bold);
+        var ipucu = Yazi("NickIpucu", nick.Transform, Orta, Vector2.Zero, new Vector2(700f, 120f), "Type your name", 56f, Koyu.WithAlpha(0.45f), FontStyle.Italic);
+        nick.AddComponent<InputField>(f => { f.CharacterLimit = UIKontrol.NickUzunlugu; f.TextComponent = nickYazi; f.Placeholder = ipucu; });
+        JoystickAyari(nick.Transform, kontrol);
+
+        // ---- middle ----
+        var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 560f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true);
+        var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 300f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true);
+        var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true);
+
+        // ---- start screen, at the bottom ----
+        var rol = Kutu("RoleTextObje", k, Alt, new Vector2(0f, 600f), new Vector2(1000f, 130f));
+        var rolYazi = Yazi("RolYazi", rol.Transform, Orta, Vector2.Zero, new Vector2(1000f, 130f), "Choose your side", 76f, Color.White, FontStyle.Bold, cerceve: true);
+        rolYazi.GameObject.AddComponent<TapToStart>();
+
+        var citizen = TarafDugmesi("CitizenObje", k, new Vector2(-275f, 340f), "CITIZEN", "Run from the traitor", Mavi);
+        var traitor = TarafDugmesi("TraitorObje", k, new Vector2(275f, 340f), "TRAITOR", "Catch everyone", Kirmizi);
+
+        // ---- result screens ----
+        var kaybetti = SonucPaneli("RetryObje", k, "You were caught!", "Retry", Turuncu, out var retryDugme);
+        var berabere = SonucPaneli("DrawObje", k, "Time's up! A draw", "Retry", Turuncu, out var drawDugme);
+        var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme);
+        kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
+
+        // The tagger's marker, a direct child of the HUD that the tagger role looks up by name.
+        var ebeGosterge = GameObject.Instantiate(EffectTemplates.BotIndicator, k);
+        ebeGosterge.Name = Ebe.GostergeAdi;
+
+        var ui = kok.AddComponent<UIKontrol>(u =>
+        {
+            u.continueObje = kazandi;
+            u.restartObje = restart.GameObject;
+            u.retryObje = kaybetti;
+            u.drawObje = berabere;
+            u.readyObje = ready.GameObject;
+            u.colorObje = renk.GameObject;
+            u.levelObje = level;
+            u.nickObje = nick;
+            u.citizenObje = citizen.GameObject;
+            u.traitorObje = traitor.GameObject;
+            u.roleTextObje = rol;
+            u.dangerGostergeObje = tehlike;
+            u.comboObje = combo.GameObject;
+            u.ebeGeliyorText = ebeGeliyor;
+            u.ebeKalanSure = kalanSure;
+            u.oyuncuBekleniyorText = lobi;
+            u.npcPusulaKonteyner = pusula;
+            u.yuk = ReferansYukseklik;
+            u.baslangicNoktasi = baslangicNoktasi;
+            u.chatKonteyner = chat;
+        });
+
+        citizen.OnClick += () => ui.UI_Basla(false);
+        traitor.OnClick += () => ui.UI_Basla(true);
+        restart.OnClick += ui.UI_Restart;
+        retryDugme.OnClick += ui.UI_Restart;
+        drawDugme.OnClick += ui.UI_Restart;
+        continueDugme.OnClick += ui.UI_Continue;
+        return ui;
+    }
+
+    // ---- pieces ----
+
+    private static GameObject Kutu(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut)
+    {
+        var go = new GameObject(ad, parent, rectTransform: true);
+        var r = go.RectTransform!;
+        r.SetAnchor(capa);
+        r.SizeDelta = boyut;
+        r.AnchoredPosition = konum;
+        return go;
+    }
+
+    private static Image Panel(GameObject go, Color renk, float kose) =>
+        go.AddComponent<Image>(i => { i.Sprite = Sprites.Panel; i.Color = renk; i.CornerRadius = kose; });
+
+    private static Text Yazi(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut, string metin,
+        float punto, Color renk, FontStyle stil = FontStyle.Normal, bool cerceve = false)
+    {
+        var go = Kutu(ad, parent, capa, konum, boyut);
+        var t = go.AddComponent<Text>(x =>
+        {
+            x.Content = metin;
+            x.FontSize = punto;
+            x.Color = renk;
+            x.FontStyle = stil;
+            x.Alignment = TextAnchor.MiddleCenter;
+            x.RaycastTarget = false;
+        });
+        if (cerceve) go.AddComponent<Outline>(o => { o.EffectColor = Golge; o.EffectDistance = new Vector2(4f, -4f); });
+        return t;
+    }
+
+    private static Button Dugme(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut, string etiket, float punto, Color renk)
+    {
+        var go = Kutu(ad, parent, capa, konum, boyut);
+        Panel(go, renk, boyut.Y * 0.5f);
+        Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, Color.White, FontStyle.Bold);
+        return go.AddComponent<Button>();
+    }
+
+    private static Button TarafDugmesi(string ad, Transform parent, Vector2 konum, string baslik, string alt, Color renk)
+    {
+        var boyut = new Vector2(500f, 230f);
+        var go = Kutu(ad, parent, Alt, konum, boyut);
+        Panel(go, renk, 56f);
+        Yazi("Baslik", go.Transform, Orta, new Vector2(0f, 30f), new Vector2(480f, 110f), baslik, 78f, Color.White, FontStyle.Bold, cerceve: true);
+        Yazi("Alt", go.Transform, Orta, new Vector2(0f, -60f), new Vector2(480f, 70f), alt, 40f, new Color(1f, 1f, 1f, 0.9f));
+        return go.AddComponent<Button>();
+    }
+
+    /// <summary>A result card: its first child is the message, then the button.</summary>
+    private static GameObject SonucPaneli(string ad, Transform parent, string mesaj, string dugmeEtiketi, Color dugmeRengi, out Button dugme)
+    {
+        var go = Kutu(ad, parent, Orta, new Vector2(0f, -120f), new Vector2(920f, 560f));
+        Panel(go, Kart, 70f);
+        Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 110f), new Vector2(860f, 170f), mesaj, 96f, Koyu, FontStyle.Bold);
+        dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -130f), new Vector2(560f, 170f), dugmeEtiketi, 76f, dugmeRengi);
+        return go;
+    }
+
+    /// <summary>The joystick radius setting under the nickname: a slider with its value beside it.</summary>
+    private static void JoystickAyari(Transform nick, Kontrol kontrol)
+    {
+        const float ilk = 100f;
+        var satir = Kutu("JoystickAyari", nick, Orta, new Vector2(0f, -135f), new Vector2(700f, 70f));
+        Yazi("Etiket", satir.Transform, Orta, new Vector2(-270f, 0f), new Vector2(180f, 60f), "Stick", 38f, Color.White, FontStyle.Bold, cerceve: true);
+        var miktar = Yazi("Miktar", satir.Transform, Orta, new Vector2(290f, 0f), new Vector2(120f, 60f), "100", 38f, Color.White, FontStyle.Bold, cerceve: true);
+        var cubuk = Kutu("Slider", satir.Transform, Orta, new Vector2(10f, 0f), new Vector2(340f, 36f));
+        Panel(cubuk, new Color(1f, 1f, 1f, 0.55f), 18f);
+        var slider = cubuk.AddComponent<Slider>(s => { s.MinValue = 40f; s.MaxValue = 300f; });
+        slider.SetValueWithoutNotify(ilk);
+        slider.OnValueChanged += kontrol.DegerDegisti;
+        kontrol.miktar = miktar;
+    }
+}
