@@ -241,6 +241,32 @@ internal sealed class NavGrid
         return new Vector3(OriginX + (cx + 0.5f) * CellSize, surface[cell], OriginZ + (cz + 0.5f) * CellSize);
     }
 
+    /// <summary>
+    /// The surface height under <paramref name="p"/>, blended between the centres of the cell it is
+    /// in and of neighbours within a step of it, so heights rise smoothly along ramps; NaN off the grid.
+    /// </summary>
+    public float HeightAt(Vector3 p)
+    {
+        int own = CellAt(p);
+        if (own < 0) return float.NaN;
+        float h0 = surface[own];
+        if (float.IsNaN(h0)) return h0;
+        float u = (p.X - OriginX) / CellSize - 0.5f, v = (p.Z - OriginZ) / CellSize - 0.5f;
+        int x0 = (int)MathF.Floor(u), z0 = (int)MathF.Floor(v);
+        float fx = u - x0, fz = v - z0;
+        float sum = 0f, weight = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            int cx = x0 + (k & 1), cz = z0 + (k >> 1);
+            float wgt = ((k & 1) == 1 ? fx : 1f - fx) * ((k >> 1) == 1 ? fz : 1f - fz);
+            float h = InGrid(cx, cz) ? surface[Index(cx, cz)] : float.NaN;
+            if (float.IsNaN(h) || MathF.Abs(h - h0) >= StepHeight) h = h0;
+            sum += h * wgt;
+            weight += wgt;
+        }
+        return weight > 0f ? sum / weight : h0;
+    }
+
     /// <summary>The point of the cell nearest to <paramref name="p"/>, on its surface.</summary>
     public Vector3 ClampIntoCell(int cell, Vector3 p)
     {

@@ -329,7 +329,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         if (grid is not null)
         {
             int cell = grid.CellAt(p);
-            if (grid.IsWalkable(cell)) p.Y = grid.SurfaceOf(cell);
+            if (grid.IsWalkable(cell)) p.Y = grid.HeightAt(p);
         }
         a.nextPosition = p;
         if (a.walking && a.cornerIndex < a.cornerCount && grid is not null && !grid.LineOfSight(p, a.corners[a.cornerIndex]))
@@ -419,8 +419,8 @@ public sealed partial class NavigationWorld : IFrameSystem
         }
         if (flat)
         {
-            int cell = grid!.CellAt(pos);
-            if (cell >= 0 && !float.IsNaN(grid.SurfaceOf(cell))) pos.Y = grid.SurfaceOf(cell);
+            float h = grid!.HeightAt(pos);
+            if (!float.IsNaN(h)) pos.Y = h;
         }
         a.nextPosition = pos;
         a.Velocity = dir * speed;
@@ -554,7 +554,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         int a = g.CellAt(from), b = g.CellAt(p);
         if (b < 0 || !g.IsWalkable(b)) return false;
         if (a != b && (a < 0 || !g.IsWalkable(a) || g.ComponentOf(a) != g.ComponentOf(b) || !g.LineOfSight(from, p))) return false;
-        p.Y = g.SurfaceOf(b);
+        p.Y = g.HeightAt(p);
         to = p;
         return true;
     }
