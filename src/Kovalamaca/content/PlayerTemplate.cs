@@ -18,11 +18,16 @@ namespace Kovalamaca.Content;
 ///   3 EnYakinHedefOku  the pointer to the nearest target pickup (altHedefGosterge)
 /// </code>
 /// Everything sits on the ignore-ray-cast layer, so the player's ground and water probes, cast
-/// from inside its own body, see only the map.
+/// from inside its own body, see only the map; the ragdoll's bone colliders sit on the ragdoll
+/// layer, which never collides with the ignore-ray-cast layer, so the thrown body does not fight
+/// the character's own capsule and contact volume.
 /// </summary>
 public static class PlayerTemplate
 {
     public const int OyuncuKatmani = Physics.IgnoreRaycastLayer;
+
+    /// <summary>Layer of the ragdoll's bones.</summary>
+    public const int RagdollKatmani = 11;
 
     /// <summary>Mass of the whole ragdoll: heavy enough that the throw at death is a hop, not a launch.</summary>
     public const float RagdollKutlesi = 40f;
@@ -92,6 +97,8 @@ public static class PlayerTemplate
         root.AddComponent<HedefToplama>(t => t.silahlar = silahlar);
 
         KatmanVer(root.Transform, OyuncuKatmani);
+        foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
+        Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
         return root;
     }
 

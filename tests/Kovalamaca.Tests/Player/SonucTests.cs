@@ -45,6 +45,26 @@ public class SonucTests
         Assert.True(OyunKontrol.oyunAkiyor);
     }
 
+    [Fact]
+    public void The_thrown_body_hops_up_and_comes_down_on_the_floor()
+    {
+        using var s = new OyuncuSahnesi();
+        s.Kare(30);
+        OyunKontrol.oyunAkiyor = true;
+        var kalca = s.Hareket.vucut!.Transform;
+        s.Hareket.OyuncuOlum();
+        float enYuksek = kalca.Position.Y;
+        for (int i = 0; i < 240; i++)
+        {
+            s.Kare();
+            Assert.True(MathX.IsFinite(kalca.Position));
+            enYuksek = MathF.Max(enYuksek, kalca.Position.Y);
+        }
+        Assert.InRange(enYuksek, 1.2f, 8f);
+        Assert.InRange(kalca.Position.Y, 0f, 0.8f);
+        Assert.True(Vector2.Distance(new Vector2(kalca.Position.X, kalca.Position.Z), Vector2.Zero) < 3f);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 2.5f, 3.75f)]     // facing +z: in front of the face at half depth, quarter height
     [InlineData(90f, 3.75f, 2.5f, 0f)]    // facing +x
