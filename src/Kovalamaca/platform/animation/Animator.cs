@@ -1,30 +1,271 @@
+using System.Numerics;
+
 namespace Kovalamaca.Platform;
 
 /// <summary>
 /// A character's animation controller: named bool and int parameters pick states, which drive
-/// the bones through authored clips. Switched off, it leaves the bones alone (to physics).
+/// the bones of a <see cref="HumanoidRig"/> through the authored <see cref="AnimationClips"/>.
+/// Switched off, it leaves the bones alone (to physics); switched on again it blends from
+/// wherever the bones are. It runs once per frame after the per-frame calls.
+/// <para>State choice, first match wins: a get-up started by setting "KalkmaDurum" to 1 (face-up)
+/// or 2 (face-down) plays to its end; "Dans" dances; "Draw" shrugs; "Suda" treads water; "Zipla"
+/// jumps; "Kosuyor" (the player) or "Kosma" (a bot) runs; otherwise it stands and breathes.
+/// <see cref="Play"/> plays a state once ("Tekme", "FlyingKick", ...) and then returns to the
+/// state the parameters pick; dancing and the draw pose cut a one-shot state short.</para>
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    /// <summary>The integer parameter whose change to 1 or 2 starts the face-up or face-down get-up.</summary>
+    public const string GetUpParameter = "KalkmaDurum";
+
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
 
-    /// <summary>The state played last by name, until the parameters pick another.</summary>
+    private readonly Transform?[] bones = new Transform?[HumanoidRig.BoneCount];
+    private readonly Quaternion[] sample = new Quaternion[HumanoidRig.BoneCount];
+    private readonly Quaternion[] from = new Quaternion[HumanoidRig.BoneCount];
+    private readonly Quaternion[] output = new Quaternion[HumanoidRig.BoneCount];
+    private Vector3 fromHips, outputHips;
+    private Vector3 hipsRest;
+    private float rigScale = 1f;
+    private bool bound, bindFailed, hasOutput, resyncFromBones = true;
+
+    private AnimationClip? current;
+    private bool currentIsOneShot;
+    private AnimationClip? pendingOneShot;
+    private float stateTime, fadeTime;
+    private bool fading;
+    private HumanoidRig? rig;
+
+    /// <summary>The rig to drive; when none is given, the bones are found by name under this object on first use.</summary>
+    public HumanoidRig? Rig
+    {
+        get => rig;
+        set { rig = value; bound = false; bindFailed = false; }
+    }
+
+    /// <summary>Length of the blend between two states, seconds.</summary>
+    public float CrossFadeSeconds { get; set; } = 0.15f;
+
+    /// <summary>Playback speed of the clips (1 = as authored).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>The state played last by name.</summary>
     public string? PlayedState { get; private set; }
 
     public int PlayCount { get; private set; }
+
+    /// <summary>The state being shown (or blended into); null before the first frame.</summary>
+    public string? CurrentState => current?.Name;
+
+    /// <summary>Seconds since the current state began.</summary>
+    public float StateTime => stateTime;
+
+    /// <summary>True while a blend into the current state is under way.</summary>
+    public bool IsInTransition => fading;
 
     public void SetBool(string name, bool value) => bools[name] = value;
 
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 
-    public void SetInteger(string name, int value) => ints[name] = value;
+    public void SetInteger(string name, int value)
+    {
+        int old = GetInteger(name);
+        ints[name] = value;
+        // The get-up is a trigger: game code sets the value and clears it a frame later, so the
+        // request is taken here, when the value changes, rather than read on the next tick.
+        if (value != old && string.Equals(name, GetUpParameter, StringComparison.Ordinal))
+        {
+            if (value == 1) pendingOneShot = AnimationClips.Get(AnimationClips.GetUpFaceUp);
+            else if (value == 2) pendingOneShot = AnimationClips.Get(AnimationClips.GetUpFaceDown);
+        }
+    }
 
     public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
 
+    /// <summary>Plays the named state once, blending in, then returns to the state the parameters pick.</summary>
     public void Play(string stateName)
     {
         PlayedState = stateName;
         PlayCount++;
+        var clip = AnimationClips.Get(stateName);
+        if (clip is null)
+        {
+            Log.Warn($"Animator on '{Name}' has no state named '{stateName}'");
+            return;
+        }
+        pendingOneShot = clip;
+    }
+
+    internal override void OnAttachedInternal() => Engine.Current.Animation.Add(this);
+
+    internal override void OnDetachedInternal() => Engine.Current.Animation.Remove(this);
+
+    protected override void OnEnable() => resyncFromBones = true;
+
+    protected override void OnDisable()
+    {
+        // A one-shot state cut short by physics taking over is not resumed later.
+        if (currentIsOneShot) current = null;
+        currentIsOneShot = false;
+        fading = false;
+    }
+
+    /// <summary>Advances the controller by <paramref name="dt"/> seconds and poses the bones.</summary>
+    internal void Tick(float dt)
+    {
+        if (!Bind()) return;
+        if (!(dt >= 0) || !float.IsFinite(dt)) dt = 0;
+        dt *= Speed;
+
+        if (resyncFromBones)
+        {
+            // Whatever moved the bones while the controller was off, the blend starts from there.
+            ReadBones(output, out outputHips);
+            hasOutput = true;
+            resyncFromBones = false;
+            BeginFade();
+        }
+
+        stateTime += dt;
+        fadeTime += dt;
+        ChooseState();
+
+        current!.Sample(stateTime, sample, out var hipsOffset);
+        if (fading)
+        {
+            float w = CrossFadeSeconds > 0 ? MathX.Clamp01(fadeTime / CrossFadeSeconds) : 1f;
+            if (w >= 1f) fading = false;
+            w = w * w * (3f - 2f * w);
+            for (int i = 0; i < output.Length; i++) output[i] = MathX.Nlerp(from[i], sample[i], w);
+            outputHips = Vector3.Lerp(fromHips, hipsOffset, w);
+        }
+        else
+        {
+            Array.Copy(sample, output, output.Length);
+            outputHips = hipsOffset;
+        }
+        hasOutput = true;
+        WriteBones();
+    }
+
+    private void ChooseState()
+    {
+        var wanted = ParameterState();
+        if (pendingOneShot is { } shot)
+        {
+            pendingOneShot = null;
+            // The end-of-match poses win over a kick or a get-up asked for at the same time.
+            if (!IsEndPose(wanted)) { Enter(shot, true); return; }
+        }
+        if (current is null) { Enter(wanted, false); return; }
+        if (currentIsOneShot)
+        {
+            float end = current.Length;
+            if (stateTime >= end || IsEndPose(wanted)) Enter(wanted, false);
+            return;
+        }
+        if (!ReferenceEquals(current, wanted)) Enter(wanted, false);
+    }
+
+    private static bool IsEndPose(AnimationClip clip) =>
+        clip.Name is AnimationClips.Dance or AnimationClips.Draw;
+
+    private AnimationClip ParameterState()
+    {
+        string name =
+            GetBool("Dans") ? AnimationClips.Dance :
+            GetBool("Draw") ? AnimationClips.Draw :
+            GetBool("Suda") ? AnimationClips.Water :
+            GetBool("Zipla") ? AnimationClips.Jump :
+            GetBool("Kosuyor") || GetBool("Kosma") ? AnimationClips.Run :
+            AnimationClips.Idle;
+        return AnimationClips.Get(name)!;
+    }
+
+    private void Enter(AnimationClip clip, bool oneShot)
+    {
+        current = clip;
+        currentIsOneShot = oneShot;
+        stateTime = 0;
+        BeginFade();
+    }
+
+    private void BeginFade()
+    {
+        if (!hasOutput) { fading = false; return; }
+        Array.Copy(output, from, from.Length);
+        fromHips = outputHips;
+        fadeTime = 0;
+        fading = true;
+    }
+
+    // ---- bones ----
+
+    private bool Bind()
+    {
+        if (bound) return true;
+        if (bindFailed) return false;
+        if (rig is not null)
+        {
+            for (int i = 0; i < bones.Length; i++) bones[i] = rig.Bones[i];
+            hipsRest = rig.HipsRestPosition;
+        }
+        else
+        {
+            for (int i = 0; i < bones.Length; i++) bones[i] = null;
+            var spine = FindDeep(Transform, "spine");
+            if (spine?.Parent is null || spine.Parent == Transform)
+            {
+                bindFailed = true;
+                Log.Warn($"Animator on '{Name}' found no skeleton to drive");
+                return false;
+            }
+            bones[0] = spine.Parent;
+            for (int i = 1; i < bones.Length; i++)
+            {
+                var n = HumanoidRig.BoneNames[i];
+                bones[i] = FindDeep(bones[0]!, n) ?? FindDeep(bones[0]!, n.Replace('.', '_'));
+            }
+            hipsRest = bones[0]!.LocalPosition;
+        }
+        rigScale = hipsRest.Y > 1e-4f ? hipsRest.Y / 0.8f : 1f;
+        bound = true;
+        return true;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (string.Equals(c.Name, name, StringComparison.Ordinal)) return c;
+            var found = FindDeep(c, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private void ReadBones(Quaternion[] pose, out Vector3 hips)
+    {
+        for (int i = 0; i < pose.Length; i++)
+        {
+            var b = bones[i];
+            pose[i] = b is null || b.IsDestroyed ? Quaternion.Identity : b.LocalRotation;
+        }
+        var h = bones[0];
+        hips = h is null || h.IsDestroyed ? Vector3.Zero : (h.LocalPosition - hipsRest) / rigScale;
+    }
+
+    private void WriteBones()
+    {
+        for (int i = 0; i < output.Length; i++)
+        {
+            var b = bones[i];
+            if (b is null || b.IsDestroyed) continue;
+            b.LocalRotation = output[i];
+        }
+        var h = bones[0];
+        if (h is not null && !h.IsDestroyed) h.LocalPosition = hipsRest + outputHips * rigScale;
     }
 }

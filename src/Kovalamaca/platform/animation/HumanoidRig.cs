@@ -372,10 +372,10 @@ public sealed class HumanoidRig
         {
             q[(int)HumanBone.Hips] = QuaternionX.Euler(-90, 0, 0);
             q[(int)HumanBone.Spine] = QuaternionX.Euler(4, 0, 0);
-            q[(int)HumanBone.Head] = QuaternionX.Euler(-8, 10, 0);
-            q[(int)HumanBone.UpperArmL] = QuaternionX.Euler(10, 0, -35);
+            q[(int)HumanBone.Head] = QuaternionX.Euler(12, 10, 0); // chin in, the big head resting on the ground
+            q[(int)HumanBone.UpperArmL] = QuaternionX.Euler(-5, 0, -35);
             q[(int)HumanBone.LowerArmL] = QuaternionX.Euler(-15, 0, 0);
-            q[(int)HumanBone.UpperArmR] = QuaternionX.Euler(10, 0, 30);
+            q[(int)HumanBone.UpperArmR] = QuaternionX.Euler(-5, 0, 30);
             q[(int)HumanBone.LowerArmR] = QuaternionX.Euler(-20, 0, 0);
             q[(int)HumanBone.UpperLegL] = QuaternionX.Euler(-6, 0, -8);
             q[(int)HumanBone.LowerLegL] = QuaternionX.Euler(8, 0, 0);
@@ -387,10 +387,10 @@ public sealed class HumanoidRig
             q[(int)HumanBone.Hips] = QuaternionX.Euler(90, 0, 0);
             q[(int)HumanBone.Spine] = QuaternionX.Euler(-4, 0, 0);
             q[(int)HumanBone.Head] = QuaternionX.Euler(-30, 15, 0); // face turned aside, off the ground
-            q[(int)HumanBone.UpperArmL] = QuaternionX.Euler(-20, 0, -40);
-            q[(int)HumanBone.LowerArmL] = QuaternionX.Euler(-25, 0, 0);
-            q[(int)HumanBone.UpperArmR] = QuaternionX.Euler(-15, 0, 35);
-            q[(int)HumanBone.LowerArmR] = QuaternionX.Euler(-30, 0, 0);
+            q[(int)HumanBone.UpperArmL] = QuaternionX.Euler(8, 0, -40);
+            q[(int)HumanBone.LowerArmL] = QuaternionX.Euler(5, 0, 20);
+            q[(int)HumanBone.UpperArmR] = QuaternionX.Euler(8, 0, 35);
+            q[(int)HumanBone.LowerArmR] = QuaternionX.Euler(5, 0, -25);
             q[(int)HumanBone.UpperLegL] = QuaternionX.Euler(4, 0, -8);
             q[(int)HumanBone.LowerLegL] = QuaternionX.Euler(10, 0, 0);
             q[(int)HumanBone.UpperLegR] = QuaternionX.Euler(2, 0, 6);
