@@ -59,6 +59,8 @@ public sealed partial class PhysicsWorld
         public Quaternion WrittenLocalRotation = Quaternion.Identity;
         public int WrittenVersion = -1;
         public int DrivenJoints;
+        public int KeepAwake;
+        public bool NeverSleeps;
         public readonly List<BodyEntry> Partners = [];
         public readonly List<ColliderEntry> Colliders = [];
 
@@ -80,14 +82,14 @@ public sealed partial class PhysicsWorld
         {
             if (J is null || !IsFinite(v)) return;
             J.Velocity = v;
-            if (J.MotionType == MotionType.Dynamic && !J.IsActive) J.SetActivationState(true);
+            Wake();
         }
 
         public void SetAngularVelocity(Vector3 v)
         {
             if (J is null || !IsFinite(v)) return;
             J.AngularVelocity = v;
-            if (J.MotionType == MotionType.Dynamic && !J.IsActive) J.SetActivationState(true);
+            Wake();
         }
 
         /// <summary>Changes a dynamic body's velocity now; false when there is no body in the world yet.</summary>
@@ -96,8 +98,19 @@ public sealed partial class PhysicsWorld
             if (J is null) return false;
             if (J.MotionType != MotionType.Dynamic) return true;
             J.Velocity = J.Velocity + (JVector)dv;
-            if (!J.IsActive) J.SetActivationState(true);
+            Wake();
             return true;
+        }
+
+        /// <summary>
+        /// Wakes a dynamic body and keeps it awake for a few steps: a body that rested long enough would
+        /// otherwise fall asleep again in the very step it was woken (after its joint or support went away).
+        /// </summary>
+        public void Wake()
+        {
+            if (J is null || J.MotionType != MotionType.Dynamic) return;
+            J.SetActivationState(true);
+            KeepAwake = 10;
         }
 
         public void OnMotionChanged()

@@ -60,8 +60,8 @@ public sealed partial class PhysicsWorld
             drivenCount--;
             if (e.A is { } da) { da.DrivenJoints--; if (da.J is not null) ApplySettings(da); }
         }
-        if (e.A?.J is { } ja && ja.MotionType == MotionType.Dynamic) ja.SetActivationState(true);
-        if (e.B?.J is { } jb && jb.MotionType == MotionType.Dynamic) jb.SetActivationState(true);
+        e.A?.Wake();
+        e.B?.Wake();
         e.A = null;
         e.B = null;
         e.BuiltA = null;
@@ -140,8 +140,8 @@ public sealed partial class PhysicsWorld
             a.Partners.Add(b);
             b.Partners.Add(a);
         }
-        if (ja.MotionType == MotionType.Dynamic) ja.SetActivationState(true);
-        if (jb.MotionType == MotionType.Dynamic) jb.SetActivationState(true);
+        a.Wake();
+        b?.Wake();
     }
 
     private static JVector WorldAxis(Transform t, Vector3 localAxis)

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
             var j = e.J;
             if (j is null) continue;
             if (e.MassDirty) UpdateMass(e);
+            UpdateSleep(e);
             var rb = e.Rb;
             if (rb.IsKinematic != e.BuiltKinematic) ApplyMotion(e);
             if (rb.IsKinematic) FollowTransform(e, dt);
@@ -73,14 +74,14 @@ public sealed partial class PhysicsWorld
                 {
                     // Code moved the object: the body goes there.
                     PlaceAtTransform(e);
-                    j.SetActivationState(true);
+                    e.Wake();
                 }
                 e.Teleport = false;
                 var dv = rb.pendingVelocityChange + rb.pendingForce * (dt / rb.Mass);
                 if (dv != Vector3.Zero && IsFinite(dv))
                 {
                     j.Velocity = j.Velocity + (JVector)dv;
-                    if (!j.IsActive) j.SetActivationState(true);
+                    e.Wake();
                 }
                 bool fast = ((Vector3)j.Velocity).LengthSquared() > FastSpeed * FastSpeed;
                 if (j.EnableCcd != fast) j.EnableCcd = fast;
@@ -88,6 +89,21 @@ public sealed partial class PhysicsWorld
             rb.pendingForce = default;
             rb.pendingVelocityChange = default;
         }
+    }
+
+    private static void UpdateSleep(BodyEntry e)
+    {
+        bool never = e.DrivenJoints > 0 || e.KeepAwake > 0;
+        if (e.KeepAwake > 0)
+        {
+            // The physics puts a body to sleep in the step after its island split (a joint removed) whatever
+            // one does before that step: wake it again in the following steps.
+            e.KeepAwake--;
+            if (!e.J!.IsActive && e.J.MotionType == MotionType.Dynamic) e.J.SetActivationState(true);
+        }
+        if (never == e.NeverSleeps) return;
+        e.NeverSleeps = never;
+        e.J!.DeactivationTime = never ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(1);
     }
 
     /// <summary>A kinematic body moves to its transform's pose over the step (or jumps there).</summary>

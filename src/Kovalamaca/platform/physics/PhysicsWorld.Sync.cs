@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
             if (owner.J is { IsValid: true } oj && shape.RigidBody == oj)
             {
                 oj.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                if (oj.MotionType != MotionType.Static) oj.SetActivationState(true);
+                owner.Wake();
             }
         }
         else if (e.J is { IsValid: true } sj)
@@ -321,7 +321,7 @@ public sealed partial class PhysicsWorld
         {
             owner.Colliders.Add(e);
             owner.MassDirty = true;
-            if (j.MotionType != MotionType.Static) j.SetActivationState(true);
+            owner.Wake();
         }
     }
 
@@ -436,7 +436,7 @@ public sealed partial class PhysicsWorld
         if (e.Owner is { } owner)
         {
             owner.MassDirty = true;
-            if (owner.J is { } j && j.MotionType != MotionType.Static && !j.IsActive) j.SetActivationState(true);
+            owner.Wake();
         }
     }
 
@@ -508,7 +508,7 @@ public sealed partial class PhysicsWorld
             PlaceAtTransform(e);
             j.Velocity = v;
             j.AngularVelocity = av;
-            j.SetActivationState(true);
+            e.Wake();
         }
         e.BuiltKinematic = rb.IsKinematic;
         rb.pendingForce = default;
@@ -524,8 +524,7 @@ public sealed partial class PhysicsWorld
         j.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
         var motion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (j.AllowedMotion != motion) j.AllowedMotion = motion;
-        j.DeactivationTime = e.DrivenJoints > 0 ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(1);
-        if (j.MotionType == MotionType.Dynamic && !j.IsActive) j.SetActivationState(true);
+        e.Wake();
     }
 
     /// <summary>Puts the body where its transform is (dropping its contacts).</summary>

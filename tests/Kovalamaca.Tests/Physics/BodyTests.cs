@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.PhysicsTests;
+
+public sealed class BodyTests
+{
+    [Fact]
+    public void A_dynamic_body_falls_writes_its_transform_and_comes_to_rest_on_the_floor()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Body("Box", new Vector3(1, 5, 2));
+        world.Steps(25);
+        // Free fall for half a second: about g t^2 / 2 = 1.23 down.
+        Assert.InRange(box.Transform.Position.Y, 3.6f, 3.9f);
+        Assert.InRange(box.GetComponent<Rigidbody>()!.Velocity.Y, -5.1f, -4.7f);
+
+        world.Steps(150);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(box.Transform.Position.X, 0.95f, 1.05f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_and_pushes_dynamic_ones()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var pusher = PhysicsScene.Body("Pusher", new Vector3(-3, 0.5f, 0), kinematic: true);
+        var crate = PhysicsScene.Body("Crate", new Vector3(0, 0.5f, 0));
+        world.Steps(5);
+
+        for (int i = 0; i < 50; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.06f, 0, 0); // 3 units per second
+            world.Steps(1);
+        }
+        Assert.Equal(0, pusher.Transform.Position.Y - 0.5f, 4);
+        Assert.InRange(pusher.GetComponent<Rigidbody>()!.Velocity.X, 2.9f, 3.1f);
+        Assert.True(Physics.Raycast(new Vector3(pusher.Transform.Position.X, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(pusher, hit.GameObject);
+        Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, "the crate is pushed ahead");
+    }
+
+    public static TheoryData<ForceMode, float, float, float> ForceCases => new()
+    {
+        // mode, amount, mass, expected speed change
+        { ForceMode.Force, 1000, 1, 20 },
+        { ForceMode.Force, 1000, 4, 5 },
+        { ForceMode.Acceleration, 1000, 4, 20 },
+        { ForceMode.Impulse, 10, 2, 5 },
+        { ForceMode.VelocityChange, 7, 3, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForceCases))]
+    public void Added_forces_change_the_velocity_by_the_expected_amount_in_one_step(ForceMode mode, float amount, float mass, float expected)
+    {
+        using var world = new TestWorld();
+        var go = PhysicsScene.Body("Ball", new Vector3(0, 10, 0), mass: mass);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        world.Steps(1);
+
+        rb.AddForce(new Vector3(amount, 0, 0), mode);
+        world.Steps(1);
+        Assert.Equal(expected, rb.Velocity.X, 2);
+        world.Steps(3);
+        Assert.Equal(expected, rb.Velocity.X, 1); // a force acts in one step only
+    }
+
+    [Fact]
+    public void Setting_the_velocity_takes_effect_at_once_and_kinematic_bodies_ignore_forces()
+    {
+        using var world = new TestWorld();
+        var go = PhysicsScene.Body("Ball", new Vector3(0, 10, 0));
+        var rb = go.GetComponent<Rigidbody>()!;
+        world.Steps(1);
+        rb.Velocity = new Vector3(3, 0, 0);
+        Assert.Equal(new Vector3(3, 0, 0), rb.Velocity);
+        world.Steps(10);
+        Assert.Equal(0.6f, go.Transform.Position.X, 2);
+
+        rb.IsKinematic = true;
+        rb.AddForce(new Vector3(0, 5000, 0));
+        world.Steps(5);
+        Assert.Equal(0.6f, go.Transform.Position.X, 2);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
+    public void A_bone_follows_its_moving_parent_while_kinematic_then_falls_on_its_own_when_made_dynamic()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var root = new GameObject("Character");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        var bone = new GameObject("Bone", root.Transform);
+        bone.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var rb = bone.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        bone.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
+
+        for (int i = 0; i < 20; i++)
+        {
+            root.Transform.Position += new Vector3(0.1f, 0, 0);
+            world.Steps(1);
+        }
+        Assert.True(Physics.Raycast(new Vector3(2, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(bone, hit.GameObject);
+        Assert.Equal(new Vector3(0, 1, 0), bone.Transform.LocalPosition);
+
+        rb.IsKinematic = false;
+        for (int i = 0; i < 200; i++)
+        {
+            root.Transform.Position += new Vector3(0.1f, 0, 0); // the animation goes on moving the parent
+            world.Steps(1);
+        }
+        var p = bone.Transform.Position;
+        Assert.InRange(p.Y, 0.2f, 0.3f);                              // lying on the floor
+        Assert.True(p.X < root.Transform.Position.X - 2, $"the bone at {p} is still carried by its parent"); // slid to a stop
+        Assert.True(rb.Velocity.Length() < 0.1f, $"still moving at {rb.Velocity}");
+        Assert.Same(root.Transform, bone.Transform.Parent);
+        Assert.True(Physics.Raycast(new Vector3(p.X, 10, p.Z), -Vector3.UnitY, out hit));
+        Assert.Same(bone, hit.GameObject);
+    }
+
+    [Fact]
+    public void A_weapon_dropped_at_run_time_gets_a_body_and_lies_on_the_floor()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var hand = new GameObject("Hand");
+        hand.Transform.Position = new Vector3(0, 1.5f, 0);
+        var weapon = new GameObject("Hammer", hand.Transform);
+        world.Steps(3);
+
+        weapon.Transform.SetParent(null);
+        weapon.AddComponent<Rigidbody>();
+        weapon.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f, 0.2f, 0.6f));
+        world.Steps(100);
+        Assert.InRange(weapon.Transform.Position.Y, 0.05f, 0.35f);
+        Assert.Equal(new Vector3(0, 1.5f, 0), hand.Transform.Position);
+    }
+
+    [Fact]
+    public void Inactive_and_destroyed_bodies_leave_the_world()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Body("Box", new Vector3(0, 3, 0));
+        world.Steps(50);
+        int withBox = world.Engine.Physics.BodyCount;
+        float y = box.Transform.Position.Y;
+
+        box.SetActive(false);
+        world.Steps(20);
+        Assert.Equal(withBox - 1, world.Engine.Physics.BodyCount);
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit) && hit.GameObject == box);
+
+        box.SetActive(true);
+        world.Steps(1);
+        Assert.Equal(withBox, world.Engine.Physics.BodyCount);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Same(box, hit.GameObject);
+
+        GameObject.Destroy(box);
+        world.Steps(2);
+        Assert.Equal(withBox - 1, world.Engine.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Moving_a_dynamic_body_by_code_teleports_it()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Body("Box", new Vector3(0, 0.5f, 0));
+        world.Steps(20);
+        box.Transform.Position = new Vector3(10, 0.5f, 0);
+        world.Steps(20);
+        Assert.InRange(box.Transform.Position.X, 9.95f, 10.05f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Frozen_rotation_keeps_a_body_upright()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Body("Box", new Vector3(0, 3, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.FreezeRotation = true;
+        world.Steps(1);
+        rb.AngularVelocity = new Vector3(5, 2, 0);
+        rb.Velocity = new Vector3(2, 0, 0);
+        world.Steps(60);
+        Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
+        Assert.True(box.Transform.Position.X > 0.5f);
+    }
+}

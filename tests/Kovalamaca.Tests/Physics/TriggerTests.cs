@@ -1,0 +1,174 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.PhysicsTests;
+
+public sealed class TriggerTests
+{
+    /// <summary>
+    /// A static trigger gate and a kinematic mover whose collider sits on a child of the body.
+    /// Every object carries a log.
+    /// </summary>
+    private sealed class Gate
+    {
+        public readonly GameObject Trigger;
+        public readonly GameObject Mover;
+        public readonly GameObject MoverShape;
+        public readonly ContactLog TriggerLog;
+        public readonly ContactLog MoverLog;
+        public readonly ContactLog ShapeLog;
+
+        public Gate()
+        {
+            Trigger = PhysicsScene.StaticBox("Gate", new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true);
+            TriggerLog = Trigger.AddComponent<ContactLog>();
+            Mover = new GameObject("Mover");
+            Mover.Transform.Position = new Vector3(-5, 0, 0);
+            Mover.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            MoverLog = Mover.AddComponent<ContactLog>();
+            MoverShape = new GameObject("MoverShape", Mover.Transform);
+            MoverShape.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+            ShapeLog = MoverShape.AddComponent<ContactLog>();
+        }
+
+        public void MoveTo(float x) => Mover.Transform.Position = new Vector3(x, 0, 0);
+    }
+
+    [Fact]
+    public void Overlap_enters_once_stays_every_step_and_exits_once_on_every_object_involved()
+    {
+        using var world = new TestWorld();
+        var g = new Gate();
+        world.Steps(2);
+        Assert.Empty(g.TriggerLog.Events);
+
+        g.MoveTo(0);
+        world.Steps(5);
+        g.MoveTo(5);
+        world.Steps(3);
+
+        // The trigger hears about the mover's collider; the collider's object and the body's object hear about the gate.
+        Assert.Equal(["enter MoverShape", "stay MoverShape", "stay MoverShape", "stay MoverShape", "stay MoverShape", "stay MoverShape", "exit MoverShape"],
+            g.TriggerLog.Events);
+        Assert.Equal(["enter Gate", "stay Gate", "stay Gate", "stay Gate", "stay Gate", "stay Gate", "exit Gate"], g.ShapeLog.Events);
+        Assert.Equal(g.ShapeLog.Events, g.MoverLog.Events);
+    }
+
+    [Fact]
+    public void A_moving_trigger_reports_static_solids_and_other_triggers()
+    {
+        using var world = new TestWorld();
+        var wall = PhysicsScene.StaticBox("Wall", new Vector3(3, 0, 0), new Vector3(1, 4, 4));
+        var wallLog = wall.AddComponent<ContactLog>();
+        PhysicsScene.StaticBox("Zone", new Vector3(-3, 0, 0), new Vector3(1, 4, 4), trigger: true);
+        var sensor = new GameObject("Sensor");
+        sensor.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        sensor.AddComponent<SphereCollider>(c => { c.Radius = 1; c.IsTrigger = true; });
+        var sensorLog = sensor.AddComponent<ContactLog>();
+
+        sensor.Transform.Position = new Vector3(2.5f, 0, 0);
+        world.Steps(1);
+        sensor.Transform.Position = new Vector3(-2.5f, 0, 0);
+        world.Steps(1);
+
+        Assert.Equal(["enter Wall", "stay Wall", "exit Wall", "enter Zone", "stay Zone"], sensorLog.Events);
+        Assert.Equal(["enter Sensor", "stay Sensor", "exit Sensor"], wallLog.Events);
+    }
+
+    public static TheoryData<string> Endings => ["disable collider", "deactivate object", "destroy object"];
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_collider_that_goes_away_ends_its_overlap_silently_and_coming_back_enters_afresh(string ending)
+    {
+        using var world = new TestWorld();
+        var g = new Gate();
+        g.MoveTo(0);
+        world.Steps(2);
+        Assert.Equal(1, g.TriggerLog.Count("enter"));
+
+        var shape = g.MoverShape.GetComponent<SphereCollider>()!;
+        switch (ending)
+        {
+            case "disable collider": shape.Enabled = false; break;
+            case "deactivate object": g.MoverShape.SetActive(false); break;
+            default: GameObject.Destroy(g.MoverShape); world.Frames(1, 0.001); break;
+        }
+        int stays = g.TriggerLog.Count("stay");
+        world.Steps(3);
+
+        Assert.Equal(0, g.TriggerLog.Count("exit"));
+        Assert.Equal(stays, g.TriggerLog.Count("stay"));
+        Assert.Equal(0, g.MoverLog.Count("exit"));
+        if (ending == "destroy object") return;
+
+        if (ending == "disable collider") shape.Enabled = true; else g.MoverShape.SetActive(true);
+        world.Steps(1);
+        Assert.Equal(2, g.TriggerLog.Count("enter"));
+        Assert.Equal(2, g.MoverLog.Count("enter"));
+    }
+
+    [Fact]
+    public void A_disabled_behaviour_gets_no_calls_but_the_others_on_the_object_do()
+    {
+        using var world = new TestWorld();
+        var g = new Gate();
+        var second = g.Trigger.AddComponent<ContactLog>();
+        second.Enabled = false;
+        g.MoveTo(0);
+        world.Steps(1);
+        Assert.Empty(second.Events);
+        Assert.Equal(["enter MoverShape", "stay MoverShape"], g.TriggerLog.Events);
+    }
+
+    [Fact]
+    public void A_growing_sphere_trigger_reaches_farther_objects()
+    {
+        using var world = new TestWorld();
+        var tagger = new GameObject("Tagger");
+        tagger.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        tagger.AddComponent<SphereCollider>(c => { c.Radius = 1; c.IsTrigger = true; });
+        var log = tagger.AddComponent<ContactLog>();
+        var bot = PhysicsScene.Body("Bot", new Vector3(3, 0, 0), kinematic: true);
+        world.Steps(3);
+        Assert.Empty(log.Events);
+
+        tagger.Transform.LocalScale = new Vector3(3);
+        world.Steps(1);
+        Assert.Equal(["enter Bot", "stay Bot"], log.Events);
+        Assert.True(bot.Alive());
+    }
+
+    [Fact]
+    public void Switching_a_collider_to_trigger_at_run_time_stops_contacts_and_starts_overlaps()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Body("Box", new Vector3(0, 0.5f, 0));
+        var log = box.AddComponent<ContactLog>();
+        world.Steps(20);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        box.GetComponent<BoxCollider>()!.IsTrigger = true;
+        world.Steps(20);
+        Assert.True(box.Transform.Position.Y < 0, "a trigger does not rest on the floor");
+        Assert.Contains("enter Floor", log.Events);
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_report_no_overlap()
+    {
+        using var world = new TestWorld();
+        var g = new Gate();
+        g.Trigger.Layer = 11;
+        g.MoverShape.Layer = 2;
+        Physics.IgnoreLayerCollision(2, 11);
+        g.MoveTo(0);
+        world.Steps(2);
+        Assert.Empty(g.TriggerLog.Events);
+
+        Physics.IgnoreLayerCollision(2, 11, false);
+        world.Steps(1);
+        Assert.Equal(1, g.TriggerLog.Count("enter"));
+    }
+}
