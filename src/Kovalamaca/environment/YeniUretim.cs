@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -48,27 +49,25 @@ public sealed class YeniUretim : Behaviour
     }
 
     /// <summary>
-    /// The same rebuild on wall records of a map file: every wall on layer 4 becomes an upright,
-    /// unturned wall that fills the old wall's world bounds and is named "Duvar"; any other record
-    /// comes back as it was. The order of the records is kept.
+    /// The same rebuild on the walls of a map file: every wall becomes an unturned wall that fills
+    /// the old wall's world bounds (full size, centred on them); a wall's door stays with it.
+    /// The order of the walls is kept and the given records are left as they were.
     /// </summary>
-    public static List<DuvarKaydi> Yenile(IReadOnlyList<DuvarKaydi> kayitlar)
+    public static List<MapWall> Yenile(IReadOnlyList<MapWall> kayitlar)
     {
-        var sonuc = new List<DuvarKaydi>(kayitlar.Count);
+        var sonuc = new List<MapWall>(kayitlar.Count);
         foreach (var k in kayitlar)
         {
-            if (k.Katman != DuvarKirma.DuvarKatmani)
-            {
-                sonuc.Add(k);
-                continue;
-            }
-            var m = Matrix4x4.CreateFromQuaternion(QuaternionX.Euler(k.Aci)) * Matrix4x4.CreateTranslation(k.Merkez);
+            var m = Matrix4x4.CreateFromQuaternion(QuaternionX.Euler(0f, k.Yaw, 0f)) * Matrix4x4.CreateTranslation(k.Konum);
             var sinir = Bounds.FromTransformedBox(m, Vector3.Zero, k.Boyut);
-            sonuc.Add(k with { Isim = "Duvar", Merkez = sinir.Center, Boyut = sinir.Size, Aci = Vector3.Zero });
+            sonuc.Add(new MapWall
+            {
+                Position = [sinir.Center.X, sinir.Center.Y, sinir.Center.Z],
+                Size = [sinir.Size.X, sinir.Size.Y, sinir.Size.Z],
+                Yaw = 0f,
+                Door = k.Door,
+            });
         }
         return sonuc;
     }
 }
-
-/// <summary>One wall of a map file: a box of <paramref name="Boyut"/> at <paramref name="Merkez"/>, turned by Euler <paramref name="Aci"/> degrees.</summary>
-public readonly record struct DuvarKaydi(string Isim, Vector3 Merkez, Vector3 Boyut, Vector3 Aci, int Katman);

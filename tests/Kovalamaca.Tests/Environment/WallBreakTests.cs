@@ -62,6 +62,25 @@ public sealed class WallBreakTests
     }
 
     [Fact]
+    public void A_thrown_body_breaks_the_wall_it_hits_through_the_physics()
+    {
+        using var world = new TestWorld();
+        Kontrol.parcaDuvar = EffectTemplates.BrokenWall;
+        var wall = Wall(new Vector3(0, 1.5f, 5), new Vector3(4, 3, 0.5f));
+        var body = new GameObject("Ragdoll");
+        body.Transform.Position = new Vector3(0, 1.5f, 0);
+        var rb = body.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        body.AddComponent<SphereCollider>(c => c.Radius = 0.3f);
+        body.AddComponent<DuvarKirma>();
+        world.Frames(1, 0.02);
+        rb.Velocity = new Vector3(0, 0, 20);
+
+        Assert.True(world.RunUntil(() => !wall.Alive(), 2, 0.02));
+        Assert.NotEmpty(Pieces(world));
+        Assert.Null(body.GetComponent<DuvarKirma>());
+    }
+
+    [Fact]
     public void Pieces_are_pushed_from_the_wall_centre_towards_the_breaker()
     {
         using var world = new TestWorld();
@@ -190,21 +209,25 @@ public sealed class WallBreakTests
     }
 
     [Fact]
-    public void Rebuilding_wall_records_gives_upright_walls_filling_the_old_bounds()
+    public void Rebuilding_map_walls_gives_unturned_walls_filling_the_old_bounds()
     {
-        var records = new List<DuvarKaydi>
+        var walls = new List<MapWall>
         {
-            new("A", new Vector3(0, 1, 0), new Vector3(4, 2, 1), new Vector3(0, 90, 0), 4),
-            new("Floor", Vector3.Zero, new Vector3(50, 1, 50), Vector3.Zero, 0),
+            new() { Position = [0f, 1f, 0f], Size = [4f, 2f, 1f], Yaw = 90f, Door = true },
+            new() { Position = [5f, 1.5f, 5f], Size = [2f, 3f, 0.5f] },
         };
 
-        var rebuilt = YeniUretim.Yenile(records);
+        var rebuilt = YeniUretim.Yenile(walls);
 
         Assert.Equal(2, rebuilt.Count);
-        Assert.Equal("Duvar", rebuilt[0].Isim);
-        Assert.Equal(Vector3.Zero, rebuilt[0].Aci);
-        Assert.Equal(1f, rebuilt[0].Boyut.X, 4);
-        Assert.Equal(4f, rebuilt[0].Boyut.Z, 4);
-        Assert.Equal(records[1], rebuilt[1]);
+        Assert.Equal(0f, rebuilt[0].Yaw);
+        Assert.True(rebuilt[0].Door);
+        Assert.Equal(new Vector3(1f, 2f, 4f), Round(rebuilt[0].Boyut));
+        Assert.Equal(new Vector3(0f, 1f, 0f), Round(rebuilt[0].Konum));
+        Assert.Equal(new Vector3(2f, 3f, 0.5f), Round(rebuilt[1].Boyut));
+        Assert.Equal(new Vector3(5f, 1.5f, 5f), rebuilt[1].Konum);
+        Assert.Equal(90f, walls[0].Yaw); // the input is left alone
     }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }
