@@ -7,6 +7,7 @@ namespace Kovalamaca.Bench;
 /// <summary>
 /// Benchmarks of the game loop, headless: a seeded autopilot match at several character counts.
 /// Run: dotnet run -c Release --project bench/Kovalamaca.Bench [-- --characters 8,32,128,512 --seed 1]
+/// Soak: add --mode soak [--matches 1000]; start-up and scene load: --mode startup.
 /// </summary>
 public static class Program
 {
@@ -15,13 +16,16 @@ public static class Program
         int[] counts = [8, 32, 128, 512];
         ulong seed = 1;
         string mode = "loop";
+        int matches = 1000;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--characters") counts = args[i + 1].Split(',').Select(int.Parse).ToArray();
             if (args[i] == "--seed") seed = ulong.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--mode") mode = args[i + 1];
+            if (args[i] == "--matches") matches = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         if (mode == "startup") return Startup.Run(seed);
+        if (mode == "soak") return Soak.Run(matches, seed);
         var rows = new List<LoopResult>();
         foreach (var k in counts) rows.Add(GameLoop.Run(k, seed));
         GameLoop.Print(rows);

@@ -36,8 +36,13 @@ public sealed class AnalyticsClient
 
     public string? FilePath => path;
 
-    /// <summary>Every event reported in this run, sent or not.</summary>
+    private const int KeepReported = 1000;
+
+    /// <summary>The events reported in this run, sent or not (the last thousand).</summary>
     public List<AnalyticsEvent> Reported { get; } = [];
+
+    /// <summary>How many events were reported in this run.</summary>
+    public int ReportedCount { get; private set; }
 
     public int BufferedCount => buffer.Count;
 
@@ -47,7 +52,9 @@ public sealed class AnalyticsClient
     {
         var ev = new AnalyticsEvent(name, parameters, DateTime.UtcNow);
         buffer.Add(ev);
+        if (Reported.Count >= KeepReported) Reported.RemoveAt(0);
         Reported.Add(ev);
+        ReportedCount++;
         engine.Trace.Emit("analytics", [new("name", name), new("parameters", parameters)]);
     }
 

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.Json;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Bench;
+
+/// <summary>
+/// Plays many seeded autopilot matches in one run, random sides and 2 to 64 characters, and checks
+/// what must hold after every match: no error, no broken position, exactly two analytics events
+/// per match, a valid settings file, and a managed heap that does not grow from match to match.
+/// </summary>
+public static class Soak
+{
+    public static int Run(int matches, ulong seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-soak-" + Guid.NewGuid().ToString("N"));
+        var problems = new List<string>();
+        var heap = new List<long>();
+        var results = new Dictionary<string, int>();
+        var start = DateTime.UtcNow;
+        using (var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false }))
+        {
+            var rng = new Rng(seed ^ 0x5EED);
+            OyunKontrol.karakterSayisiOverride = rng.NextInt(2, 65);
+            GameSetup.Install(engine);
+            var pilot = new Autopilot(null, true, matches);
+            int played = 0;
+            long frames = 0;
+            long frameLimit = (long)matches * 60 * 300;
+            while (!engine.QuitRequested && frames < frameLimit)
+            {
+                pilot.BeforeFrame(engine);
+                engine.Frame(1.0 / 60.0);
+                engine.Input.EndFrameKeys();
+                frames++;
+                if (pilot.MatchesPlayed == played) continue;
+                played = pilot.MatchesPlayed;
+                OyunKontrol.karakterSayisiOverride = rng.NextInt(2, 65);
+                foreach (var go in engine.Objects)
+                    if (!MathX.IsFinite(go.Transform.Position)) problems.Add($"match {played}: {go.Name} at {go.Transform.Position}");
+                if (engine.Analytics.ReportedCount != 2 * played)
+                    problems.Add($"match {played}: {engine.Analytics.ReportedCount} analytics events so far, expected {2 * played}");
+                var last = engine.Analytics.Reported[^1];
+                var result = last.Parameters.FirstOrDefault(p => p.Key == "result").Value as string ?? "?";
+                results[result] = results.GetValueOrDefault(result) + 1;
+                try { using var _ = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, SettingsStore.FileName))); }
+                catch (Exception e) when (e is JsonException or IOException) { problems.Add($"match {played}: settings file not valid: {e.Message}"); }
+                if (played % 10 == 0) heap.Add(GC.GetTotalMemory(true));
+            }
+            if (played < matches) problems.Add($"only {played} of {matches} matches finished in {frames} frames");
+            if (engine.ErrorCount > 0) problems.Add($"{engine.ErrorCount} errors were logged; see the log in the data directory");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak: {played} matches, {frames} frames, {(DateTime.UtcNow - start).TotalSeconds:0.0} s; results {string.Join(", ", results.Select(r => $"{r.Key} {r.Value}"))}"));
+        }
+        OyunKontrol.karakterSayisiOverride = 0;
+        if (heap.Count >= 6)
+        {
+            double first = heap.Take(3).Average(), lastAvg = heap.TakeLast(3).Average();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"heap after full collection: first {first / 1e6:0.0} MB, last {lastAvg / 1e6:0.0} MB"));
+            if (lastAvg > first * 1.25 + 2e6) problems.Add($"the heap grew from {first / 1e6:0.0} MB to {lastAvg / 1e6:0.0} MB");
+        }
+        foreach (var p in problems.Take(20)) Console.WriteLine("PROBLEM: " + p);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        Console.WriteLine(problems.Count == 0 ? "soak passed" : $"soak failed with {problems.Count} problems");
+        return problems.Count == 0 ? 0 : 1;
+    }
+}
