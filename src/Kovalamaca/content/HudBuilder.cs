@@ -83,6 +83,11 @@ public static class HudBuilder
         var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme);
         kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
 
+        // Hidden until their moment comes; the HUD shows them.
+        foreach (var gizli in new GameObject[] { kalanSure.GameObject, ebeGeliyor.GameObject, renk.GameObject, lobi.GameObject,
+                     ready.GameObject, combo.GameObject, kaybetti, berabere, kazandi, restart.GameObject })
+            gizli.SetActive(false);
+
         // The tagger's marker, a direct child of the HUD that the tagger role looks up by name.
         var ebeGosterge = GameObject.Instantiate(EffectTemplates.BotIndicator, k);
         ebeGosterge.Name = Ebe.GostergeAdi;

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kovalamaca.Content;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Match;
+
+/// <summary>Puts the game's statics back to how a fresh run starts.</summary>
+internal static class Statikler
+{
+    public static void Sifirla()
+    {
+        OyunKontrol.ok = null;
+        OyunKontrol.oyuncu = null;
+        OyunKontrol.ebe = null;
+        OyunKontrol.kazanan = null;
+        OyunKontrol.hedefRenk = Color.Black;
+        OyunKontrol.hedefRenkString = null;
+        OyunKontrol.oyunaGirdi = false;
+        OyunKontrol.oyunAkiyor = false;
+        OyunKontrol.hainMi = true;
+        OyunKontrol.karakterSayisiOverride = 0;
+        UIKontrol.ui = null;
+        UIKontrol.ekranOrani = 1f;
+        LevelKontrol.lk = null;
+        LevelKontrol.restartAtildi = false;
+        HaritaBilgi.harita = null;
+        var palet = MapPalettes.Palet;
+        palet.duvarMaterial.Color = Color.White;
+        palet.baseMaterial.Color = Color.White;
+        palet.zeminMaterial.Color = Color.White;
+    }
+}
+
+/// <summary>
+/// A tiny level built in code: a map info with sockets in a row, a match controller with
+/// simple pickup templates and the colours asked for, and nothing else unless asked.
+/// </summary>
+internal sealed class PickupSahnesi : IDisposable
+{
+    public TestWorld World { get; }
+    public OyunKontrol Ok { get; }
+    public HaritaBilgi Harita { get; }
+    public GameObject Konteyner { get; }
+    public List<Vector3> SoketKonumlari { get; } = [];
+
+    public static readonly string[] RenkAdlari = ["c0", "c1", "c2", "c3", "c4", "c5", "c6", "c7", "c8", "c9"];
+
+    public PickupSahnesi(ulong seed, int renkSayisi, int renkCesitSayisi, int objeAdet, int soketSayisi = 16)
+    {
+        Statikler.Sifirla();
+        World = new TestWorld(seed);
+        var haritaGo = new GameObject("Harita");
+        var soketler = new List<GameObject>();
+        for (int i = 0; i < soketSayisi; i++)
+        {
+            var s = new GameObject("Soket", haritaGo.Transform);
+            s.Transform.Position = new Vector3(3f * i, 0.5f, 7f);
+            soketler.Add(s);
+            SoketKonumlari.Add(s.Transform.Position);
+        }
+        Harita = haritaGo.AddComponent<HaritaBilgi>(h => h.soketler = soketler);
+        Konteyner = new GameObject("Objeler");
+        Ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(ok =>
+        {
+            ok.renkCesitSayisi = renkCesitSayisi;
+            ok.objeAdet = objeAdet;
+            ok.objeKonteyner = Konteyner;
+            ok.objePrefabListesi.AddRange(MatchTemplates.Pickups);
+            for (int i = 0; i < renkSayisi; i++)
+            {
+                ok.objeRenkListesi.Add(Color.HSVToRGB(i / 10f, 1f, 1f));
+                ok.objeRenkStringListesi.Add(RenkAdlari[i]);
+            }
+        });
+    }
+
+    public static Color PickupRengi(GameObject pickup) =>
+        pickup.GetComponent<Obje>()!.hedefMesh!.GetComponent<Renderer>()!.Material.Color;
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Statikler.Sifirla();
+    }
+}
+
+/// <summary>A HUD with only the elements a test names, built like the real one: children first, then the component.</summary>
+internal static class KucukHud
+{
+    public static GameObject Eleman(Transform kok, string ad, bool yazili = false)
+    {
+        var go = new GameObject(ad, kok, rectTransform: true);
+        if (yazili) go.AddComponent<Text>();
+        return go;
+    }
+
+    public static UIKontrol Kur(Action<UIKontrol, Transform> elemanlar)
+    {
+        var kok = new GameObject("HUD", rectTransform: true);
+        kok.AddComponent<Canvas>();
+        return kok.AddComponent<UIKontrol>(u => elemanlar(u, kok.Transform));
+    }
+}
+
+/// <summary>The real game: every map scene, started in the first, with a settings store in memory or on disk.</summary>
+internal sealed class OyunDunyasi : IDisposable
+{
+    public TestWorld World { get; }
+    public Engine Engine => World.Engine;
+
+    public OyunDunyasi(ulong seed = 1, string? dataDir = null, int characters = 0, Action<SettingsStore>? ayarlar = null,
+        int width = 1080, int height = 1920)
+    {
+        Statikler.Sifirla();
+        OyunKontrol.karakterSayisiOverride = characters;
+        World = new TestWorld(seed, dataDir, width, height);
+        ayarlar?.Invoke(Engine.Settings);
+        GameSetup.Install(Engine);
+    }
+
+    public UIKontrol Ui => UIKontrol.ui!;
+    public OyunKontrol Ok => OyunKontrol.ok!;
+    public LevelKontrol Lk => LevelKontrol.lk!;
+
+    public void Kare(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
+
+    public bool Bekle(Func<bool> kosul, double saniye, double kare = TestWorld.Frame60) => World.RunUntil(kosul, saniye, kare);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Statikler.Sifirla();
+    }
+}
