@@ -109,13 +109,15 @@ public static class EffectTemplates
         });
         go.AddComponent<Gosterge>();
 
+        // The mark sits at the centre, where the arrow's turn does not move it; a bot writes its
+        // name into it, so it is wide enough for a name.
         var unlem = new GameObject("Unlem", go.Transform, rectTransform: true);
-        unlem.RectTransform!.SizeDelta = new Vector2(60f, 80f);
+        unlem.RectTransform!.SizeDelta = new Vector2(360f, 90f);
         unlem.AddComponent<Text>(t =>
         {
             t.Content = "!";
             t.Color = Color.White;
-            t.FontSize = 64f;
+            t.FontSize = 52f;
             t.FontStyle = FontStyle.Bold;
             t.Alignment = TextAnchor.MiddleCenter;
             t.RaycastTarget = false;
