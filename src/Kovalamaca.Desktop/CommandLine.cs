@@ -19,6 +19,8 @@ public sealed class RunOptions
     public string? Screenshot { get; init; }
     public string? Events { get; init; }
     public bool Verbose { get; init; }
+    public bool Demo { get; init; }
+    public bool CheckScreenshot { get; init; }
 }
 
 internal static class CommandLine
@@ -38,10 +40,12 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting" };
         var events = new Option<string?>("--events") { Description = "Write the event trace to FILE, or - for standard output" };
         var verbose = new Option<bool>("--verbose") { Description = "Also write the development log to standard error" };
+        var demo = new Option<bool>("--demo") { Description = "Show the drawing test scene instead of the game" };
+        var checkShot = new Option<bool>("--check-screenshot") { Description = "Fail (exit code 3) when the saved screenshot looks blank" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
-            headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose,
+            headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot,
         };
         root.SetAction(result =>
         {
@@ -67,6 +71,8 @@ internal static class CommandLine
                 Screenshot = result.GetValue(screenshot),
                 Events = result.GetValue(events),
                 Verbose = result.GetValue(verbose),
+                Demo = result.GetValue(demo),
+                CheckScreenshot = result.GetValue(checkShot),
             };
             return GameHost.Run(options);
         });

@@ -7,8 +7,22 @@ public static class GameHost
 {
     public const double HeadlessFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>Called before every engine frame, in the window and headless (autopilot, match counting).</summary>
+    public static Action<Engine>? BeforeFrame { get; set; }
+
+    /// <summary>Asked before every frame; true ends the run (quit callbacks still run).</summary>
+    public static Func<Engine, bool>? ShouldQuit { get; set; }
+
     public static int Run(RunOptions options)
     {
+        if (!options.Headless && !WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless, " +
+                "or start a virtual X server, e.g.: xvfb-run -a -s \"-screen 0 1080x1920x24\" dotnet run --project src/Kovalamaca.Desktop");
+            return 4;
+        }
+        if (options.Headless && options.Screenshot is not null)
+            Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless");
         TextWriter? events = null;
         try
         {
@@ -20,7 +34,8 @@ public static class GameHost
             Console.Error.WriteLine($"Cannot write the event trace to '{options.Events}': {e.Message}");
             return 2;
         }
-        using var engine = new Engine(new EngineOptions
+        int result;
+        using (var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             Headless = options.Headless,
@@ -32,18 +47,29 @@ public static class GameHost
             EventWriter = events,
             Verbose = options.Verbose,
             ThrowOnError = false,
-        });
-        GameSetup.Install(engine);
-        int frames = 0;
+        }))
+        {
+            if (options.Demo) DemoScene.Install(engine);
+            else GameSetup.Install(engine);
+            result = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options);
+        }
+        events?.Flush();
+        if (events is not null && events != Console.Out) events.Dispose();
+        return result;
+    }
+
+    private static int RunHeadless(Engine engine, RunOptions options)
+    {
+        long frames = 0;
         while (!engine.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
         {
+            if (ShouldQuit?.Invoke(engine) == true) break;
+            BeforeFrame?.Invoke(engine);
             engine.Frame(HeadlessFrameSeconds);
             engine.Input.EndFrameKeys();
             frames++;
         }
         engine.Quit();
-        events?.Flush();
-        if (events is not null && events != Console.Out) events.Dispose();
         return 0;
     }
 }

@@ -39,6 +39,41 @@ public sealed class Camera : Behaviour
 
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 
+    /// <summary>
+    /// World to camera space (x right, y up, z forward, in world units), for row vectors:
+    /// <c>Vector3.Transform(world, ViewMatrix)</c>. Scale on the camera's object is ignored.
+    /// </summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var t = Transform;
+            return Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation));
+        }
+    }
+
+    /// <summary>
+    /// Camera space to clip space, for row vectors. Clip w is the depth; after the divide x and y
+    /// run -1..1 from the bottom left to the top right of the screen and z runs -1 at the near
+    /// plane to 1 at the far plane. Viewport x = 0.5 + 0.5 × clip x / w, likewise for y.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+            float n = NearClipPlane, f = FarClipPlane;
+            return new Matrix4x4(
+                1f / (tanHalf * Aspect), 0, 0, 0,
+                0, 1f / tanHalf, 0, 0,
+                0, 0, (f + n) / (f - n), 1f,
+                0, 0, -2f * f * n / (f - n), 0);
+        }
+    }
+
+    /// <summary>World to clip space: <see cref="ViewMatrix"/> then <see cref="ProjectionMatrix"/>.</summary>
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+
     /// <summary>Viewport point: x and y in 0..1 from the bottom left, z the depth in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {

@@ -48,6 +48,10 @@ public sealed class ParticleSystem : Behaviour
 
     public bool IsPlaying => playing;
 
+    internal override void OnAttachedInternal() => GameObject.engine.OnParticleSystemAdded(this);
+
+    internal override void OnDetachedInternal() => GameObject.engine.OnParticleSystemRemoved(this);
+
     protected override void Start()
     {
         if (PlayOnAwake) Play();

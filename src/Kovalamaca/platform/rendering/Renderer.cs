@@ -40,6 +40,10 @@ public abstract class Renderer : Component
     public abstract Bounds Bounds { get; }
 
     public bool IsVisible => Enabled && IsAttached && GameObject.ActiveInHierarchy && !IsDestroyed;
+
+    internal override void OnAttachedInternal() => GameObject.engine.OnRendererAdded(this);
+
+    internal override void OnDetachedInternal() => GameObject.engine.OnRendererRemoved(this);
 }
 
 /// <summary>Draws a mesh at its object's transform.</summary>

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+using Raylib_cs;
+using PColor = Kovalamaca.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Image = Kovalamaca.Platform.Image;
+using Transform = Kovalamaca.Platform.Transform;
+
+namespace Kovalamaca.Desktop.Drawing;
+
+/// <summary>
+/// Draws every active canvas over the 3D picture, lowest sorting order first, each element
+/// before its children, in child order. Every element is drawn in its own frame (its rectangle
+/// from the top left, y down) under its rect's full matrix, so rotation and scale just work.
+/// </summary>
+internal sealed unsafe class HudDrawer : IDisposable
+{
+    private const float ItalicSkew = 0.21f;
+
+    private readonly FontSet fonts = new();
+    private readonly Dictionary<Text, TextLayout> layouts = [];
+    private readonly List<Canvas> canvases = [];
+    private readonly HashSet<Text> hiddenPlaceholders = [];
+    private readonly HashSet<Text> focusedTexts = [];
+    private readonly List<Text> stale = [];
+    private float screenHeight;
+    private float pixelScale = 1f;
+    private long frames;
+
+    internal FontSet Fonts => fonts;
+
+    public void Draw(Engine engine)
+    {
+        screenHeight = engine.ScreenHeight;
+        frames++;
+        CollectCanvases(engine);
+        hiddenPlaceholders.Clear();
+        focusedTexts.Clear();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Transform);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (frames % 600 == 0) ForgetDestroyedTexts();
+    }
+
+    private void CollectCanvases(Engine engine)
+    {
+        canvases.Clear();
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Canvas c && c.IsActiveAndEnabled && c.Transform is RectTransform) { canvases.Add(c); break; }
+        }
+        // Stable insertion sort by sorting order: equal orders keep creation order.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    private void ForgetDestroyedTexts()
+    {
+        stale.Clear();
+        foreach (var t in layouts.Keys) if (t.IsDestroyed) stale.Add(t);
+        foreach (var t in stale) layouts.Remove(t);
+    }
+
+    private void DrawNode(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (t is RectTransform rt) DrawWidgets(go, rt);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i]);
+    }
+
+    /// <summary>The element's frame: (u, v) from its rectangle's top left, v down, to window pixels.</summary>
+    internal static Matrix4x4 FrameMatrix(RectTransform rt, float screenHeight)
+    {
+        var (min, size) = rt.Rect;
+        var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, min.X, min.Y + size.Y, 0, 1);
+        var toWindow = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, screenHeight, 0, 1);
+        var m = toLocal * rt.LocalToWorldMatrix * toWindow;
+        m.M13 = 0; m.M23 = 0; m.M33 = 1; m.M43 = 0;
+        return m;
+    }
+
+    private void DrawWidgets(GameObject go, RectTransform rt)
+    {
+        Image? image = null; Text? text = null; Button? button = null; Slider? slider = null; InputField? input = null; Outline? outline = null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Image c when image is null: image = c; break;
+                case Text c when text is null: text = c; break;
+                case Button c when button is null: button = c; break;
+                case Slider c when slider is null: slider = c; break;
+                case InputField c when input is null: input = c; break;
+                case Outline c when outline is null: outline = c; break;
+            }
+        }
+        bool drawImage = image is not null && image.IsActiveAndEnabled;
+        bool drawText = text is not null && text.IsActiveAndEnabled && !hiddenPlaceholders.Contains(text);
+        bool drawButton = button is not null && button.IsActiveAndEnabled && image is null;
+        bool drawSlider = slider is not null && slider.IsActiveAndEnabled;
+        bool drawInput = input is not null && input.IsActiveAndEnabled;
+        if (!(drawImage || drawText || drawButton || drawSlider || drawInput)) return;
+        if (outline is not null && !outline.IsActiveAndEnabled) outline = null;
+
+        var frame = FrameMatrix(rt, screenHeight);
+        pixelScale = MathF.Max(0.01f, new Vector2(frame.M11, frame.M12).Length());
+        var size = rt.Size;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(&frame.M11);
+
+        if (drawInput)
+        {
+            if (input!.Placeholder is not null && input.Content.Length > 0) hiddenPlaceholders.Add(input.Placeholder);
+            if (input.IsFocused && input.TextComponent is not null) focusedTexts.Add(input.TextComponent);
+            if (image is null)
+            {
+                var box = new Rectangle(0, 0, size.X, size.Y);
+                float r = Roundness(size, MathF.Min(size.X, size.Y) * 0.25f);
+                Raylib.DrawRectangleRounded(box, r, 8, new RColor(255, 255, 255, 235));
+                Raylib.DrawRectangleRoundedLinesEx(box, r, 8, MathF.Max(1f, 2f / pixelScale),
+                    input.IsFocused ? new RColor(90, 150, 240, 255) : new RColor(180, 186, 200, 255));
+            }
+        }
+        if (drawImage)
+        {
+            var col = image!.Color;
+            if (button is not null) col = Shade(col, button);
+            if (outline is not null)
+            {
+                var d = outline.EffectDistance;
+                DrawShape(image, size, new Vector2(d.X, -d.Y), outline.EffectColor.WithAlpha(outline.EffectColor.a * col.a));
+            }
+            DrawShape(image, size, Vector2.Zero, col);
+        }
+        else if (drawButton)
+        {
+            var col = Shade(new PColor(0.96f, 0.96f, 0.98f), button!);
+            Raylib.DrawRectangleRounded(new Rectangle(0, 0, size.X, size.Y), Roundness(size, MathF.Min(size.X, size.Y) * 0.2f), 8, SceneDrawer.ToRaylib(col));
+        }
+        if (drawSlider) DrawSlider(slider!, size);
+        if (drawText) DrawText(text!, size, outline);
+        Rlgl.PopMatrix();
+    }
+
+    private static PColor Shade(PColor c, Button b)
+    {
+        if (!b.Interactable) return new PColor(c.r * 0.7f + 0.15f, c.g * 0.7f + 0.15f, c.b * 0.7f + 0.15f, c.a * 0.7f);
+        if (b.Pressed) return new PColor(c.r * 0.78f, c.g * 0.78f, c.b * 0.78f, c.a);
+        return c;
+    }
+
+    private static float Roundness(Vector2 size, float radius)
+    {
+        float m = MathF.Min(size.X, size.Y);
+        return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    private static void DrawShape(Image image, Vector2 size, Vector2 offset, PColor color)
+    {
+        var c = SceneDrawer.ToRaylib(color);
+        if (c.A == 0) return;
+        float w = size.X, h = size.Y;
+        float x = offset.X, y = offset.Y;
+        var s = image.Sprite;
+        if (s is null || ReferenceEquals(s, Sprites.Panel))
+        {
+            float radius = image.CornerRadius > 0 ? image.CornerRadius : s is null ? 0f : MathF.Min(w, h) * 0.2f;
+            var rec = new Rectangle(x, y, w, h);
+            if (radius > 0) Raylib.DrawRectangleRounded(rec, Roundness(size, radius), 10, c);
+            else Raylib.DrawRectangleRec(rec, c);
+            return;
+        }
+        if (s.Stripes.Length > 0)
+        {
+            int n = s.Stripes.Length;
+            for (int i = 0; i < n; i++)
+            {
+                var sc = SceneDrawer.ToRaylib(Multiply(s.Stripes[i], color));
+                var rec = s.HorizontalStripes
+                    ? new Rectangle(x, y + h * i / n, w, h / n + 0.5f)
+                    : new Rectangle(x + w * i / n, y, w / n + 0.5f, h);
+                Raylib.DrawRectangleRec(rec, sc);
+            }
+            return;
+        }
+        if (ReferenceEquals(s, Sprites.Arrow))
+        {
+            Raylib.DrawTriangle(new Vector2(x + w * 0.5f, y), new Vector2(x, y + h * 0.55f), new Vector2(x + w, y + h * 0.55f), c);
+            Raylib.DrawRectangleRec(new Rectangle(x + w * 0.32f, y + h * 0.5f, w * 0.36f, h * 0.5f), c);
+            return;
+        }
+        if (ReferenceEquals(s, Sprites.Exclamation))
+        {
+            Raylib.DrawRectangleRounded(new Rectangle(x + w * 0.36f, y, w * 0.28f, h * 0.66f), 0.8f, 6, c);
+            UnitCircle(x + w * 0.5f, y + h * 0.88f, w * 0.16f, h * 0.12f, c, 0f);
+            return;
+        }
+        if (ReferenceEquals(s, Sprites.Ring))
+        {
+            UnitCircle(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f, c, 0.72f);
+            return;
+        }
+        if (ReferenceEquals(s, Sprites.Circle))
+        {
+            UnitCircle(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f, c, 0f);
+            return;
+        }
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c);
+    }
+
+    private static PColor Multiply(PColor a, PColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    /// <summary>A disc (or a ring with the given inner radius fraction) stretched to an ellipse.</summary>
+    private static void UnitCircle(float cx, float cy, float rx, float ry, RColor c, float inner)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(cx, cy, 0);
+        Rlgl.Scalef(rx, ry, 1);
+        if (inner > 0) Raylib.DrawRing(Vector2.Zero, inner, 1f, 0, 360, 48, c);
+        else Raylib.DrawCircleSector(Vector2.Zero, 1f, 0, 360, 48, c);
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawSlider(Slider slider, Vector2 size)
+    {
+        float h = size.Y, w = size.X;
+        float trackH = MathF.Max(4f, h * 0.3f);
+        var track = new Rectangle(0, (h - trackH) * 0.5f, w, trackH);
+        Raylib.DrawRectangleRounded(track, 1f, 8, new RColor(214, 219, 230, 255));
+        float t = Math.Clamp(slider.Normalized, 0f, 1f);
+        if (t > 0) Raylib.DrawRectangleRounded(new Rectangle(0, track.Y, w * t, trackH), 1f, 8, new RColor(96, 160, 245, 255));
+        var knob = new Vector2(w * t, h * 0.5f);
+        Raylib.DrawCircleV(knob, h * 0.5f, new RColor(120, 128, 150, 255));
+        Raylib.DrawCircleV(knob, h * 0.5f - MathF.Max(1.5f, h * 0.06f), new RColor(255, 255, 255, 255));
+    }
+
+    private TextLayout LayoutOf(Text text, Vector2 size)
+    {
+        if (!layouts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout();
+            layouts[text] = layout;
+            layout.Build(text, size, fonts);
+        }
+        else if (!layout.Matches(text, size)) layout.Build(text, size, fonts);
+        return layout;
+    }
+
+    private void DrawText(Text text, Vector2 size, Outline? outline)
+    {
+        if (text.Content.Length == 0 && !focusedTexts.Contains(text)) return;
+        var layout = LayoutOf(text, size);
+        var col = text.Color;
+        if (outline is not null)
+        {
+            var d = outline.EffectDistance;
+            var oc = outline.EffectColor.WithAlpha(outline.EffectColor.a * col.a);
+            float dx = MathF.Abs(d.X), dy = MathF.Abs(d.Y);
+            DrawGlyphs(layout, new Vector2(dx, dy), oc, true);
+            DrawGlyphs(layout, new Vector2(-dx, dy), oc, true);
+            DrawGlyphs(layout, new Vector2(dx, -dy), oc, true);
+            DrawGlyphs(layout, new Vector2(-dx, -dy), oc, true);
+        }
+        DrawGlyphs(layout, Vector2.Zero, col, false);
+        if (focusedTexts.Contains(text) && (Raylib.GetTime() % 1.0) < 0.55)
+        {
+            var p = layout.CaretPosition;
+            float w = MathF.Max(2f / pixelScale, text.FontSize * 0.06f);
+            Raylib.DrawRectangleRec(new Rectangle(p.X + w, p.Y + layout.CaretHeight * 0.1f, w, layout.CaretHeight * 0.95f), SceneDrawer.ToRaylib(col));
+        }
+    }
+
+    private void DrawGlyphs(TextLayout layout, Vector2 offset, PColor color, bool single)
+    {
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Codepoint == ' ') continue;
+            var c = single || g.Color is null ? color : g.Color.Value.WithAlpha(g.Color.Value.a * color.a);
+            var rc = SceneDrawer.ToRaylib(c);
+            if (rc.A == 0) continue;
+            var pos = g.Position + offset;
+            DrawGlyph(g.Codepoint, pos, g.Size, g.Bold, g.Italic, rc);
+            if (g.Bold && !fonts.HasBold) DrawGlyph(g.Codepoint, pos + new Vector2(g.Size * 0.05f, 0), g.Size, false, g.Italic, rc);
+        }
+    }
+
+    private void DrawGlyph(int codepoint, Vector2 pos, float size, bool bold, bool italic, RColor c)
+    {
+        var font = fonts.Pick(bold, size * pixelScale);
+        int i = fonts.GlyphIndex(font, codepoint);
+        var g = font.Glyphs[i];
+        var rec = font.Recs[i];
+        float pad = font.GlyphPadding;
+        float k = size / font.BaseSize;
+        float x0 = pos.X + (g.OffsetX - pad) * k, y0 = pos.Y + (g.OffsetY - pad) * k;
+        float w = (rec.Width + 2 * pad) * k, h = (rec.Height + 2 * pad) * k;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+        float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+        float baseline = pos.Y + size * 0.8f;
+        float skew = italic ? ItalicSkew : 0f;
+        float topShift = (baseline - y0) * skew, bottomShift = (baseline - (y0 + h)) * skew;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0 + topShift, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0 + bottomShift, y0 + h);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x0 + w + bottomShift, y0 + h);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x0 + w + topShift, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

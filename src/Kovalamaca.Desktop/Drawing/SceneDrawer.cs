@@ -1,0 +1,423 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+using Raylib_cs;
+using PColor = Kovalamaca.Platform.Color;
+using PMaterial = Kovalamaca.Platform.Material;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+using Mesh = Kovalamaca.Platform.Mesh;
+
+namespace Kovalamaca.Desktop.Drawing;
+
+/// <summary>
+/// Draws the 3D scene through the main camera's own matrices: opaque surfaces, soft ground
+/// shadows under the characters, particles, then see-through surfaces from back to front.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private struct DrawItem
+    {
+        public Matrix4x4 World;
+        public PrimitiveType Type;
+        public PMaterial? Material;
+        public PColor Color;
+        public float Depth;
+    }
+
+    private sealed class BackToFront : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    /// <summary>Orders opaque items so that items drawable in one instanced call are adjacent.</summary>
+    private sealed class ByBatch : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c = ((int)a.Type).CompareTo((int)b.Type);
+            if (c != 0) return c;
+            if (ReferenceEquals(a.Material, b.Material)) return 0;
+            return SameSurface(a.Material, b.Material) ? 0 : Key(a.Material).CompareTo(Key(b.Material));
+        }
+
+        private static int Key(PMaterial? m) => m is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
+    }
+
+    /// <summary>Whether two materials differ only in colour (so one instanced draw serves both).</summary>
+    private static bool SameSurface(PMaterial? a, PMaterial? b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        var ta = a?.MainTexture ?? TextureKind.None;
+        var tb = b?.MainTexture ?? TextureKind.None;
+        if (ta != tb) return false;
+        if ((a?.Unlit ?? false) != (b?.Unlit ?? false)) return false;
+        if ((a?.Glossiness ?? DefaultGloss) != (b?.Glossiness ?? DefaultGloss)) return false;
+        if ((a?.Emission ?? DefaultEmission) != (b?.Emission ?? DefaultEmission)) return false;
+        if (ta == TextureKind.None) return true;
+        return a!.MainTextureOffset == b!.MainTextureOffset && a.MainTextureScale == b.MainTextureScale;
+    }
+
+    private const float DefaultGloss = 0.2f, DefaultEmission = 0.15f;
+
+    private static readonly BackToFront backToFront = new();
+    private static readonly ByBatch byBatch = new();
+
+    private readonly RMesh[] primitives;
+    private readonly RMesh disc;
+    private readonly LitProgram lit, instanced;
+    private Matrix4x4[] instanceTransforms = new Matrix4x4[128];
+    private readonly Texture2D white, water, checker, stripes, noise, shadow;
+
+    private DrawItem[] opaque = new DrawItem[256];
+    private DrawItem[] transparent = new DrawItem[64];
+    private int opaqueCount, transparentCount;
+
+
+    private Light? light;
+    private long lightSearchFrame = long.MinValue;
+
+    /// <summary>Draw calls made in the last frame (for the frame-rate readout).</summary>
+    public int DrawCalls { get; private set; }
+
+    public SceneDrawer()
+    {
+        var types = Enum.GetValues<PrimitiveType>();
+        primitives = new RMesh[types.Length];
+        foreach (var t in types) primitives[(int)t] = MeshData.Build(t).Upload();
+        disc = MeshData.Disc().Upload();
+
+        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, false);
+        instanced = new LitProgram(Shaders.InstancedVertex, Shaders.InstancedFragment, true);
+
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        water = MakeTexture(128, WaterTexel);
+        checker = MakeTexture(64, static (x, y) => ((x / 32 + y / 32) & 1) == 0 ? 1f : 0.86f);
+        stripes = MakeTexture(64, static (x, _) => (x / 16 & 1) == 0 ? 1f : 0.85f);
+        noise = MakeTexture(64, static (x, y) => 0.88f + 0.12f * Hash(x, y));
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 255), new RColor(0, 0, 0, 0));
+        shadow = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(shadow, TextureFilter.Bilinear);
+    }
+
+    private static float Hash(int x, int y)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+
+    /// <summary>Light ripples on white, seamless when tiled; the material colour tints it.</summary>
+    private static float WaterTexel(int x, int y)
+    {
+        float u = x / 128f * MathF.Tau, v = y / 128f * MathF.Tau;
+        float w = MathF.Sin(u * 3 + MathF.Sin(v * 2) * 1.6f) * 0.5f + MathF.Sin(v * 4 + MathF.Cos(u * 2) * 1.2f) * 0.5f;
+        float crest = MathF.Pow(MathF.Max(0f, w), 6f);
+        return 0.82f + 0.1f * w + 0.5f * crest;
+    }
+
+    private static Texture2D MakeTexture(int size, Func<int, int, float> shade)
+    {
+        var img = Raylib.GenImageColor(size, size, new RColor(255, 255, 255, 255));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                byte c = (byte)Math.Clamp(shade(x, y) * 255f, 0f, 255f);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor(c, c, c, (byte)255));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private Texture2D TextureOf(TextureKind kind) => kind switch
+    {
+        TextureKind.Water => water,
+        TextureKind.Checker => checker,
+        TextureKind.Stripes => stripes,
+        TextureKind.Noise => noise,
+        _ => white,
+    };
+
+    public static RColor ToRaylib(PColor c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.g * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0f, 255f), (byte)Math.Clamp(c.a * 255f + 0.5f, 0f, 255f));
+
+    private Light? FindLight(Engine engine)
+    {
+        if (light.Alive() && light!.GameObject.ActiveInHierarchy) return light;
+        // Look for the sun at most once a second when the scene has none.
+        if (engine.FrameCount - lightSearchFrame < 60) return null;
+        lightSearchFrame = engine.FrameCount;
+        light = null;
+        foreach (var l in engine.FindObjectsOfType<Light>(false)) { light = l; break; }
+        return light;
+    }
+
+    public void Draw(Engine engine, Camera cam)
+    {
+        DrawCalls = 0;
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        Collect(engine, camPos, camFwd);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var proj = cam.ProjectionMatrix;
+        Rlgl.MultMatrixf(&proj.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = cam.ViewMatrix;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        var sun = FindLight(engine);
+        Vector3 lightDir = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
+        var lc = sun is not null ? sun.Color * sun.Intensity : new PColor(1f, 0.97f, 0.9f);
+        var amb = RenderSettings.AmbientColor;
+        lit.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
+        instanced.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
+
+        Array.Sort(opaque, 0, opaqueCount, byBatch);
+        DrawOpaqueBatches();
+
+        Rlgl.DisableDepthMask();
+        DrawShadows(engine);
+        Array.Sort(transparent, 0, transparentCount, backToFront);
+        for (int i = 0; i < transparentCount; i++) DrawOne(ref transparent[i], primitives[(int)transparent[i].Type]);
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+    }
+
+    private static void SurfaceOf(PMaterial? m, out Vector4 texTransform, out Vector3 surface, out TextureKind kind)
+    {
+        if (m is not null)
+        {
+            texTransform = new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y);
+            surface = new Vector3(m.Unlit ? 1f : 0f, m.Glossiness, m.Emission);
+            kind = m.MainTexture;
+        }
+        else
+        {
+            texTransform = new Vector4(0, 0, 1, 1);
+            surface = new Vector3(0f, DefaultGloss, DefaultEmission);
+            kind = TextureKind.None;
+        }
+    }
+
+    /// <summary>One instanced draw per run of items with the same mesh and surface; colours ride per instance.</summary>
+    private void DrawOpaqueBatches()
+    {
+        int i = 0;
+        while (i < opaqueCount)
+        {
+            ref var first = ref opaque[i];
+            int end = i + 1;
+            while (end < opaqueCount && opaque[end].Type == first.Type && SameSurface(opaque[end].Material, first.Material)) end++;
+            int n = end - i;
+            if (instanceTransforms.Length < n) instanceTransforms = new Matrix4x4[Math.Max(n, instanceTransforms.Length * 2)];
+            for (int k = 0; k < n; k++)
+            {
+                ref var item = ref opaque[i + k];
+                var c = item.Material?.Color ?? item.Color;
+                var w = item.World;
+                w.M14 = Math.Clamp(c.r, 0f, 1f); w.M24 = Math.Clamp(c.g, 0f, 1f); w.M34 = Math.Clamp(c.b, 0f, 1f);
+                instanceTransforms[k] = Matrix4x4.Transpose(w);
+            }
+            SurfaceOf(first.Material, out var texTransform, out var surface, out var kind);
+            instanced.SetSurface(texTransform, surface, TextureOf(kind), new RColor(255, 255, 255, 255));
+            fixed (Matrix4x4* p = instanceTransforms)
+                Raylib.DrawMeshInstanced(primitives[(int)first.Type], instanced.Material, p, n);
+            DrawCalls++;
+            i = end;
+        }
+    }
+
+    private void DrawOne(ref DrawItem item, RMesh mesh)
+    {
+        var m = item.Material;
+        var color = m?.Color ?? item.Color;
+        SurfaceOf(m, out var texTransform, out var surface, out var kind);
+        lit.SetSurface(texTransform, surface, TextureOf(kind), ToRaylib(color));
+        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(item.World));
+        DrawCalls++;
+    }
+
+    private void Add(ref DrawItem[] list, ref int count, in DrawItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
+    }
+
+    private void AddMesh(Mesh mesh, Matrix4x4 world, PMaterial mat, Vector3 camPos, Vector3 camFwd)
+    {
+        var parts = mesh.Parts;
+        bool see = mat.Transparent || mat.Color.a < 0.999f;
+        for (int k = 0; k < parts.Count; k++)
+        {
+            var p = parts[k];
+            var w = p.LocalMatrix * world;
+            var item = new DrawItem { World = w, Type = p.Type, Material = mat, Color = mat.Color };
+            if (see)
+            {
+                item.Depth = Vector3.Dot(w.Translation - camPos, camFwd);
+                Add(ref transparent, ref transparentCount, item);
+            }
+            else Add(ref opaque, ref opaqueCount, item);
+        }
+    }
+
+    private void Collect(Engine engine, Vector3 camPos, Vector3 camFwd)
+    {
+        opaqueCount = transparentCount = 0;
+        var renderers = engine.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            var mat = r.SharedMaterial;
+            if (r is MeshRenderer mr)
+                AddMesh(mr.Mesh, mr.Transform.LocalToWorldMatrix, mat, camPos, camFwd);
+            else if (r is SkinnedMeshRenderer smr)
+            {
+                var parts = smr.Parts;
+                for (int k = 0; k < parts.Count; k++)
+                {
+                    var p = parts[k];
+                    if (!p.Bone.Alive()) continue;
+                    AddMesh(p.Mesh, p.Offset * p.Bone.LocalToWorldMatrix, mat, camPos, camFwd);
+                }
+            }
+        }
+        var systems = engine.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.IsActiveAndEnabled) continue;
+            var particles = ps.Particles;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                float life = p.Lifetime <= 0 ? 1f : p.Age / p.Lifetime;
+                float shrink = life > 0.7f ? MathF.Max(0f, 1f - (life - 0.7f) / 0.3f) : 1f;
+                float s = p.Size * shrink;
+                if (s <= 0.001f) continue;
+                var axis = Vector3.Normalize(new Vector3(0.6f, 1f, 0.3f));
+                var w = Matrix4x4.CreateScale(s, s, s * 0.35f) * Matrix4x4.CreateFromAxisAngle(axis, p.Spin * p.Age) * Matrix4x4.CreateTranslation(p.Position);
+                var item = new DrawItem { World = w, Type = PrimitiveType.Cube, Material = null, Color = p.Color };
+                if (p.Color.a < 0.999f)
+                {
+                    item.Depth = Vector3.Dot(p.Position - camPos, camFwd);
+                    Add(ref transparent, ref transparentCount, item);
+                }
+                else Add(ref opaque, ref opaqueCount, item);
+            }
+        }
+    }
+
+    /// <summary>A soft dark disc on the ground under every character body.</summary>
+    private void DrawShadows(Engine engine)
+    {
+        var renderers = engine.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not SkinnedMeshRenderer smr || !smr.IsVisible || !smr.CastShadows || smr.Parts.Count == 0) continue;
+            var b = smr.Bounds;
+            float ground = b.Min.Y;
+            var from = new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z);
+            if (Platform.Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f) && hit.Transform is { } hitT && !hitT.IsChildOf(smr.Transform.Root))
+                ground = hit.Point.Y;
+            float height = MathF.Max(0f, b.Min.Y - ground);
+            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.2f / (1f + height * 0.4f);
+            size = Math.Clamp(size, 0.3f, 4f);
+            float alpha = 0.38f / (1f + height * 0.6f);
+            var w = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.03f, b.Center.Z);
+            lit.SetSurface(new Vector4(0, 0, 1, 1), new Vector3(1f, 0f, 0f), shadow, new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)));
+            Raylib.DrawMesh(disc, lit.Material, Matrix4x4.Transpose(w));
+            DrawCalls++;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in primitives) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(disc);
+        Raylib.UnloadTexture(water);
+        Raylib.UnloadTexture(checker);
+        Raylib.UnloadTexture(stripes);
+        Raylib.UnloadTexture(noise);
+        Raylib.UnloadTexture(shadow);
+        lit.Dispose();
+        instanced.Dispose();
+    }
+
+    /// <summary>A compiled surface shader with its material and the uniforms set per frame and per draw.</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        private readonly Shader shader;
+        private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locTexTransform, locSurface;
+        private Vector4 lastTexTransform;
+        private Vector3 lastSurface;
+        public RMaterial Material;
+
+        public LitProgram(string vertex, string fragment, bool instancedProgram)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
+            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            locTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
+            locSurface = Raylib.GetShaderLocation(shader, "surface");
+            if (instancedProgram)
+            {
+                // Raylib 5.5 feeds the instance transforms to the attribute at the model matrix slot.
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+                shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+            }
+            else
+            {
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+                shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+            }
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public void BeginFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
+        {
+            Raylib.SetShaderValue(shader, locLightDir, lightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
+            lastTexTransform = new Vector4(float.NaN);
+            lastSurface = new Vector3(float.NaN);
+        }
+
+        public void SetSurface(Vector4 texTransform, Vector3 surface, Texture2D texture, RColor color)
+        {
+            if (texTransform != lastTexTransform)
+            {
+                Raylib.SetShaderValue(shader, locTexTransform, texTransform, ShaderUniformDataType.Vec4);
+                lastTexTransform = texTransform;
+            }
+            if (surface != lastSurface)
+            {
+                Raylib.SetShaderValue(shader, locSurface, surface, ShaderUniformDataType.Vec3);
+                lastSurface = surface;
+            }
+            Material.Maps[0].Texture = texture;
+            Material.Maps[0].Color = color;
+        }
+
+        public void Dispose() => Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Kovalamaca.Desktop.Drawing;
+using Kovalamaca.Platform;
+using Raylib_cs;
+
+namespace Kovalamaca.Desktop;
+
+/// <summary>
+/// The window: reads the mouse and keyboard into the engine's input, runs a frame with the
+/// real frame time, draws the scene and the HUD, and saves a screenshot at the end if asked.
+/// </summary>
+internal static class WindowHost
+{
+    /// <summary>Longest frame time handed to the engine after a stall (the engine clamps physics catch-up too).</summary>
+    public const double MaxFrameSeconds = 0.1;
+
+    /// <summary>How far the keyboard pushes the virtual pointer from the screen centre, in pixels.</summary>
+    public const float KeyboardDragPixels = 60f;
+
+    private static long sceneTicks, hudTicks;
+
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static int Run(Engine engine, RunOptions options)
+    {
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(240, 320);
+
+        var scene = new SceneDrawer();
+        var hud = new HudDrawer();
+        var keys = new KeyboardPointer();
+        var typed = new StringBuilder();
+        FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        long frames = 0;
+        long workTicks = 0, workFrames = 0, gameTicks = 0, drawTicks = 0, lastReport = Stopwatch.GetTimestamp();
+        long totalStart = Stopwatch.GetTimestamp();
+        bool first = true;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
+        {
+            if (GameHost.ShouldQuit?.Invoke(engine) == true) break;
+            long t0 = Stopwatch.GetTimestamp();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != engine.ScreenWidth || h != engine.ScreenHeight) FitScreen(engine, w, h);
+
+            ReadInput(engine, keys, typed);
+            GameHost.BeforeFrame?.Invoke(engine);
+            double dt = first ? GameHost.HeadlessFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0.0, MaxFrameSeconds);
+            first = false;
+            engine.Frame(dt);
+            engine.Input.EndFrameKeys();
+            long t1 = Stopwatch.GetTimestamp();
+            gameTicks += t1 - t0;
+
+            Raylib.BeginDrawing();
+            DrawFrame(engine, scene, hud);
+            Rlgl.DrawRenderBatchActive();
+            long t2 = Stopwatch.GetTimestamp();
+            workTicks += t2 - t0;
+            drawTicks += t2 - t1;
+            workFrames++;
+            Raylib.EndDrawing();
+            frames++;
+
+            if (Stopwatch.GetElapsedTime(lastReport).TotalSeconds >= 5)
+            {
+                lastReport = Stopwatch.GetTimestamp();
+                double perFrame = workFrames == 0 ? 0 : 1000.0 / Stopwatch.Frequency / workFrames;
+                Log.Info($"{Raylib.GetFPS()} fps; a frame: {workTicks * perFrame:0.0} ms of work ({gameTicks * perFrame:0.0} game, " +
+                    $"{drawTicks * perFrame:0.0} drawing: {sceneTicks * perFrame:0.0} scene, {hudTicks * perFrame:0.0} HUD), {scene.DrawCalls} draw calls");
+                sceneTicks = 0; hudTicks = 0;
+                workTicks = 0; workFrames = 0; gameTicks = 0; drawTicks = 0;
+            }
+        }
+
+        double seconds = Stopwatch.GetElapsedTime(totalStart).TotalSeconds;
+        if (frames > 0 && seconds > 0) Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps");
+
+        int result = 0;
+        if (options.Screenshot is not null) result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot);
+
+        engine.Quit();
+        hud.Dispose();
+        scene.Dispose();
+        Raylib.CloseWindow();
+        return result;
+    }
+
+    private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud)
+    {
+        var cam = Camera.Main;
+        var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
+        Raylib.ClearBackground(SceneDrawer.ToRaylib(bg.WithAlpha(1f)));
+        long t0 = Stopwatch.GetTimestamp();
+        if (cam is not null) scene.Draw(engine, cam);
+        long t1 = Stopwatch.GetTimestamp();
+        hud.Draw(engine);
+        sceneTicks += t1 - t0;
+        hudTicks += Stopwatch.GetTimestamp() - t1;
+    }
+
+    /// <summary>Draws the final state once more and writes it as a PNG; optionally checks it is not blank.</summary>
+    private static int SaveScreenshot(Engine engine, SceneDrawer scene, HudDrawer hud, string path, bool check)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(engine, scene, hud);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot make the directory for the screenshot '{path}': {e.Message}");
+        }
+        bool ok = Raylib.ExportImage(image, path);
+        var stats = ScreenshotCheck.Measure(image);
+        Raylib.UnloadImage(image);
+        if (!ok)
+        {
+            Console.Error.WriteLine($"Could not write the screenshot to '{path}'");
+            return 2;
+        }
+        Console.Error.WriteLine($"Screenshot {path}: {stats}");
+        if (check && !stats.LooksDrawn)
+        {
+            Console.Error.WriteLine("The screenshot looks blank");
+            return 3;
+        }
+        return 0;
+    }
+
+    private static void FitScreen(Engine engine, int w, int h)
+    {
+        engine.ScreenWidth = Math.Max(1, w);
+        engine.ScreenHeight = Math.Max(1, h);
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Canvas c && !c.IsDestroyed) c.FitScreen();
+        }
+    }
+
+    private static void ReadInput(Engine engine, KeyboardPointer keys, StringBuilder typed)
+    {
+        var input = engine.Input;
+        int h = engine.ScreenHeight;
+        var mouse = Raylib.GetMousePosition();
+        var mouseScreen = new Vector2(mouse.X, h - mouse.Y);
+        bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        var dir = Vector2.Zero;
+        if (Raylib.IsKeyDown(KeyboardKey.Right)) dir.X += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.Left)) dir.X -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.Up)) dir.Y += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.Down)) dir.Y -= 1;
+        var letters = Vector2.Zero;
+        if (Raylib.IsKeyDown(KeyboardKey.D)) letters.X += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.A)) letters.X -= 1;
+        if (Raylib.IsKeyDown(KeyboardKey.W)) letters.Y += 1;
+        if (Raylib.IsKeyDown(KeyboardKey.S)) letters.Y -= 1;
+        // Letters steer only while nobody is typing a name.
+        if (letters != Vector2.Zero && !AnyFieldFocused(engine)) dir += letters;
+
+        var (held, pos) = keys.Resolve(mouseHeld, mouseScreen, dir, new Vector2(engine.ScreenWidth * 0.5f, h * 0.5f));
+        input.PointerHeld = held;
+        input.PointerPosition = pos;
+
+        typed.Clear();
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+            if (cp >= 32 && cp <= 0x10FFFF && !(cp >= 0xD800 && cp <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
+        if (typed.Length > 0) input.Type(typed.ToString());
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.BackspacePressed = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.EnterPressed = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.EscapePressed = true;
+    }
+
+    private static bool AnyFieldFocused(Engine engine)
+    {
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is InputField f && f.IsFocused && f.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// Turns held arrow keys into a pointer drag from the screen centre, so the game's own
+/// on-screen joystick steers; a real mouse press always wins.
+/// </summary>
+internal sealed class KeyboardPointer
+{
+    private bool dragging;
+
+    public (bool Held, Vector2 Position) Resolve(bool mouseHeld, Vector2 mouse, Vector2 direction, Vector2 centre)
+    {
+        if (mouseHeld)
+        {
+            dragging = false;
+            return (true, mouse);
+        }
+        if (direction != Vector2.Zero)
+        {
+            // The first frame of a drag presses at the centre, so the joystick anchors there.
+            var pos = dragging ? centre + Vector2.Normalize(direction) * WindowHost.KeyboardDragPixels : centre;
+            dragging = true;
+            return (true, pos);
+        }
+        dragging = false;
+        return (false, mouse);
+    }
+}
