@@ -159,5 +159,5 @@ public static class EffectTemplates
         return go;
     });
 
-    private static Sprite OkResmi() => new("arrow");
+    private static Sprite OkResmi() => Sprites.Arrow;
 }
