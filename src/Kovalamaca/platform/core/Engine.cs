@@ -322,6 +322,7 @@ public sealed partial class Engine : IDisposable
         FrameTicks = dt;
         TimeTicks += dt;
         Input.BeginFrame(FrameCount);
+        ProcessUIInput();
 
         RunStarts();
 

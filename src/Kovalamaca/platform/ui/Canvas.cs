@@ -4,15 +4,19 @@ namespace Kovalamaca.Platform;
 
 /// <summary>
 /// The root of the screen's interface: a rectangle the size of the screen whose children are
-/// placed in screen pixels and drawn in child order over the 3D picture.
+/// placed in screen pixels and drawn in child order over the 3D picture. It follows the screen
+/// when the window changes size, each element keeping its place relative to its anchors.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     private int width = -1, height = -1;
-    private readonly List<(RectTransform rect, Vector2 anchored)> relayout = [];
 
-    /// <summary>Canvases with higher order are drawn on top.</summary>
+    /// <summary>Canvases with higher order are drawn on top and take presses first.</summary>
     public int SortingOrder { get; set; }
+
+    internal override void OnAttachedInternal() => Engine.Current.UI.Add(this);
+
+    internal override void OnDetachedInternal() => Engine.Current.UI.Remove(this);
 
     protected override void Awake() => FitScreen();
 
@@ -22,22 +26,10 @@ public sealed class Canvas : Behaviour
         if (Transform is not RectTransform root) return;
         int w = Screen.Width, h = Screen.Height;
         if (w == width && h == height) return;
-        relayout.Clear();
-        Collect(root);
         width = w; height = h;
         root.Pivot = new Vector2(0.5f, 0.5f);
         root.SetAnchor(Vector2.Zero);
         root.SizeDelta = new Vector2(w, h);
         root.LocalPosition = new Vector3(w * 0.5f, h * 0.5f, 0);
-        foreach (var (rect, anchored) in relayout) rect.AnchoredPosition = anchored;
-    }
-
-    private void Collect(Transform t)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c is RectTransform r) relayout.Add((r, r.AnchoredPosition));
-            Collect(c);
-        }
     }
 }

@@ -16,34 +16,101 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set { var p = AnchoredPosition; anchorMin = value; AnchoredPosition = p; }
+        set
+        {
+            if (value == anchorMin) return;
+            var p = AnchoredPosition;
+            KeepChildren();
+            anchorMin = value;
+            AnchoredPosition = p;
+            PlaceChildren();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set { var p = AnchoredPosition; anchorMax = value; AnchoredPosition = p; }
+        set
+        {
+            if (value == anchorMax) return;
+            var p = AnchoredPosition;
+            KeepChildren();
+            anchorMax = value;
+            AnchoredPosition = p;
+            PlaceChildren();
+        }
     }
 
     /// <summary>Sets both anchors to one point of the parent (0,0 bottom left; 1,1 top right).</summary>
     public void SetAnchor(Vector2 anchor)
     {
+        if (anchor == anchorMin && anchor == anchorMax) return;
         var p = AnchoredPosition;
+        KeepChildren();
         anchorMin = anchor;
         anchorMax = anchor;
         AnchoredPosition = p;
+        PlaceChildren();
     }
 
+    /// <summary>The point of the rectangle that its position refers to and that it turns and scales about.</summary>
     public Vector2 Pivot
     {
         get => pivot;
-        set { var p = AnchoredPosition; pivot = value; AnchoredPosition = p; }
+        set
+        {
+            if (value == pivot) return;
+            var p = AnchoredPosition;
+            KeepChildren();
+            pivot = value;
+            AnchoredPosition = p;
+            PlaceChildren();
+        }
     }
 
+    /// <summary>The size beyond the anchors' span: the full size when both anchors are one point.</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set { sizeDelta = value; MarkDirty(); }
+        set
+        {
+            if (value == sizeDelta) return;
+            KeepChildren();
+            sizeDelta = value;
+            MarkDirty();
+            PlaceChildren();
+        }
+    }
+
+    // When a rectangle changes shape, the elements inside it keep their places relative to their
+    // anchors (a button anchored to the top right corner stays in that corner). The anchored
+    // positions of the whole subtree are noted before the change and put back after it, parents
+    // before children, since a stretched child changes size with its parent.
+    [ThreadStatic] private static List<(RectTransform rect, Vector2 anchored)>? kept;
+    private int keptFrom;
+
+    private void KeepChildren()
+    {
+        kept ??= [];
+        keptFrom = kept.Count;
+        Collect(this, kept);
+    }
+
+    private void PlaceChildren()
+    {
+        var list = kept!;
+        for (int i = keptFrom; i < list.Count; i++) list[i].rect.AnchoredPosition = list[i].anchored;
+        list.RemoveRange(keptFrom, list.Count - keptFrom);
+    }
+
+    private static void Collect(Transform t, List<(RectTransform, Vector2)> into)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform r) into.Add((r, r.AnchoredPosition));
+            Collect(children[i], into);
+        }
     }
 
     /// <summary>Position of the pivot relative to the anchor point, in the parent's pixels.</summary>

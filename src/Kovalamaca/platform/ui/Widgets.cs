@@ -107,13 +107,22 @@ public sealed class Button : Behaviour
     }
 }
 
-/// <summary>A horizontal slider that calls its handlers with the new value.</summary>
+/// <summary>
+/// A horizontal slider that calls its handlers with the new value. Pressing or dragging on it
+/// sets the value under the pointer, from <see cref="MinValue"/> at the left edge of its
+/// rectangle to <see cref="MaxValue"/> at the right.
+/// </summary>
 public sealed class Slider : Behaviour
 {
     private float value;
 
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
+
+    /// <summary>Values snap to whole numbers.</summary>
+    public bool WholeNumbers { get; set; }
+
+    public bool Interactable { get; set; } = true;
 
     public event Action<float>? OnValueChanged;
 
@@ -122,7 +131,7 @@ public sealed class Slider : Behaviour
         get => value;
         set
         {
-            float v = MathX.Clamp(value, MinValue, MaxValue);
+            float v = Constrain(value);
             if (v == this.value) return;
             this.value = v;
             OnValueChanged?.Invoke(v);
@@ -130,9 +139,28 @@ public sealed class Slider : Behaviour
     }
 
     /// <summary>Sets the value without telling the handlers.</summary>
-    public void SetValueWithoutNotify(float v) => value = MathX.Clamp(v, MinValue, MaxValue);
+    public void SetValueWithoutNotify(float v) => value = Constrain(v);
 
     public float Normalized => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
+
+    private float Constrain(float v)
+    {
+        if (float.IsNaN(v)) return value;
+        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
+        v = MathX.Clamp(v, lo, hi);
+        return WholeNumbers ? MathF.Round(v, MidpointRounding.ToEven) : v;
+    }
+
+    /// <summary>Takes the value under a screen point, measured along the slider's own width.</summary>
+    public void SetFromScreenPoint(Vector2 screenPoint)
+    {
+        if (!Interactable || Transform is not RectTransform rect) return;
+        var (min, size) = rect.Rect;
+        if (size.X <= 0) return;
+        var local = rect.InverseTransformPoint(new Vector3(screenPoint, 0));
+        float t = MathX.Clamp01((local.X - min.X) / size.X);
+        Value = MinValue + (MaxValue - MinValue) * t;
+    }
 }
 
 /// <summary>
@@ -142,14 +170,26 @@ public sealed class Slider : Behaviour
 public sealed class InputField : Behaviour
 {
     private string text = "";
+    private Text? textComponent;
 
+    /// <summary>Most characters the field holds (whole characters: an emoji counts once); 0 for no limit.</summary>
     public int CharacterLimit { get; set; } = 20;
 
-    /// <summary>The text widget that shows what was typed.</summary>
-    public Text? TextComponent { get; set; }
+    /// <summary>The text widget that shows what was typed; always shown literally.</summary>
+    public Text? TextComponent
+    {
+        get => textComponent;
+        set
+        {
+            textComponent = value;
+            if (value is not null) { value.RichText = false; value.Content = text; }
+        }
+    }
 
     /// <summary>Shown greyed while the field is empty.</summary>
     public Text? Placeholder { get; set; }
+
+    public bool Interactable { get; set; } = true;
 
     public bool IsFocused { get; internal set; }
 
@@ -165,9 +205,22 @@ public sealed class InputField : Behaviour
             var clean = Sanitize(value ?? "", CharacterLimit);
             if (clean == text) return;
             text = clean;
-            if (TextComponent is not null) { TextComponent.RichText = false; TextComponent.Content = text; }
+            if (textComponent is not null) { textComponent.RichText = false; textComponent.Content = text; }
             OnValueChanged?.Invoke(text);
         }
+    }
+
+    /// <summary>Types characters at the end (control characters are dropped, the limit holds).</summary>
+    public void Append(ReadOnlySpan<char> typed)
+    {
+        if (typed.IsEmpty) return;
+        Content = string.Concat(text.AsSpan(), typed);
+    }
+
+    /// <summary>Removes the last character as the reader sees it (a whole emoji or accented letter).</summary>
+    public void Backspace()
+    {
+        if (text.Length > 0) Content = UISystem.WithoutLastElement(text);
     }
 
     internal void EndEdit() => OnEndEdit?.Invoke(text);
@@ -181,11 +234,19 @@ public sealed class InputField : Behaviour
         while (e.MoveNext())
         {
             var element = e.GetTextElement();
-            if (element.Length == 1 && char.IsControl(element[0])) continue;
+            if (IsControl(element)) continue;
             if (limit > 0 && count >= limit) break;
             sb.Append(element);
             count++;
         }
         return sb.ToString();
+    }
+
+    // A line break pair (CR LF) is one text element of two control characters.
+    private static bool IsControl(string element)
+    {
+        foreach (char c in element)
+            if (!char.IsControl(c)) return false;
+        return true;
     }
 }
