@@ -47,6 +47,16 @@ public sealed class Kacis : Behaviour
         return new Vector3(MathX.Clamp(x, -50f, 50f), 0f, MathX.Clamp(z, -50f, 50f));
     }
 
+    /// <summary>
+    /// Sends a bot's agent to a new point and makes it plan the way there at once, even when the
+    /// caller reads the destination back in the same frame (the bots' distance checks do).
+    /// </summary>
+    internal static void HedefeGonder(NavMeshAgent ajan, Vector3 hedef)
+    {
+        ajan.SetDestination(hedef);
+        ajan.NextPosition = ajan.NextPosition;
+    }
+
     /// <summary>True when the vertical part of v1 × v2 is negative.</summary>
     public static bool J3kucuktur0(Vector3 v1, Vector3 v2) => v1.Z * v2.X < v1.X * v2.Z;
 
@@ -81,7 +91,7 @@ public sealed class Kacis : Behaviour
     {
         kovalayan = OyunKontrol.ebe;
         ajan = GetComponent<NavMeshAgent>()!;
-        if (ajan.Alive()) ajan.SetDestination(HaritaIcindePozisyonVer());
+        if (ajan.Alive()) HedefeGonder(ajan, HaritaIcindePozisyonVer());
     }
 
     protected override void FixedUpdate()
@@ -108,7 +118,7 @@ public sealed class Kacis : Behaviour
             if (zamanlayici > yenidenMenzilBelirlemeSuresi)
             {
                 zamanlayici = 0f;
-                ajan.SetDestination(HaritaIcindePozisyonVer());
+                HedefeGonder(ajan, HaritaIcindePozisyonVer());
             }
             return;
         }
@@ -131,7 +141,7 @@ public sealed class Kacis : Behaviour
 
             if (KoseyeSikistim(KacisYonuBilgisi, HafifSagBilgisi, HafifSolBilgisi))
             {
-                ajan.SetDestination(HaritaIcindePozisyonVer());
+                HedefeGonder(ajan, HaritaIcindePozisyonVer());
                 StartCoroutine("SuAnPesEttim");
                 return;
             }

@@ -96,7 +96,7 @@ public sealed class KovalayanNPC : Behaviour
         if (zamanlayici > yeniMenzilBelirlemePeriyodu)
         {
             zamanlayici = 0f;
-            ajan.SetDestination(Kacis.HaritaIcindePozisyonVer());
+            Kacis.HedefeGonder(ajan, Kacis.HaritaIcindePozisyonVer());
         }
         if ((Transform.Position - ajan.Destination).LengthSquared() < sqrMenzileNeKadarUzakkenYeniMenzilBelirlensin)
             zamanlayici = yeniMenzilBelirlemePeriyodu;

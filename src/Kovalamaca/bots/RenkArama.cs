@@ -39,7 +39,7 @@ public sealed class RenkArama : Behaviour
             return;
         }
         arananRenk = HedefTransform(ok.hedefListesi[Rng.Range(0, ok.hedefListesi.Count)]);
-        if (arananRenk.Alive()) ajan.SetDestination(arananRenk.Position);
+        if (arananRenk.Alive()) Kacis.HedefeGonder(ajan, arananRenk.Position);
     }
 
     protected override void FixedUpdate()
@@ -58,7 +58,7 @@ public sealed class RenkArama : Behaviour
             if (zamanlayici > yeniMenzilBelirlemePeriyodu)
             {
                 zamanlayici = 0f;
-                ajan.SetDestination(Kacis.HaritaIcindePozisyonVer());
+                Kacis.HedefeGonder(ajan, Kacis.HaritaIcindePozisyonVer());
             }
             if ((Transform.Position - ajan.Destination).LengthSquared() < sqrMenzileNeKadarYakinkenYeniMenzilBelirlensin)
                 zamanlayici = yeniMenzilBelirlemePeriyodu;

@@ -147,7 +147,7 @@ public class KacisTests
         Assert.False(kacis.kacmaImkanimVar);
         Assert.Equal(new Vector3(30, 0, 0), bot.ajan.Destination);
 
-        bot.Transform.Position = new Vector3(25.5f, 0, 0);
+        bot.ajan.NextPosition = bot.Transform.Position = new Vector3(25.5f, 0, 0);
         s.Kare();
         Assert.True(kacis.kacmaImkanimVar);
     }

@@ -42,6 +42,29 @@ public class RenkAramaTests
         Assert.NotEqual(new Vector3(45, 0, 45), bot.ajan.Destination);
     }
 
+    [Fact]
+    public void A_wandering_bot_walks_on_to_each_new_point_it_picks()
+    {
+        using var s = new BotSahnesi(6);
+        var zemin = new GameObject("Zemin");
+        zemin.Transform.Position = new Vector3(0, -0.5f, 0);
+        zemin.AddComponent<BoxCollider>(c => c.Size = new Vector3(120, 1, 120));
+        var bot = s.Bot(Vector3.Zero);
+        s.Kare();
+        bot.RenkAramayaBasla();
+        s.Kare(3);
+
+        for (int nokta = 0; nokta < 3; nokta++)
+        {
+            var hedef = bot.ajan.Destination;
+            float once = Vector3.Distance(bot.Transform.Position, hedef);
+            Assert.True(once > 5f, "a fresh point lies more than five units away");
+            Assert.True(s.World.RunUntil(() => bot.ajan.Destination != hedef, 30), "the bot reaches its point and picks another");
+            Assert.True(Vector3.Distance(bot.Transform.Position, hedef) < 5.5f, "the bot walked to the point it had picked");
+            s.Kare();
+        }
+    }
+
     /// <summary>Three pickups in one container: two red (the target colour) and a blue one.</summary>
     private static (GameObject kap, GameObject kirmizi, GameObject mavi) Pickuplar(BotSahnesi s, Vector3 kirmiziKonum)
     {

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Bots;
+
+/// <summary>The bots through a whole citizen-side match on the real first level.</summary>
+public class BotMacTests
+{
+    [Theory]
+    [InlineData(2UL)]
+    [InlineData(5UL)]
+    public void On_the_citizen_side_one_bot_arms_itself_the_rest_flee_and_the_tagger_knocks_someone_down(ulong seed)
+    {
+        using var w = new TestWorld(seed);
+        OyunKontrol.karakterSayisiOverride = 0;
+        GameSetup.Install(w.Engine);
+        var pilot = new Autopilot("citizen", false, 1);
+        var engine = w.Engine;
+
+        void Kare()
+        {
+            pilot.BeforeFrame(engine);
+            engine.Frame(TestWorld.Frame60);
+            engine.Input.EndFrameKeys();
+        }
+
+        bool Bekle(Func<bool> kosul, double saniye)
+        {
+            for (int i = 0; i < saniye * 60; i++)
+            {
+                if (kosul()) return true;
+                Kare();
+            }
+            return kosul();
+        }
+
+        Assert.True(Bekle(() => OyunKontrol.oyunAkiyor, 20), "the match starts");
+        var ok = OyunKontrol.ok!;
+        var botlar = ok.dusmanListesi.Select(b => b.GetComponent<DusmanKodu>()!).ToList();
+        Assert.NotEmpty(botlar);
+        Assert.Equal(botlar.Count, botlar.Select(b => b.Name).Distinct().Count());
+        Assert.Single(botlar, b => b.GetComponent<RenkArama>()!.rengeGit);
+        Kare();
+        Assert.All(botlar, b => Assert.False(b.ajan.UpdatePosition));
+
+        var baslangic = botlar.Select(b => b.Transform.Position).ToList();
+        Assert.True(Bekle(() => botlar.Any(b => b.ebeyim), 60), "a bot takes the weapon");
+        var ebe = botlar.Single(b => b.ebeyim);
+        Assert.Contains(">" + ebe.GameObject.Name + "</color>!", UIKontrol.ui!.ebeGeliyorText!.Content);
+        Assert.True(botlar.Zip(baslangic).Count(p => Vector3.Distance(p.First.Transform.Position, p.Second) > 2f) >= 1, "bots walk");
+
+        Kare();
+        Kare();
+        Assert.NotNull(ebe.GetComponent<KovalayanNPC>());
+        Assert.All(botlar.Where(b => b != ebe && b.botYasiyor), b =>
+        {
+            Assert.Single(b.GameObject.GetComponents<Kacis>());
+            Assert.Null(b.GetComponent<RenkArama>());
+        });
+
+        int canli = ok.dusmanListesi.Count;
+        var oyuncu = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
+        Assert.True(Bekle(() => ok.dusmanListesi.Count < canli || !oyuncu.oyuncuYasiyor || !OyunKontrol.oyunAkiyor, 90),
+            "the tagger catches someone or its time runs out");
+        foreach (var go in engine.Objects) Assert.True(MathX.IsFinite(go.Transform.Position), $"{go.Name} has a broken position");
+    }
+}
