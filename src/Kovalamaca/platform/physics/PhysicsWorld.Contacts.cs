@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -37,6 +38,8 @@ public sealed partial class PhysicsWorld
     private enum ContactKind { Enter, Stay, Exit }
 
     private static readonly PairOrder Order = new();
+    private static readonly Comparison<Pair> PairComparison = Order.Compare;
+    private static readonly Comparison<CollisionRecord> RecordComparison = Order.Compare;
     private List<Pair> previousPairs = [];
     private List<Pair> currentPairs = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
@@ -116,7 +119,7 @@ public sealed partial class PhysicsWorld
                 current.Add(t.Seq < o.Seq ? new Pair { A = t, B = o } : new Pair { A = o, B = t });
             }
         }
-        if (current.Count > 1) current.Sort(Order);
+        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort(PairComparison); // no allocation, unlike List.Sort
     }
 
     private void DeliverContacts()
@@ -149,7 +152,7 @@ public sealed partial class PhysicsWorld
         currentPairs = previous;
         currentPairs.Clear();
 
-        if (collisions.Count > 1) collisions.Sort(Order);
+        if (collisions.Count > 1) CollectionsMarshal.AsSpan(collisions).Sort(RecordComparison);
         for (int n = 0; n < collisions.Count; n++)
         {
             var r = collisions[n];

@@ -89,7 +89,6 @@ public sealed partial class PhysicsWorld
         world = new World
         {
             SubstepCount = SubstepCount,
-            SolverIterations = (8, 4),
             BroadPhaseFilter = new PairFilter(this),
         };
         world.PreSubStep += preSubStep;
