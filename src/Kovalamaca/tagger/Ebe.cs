@@ -69,7 +69,11 @@ public sealed class Ebe : Behaviour
             govdeRengi = govde.GameObject.AddComponent<RengarenkText>();
         }
 
-        if (ok.Alive()) ok.hedefListesi.Clear();
+        if (ok.Alive())
+        {
+            ok.hedefListesi.Clear();
+            SureYazilariniHazirla(ok.oyuncuEbelikSuresi);
+        }
 
         if (Transform.ChildCount > 0)
         {
@@ -232,6 +236,13 @@ public sealed class Ebe : Behaviour
             }
         }
         GameObject.Destroy(this);
+    }
+
+    /// <summary>Makes the countdown texts of a whole role once, so that the countdown allocates nothing.</summary>
+    private static void SureYazilariniHazirla(float sure)
+    {
+        int onda = (int)MathX.Clamp(MathF.Truncate(sure * 10f), 0f, 36_000f);
+        for (int i = onda; i >= 0; i--) SureYazisi(i / 10f + 0.01f);
     }
 
     /// <summary>
