@@ -119,8 +119,8 @@ public sealed class HumanoidRig
     private static readonly Vector3[] RestOffsets =
     [
         new(0, 0.80f, 0), new(0, 0.10f, 0), new(0, 0.20f, 0), new(0, 0.20f, 0), new(0, 0.04f, 0),
-        new(-0.27f, 0.14f, 0), new(0, -0.26f, 0), new(0, -0.24f, 0),
-        new(0.27f, 0.14f, 0), new(0, -0.26f, 0), new(0, -0.24f, 0),
+        new(-0.29f, 0.14f, 0), new(0, -0.26f, 0), new(0, -0.24f, 0),
+        new(0.29f, 0.14f, 0), new(0, -0.26f, 0), new(0, -0.24f, 0),
         new(-0.12f, -0.06f, 0), new(0, -0.34f, 0), new(0, -0.32f, 0),
         new(0.12f, -0.06f, 0), new(0, -0.34f, 0), new(0, -0.32f, 0),
     ];
@@ -168,9 +168,9 @@ public sealed class HumanoidRig
         void Part(HumanBone bone, Mesh mesh, Vector3 offset, Vector3 scale) => body.AddPart(this[bone], mesh, offset * k, scale * k);
 
         // Torso: a soft bean of pelvis, belly and chest.
-        Part(HumanBone.Hips, Mesh.Sphere, new(0, 0.0f, 0), new(0.42f, 0.30f, 0.30f));
-        Part(HumanBone.Spine, Mesh.Capsule, new(0, 0.07f, 0), new(0.43f, 0.15f, 0.31f));
-        Part(HumanBone.Chest, Mesh.Capsule, new(0, 0.08f, 0), new(0.47f, 0.17f, 0.32f));
+        Part(HumanBone.Hips, Mesh.Sphere, new(0, 0.0f, 0), new(0.46f, 0.34f, 0.34f));
+        Part(HumanBone.Spine, Mesh.Capsule, new(0, 0.07f, 0), new(0.47f, 0.16f, 0.35f));
+        Part(HumanBone.Chest, Mesh.Capsule, new(0, 0.08f, 0), new(0.51f, 0.18f, 0.36f));
         // A big round head.
         Part(HumanBone.Head, Mesh.Sphere, new(0, 0.22f, 0), new(0.50f, 0.48f, 0.48f));
         foreach (var (upper, lower, hand) in new[]
@@ -179,9 +179,9 @@ public sealed class HumanoidRig
                      (HumanBone.UpperArmR, HumanBone.LowerArmR, HumanBone.HandR),
                  })
         {
-            Part(upper, Mesh.Capsule, new(0, -0.12f, 0), new(0.15f, 0.205f, 0.15f));
-            Part(lower, Mesh.Capsule, new(0, -0.11f, 0), new(0.13f, 0.19f, 0.13f));
-            Part(hand, Mesh.Sphere, new(0, -0.04f, 0), new(0.15f, 0.15f, 0.15f));
+            Part(upper, Mesh.Capsule, new(0, -0.12f, 0), new(0.17f, 0.21f, 0.17f));
+            Part(lower, Mesh.Capsule, new(0, -0.11f, 0), new(0.15f, 0.19f, 0.15f));
+            Part(hand, Mesh.Sphere, new(0, -0.05f, 0), new(0.17f, 0.17f, 0.17f));
         }
         foreach (var (upper, lower, foot) in new[]
                  {
@@ -189,10 +189,10 @@ public sealed class HumanoidRig
                      (HumanBone.UpperLegR, HumanBone.LowerLegR, HumanBone.FootR),
                  })
         {
-            Part(upper, Mesh.Capsule, new(0, -0.16f, 0), new(0.19f, 0.265f, 0.19f));
-            Part(lower, Mesh.Capsule, new(0, -0.15f, 0), new(0.17f, 0.245f, 0.17f));
+            Part(upper, Mesh.Capsule, new(0, -0.16f, 0), new(0.22f, 0.27f, 0.22f));
+            Part(lower, Mesh.Capsule, new(0, -0.15f, 0), new(0.19f, 0.245f, 0.19f));
             // Rounded shoes whose soles touch the ground.
-            Part(foot, Mesh.Sphere, new(0, -0.02f, 0.05f), new(0.17f, 0.12f, 0.27f));
+            Part(foot, Mesh.Sphere, new(0, -0.015f, 0.05f), new(0.20f, 0.13f, 0.30f));
         }
 
         if (Face is { } face)
