@@ -74,6 +74,7 @@ public sealed class DusmanKodu : Behaviour
         if (dusmanIsim.Alive()) dusmanIsimRectTransformu = dusmanIsim.Rect;
 
         GameObject.Name = isim;
+        BayragiYerlestir(isim);
 
         offsetVek = new Vector3(0, isimOffset, 0);
         if (kamera.Alive() && vucutTr.Alive() && dusmanIsimRectTransformu.Alive())
@@ -84,6 +85,15 @@ public sealed class DusmanKodu : Behaviour
         }
 
         ray = new Ray(Vector3.Zero, new Vector3(0, -1, 0));
+    }
+
+    /// <summary>Sets the flag just left of the name, whose width follows its length.</summary>
+    private void BayragiYerlestir(string isim)
+    {
+        if (!dusmanBayrak.Alive() || !dusmanIsim.Alive() || dusmanBayrak.Transform.Parent != dusmanIsim.Transform) return;
+        var bayrak = dusmanBayrak.Rect;
+        float yariGenislik = isim.Length * dusmanIsim.FontSize * 0.27f;
+        bayrak.AnchoredPosition = new Vector2(-(yariGenislik + 10f + bayrak.SizeDelta.X * 0.5f), bayrak.AnchoredPosition.Y);
     }
 
     /// <summary>Takes a random name off the list; a list that has run out gives "Bot N" instead.</summary>

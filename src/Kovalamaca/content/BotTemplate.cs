@@ -34,9 +34,9 @@ public static class BotTemplate
 
         var model = Child("Model", root.Transform, Vector3.Zero);
         model.Layer = BotKatmani;
-        model.AddComponent<Animator>();
         var rig = HumanoidRig.Build(model.Transform, "hips");
         rig.AddRagdoll(totalMass: 12f);
+        model.AddComponent<Animator>(a => a.Rig = rig);
         var govde = rig.BodyObject;
 
         var (etiket, bayrak) = Etiket(root.Transform);
