@@ -70,12 +70,12 @@ public static class HudBuilder
         var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true);
 
         // ---- start screen, at the bottom ----
-        var rol = Kutu("RoleTextObje", k, Alt, new Vector2(0f, 600f), new Vector2(1000f, 130f));
+        var rol = Kutu("RoleTextObje", k, Alt, new Vector2(0f, 440f), new Vector2(1000f, 130f));
         var rolYazi = Yazi("RolYazi", rol.Transform, Orta, Vector2.Zero, new Vector2(1000f, 130f), "Choose your side", 76f, Color.White, FontStyle.Bold, cerceve: true);
         rolYazi.GameObject.AddComponent<TapToStart>();
 
-        var citizen = TarafDugmesi("CitizenObje", k, new Vector2(-275f, 340f), "CITIZEN", "Run from the traitor", Mavi);
-        var traitor = TarafDugmesi("TraitorObje", k, new Vector2(275f, 340f), "TRAITOR", "Catch everyone", Kirmizi);
+        var citizen = TarafDugmesi("CitizenObje", k, new Vector2(-275f, 200f), "CITIZEN", "Run from the traitor", Mavi);
+        var traitor = TarafDugmesi("TraitorObje", k, new Vector2(275f, 200f), "TRAITOR", "Catch everyone", Kirmizi);
 
         // ---- result screens ----
         var kaybetti = SonucPaneli("RetryObje", k, "You were caught!", "Retry", Turuncu, out var retryDugme);

@@ -16,7 +16,7 @@ public static class MapBuilder
     public static readonly Vector3 KameraUzaklik = new(0f, 8f, -6f);
 
     /// <summary>Camera offset from the spawn point before the match.</summary>
-    public static readonly Vector3 KameraBaslaUzaklik = new(0f, 6.5f, -7.5f);
+    public static readonly Vector3 KameraBaslaUzaklik = new(0f, 11f, -8f);
 
     public static void Kur(MapData harita, IReadOnlyList<int> levelSirasi, int haritaAdet)
     {
