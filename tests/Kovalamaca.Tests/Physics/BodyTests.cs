@@ -197,4 +197,24 @@ public sealed class BodyTests
         Assert.Equal(Quaternion.Identity, box.Transform.Rotation);
         Assert.True(box.Transform.Position.X > 0.5f);
     }
+
+    [Fact]
+    public void A_static_collider_given_a_rigid_body_at_run_time_becomes_part_of_it()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var crate = PhysicsScene.StaticBox("Crate", new Vector3(0, 3, 0), Vector3.One);
+        var lid = new GameObject("Lid", crate.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        lid.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 0.2f, 1));
+        world.Steps(20);
+        Assert.Equal(3, crate.Transform.Position.Y);
+
+        crate.AddComponent<Rigidbody>();
+        world.Steps(100);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(lid, hit.GameObject);
+        Assert.Equal(10 - 1.2f, hit.Distance, 1);
+    }
 }

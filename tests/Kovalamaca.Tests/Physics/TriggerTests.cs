@@ -171,4 +171,39 @@ public sealed class TriggerTests
         world.Steps(1);
         Assert.Equal(1, g.TriggerLog.Count("enter"));
     }
+
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_goes_on_staying()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var zone = PhysicsScene.StaticBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        PhysicsScene.Body("Crate", new Vector3(0, 0.5f, 0));
+        world.Steps(200); // long enough to fall asleep
+        int stays = log.Count("stay");
+        world.Steps(10);
+
+        Assert.Equal(stays + 10, log.Count("stay"));
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(0, log.Count("exit"));
+    }
+
+    [Fact]
+    public void A_contact_call_that_switches_a_collider_off_and_casts_a_ray_spares_the_rest_of_the_reports()
+    {
+        using var world = new TestWorld();
+        var gate = PhysicsScene.StaticBox("Gate", Vector3.Zero, new Vector3(4, 2, 4), trigger: true);
+        PhysicsScene.Body("First", new Vector3(-1, 0, 0), size: 0.5f, kinematic: true);
+        var second = PhysicsScene.Body("Second", new Vector3(1, 0, 0), size: 0.5f, kinematic: true);
+        PhysicsScene.Body("Third", new Vector3(0, 0, 1), size: 0.5f, kinematic: true);
+        var bouncer = gate.AddComponent<Bouncer>(b => b.Victim = second.GetComponent<BoxCollider>());
+        world.Steps(1);
+        bouncer.Reports.Clear();
+        bouncer.Armed = true;
+        world.Steps(2);
+
+        // The first report of the step switches Second off: it is not reported again, the others are, once each.
+        Assert.Equal(["stay First", "stay Third", "stay First", "stay Third"], bouncer.Reports);
+    }
 }

@@ -49,8 +49,14 @@ public sealed partial class PhysicsWorld
     private readonly Action<Arbiter> beginCollide;
     private float stepDt = Time.StepSeconds;
 
+    private bool delivering;
+
     /// <summary>Overlaps with a collider that is gone or switched off end without a report.</summary>
-    private void ForgetEndedPairs() => previousPairs.RemoveAll(static p => !p.A.Live || !p.B.Live);
+    private void ForgetEndedPairs()
+    {
+        // A query from inside a contact call must not change the list being reported.
+        if (!delivering) previousPairs.RemoveAll(static p => !p.A.Live || !p.B.Live);
+    }
 
     private void OnBeginCollide(Arbiter arbiter)
     {
@@ -124,6 +130,21 @@ public sealed partial class PhysicsWorld
 
     private void DeliverContacts()
     {
+        delivering = true;
+        try
+        {
+            DeliverTriggers();
+            DeliverCollisions();
+        }
+        finally
+        {
+            delivering = false;
+        }
+        ForgetEndedPairs();
+    }
+
+    private void DeliverTriggers()
+    {
         var previous = previousPairs;
         var current = currentPairs;
         int i = 0, k = 0;
@@ -151,7 +172,10 @@ public sealed partial class PhysicsWorld
         previousPairs = current;
         currentPairs = previous;
         currentPairs.Clear();
+    }
 
+    private void DeliverCollisions()
+    {
         if (collisions.Count > 1) CollectionsMarshal.AsSpan(collisions).Sort(RecordComparison);
         for (int n = 0; n < collisions.Count; n++)
         {
