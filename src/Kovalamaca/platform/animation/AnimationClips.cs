@@ -164,7 +164,7 @@ public static class AnimationClips
         Set(p, HumanBone.LowerArmL, -20 - 20 * air, 0, 0);
         Set(p, HumanBone.LowerArmR, -20 - 20 * air, 0, 0);
         Set(p, HumanBone.Head, -10 * air, 0, 0);
-        hips = new Vector3(0, -0.12f * crouch + 0.45f * air, 0);
+        hips = new Vector3(0, -0.07f * crouch + 0.45f * air, 0);
     }
 
     // ---- key-pose clips ----
@@ -203,9 +203,9 @@ public static class AnimationClips
     private static AnimationClip KickClip()
     {
         var k = new Keys();
-        RunPose(k.Add(0f, new Vector3(0, -0.02f, 0)));
+        RunPose(k.Add(0f, new Vector3(0, 0.01f, 0)));
         // Wind up: the right leg draws back, the arms open.
-        var p = k.Add(0.14f, new Vector3(0, -0.05f, 0));
+        var p = k.Add(0.14f, new Vector3(0, -0.01f, 0));
         Set(p, HumanBone.UpperLegR, 25, 0, 4);
         Set(p, HumanBone.LowerLegR, 70, 0, 0);
         Set(p, HumanBone.UpperLegL, -8, 0, -3);
@@ -216,7 +216,7 @@ public static class AnimationClips
         Set(p, HumanBone.LowerArmR, -40, 0, 0);
         Set(p, HumanBone.Spine, 8, 0, 0);
         // The kick: the right leg snaps straight forward and up, the body leans back.
-        p = k.Add(0.3f, new Vector3(0, -0.03f, -0.04f));
+        p = k.Add(0.3f, new Vector3(0, 0.01f, -0.04f));
         Set(p, HumanBone.UpperLegR, -100, 0, 4);
         Set(p, HumanBone.LowerLegR, 5, 0, 0);
         Set(p, HumanBone.FootR, -25, 0, 0);
@@ -230,7 +230,7 @@ public static class AnimationClips
         Set(p, HumanBone.LowerArmL, -50, 0, 0);
         Set(p, HumanBone.LowerArmR, -30, 0, 0);
         // Hold a moment, then pull the leg back.
-        p = k.Add(0.42f, new Vector3(0, -0.03f, -0.04f));
+        p = k.Add(0.42f, new Vector3(0, 0.01f, -0.04f));
         Set(p, HumanBone.UpperLegR, -90, 0, 4);
         Set(p, HumanBone.LowerLegR, 15, 0, 0);
         Set(p, HumanBone.Hips, -10, -8, 0);
@@ -239,23 +239,23 @@ public static class AnimationClips
         Set(p, HumanBone.UpperArmR, 25, 0, 50);
         Set(p, HumanBone.LowerArmL, -50, 0, 0);
         Set(p, HumanBone.LowerArmR, -30, 0, 0);
-        p = k.Add(0.56f, new Vector3(0, -0.04f, 0));
+        p = k.Add(0.56f, new Vector3(0, 0.0f, 0));
         Set(p, HumanBone.UpperLegR, -35, 0, 3);
         Set(p, HumanBone.LowerLegR, 60, 0, 0);
         Set(p, HumanBone.UpperArmL, -10, 0, -25);
         Set(p, HumanBone.UpperArmR, 10, 0, 25);
         Set(p, HumanBone.LowerArmL, -60, 0, 0);
         Set(p, HumanBone.LowerArmR, -60, 0, 0);
-        RunPose(k.Add(0.72f, new Vector3(0, -0.02f, 0)));
+        RunPose(k.Add(0.72f, new Vector3(0, 0.01f, 0)));
         return k.Build(Kick);
     }
 
     private static AnimationClip FlyingKickClip()
     {
         var k = new Keys();
-        RunPose(k.Add(0f, new Vector3(0, -0.02f, 0)));
+        RunPose(k.Add(0f, new Vector3(0, 0.01f, 0)));
         // Crouch to spring.
-        var p = k.Add(0.16f, new Vector3(0, -0.16f, 0));
+        var p = k.Add(0.16f, new Vector3(0, -0.09f, 0));
         Set(p, HumanBone.UpperLegL, -45, 0, -4);
         Set(p, HumanBone.UpperLegR, -45, 0, 4);
         Set(p, HumanBone.LowerLegL, 80, 0, 0);
@@ -291,7 +291,7 @@ public static class AnimationClips
         Set(p, HumanBone.UpperArmL, -55, 0, -70);
         Set(p, HumanBone.UpperArmR, 10, 0, 65);
         // Land in a crouch and run on.
-        p = k.Add(0.76f, new Vector3(0, -0.14f, 0));
+        p = k.Add(0.76f, new Vector3(0, -0.08f, 0));
         Set(p, HumanBone.UpperLegL, -50, 0, -5);
         Set(p, HumanBone.UpperLegR, -35, 0, 5);
         Set(p, HumanBone.LowerLegL, 75, 0, 0);
@@ -301,7 +301,7 @@ public static class AnimationClips
         Set(p, HumanBone.UpperArmR, -20, 0, 35);
         Set(p, HumanBone.LowerArmL, -40, 0, 0);
         Set(p, HumanBone.LowerArmR, -40, 0, 0);
-        RunPose(k.Add(0.95f, new Vector3(0, -0.02f, 0)));
+        RunPose(k.Add(0.95f, new Vector3(0, 0.01f, 0)));
         return k.Build(FlyingKick);
     }
 
@@ -317,21 +317,21 @@ public static class AnimationClips
         if (faceUp)
         {
             // Lying on the back, head toward -z: sit up with the hands behind, knees up...
-            var p = k.Add(0.3f, new Vector3(0, 0.16f, 0.02f) - HipsRest);
+            var p = k.Add(0.3f, new Vector3(0, 0.2f, 0.02f) - HipsRest);
             Set(p, HumanBone.Hips, -20, 0, 0);
             Set(p, HumanBone.Spine, 20, 0, 0);
             Set(p, HumanBone.Chest, 10, 0, 0);
             Set(p, HumanBone.Head, 5, 0, 0);
-            Set(p, HumanBone.UpperArmL, 35, 0, -20);
-            Set(p, HumanBone.UpperArmR, 35, 0, 20);
+            Set(p, HumanBone.UpperArmL, 20, 0, -25);
+            Set(p, HumanBone.UpperArmR, 20, 0, 25);
             Set(p, HumanBone.LowerArmL, -10, 0, 0);
             Set(p, HumanBone.LowerArmR, -10, 0, 0);
-            Set(p, HumanBone.UpperLegL, -55, 0, -6);
-            Set(p, HumanBone.UpperLegR, -55, 0, 6);
-            Set(p, HumanBone.LowerLegL, 95, 0, 0);
-            Set(p, HumanBone.LowerLegR, 95, 0, 0);
-            Set(p, HumanBone.FootL, -30, 0, 0);
-            Set(p, HumanBone.FootR, -30, 0, 0);
+            Set(p, HumanBone.UpperLegL, -110, 0, -6);
+            Set(p, HumanBone.UpperLegR, -110, 0, 6);
+            Set(p, HumanBone.LowerLegL, 120, 0, 0);
+            Set(p, HumanBone.LowerLegR, 120, 0, 0);
+            Set(p, HumanBone.FootL, 10, 0, 0);
+            Set(p, HumanBone.FootR, 10, 0, 0);
             // ...rock forward over the feet into a crouch...
             p = k.Add(0.6f, new Vector3(0, 0.42f, 0.15f) - HipsRest);
             Set(p, HumanBone.Hips, 30, 0, 0);
@@ -351,20 +351,22 @@ public static class AnimationClips
         else
         {
             // Lying on the front, head toward +z: push up on the hands, knees drawn in...
-            var p = k.Add(0.3f, new Vector3(0, 0.26f, -0.02f) - HipsRest);
+            var p = k.Add(0.3f, new Vector3(0, 0.44f, -0.02f) - HipsRest);
             Set(p, HumanBone.Hips, 65, 0, 0);
             Set(p, HumanBone.Spine, -5, 0, 0);
             Set(p, HumanBone.Head, -25, 0, 0);
-            Set(p, HumanBone.UpperArmL, -70, 0, -12);
-            Set(p, HumanBone.UpperArmR, -70, 0, 12);
-            Set(p, HumanBone.LowerArmL, -5, 0, 0);
-            Set(p, HumanBone.LowerArmR, -5, 0, 0);
-            Set(p, HumanBone.UpperLegL, -35, 0, -6);
-            Set(p, HumanBone.UpperLegR, -35, 0, 6);
-            Set(p, HumanBone.LowerLegL, 80, 0, 0);
-            Set(p, HumanBone.LowerLegR, 80, 0, 0);
+            Set(p, HumanBone.UpperArmL, -55, 0, -12);
+            Set(p, HumanBone.UpperArmR, -55, 0, 12);
+            Set(p, HumanBone.LowerArmL, -20, 0, 0);
+            Set(p, HumanBone.LowerArmR, -20, 0, 0);
+            Set(p, HumanBone.UpperLegL, -55, 0, -6);
+            Set(p, HumanBone.UpperLegR, -55, 0, 6);
+            Set(p, HumanBone.LowerLegL, 110, 0, 0);
+            Set(p, HumanBone.LowerLegR, 110, 0, 0);
+            Set(p, HumanBone.FootL, 30, 0, 0);
+            Set(p, HumanBone.FootR, 30, 0, 0);
             // ...kneel up into a crouch...
-            p = k.Add(0.6f, new Vector3(0, 0.42f, 0.05f) - HipsRest);
+            p = k.Add(0.6f, new Vector3(0, 0.47f, 0.05f) - HipsRest);
             Set(p, HumanBone.Hips, 40, 0, 0);
             Set(p, HumanBone.Spine, 5, 0, 0);
             Set(p, HumanBone.Head, -25, 0, 0);
@@ -376,9 +378,23 @@ public static class AnimationClips
             Set(p, HumanBone.UpperLegR, -120, 0, 5);
             Set(p, HumanBone.LowerLegL, 120, 0, 0);
             Set(p, HumanBone.LowerLegR, 120, 0, 0);
-            Set(p, HumanBone.FootL, -30, 0, 0);
-            Set(p, HumanBone.FootR, -30, 0, 0);
+            Set(p, HumanBone.FootL, -40, 0, 0);
+            Set(p, HumanBone.FootR, -40, 0, 0);
         }
+        // ...rise out of the crouch...
+        var rise = k.Add(0.78f, new Vector3(0, 0.70f, 0.06f) - HipsRest);
+        Set(rise, HumanBone.Hips, 12, 0, 0);
+        Set(rise, HumanBone.Head, -10, 0, 0);
+        Set(rise, HumanBone.UpperArmL, -20, 0, -12);
+        Set(rise, HumanBone.UpperArmR, -20, 0, 12);
+        Set(rise, HumanBone.LowerArmL, -25, 0, 0);
+        Set(rise, HumanBone.LowerArmR, -25, 0, 0);
+        Set(rise, HumanBone.UpperLegL, -50, 0, -3);
+        Set(rise, HumanBone.UpperLegR, -50, 0, 3);
+        Set(rise, HumanBone.LowerLegL, 55, 0, 0);
+        Set(rise, HumanBone.LowerLegR, 55, 0, 0);
+        Set(rise, HumanBone.FootL, -17, 0, 0);
+        Set(rise, HumanBone.FootR, -17, 0, 0);
         // ...and stand up straight.
         var stand = k.Add(0.95f, Vector3.Zero);
         Set(stand, HumanBone.UpperArmL, 2, 0, -7);
