@@ -16,6 +16,8 @@ internal static class WindowHost
     /// <summary>Longest frame time handed to the engine after a stall (the engine clamps physics catch-up too).</summary>
     public const double MaxFrameSeconds = 0.1;
 
+    public const int TargetFps = 60;
+
     /// <summary>How far the keyboard pushes the virtual pointer from the screen centre, in pixels.</summary>
     public const float KeyboardDragPixels = 60f;
 
@@ -31,7 +33,7 @@ internal static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter misses the time spent outside its drawing block
         Raylib.SetWindowMinSize(240, 320);
 
         var scene = new SceneDrawer();
@@ -41,9 +43,10 @@ internal static class WindowHost
         FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         long frames = 0;
-        long workTicks = 0, workFrames = 0, gameTicks = 0, drawTicks = 0, lastReport = Stopwatch.GetTimestamp();
+        long workTicks = 0, workFrames = 0, gameTicks = 0, drawTicks = 0, swapTicks = 0, lastReport = Stopwatch.GetTimestamp();
         long totalStart = Stopwatch.GetTimestamp();
         bool first = true;
+        var pacer = new FramePacer(TargetFps);
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
         {
             if (GameHost.ShouldQuit?.Invoke(engine) == true) break;
@@ -68,14 +71,21 @@ internal static class WindowHost
             drawTicks += t2 - t1;
             workFrames++;
             Raylib.EndDrawing();
+            swapTicks += Stopwatch.GetTimestamp() - t2;
             frames++;
+            pacer.Wait();
 
-            if (Stopwatch.GetElapsedTime(lastReport).TotalSeconds >= 5)
+            double sinceReport = Stopwatch.GetElapsedTime(lastReport).TotalSeconds;
+            if (sinceReport >= 5)
             {
                 lastReport = Stopwatch.GetTimestamp();
+                double fps = workFrames / sinceReport;
                 double perFrame = workFrames == 0 ? 0 : 1000.0 / Stopwatch.Frequency / workFrames;
-                Log.Info($"{Raylib.GetFPS()} fps; a frame: {workTicks * perFrame:0.0} ms of work ({gameTicks * perFrame:0.0} game, " +
-                    $"{drawTicks * perFrame:0.0} drawing: {sceneTicks * perFrame:0.0} scene, {hudTicks * perFrame:0.0} HUD), {scene.DrawCalls} draw calls");
+                Log.Info($"{fps:0.0} fps; a frame: {workTicks * perFrame:0.0} ms of work ({gameTicks * perFrame:0.0} game, " +
+                    $"{drawTicks * perFrame:0.0} drawing: {sceneTicks * perFrame:0.0} scene, {hudTicks * perFrame:0.0} HUD), {swapTicks * perFrame:0.0} ms showing it, {scene.DrawCalls} draw calls");
+                swapTicks = 0;
+                Log.Info($"scene parts: collect {scene.Profile[0] * perFrame:0.00}, opaque {scene.Profile[1] * perFrame:0.00}, shadows {scene.Profile[2] * perFrame:0.00}, see-through {scene.Profile[3] * perFrame:0.00} ms");
+                Array.Clear(scene.Profile);
                 sceneTicks = 0; hudTicks = 0;
                 workTicks = 0; workFrames = 0; gameTicks = 0; drawTicks = 0;
             }
@@ -226,5 +236,23 @@ internal sealed class KeyboardPointer
         }
         dragging = false;
         return (false, mouse);
+    }
+}
+
+/// <summary>Holds the window to a steady frame rate: sleeps most of the spare time, spins the last bit.</summary>
+internal sealed class FramePacer(int fps)
+{
+    private readonly long period = Stopwatch.Frequency / Math.Max(1, fps);
+    private long next = Stopwatch.GetTimestamp();
+
+    public void Wait()
+    {
+        next += period;
+        long now = Stopwatch.GetTimestamp();
+        // Behind by more than a frame (a stall): start afresh rather than racing to catch up.
+        if (now - next > period) { next = now; return; }
+        long spinFrom = next - Stopwatch.Frequency / 500; // the last 2 ms
+        while ((now = Stopwatch.GetTimestamp()) < spinFrom) Thread.Sleep(1);
+        while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(64);
     }
 }

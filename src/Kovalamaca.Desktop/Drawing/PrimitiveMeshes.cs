@@ -40,10 +40,14 @@ internal sealed class MeshData
         Triangle(a, c, d);
     }
 
+    // Round shapes: characters are small on a phone-shaped screen, so a modest count reads as smooth
+    // with per-pixel lighting and keeps vertex work low on software renderers.
+    private const int Rings = 8, Segments = 16;
+
     public static MeshData Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Lathe(SphereProfile(0.5f, 0f, -90f, 90f, 12), 24),
+        PrimitiveType.Sphere => Lathe(SphereProfile(0.5f, 0f, -90f, 90f, Rings), Segments),
         PrimitiveType.Capsule => Capsule(),
         PrimitiveType.Cylinder => Cylinder(),
         PrimitiveType.Plane => Flat(10f, Vector3.UnitY),
@@ -164,24 +168,24 @@ internal sealed class MeshData
 
     private static MeshData Capsule()
     {
-        var profile = SphereProfile(0.5f, -0.5f, -90f, 0f, 6, 0f, 0.25f);
-        profile.AddRange(SphereProfile(0.5f, 0.5f, 0f, 90f, 6, 0.75f, 1f));
-        return Lathe(profile, 24);
+        var profile = SphereProfile(0.5f, -0.5f, -90f, 0f, Rings / 2, 0f, 0.25f);
+        profile.AddRange(SphereProfile(0.5f, 0.5f, 0f, 90f, Rings / 2, 0.75f, 1f));
+        return Lathe(profile, Segments);
     }
 
     private static MeshData Cylinder()
     {
-        var m = Lathe([new ProfilePoint(0.5f, -1f, Vector2.UnitX, 0), new ProfilePoint(0.5f, 1f, Vector2.UnitX, 1)], 24);
-        Cap(m, 1f, 0.5f, 24, Vector3.UnitY);
-        Cap(m, -1f, 0.5f, 24, -Vector3.UnitY);
+        var m = Lathe([new ProfilePoint(0.5f, -1f, Vector2.UnitX, 0), new ProfilePoint(0.5f, 1f, Vector2.UnitX, 1)], Segments);
+        Cap(m, 1f, 0.5f, Segments, Vector3.UnitY);
+        Cap(m, -1f, 0.5f, Segments, -Vector3.UnitY);
         return m;
     }
 
     private static MeshData Cone()
     {
         var n = Vector2.Normalize(new Vector2(1f, 0.5f));
-        var m = Lathe([new ProfilePoint(0.5f, -0.5f, n, 0), new ProfilePoint(0f, 0.5f, n, 1)], 24);
-        Cap(m, -0.5f, 0.5f, 24, -Vector3.UnitY);
+        var m = Lathe([new ProfilePoint(0.5f, -0.5f, n, 0), new ProfilePoint(0f, 0.5f, n, 1)], Segments);
+        Cap(m, -0.5f, 0.5f, Segments, -Vector3.UnitY);
         return m;
     }
 

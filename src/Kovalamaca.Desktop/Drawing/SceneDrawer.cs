@@ -77,6 +77,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private Light? light;
     private long lightSearchFrame = long.MinValue;
 
+    /// <summary>Time spent collecting, drawing opaque, shadows and see-through surfaces (stopwatch ticks, summed).</summary>
+    public readonly long[] Profile = new long[4];
+
     /// <summary>Draw calls made in the last frame (for the frame-rate readout).</summary>
     public int DrawCalls { get; private set; }
 
@@ -95,7 +98,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
         checker = MakeTexture(64, static (x, y) => ((x / 32 + y / 32) & 1) == 0 ? 1f : 0.86f);
         stripes = MakeTexture(64, static (x, _) => (x / 16 & 1) == 0 ? 1f : 0.85f);
         noise = MakeTexture(64, static (x, y) => 0.88f + 0.12f * Hash(x, y));
-        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 255), new RColor(0, 0, 0, 0));
+        // The ground shadow: dark in the middle, fading smoothly to nothing at the rim.
+        var img = Raylib.GenImageColor(64, 64, new RColor(0, 0, 0, 0));
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                float r = MathF.Sqrt((x - 31.5f) * (x - 31.5f) + (y - 31.5f) * (y - 31.5f)) / 32f;
+                float t = Math.Clamp((r - 0.35f) / 0.65f, 0f, 1f);
+                float a = 1f - t * t * (3f - 2f * t);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor((byte)0, (byte)0, (byte)0, (byte)(a * 255)));
+            }
         shadow = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(shadow, TextureFilter.Bilinear);
@@ -161,9 +173,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Draw(Engine engine, Camera cam)
     {
         DrawCalls = 0;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
         Collect(engine, camPos, camFwd);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -187,12 +201,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         Array.Sort(opaque, 0, opaqueCount, byBatch);
         DrawOpaqueBatches();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DisableDepthMask();
         DrawShadows(engine);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Array.Sort(transparent, 0, transparentCount, backToFront);
         for (int i = 0; i < transparentCount; i++) DrawOne(ref transparent[i], primitives[(int)transparent[i].Type]);
         Rlgl.EnableDepthMask();
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Profile[0] += t1 - t0; Profile[1] += t2 - t1; Profile[2] += t3 - t2; Profile[3] += t4 - t3;
 
         Raylib.EndMode3D();
     }
@@ -283,16 +301,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             var r = renderers[i];
             if (!r.IsVisible) continue;
-            var mat = r.SharedMaterial;
+            var mat = r.SharedMaterial ?? Renderer.DefaultMaterial;
             if (r is MeshRenderer mr)
-                AddMesh(mr.Mesh, mr.Transform.LocalToWorldMatrix, mat, camPos, camFwd);
+            {
+                if (mr.Mesh is not null) AddMesh(mr.Mesh, mr.Transform.LocalToWorldMatrix, mat, camPos, camFwd);
+            }
             else if (r is SkinnedMeshRenderer smr)
             {
                 var parts = smr.Parts;
                 for (int k = 0; k < parts.Count; k++)
                 {
                     var p = parts[k];
-                    if (!p.Bone.Alive()) continue;
+                    // Parts follow their bones even when the bone objects are inactive (ragdoll parts).
+                    if (!p.Bone.Alive() || p.Mesh is null) continue;
                     AddMesh(p.Mesh, p.Offset * p.Bone.LocalToWorldMatrix, mat, camPos, camFwd);
                 }
             }
@@ -338,7 +359,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             float height = MathF.Max(0f, b.Min.Y - ground);
             float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.2f / (1f + height * 0.4f);
             size = Math.Clamp(size, 0.3f, 4f);
-            float alpha = 0.38f / (1f + height * 0.6f);
+            float alpha = 0.55f / (1f + height * 0.6f);
             var w = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.03f, b.Center.Z);
             lit.SetSurface(new Vector4(0, 0, 1, 1), new Vector3(1f, 0f, 0f), shadow, new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)));
             Raylib.DrawMesh(disc, lit.Material, Matrix4x4.Transpose(w));

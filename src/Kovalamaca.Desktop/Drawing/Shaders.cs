@@ -46,7 +46,10 @@ internal static class Shaders
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // inverse transpose of rotation x scale: the matrix divided by each axis's squared scale
+            mat3 r = mat3(m);
+            vec3 invScale2 = 1.0 / vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal * invScale2));
             gl_Position = mvp * world;
         }
         """;
@@ -86,9 +89,14 @@ internal static class Shaders
             float hemi = 0.5 + 0.5 * n.y;
             vec3 ambient = ambientColor * mix(0.6, 0.95, hemi);
             vec3 v = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-            vec3 h = normalize(toLight + v);
-            float spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * gloss) * gloss * 0.6 * step(0.0, diffuse);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge;
+            float spec = 0.0;
+            if (gloss > 0.01)
+            {
+                vec3 h = normalize(toLight + v);
+                spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * gloss) * gloss * 0.6 * step(0.0, diffuse);
+            }
             vec3 lit = base.rgb * (ambient + lightColor * (0.2 * wrapped + 0.8 * diffuse) * 0.6)
                      + lightColor * spec + vec3(0.18) * rim * (0.4 + 0.6 * hemi) + base.rgb * emission;
             finalColor = vec4(lit, base.a);
