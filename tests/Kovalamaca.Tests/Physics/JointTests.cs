@@ -156,4 +156,64 @@ public sealed class JointTests
         world.Steps(50);
         Assert.True(arm.Transform.Position.Y < 3.5f);
     }
+
+    public static TheoryData<string, Vector3, float> LimitCases => new()
+    {
+        // what is pushed, the spin given (local axes), the limit in degrees
+        { "swing", new Vector3(6, 0, 0), 30 },
+        { "twist", new Vector3(0, 6, 0), 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitCases))]
+    public void A_character_joint_stops_the_limb_at_its_swing_and_twist_limits(string what, Vector3 spin, float limit)
+    {
+        using var world = new TestWorld();
+        // A limb hanging from a point fixed in the world, its twist axis along it (local y).
+        var limb = new GameObject("Limb");
+        limb.Transform.Position = new Vector3(0, 4, 0);
+        var rb = limb.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        limb.AddComponent<CapsuleCollider>(c => { c.Radius = 0.1f; c.Height = 1; });
+        limb.AddComponent<CharacterJoint>(j =>
+        {
+            j.Anchor = new Vector3(0, 0.5f, 0);
+            j.Axis = Vector3.UnitY;
+            j.SwingLimit = 30;
+            j.LowTwistLimit = -20;
+            j.HighTwistLimit = 20;
+        });
+        world.Steps(1);
+        rb.AngularVelocity = spin;
+        float widest = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            world.Steps(1);
+            var q = limb.Transform.Rotation;
+            float angle = what == "swing"
+                ? MathF.Acos(Math.Clamp(Vector3.Dot(limb.Transform.Up, Vector3.UnitY), -1, 1)) * MathX.Rad2Deg
+                : MathF.Abs(2 * MathF.Atan2(q.Y, q.W) * MathX.Rad2Deg);
+            widest = MathF.Max(widest, angle);
+        }
+        Assert.InRange(widest, limit - 5, limit + 6);
+    }
+
+    [Fact]
+    public void The_same_scene_plays_out_bit_for_bit_alike()
+    {
+        static List<Vector3> Run()
+        {
+            using var world = new TestWorld();
+            PhysicsScene.Floor(200);
+            PhysicsScene.StaticBox("Wall", new Vector3(6, 2, 1), new Vector3(0.3f, 6, 8));
+            var parts = Ragdoll(new Vector3(0, 1.5f, 0));
+            for (int i = 0; i < 6; i++) PhysicsScene.Body("Crate" + i, new Vector3(3, 0.5f + i * 1.01f, 0.3f * i));
+            world.Steps(1);
+            foreach (var rb in parts) rb.Velocity = new Vector3(30, 4, 1);
+            world.Steps(120);
+            var result = new List<Vector3>();
+            foreach (var rb in parts) result.Add(rb.Transform.Position);
+            return result;
+        }
+        Assert.Equal(Run(), Run());
+    }
 }
