@@ -239,6 +239,23 @@ public class DusmanKoduTests
         Assert.True(bot.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
+    [Fact]
+    public void Confetti_bursts_above_the_bot_along_the_world_axes_whatever_way_it_faces()
+    {
+        using var s = new BotSahnesi();
+        var bot = s.Bot(new Vector3(3, 0, 4));
+        bot.Transform.Rotation = QuaternionX.Euler(0, 90, 0);
+        s.Ok.konfetiPrefab = new Prefab("Konfeti", () => new GameObject("Konfeti"));
+        s.Kare();
+
+        bot.KonfetiPatlat();
+
+        var yerler = s.World.Engine.Objects.Where(o => o.Name == "Konfeti").Select(o => o.Transform.Position).ToList();
+        Assert.Equal(2, yerler.Count);
+        Assert.Contains(new Vector3(1.5f, 6.5f, 4f), yerler);
+        Assert.Contains(new Vector3(3f, 6.5f, 2.5f), yerler);
+    }
+
     internal static GameObject Pickup(string tur, string renkAdi, Color renk, Vector3 konum, Transform? kap = null)
     {
         var go = new GameObject("pickup_" + tur, kap);
