@@ -65,8 +65,8 @@ public static class HudBuilder
         JoystickAyari(nick.Transform, kontrol);
 
         // ---- middle ----
-        var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 560f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true);
-        var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 300f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true);
+        var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true);
+        var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true);
         var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true);
 
         // ---- start screen, at the bottom ----
@@ -178,7 +178,7 @@ public static class HudBuilder
     /// <summary>A result card: its first child is the message, then the button.</summary>
     private static GameObject SonucPaneli(string ad, Transform parent, string mesaj, string dugmeEtiketi, Color dugmeRengi, out Button dugme)
     {
-        var go = Kutu(ad, parent, Orta, new Vector2(0f, -120f), new Vector2(920f, 560f));
+        var go = Kutu(ad, parent, Orta, new Vector2(0f, -430f), new Vector2(920f, 560f));
         Panel(go, Kart, 70f);
         Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 110f), new Vector2(860f, 170f), mesaj, 96f, Koyu, FontStyle.Bold);
         dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -130f), new Vector2(560f, 170f), dugmeEtiketi, 76f, dugmeRengi);

@@ -38,7 +38,7 @@ public static class MapMatchSettings
         ("Pink", MapPalettes.Hex("#FF5FB1")),
         ("Cyan", MapPalettes.Hex("#20D3E0")),
         ("Black", MapPalettes.Hex("#222222")),
-        ("White", MapPalettes.Hex("#F5F5F5")),
+        ("Brown", MapPalettes.Hex("#8D5524")),
     ];
 
     /// <summary>Fills a fresh controller with the designer values.</summary>

@@ -45,6 +45,8 @@ public sealed class UIKontrol : Behaviour
     public Outline? ComboObjeOutlineReferans;
     public Transform? comboObjeTransform;
 
+    private bool tarafSecildi;
+
     protected override void Awake()
     {
         ui = this;
@@ -116,6 +118,12 @@ public sealed class UIKontrol : Behaviour
     /// <summary>The side choice: false for citizen, true for traitor. Starts the lobby.</summary>
     public void UI_Basla(bool hain)
     {
+        if (tarafSecildi)
+        {
+            Log.Warn("A side was already chosen for this match; the second choice is ignored");
+            return;
+        }
+        tarafSecildi = true;
         Goster(citizenObje, false);
         Goster(traitorObje, false);
         Goster(roleTextObje, false);

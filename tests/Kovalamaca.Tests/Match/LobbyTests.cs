@@ -198,4 +198,17 @@ public class LobbyTests
         Assert.True(OyunKontrol.hainMi);
         Assert.NotNull(OyunKontrol.oyuncu.GameObject.GetComponent<HedefToplama>());
     }
+
+    [Fact]
+    public void A_second_side_choice_in_the_same_match_is_ignored()
+    {
+        using var g = new OyunDunyasi(3);
+        g.Kare(2);
+        g.Ui.UI_Basla(false);
+        g.Ui.UI_Basla(true);
+        Assert.False(OyunKontrol.hainMi);
+        Assert.Single(g.Engine.Analytics.Reported);
+        Assert.True(g.Bekle(() => g.Ui.readyObje!.ActiveSelf, 5.0));
+        Assert.Equal(g.Ok.karakterSayisi - 1, g.Ok.dusmanListesi.Count);
+    }
 }
