@@ -176,6 +176,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
+        frustum = new Frustum(cam.ViewProjectionMatrix);
         Collect(engine, camPos, camFwd);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -275,6 +276,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         list[count++] = item;
     }
 
+    private Frustum frustum;
+
     private void AddMesh(Mesh mesh, Matrix4x4 world, PMaterial mat, Vector3 camPos, Vector3 camFwd)
     {
         var parts = mesh.Parts;
@@ -283,6 +286,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             var p = parts[k];
             var w = p.LocalMatrix * world;
+            if (!frustum.Contains(w, p.Type)) continue;
             var item = new DrawItem { World = w, Type = p.Type, Material = mat, Color = mat.Color };
             if (see)
             {
