@@ -217,4 +217,28 @@ public sealed class BodyTests
         Assert.Same(lid, hit.GameObject);
         Assert.Equal(10 - 1.2f, hit.Distance, 1);
     }
+
+    public static TheoryData<string, Vector3[], float> Hulls => new()
+    {
+        // a hat-like pyramid resting on its base, and a flat card that has no volume at all
+        { "pyramid", [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0, 0.6f, 0)], 0f },
+        { "card", [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f)], 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hulls))]
+    public void A_convex_mesh_collider_added_at_run_time_falls_and_lands(string name, Vector3[] points, float restingY)
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var hat = new GameObject(name);
+        hat.Transform.Position = new Vector3(0, 2, 0);
+        world.Steps(2);
+        hat.AddComponent<Rigidbody>();
+        hat.AddComponent<MeshCollider>(m => m.Points = points);
+        world.Steps(100);
+        Assert.InRange(hat.Transform.Position.Y, restingY - 0.05f, restingY + 0.05f);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(hat, hit.GameObject);
+    }
 }

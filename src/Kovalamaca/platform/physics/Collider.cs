@@ -97,7 +97,10 @@ public sealed class CapsuleCollider : Collider
         Bounds.FromTransformedBox(Transform.LocalToWorldMatrix, center, new Vector3(2 * radius, MathF.Max(height, 2 * radius), 2 * radius));
 }
 
-/// <summary>A convex hull of the object's mesh (or of the points given).</summary>
+/// <summary>
+/// A convex hull of the object's mesh (or of the points given), scaled by the object's scale. The physics
+/// always uses the hull, also when <see cref="Convex"/> is false; a flat hull becomes a thin box.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
     private Vector3[]? points;

@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        catch (ArgumentException ex)
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             Log.Warn($"Joint on '{e.Joint.Name}' could not be built: {ex.Message}");
             for (int i = 0; i < e.Constraints.Count; i++)

@@ -398,7 +398,7 @@ public sealed partial class PhysicsWorld
                 {
                     return new PointCloudShape(scaled);
                 }
-                catch (ArgumentException)
+                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
                 {
                     // A flat or empty hull has no volume: use its bounding box, slightly thickened.
                     var min = new Vector3(float.MaxValue);
@@ -477,7 +477,15 @@ public sealed partial class PhysicsWorld
             inertia = JSymmetricMatrix.Multiply(inertia, mass / total);
         else
             inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.1f);
-        j.SetMassInertia(inertia, mass, false);
+        try
+        {
+            j.SetMassInertia(inertia, mass, false);
+        }
+        catch (ArgumentException)
+        {
+            Log.Warn($"Rigid body '{e.Rb.Name}' has shapes without a usable inertia; it turns like a ball");
+            j.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.1f), mass, false);
+        }
         if (Vector3.DistanceSquared(oldCom, com) > 1e-12f)
         {
             // Keep the object where it is: the body's origin moves with its centre of mass.
