@@ -64,6 +64,8 @@ public static class MapBuilder
             b.npcUiPusulasi = EffectTemplates.BotIndicator;
             b.bayrakListesi.AddRange(Sprites.Flags);
             b.karakterAltiPrefab = MatchTemplates.RingMarker;
+            b.karakterlerMerkezdenUzaklik = HalkaYaricapi(OyunKontrol.karakterSayisiOverride >= 2
+                ? OyunKontrol.karakterSayisiOverride : MapMatchSettings.KarakterSayisi);
         });
 
         KilavuzOkuKur(spawn.Transform);
@@ -75,6 +77,9 @@ public static class MapBuilder
 
         new GameObject("Reklam").AddComponent<ReklamKod>();
     }
+
+    /// <summary>Radius of the starting ring: 2 units, widened for big matches so neighbours keep a body's width apart.</summary>
+    public static float HalkaYaricapi(int karakterSayisi) => MathF.Max(2f, 0.18f * karakterSayisi);
 
     private static void Isik()
     {

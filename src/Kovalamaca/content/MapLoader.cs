@@ -69,6 +69,32 @@ public static class MapLoader
     /// <summary>Writes a map back as JSON (for the wall rebuilding tool).</summary>
     public static string Yaz(MapData harita) => JsonSerializer.Serialize(harita, Secenekler);
 
+    /// <summary>
+    /// Saves a map to <paramref name="yol"/> atomically (temporary file, then rename), so an
+    /// interrupted save never leaves half a map. Returns false, with a log line, when it cannot.
+    /// </summary>
+    public static bool Kaydet(string yol, MapData harita)
+    {
+        var sorun = Denetle(harita);
+        if (sorun is not null)
+        {
+            Log.Warn($"Map '{harita.Name}' was not saved: {sorun}");
+            return false;
+        }
+        try
+        {
+            var gecici = yol + ".tmp";
+            File.WriteAllText(gecici, Yaz(harita) + "\n");
+            File.Move(gecici, yol, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"Map '{harita.Name}' could not be saved ({e.Message})");
+            return false;
+        }
+    }
+
     private static string? Denetle(MapData h)
     {
         if (h.Floor is not { Length: 2 } || h.Floor[0] <= 0 || h.Floor[1] <= 0 || h.Floor[0] > 2 * Sinir || h.Floor[1] > 2 * Sinir)

@@ -67,6 +67,36 @@ public class MapTests
         Assert.Equal(h.Walls[4].Door, geri.Walls[4].Door);
     }
 
+    [Fact]
+    public void A_saved_map_reads_back_and_a_bad_one_is_not_written()
+    {
+        using var w = new TestWorld();
+        using var dir = new TempDir();
+        var yol = Path.Combine(dir.Path, "Kale.json");
+        var h = MapLoader.Yukle("Kale");
+        h.Walls[0].Size[0] = 40f;
+
+        Assert.True(MapLoader.Kaydet(yol, h));
+        Assert.Equal(40f, MapLoader.Yukle(yol, "Kale").Walls[0].Size[0]);
+
+        h.Sockets.Clear();
+        Assert.False(MapLoader.Kaydet(yol, h));
+        Assert.NotEmpty(MapLoader.Yukle(yol, "Kale").Sockets);
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void Neighbours_on_the_starting_ring_stand_a_body_apart(int k)
+    {
+        float r = MapBuilder.HalkaYaricapi(k);
+        Assert.True(r >= 2f);
+        Assert.True(2f * r * MathF.Sin(MathF.PI / k) >= 1.1f);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
