@@ -271,6 +271,18 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_rig_built_under_a_controller_is_taken_by_it()
+    {
+        using var w = new TestWorld();
+        var model = new GameObject("Model");
+        var anim = model.AddComponent<Animator>();
+        var rig = HumanoidRig.Build(model.Transform);
+        Assert.Same(rig, anim.Rig);
+        HumanoidRig.Build(model.Transform, "ikinci"); // a second rig does not take it away
+        Assert.Same(rig, anim.Rig);
+    }
+
+    [Fact]
     public void A_model_without_a_skeleton_keeps_its_parameters_and_does_nothing_else()
     {
         using var w = new TestWorld();

@@ -127,7 +127,8 @@ public sealed class HumanoidRig
 
     /// <summary>
     /// Builds the skeleton and the skinned body under <paramref name="parent"/>. The hips object is
-    /// named <paramref name="name"/>; the other bones are named as in <see cref="BoneNames"/>.
+    /// named <paramref name="name"/>; the other bones are named as in <see cref="BoneNames"/>. An
+    /// <see cref="Animator"/> on the parent without a rig gets this one.
     /// </summary>
     public static HumanoidRig Build(Transform parent, string name = "Hips", float height = ReferenceHeight)
     {
@@ -159,6 +160,8 @@ public sealed class HumanoidRig
         rig.Face.CastShadows = false;
 
         rig.AddBodyParts(k);
+        // A controller already on the model drives this rig without looking for it by name.
+        if (parent.GameObject.GetComponent<Animator>() is { Rig: null } animator) animator.Rig = rig;
         return rig;
     }
 
