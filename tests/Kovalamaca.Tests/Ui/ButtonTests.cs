@@ -133,6 +133,17 @@ public class ButtonTests
     }
 
     [Fact]
+    public void The_click_reaches_game_code_in_the_same_frame_as_the_release()
+    {
+        using var s = new UiSahne();
+        var okuyucu = new GameObject("Okuyucu").AddComponent<TiklamaOkuyucu>();
+        s.Button("Basla", At, Size, onClick: () => okuyucu.Tiklandi = true);
+        s.Down(At);
+        s.Up(At);
+        Assert.Equal(s.Engine.FrameCount, okuyucu.GorulenKare);
+    }
+
+    [Fact]
     public void A_button_hidden_while_held_does_not_click_on_release()
     {
         using var s = new UiSahne();
@@ -164,6 +175,18 @@ public class ButtonTests
         s.Frame();
         Assert.NotNull(next);
         Assert.Equal(new[] { "Birinci" }, clicks);
+    }
+}
+
+/// <summary>Notes, in its per-frame call, whether the button had been clicked by then.</summary>
+public sealed class TiklamaOkuyucu : Behaviour
+{
+    public bool Tiklandi;
+    public long GorulenKare = -1;
+
+    protected override void Update()
+    {
+        if (Tiklandi && GorulenKare < 0) GorulenKare = Engine.Current.FrameCount;
     }
 }
 

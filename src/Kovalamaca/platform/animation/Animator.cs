@@ -116,7 +116,7 @@ public sealed class Animator : Behaviour
     {
         if (!Bind()) return;
         if (!(dt >= 0) || !float.IsFinite(dt)) dt = 0;
-        dt *= Speed;
+        dt *= Speed > 0 ? Speed : 0;
 
         if (resyncFromBones)
         {
