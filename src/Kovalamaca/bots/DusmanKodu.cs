@@ -38,6 +38,7 @@ public sealed class DusmanKodu : Behaviour
     private const float KuvvetBuyuklugu = 1000f;
     private const float OlumKureYaricapi = 3f;
     private const float IsimTakipHizi = 50f;
+    private const float YereInmeMesafesi = 3f;
 
     protected override void Awake()
     {
@@ -53,6 +54,19 @@ public sealed class DusmanKodu : Behaviour
         {
             Log.Warn($"Bot '{Name}' has no ragdoll body under its model");
         }
+
+        YereBas();
+    }
+
+    /// <summary>
+    /// A bot is set down a little above its place; it stands on the ground just below, as a body
+    /// dropped there would settle. Its root body is kinematic, so nothing else would put it down.
+    /// </summary>
+    private void YereBas()
+    {
+        var konum = Transform.Position;
+        if (!Physics.Raycast(konum + new Vector3(0, 0.1f, 0), new Vector3(0, -1, 0), out var zemin, YereInmeMesafesi)) return;
+        if (zemin.Point.Y < konum.Y) Transform.Position = new Vector3(konum.X, zemin.Point.Y, konum.Z);
     }
 
     protected override void Start()

@@ -16,6 +16,17 @@ public class BotGeometriTests
     }
 
     [Fact]
+    public void A_bot_set_down_above_the_ground_stands_on_it()
+    {
+        using var s = new BotSahnesi();
+        Kutu("Zemin", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ustunde = s.Bot(new Vector3(1, 1, 0));
+        var bosta = s.Bot(new Vector3(30, 1, 0));
+        Assert.Equal(new Vector3(1, 0, 0), ustunde.Transform.Position);
+        Assert.Equal(new Vector3(30, 1, 0), bosta.Transform.Position);
+    }
+
+    [Fact]
     public void The_water_flag_is_written_once_on_entering_and_once_on_leaving_water()
     {
         using var s = new BotSahnesi();
