@@ -35,7 +35,7 @@ public static class MatchTemplates
         var go = new GameObject("KarakterAlti");
         var disk = new GameObject("Disk", go.Transform) { Layer = Physics.IgnoreRaycastLayer };
         disk.Transform.LocalPosition = new Vector3(0f, -0.98f, 0f);
-        disk.Transform.LocalScale = new Vector3(1.15f, 0.01f, 1.15f);
+        disk.Transform.LocalScale = new Vector3(1f, 0.01f, 1f);
         disk.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Cylinder; m.SharedMaterial = HalkaMalzemesi; m.CastShadows = false; });
         return go;
     });
