@@ -50,7 +50,11 @@ public static class GameHost
         }))
         {
             if (options.Demo) DemoScene.Install(engine);
-            else GameSetup.Install(engine);
+            else
+            {
+                MatchDriver.Install(engine, options);
+                GameSetup.Install(engine);
+            }
             result = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options);
         }
         events?.Flush();

@@ -46,8 +46,14 @@ public sealed class EventTrace
     public void Emit(string eventName, IReadOnlyList<KeyValuePair<string, object?>> fields)
     {
         if (writer is null && Observed is null) return;
+        if (writer is not null) WriteLine(eventName, fields);
+        // Listeners hear of a line after it is written, so what they emit in turn follows it.
         Observed?.Invoke(eventName, fields);
-        if (writer is null) return;
+    }
+
+    private void WriteLine(string eventName, IReadOnlyList<KeyValuePair<string, object?>> fields)
+    {
+        var writer = this.writer!;
         line.Clear();
         line.Append("{\"frame\":").Append(engine.FrameCount.ToString(CultureInfo.InvariantCulture));
         line.Append(",\"time\":").Append((engine.TimeTicks / (double)Time.TicksPerSecond).ToString("0.000", CultureInfo.InvariantCulture));
