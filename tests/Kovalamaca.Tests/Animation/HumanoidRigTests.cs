@@ -144,6 +144,37 @@ public class HumanoidRigTests
         }
     }
 
+    [Fact]
+    public void A_physical_ragdoll_dropped_on_the_floor_collapses_in_one_piece_and_comes_to_rest_lying()
+    {
+        using var w = new TestWorld();
+        var floor = new GameObject("Zemin");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+        var model = new GameObject("Model");
+        model.Transform.Position = new Vector3(0, 1f, 0);
+        var rig = HumanoidRig.Build(model.Transform);
+        rig.AddRagdoll(40f);
+        var rest = rig.RagdollBones.Select(b => b.LocalPosition.Length()).ToArray();
+        foreach (var b in rig.RagdollBones) b.GameObject.GetComponent<Rigidbody>()!.IsKinematic = false;
+        rig.Hips.GameObject.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 4); // thrown forward
+
+        w.Frames(240);
+
+        foreach (var b in rig.RagdollBones) Assert.InRange(b.Position.Y, -0.02f, 0.5f);
+        Assert.True(rig.Head.Position.Z > 0.5f, "thrown forward, it falls forward");
+        // The joints hold every limb at its place on its parent.
+        for (int i = 1; i < rig.RagdollBones.Count; i++)
+        {
+            var b = rig.RagdollBones[i];
+            float gap = Vector3.Distance(b.Position, b.Parent!.TransformPoint(b.LocalPosition / b.LocalPosition.Length() * rest[i]));
+            Assert.True(gap < 0.05f, $"{b.Name} came loose by {gap:F3}");
+        }
+        var hips = rig.Hips.Position;
+        w.Frames(30);
+        Assert.True(Vector3.Distance(hips, rig.Hips.Position) < 0.02f, "at rest");
+    }
+
     public static TheoryData<bool> Sides => new() { true, false };
 
     [Theory]
