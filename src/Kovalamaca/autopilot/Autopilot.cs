@@ -24,6 +24,9 @@ public sealed class Autopilot
     private bool pressing;
     private Vector3 wanderTarget;
     private float nextWanderAt;
+    private float skill = 1f;
+    private float nextThoughtAt;
+    private bool distracted;
 
     /// <param name="side">"citizen", "traitor", or null to choose at random for each match.</param>
     /// <param name="steer">Whether to steer the player (off: only the buttons are pressed).</param>
@@ -52,6 +55,10 @@ public sealed class Autopilot
             resultSeenAt = -1f;
             resultHandled = false;
             Release(input);
+            // Like people, some matches it plays sharp and some sloppy, so every outcome turns up.
+            skill = engine.Random.NextFloat(0.2f, 1f);
+            nextThoughtAt = 0f;
+            distracted = false;
         }
         sceneFrames++;
         var ui = UIKontrol.ui;
@@ -114,10 +121,16 @@ public sealed class Autopilot
         if (!player.Alive()) { Release(engine.Input); return; }
         var me = player.Position;
         Vector3? direction = null;
+        if (Time.Now >= nextThoughtAt)
+        {
+            nextThoughtAt = Time.Now + 0.5f;
+            distracted = engine.Random.NextValue() < (1f - skill) * 0.7f;
+        }
         var tagger = OyunKontrol.ebe;
         bool iAmTagger = tagger.Alive() && tagger == player;
 
-        if (OyunKontrol.hainMi && !iAmTagger)
+        if (distracted) direction = null;
+        else if (OyunKontrol.hainMi && !iAmTagger)
             direction = TowardsNearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.hedefListesi : null);
         else if (iAmTagger)
             direction = TowardsNearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.dusmanListesi : null);
