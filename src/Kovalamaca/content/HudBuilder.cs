@@ -41,21 +41,20 @@ public static class HudBuilder
         pr.SizeDelta = Vector2.Zero;
         pr.AnchoredPosition = Vector2.Zero;
 
-        var tehlike = Kutu("DangerGosterge", k, Ust, new Vector2(0f, -520f), new Vector2(140f, 140f));
+        var tehlike = Kutu("DangerGosterge", k, Ust, new Vector2(0f, -520f), new Vector2(140f, 140f), gizli: true);
         tehlike.AddComponent<Image>(i => { i.Sprite = Sprites.Circle; i.Color = Kirmizi.WithAlpha(0.9f); i.RaycastTarget = false; });
         Yazi("Unlem", tehlike.Transform, Orta, Vector2.Zero, new Vector2(140f, 140f), "!", 100f, Color.White, FontStyle.Bold);
-        tehlike.SetActive(false);
 
         // ---- top of the screen ----
         var level = Kutu("LevelObje", k, Ust, new Vector2(0f, -150f), new Vector2(460f, 120f));
         Panel(level, Koyu.WithAlpha(0.78f), 60f);
         Yazi("LevelYazi", level.Transform, Orta, Vector2.Zero, new Vector2(440f, 110f), "Level 1", 64f, Color.White, FontStyle.Bold);
 
-        var restart = Dugme("RestartObje", k, new Vector2(1f, 1f), new Vector2(-150f, -150f), new Vector2(220f, 100f), "Restart", 44f, Koyu.WithAlpha(0.78f));
+        var restart = Dugme("RestartObje", k, new Vector2(1f, 1f), new Vector2(-150f, -150f), new Vector2(220f, 100f), "Restart", 44f, Koyu.WithAlpha(0.78f), gizli: true);
 
-        var kalanSure = Yazi("EbeKalanSure", k, Ust, new Vector2(0f, -160f), new Vector2(700f, 150f), "", 110f, Color.White, FontStyle.Bold, cerceve: true);
-        var ebeGeliyor = Yazi("EbeGeliyorText", k, Ust, new Vector2(0f, -330f), new Vector2(1150f, 120f), "", 70f, Color.White, FontStyle.Bold, cerceve: true);
-        var renk = Yazi("ColorObje", k, Ust, new Vector2(0f, -330f), new Vector2(1150f, 140f), "", 70f, Color.White, FontStyle.Bold, cerceve: true);
+        var kalanSure = Yazi("EbeKalanSure", k, Ust, new Vector2(0f, -160f), new Vector2(700f, 150f), "", 110f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+        var ebeGeliyor = Yazi("EbeGeliyorText", k, Ust, new Vector2(0f, -330f), new Vector2(1150f, 120f), "", 70f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+        var renk = Yazi("ColorObje", k, Ust, new Vector2(0f, -330f), new Vector2(1150f, 140f), "", 70f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
 
         var nick = Kutu("NickObje", k, Ust, new Vector2(0f, -330f), new Vector2(760f, 130f));
         Panel(nick, Kart, 65f);
@@ -65,9 +64,9 @@ public static class HudBuilder
         JoystickAyari(nick.Transform, kontrol);
 
         // ---- middle ----
-        var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true);
-        var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true);
-        var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true);
+        var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+        var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+        var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true, gizli: true);
 
         // ---- start screen, at the bottom ----
         var rol = Kutu("RoleTextObje", k, Alt, new Vector2(0f, 440f), new Vector2(1000f, 130f));
@@ -82,11 +81,6 @@ public static class HudBuilder
         var berabere = SonucPaneli("DrawObje", k, "Time's up! A draw", "Retry", Turuncu, out var drawDugme);
         var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme);
         kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
-
-        // Hidden until their moment comes; the HUD shows them.
-        foreach (var gizli in new GameObject[] { kalanSure.GameObject, ebeGeliyor.GameObject, renk.GameObject, lobi.GameObject,
-                     ready.GameObject, combo.GameObject, kaybetti, berabere, kazandi, restart.GameObject })
-            gizli.SetActive(false);
 
         // The tagger's marker, a direct child of the HUD that the tagger role looks up by name.
         var ebeGosterge = GameObject.Instantiate(EffectTemplates.BotIndicator, k);
@@ -127,9 +121,11 @@ public static class HudBuilder
 
     // ---- pieces ----
 
-    private static GameObject Kutu(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut)
+    private static GameObject Kutu(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut, bool gizli = false)
     {
         var go = new GameObject(ad, parent, rectTransform: true);
+        // Hidden ones are built hidden, so their texts first count as shown when the HUD shows them.
+        if (gizli) go.SetActive(false);
         var r = go.RectTransform!;
         r.SetAnchor(capa);
         r.SizeDelta = boyut;
@@ -141,9 +137,9 @@ public static class HudBuilder
         go.AddComponent<Image>(i => { i.Sprite = Sprites.Panel; i.Color = renk; i.CornerRadius = kose; });
 
     private static Text Yazi(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut, string metin,
-        float punto, Color renk, FontStyle stil = FontStyle.Normal, bool cerceve = false)
+        float punto, Color renk, FontStyle stil = FontStyle.Normal, bool cerceve = false, bool gizli = false)
     {
-        var go = Kutu(ad, parent, capa, konum, boyut);
+        var go = Kutu(ad, parent, capa, konum, boyut, gizli);
         var t = go.AddComponent<Text>(x =>
         {
             x.Content = metin;
@@ -157,9 +153,10 @@ public static class HudBuilder
         return t;
     }
 
-    private static Button Dugme(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut, string etiket, float punto, Color renk)
+    private static Button Dugme(string ad, Transform parent, Vector2 capa, Vector2 konum, Vector2 boyut, string etiket, float punto, Color renk,
+        bool gizli = false)
     {
-        var go = Kutu(ad, parent, capa, konum, boyut);
+        var go = Kutu(ad, parent, capa, konum, boyut, gizli);
         Panel(go, renk, boyut.Y * 0.5f);
         Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, Color.White, FontStyle.Bold);
         return go.AddComponent<Button>();
@@ -178,7 +175,7 @@ public static class HudBuilder
     /// <summary>A result card: its first child is the message, then the button.</summary>
     private static GameObject SonucPaneli(string ad, Transform parent, string mesaj, string dugmeEtiketi, Color dugmeRengi, out Button dugme)
     {
-        var go = Kutu(ad, parent, Orta, new Vector2(0f, -430f), new Vector2(920f, 560f));
+        var go = Kutu(ad, parent, Orta, new Vector2(0f, -430f), new Vector2(920f, 560f), gizli: true);
         Panel(go, Kart, 70f);
         Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 110f), new Vector2(860f, 170f), mesaj, 96f, Koyu, FontStyle.Bold);
         dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -130f), new Vector2(560f, 170f), dugmeEtiketi, 76f, dugmeRengi);
