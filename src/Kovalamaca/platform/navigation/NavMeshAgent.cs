@@ -32,6 +32,7 @@ public sealed class NavMeshAgent : Behaviour
     internal int pathVersion = -1;
     internal int pathGoalCell = -1;
     internal bool replan;
+    internal bool goalChanged; // a new destination waits for the next planning, even if it was read back since
     internal float speedNow;
     internal float remaining;
 
@@ -100,6 +101,7 @@ public sealed class NavMeshAgent : Behaviour
         requested = target;
         hasDestination = true;
         resolvedValid = false;
+        goalChanged = true;
         walking = true;
         return true;
     }

@@ -310,7 +310,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         }
         else
         {
-            if (!a.resolvedValid || a.resolvedVersion != version || a.pathVersion != version || a.replan || a.cornerCount == 0) Plan(a);
+            if (a.goalChanged || !a.resolvedValid || a.resolvedVersion != version || a.pathVersion != version || a.replan || a.cornerCount == 0) Plan(a);
             Advance(a, dt);
         }
         if (!a.UpdatePosition) KeepNearObject(a);
@@ -341,6 +341,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         int previousGoal = a.pathGoalCell;
         bool pathCurrent = a.pathVersion == version && !a.replan && a.cornerIndex < a.cornerCount;
         a.replan = false;
+        a.goalChanged = false;
         a.pathVersion = version;
         if (grid is null)
         {
