@@ -80,7 +80,15 @@ public sealed class OyunKontrol : Behaviour
             Log.Warn("The level has no map info; no pickups are placed");
             return;
         }
-        objeSoketListesi = harita!.soketler;
+        objeSoketListesi = harita.soketler;
+
+        if (objeRenkListesi.Count != objeRenkStringListesi.Count)
+        {
+            int ortak = Math.Min(objeRenkListesi.Count, objeRenkStringListesi.Count);
+            Log.Warn($"The level has {objeRenkListesi.Count} pickup colours but {objeRenkStringListesi.Count} colour names; using the first {ortak}");
+            objeRenkListesi.RemoveRange(ortak, objeRenkListesi.Count - ortak);
+            objeRenkStringListesi.RemoveRange(ortak, objeRenkStringListesi.Count - ortak);
+        }
 
         for (int i = 0; i < objeRenkListesi.Count - renkCesitSayisi; i++)
         {
@@ -89,7 +97,7 @@ public sealed class OyunKontrol : Behaviour
             objeRenkStringListesi.RemoveAt(r);
         }
 
-        int renkSayisi = Math.Min(objeRenkListesi.Count, objeRenkStringListesi.Count);
+        int renkSayisi = objeRenkListesi.Count;
         for (int c = 0; c < renkSayisi; c++)
         {
             var obje = ObjeKoy(c + 1);
@@ -102,6 +110,7 @@ public sealed class OyunKontrol : Behaviour
 
         for (int j = 0; j < objeAdet - renkSayisi; j++)
         {
+            if (renkSayisi == 0) return;
             var obje = ObjeKoy(renkSayisi + j + 1);
             if (obje is null) return;
             int e = Rng.Range(0, renkSayisi);
