@@ -21,7 +21,7 @@ internal static class WindowHost
     /// <summary>How far the keyboard pushes the virtual pointer from the screen centre, in pixels.</summary>
     public const float KeyboardDragPixels = 60f;
 
-    private static long sceneTicks, hudTicks;
+    private static long sceneTicks, hudTicks, drawAllocated;
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -46,6 +46,7 @@ internal static class WindowHost
         long workTicks = 0, workFrames = 0, gameTicks = 0, drawTicks = 0, swapTicks = 0, lastReport = Stopwatch.GetTimestamp();
         long totalStart = Stopwatch.GetTimestamp();
         bool first = true;
+        long lastAllocated = GC.GetAllocatedBytesForCurrentThread();
         var pacer = new FramePacer(TargetFps);
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
         {
@@ -84,6 +85,10 @@ internal static class WindowHost
                 Log.Info($"{fps:0.0} fps; a frame: {workTicks * perFrame:0.0} ms of work ({gameTicks * perFrame:0.0} game, " +
                     $"{drawTicks * perFrame:0.0} drawing: {sceneTicks * perFrame:0.0} scene, {hudTicks * perFrame:0.0} HUD), {swapTicks * perFrame:0.0} ms showing it, {scene.DrawCalls} draw calls");
                 swapTicks = 0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                Log.Info($"{(allocated - lastAllocated) / 1024.0 / workFrames:0.00} KB allocated a frame, {drawAllocated / 1024.0 / workFrames:0.00} KB of it drawing");
+                drawAllocated = 0;
+                lastAllocated = allocated;
                 Log.Info($"scene parts: collect {scene.Profile[0] * perFrame:0.00}, opaque {scene.Profile[1] * perFrame:0.00}, shadows {scene.Profile[2] * perFrame:0.00}, see-through {scene.Profile[3] * perFrame:0.00} ms");
                 Array.Clear(scene.Profile);
                 sceneTicks = 0; hudTicks = 0;
@@ -110,11 +115,13 @@ internal static class WindowHost
         var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
         Raylib.ClearBackground(SceneDrawer.ToRaylib(bg.WithAlpha(1f)));
         long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         if (cam is not null) scene.Draw(engine, cam);
         long t1 = Stopwatch.GetTimestamp();
         hud.Draw(engine);
         sceneTicks += t1 - t0;
         hudTicks += Stopwatch.GetTimestamp() - t1;
+        drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
 
     /// <summary>Draws the final state once more and writes it as a PNG; optionally checks it is not blank.</summary>

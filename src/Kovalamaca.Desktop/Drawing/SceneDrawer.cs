@@ -60,8 +60,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private const float DefaultGloss = 0.2f, DefaultEmission = 0.15f;
 
-    private static readonly BackToFront backToFront = new();
-    private static readonly ByBatch byBatch = new();
+    // Kept as delegates: sorting a span with a cached comparison allocates nothing per frame.
+    private static readonly Comparison<DrawItem> backToFront = new BackToFront().Compare;
+    private static readonly Comparison<DrawItem> byBatch = new ByBatch().Compare;
 
     private readonly RMesh[] primitives;
     private readonly RMesh disc;
@@ -200,14 +201,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         lit.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
         instanced.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
 
-        Array.Sort(opaque, 0, opaqueCount, byBatch);
+        opaque.AsSpan(0, opaqueCount).Sort(byBatch);
         DrawOpaqueBatches();
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DisableDepthMask();
         DrawShadows(engine);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Array.Sort(transparent, 0, transparentCount, backToFront);
+        transparent.AsSpan(0, transparentCount).Sort(backToFront);
         for (int i = 0; i < transparentCount; i++) DrawOne(ref transparent[i], primitives[(int)transparent[i].Type]);
         Rlgl.EnableDepthMask();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
