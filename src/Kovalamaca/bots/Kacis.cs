@@ -51,11 +51,7 @@ public sealed class Kacis : Behaviour
     /// Sends a bot's agent to a new point and makes it plan the way there at once, even when the
     /// caller reads the destination back in the same frame (the bots' distance checks do).
     /// </summary>
-    internal static void HedefeGonder(NavMeshAgent ajan, Vector3 hedef)
-    {
-        ajan.SetDestination(hedef);
-        ajan.NextPosition = ajan.NextPosition;
-    }
+    internal static void HedefeGonder(NavMeshAgent ajan, Vector3 hedef) => ajan.SetDestination(hedef);
 
     /// <summary>True when the vertical part of v1 × v2 is negative.</summary>
     public static bool J3kucuktur0(Vector3 v1, Vector3 v2) => v1.Z * v2.X < v1.X * v2.Z;
