@@ -241,4 +241,23 @@ public sealed class BodyTests
         Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Same(hat, hit.GameObject);
     }
+
+    [Fact]
+    public void Removing_the_rigid_body_leaves_its_collider_behind_as_static_geometry()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Body("Box", new Vector3(0, 5, 0));
+        world.Steps(20);
+        GameObject.Destroy(box.GetComponent<Rigidbody>());
+        world.Steps(1);
+        float y = box.Transform.Position.Y;
+        world.Steps(30);
+
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.True(y > 3);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.GameObject);
+        Assert.Null(hit.Rigidbody);
+    }
 }
