@@ -47,7 +47,6 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<ArbiterKey> collisionKeys = [];
     private readonly List<Collision> collisionPool = [];
     private readonly Action<Arbiter> beginCollide;
-    private float stepDt = Time.StepSeconds;
 
     private bool delivering;
 

@@ -173,7 +173,6 @@ public sealed partial class PhysicsWorld
         public bool Driven;
         public Vector3 AxisInB;
         public Quaternion RestRelative;
-        public float TargetAngle;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

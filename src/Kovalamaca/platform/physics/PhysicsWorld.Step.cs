@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld
         RefreshColliders();
         Sync(); // colliders whose shape kind changed with their scale
         PrepareBodies(dt);
-        stepDt = dt;
         collisionKeys.Clear();
         collisions.Clear();
         w.Step(dt, false);
