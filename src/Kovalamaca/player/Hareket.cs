@@ -97,6 +97,7 @@ public sealed class Hareket : Behaviour
     public bool degisim;
 
     private Collider[] vucutColliders = [];
+    private Transform? isimGrubu;
     private CapsuleCollider? govdeCollider;
 
     private static readonly Vector3 SirtUstuHedef = new(-0.02f, 0.2f, 0.0453f);
@@ -121,6 +122,9 @@ public sealed class Hareket : Behaviour
         {
             isimRectTransformu = isim.Rect;
             isimRectTransformu.LocalScale *= UIKontrol.ekranOrani;
+            // A label group carried inside the character must not turn or grow with it.
+            var grup = isimRectTransformu.Parent;
+            if (grup is not null && grup != Transform && grup.IsChildOf(Transform)) isimGrubu = grup;
         }
 
         altGosterge?.SetActive(false);
@@ -224,10 +228,18 @@ public sealed class Hareket : Behaviour
         if (kamera is null || !vucut.Alive() || isimRectTransformu is null) return;
         var konum = kamera.WorldToScreenPoint(vucut.Transform.Position + new Vector3(0f, isimOffset, 0f));
         if (!MathX.IsFinite(konum)) return;
+        if (isimGrubu is not null)
+        {
+            var olcek = Transform.LossyScale;
+            isimGrubu.Rotation = Quaternion.Identity;
+            isimGrubu.LocalScale = new Vector3(Ters(olcek.X), Ters(olcek.Y), Ters(olcek.Z));
+        }
         isimKonumu = konum;
         isimRectTransformu.Position = MathX.Lerp(isimRectTransformu.Position, isimKonumu, Time.DeltaTime * 50f);
         isimRectTransformu.Rotation = Quaternion.Identity;
     }
+
+    private static float Ters(float v) => v == 0f || !float.IsFinite(v) ? 1f : 1f / v;
 
     // ---- fall and recovery ----
 

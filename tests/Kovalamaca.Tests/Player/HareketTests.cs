@@ -169,12 +169,20 @@ public class HareketTests
         Assert.Equal(anker, h.isimKonumu, new Vec3Comparer(1f));
         // A physics step of 0.02 s covers the whole distance (0.02 x 50 = 1).
         Assert.Equal(h.isimKonumu, h.isimRectTransformu!.Position, new Vec3Comparer(0.01f));
-        Assert.Equal(Quaternion.Identity, h.isimRectTransformu.Rotation);
 
         h.isimOffset = 3f;
         s.Kare(1, 0.02);
         Assert.Equal(h.isimKonumu, h.isimRectTransformu.Position, new Vec3Comparer(0.01f));
         Assert.True(h.isimKonumu.Y > anker.Y + 10);
+
+        // Turned and grown like a tagger, the label keeps its own size and stays upright.
+        s.Oyuncu.Transform.Rotation = QuaternionX.Euler(0, 180, 0);
+        s.Oyuncu.Transform.LocalScale = new Vector3(1.5f);
+        h.isimRectTransformu.LocalScale = new Vector3(1.2f);
+        s.Kare(1, 0.02);
+        Assert.Equal(h.isimKonumu, h.isimRectTransformu.Position, new Vec3Comparer(0.01f));
+        Assert.Equal(new Vector3(1.2f), h.isimRectTransformu.LossyScale, new Vec3Comparer(1e-4f));
+        Assert.True(QuaternionX.Angle(Quaternion.Identity, h.isimRectTransformu.Rotation) < 0.01f);
 
     }
 }

@@ -121,6 +121,27 @@ public class SonucTests
     }
 
     [Fact]
+    public void A_win_as_the_tagger_ends_the_role_and_the_shown_weapons_fall()
+    {
+        using var s = new OyuncuSahnesi();
+        s.Ok.buyumeKatsayisi = 1.2f;
+        s.Ok.oyuncuEbelikSuresi = 30f;
+        s.Kare();
+        var toplama = s.Oyuncu.GetComponent<HedefToplama>()!;
+        toplama.EbeOl();
+        toplama.silahlar[0].SetActive(true);
+        s.Kare();
+        Assert.Same(s.Oyuncu.Transform, OyunKontrol.ebe);
+
+        s.Hareket.OyuncuKazandi();
+        s.Kare();
+        Assert.Null(s.Oyuncu.GetComponent<Ebe>());
+        Assert.Null(toplama.silahlar[0].Transform.Parent);
+        Assert.NotNull(toplama.silahlar[0].GetComponent<Rigidbody>());
+        Assert.True(s.Animator.GetBool("Dans"));
+    }
+
+    [Fact]
     public void A_draw_strikes_the_draw_pose()
     {
         using var s = new OyuncuSahnesi();
