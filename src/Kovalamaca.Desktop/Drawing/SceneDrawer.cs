@@ -16,63 +16,13 @@ namespace Kovalamaca.Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
-    private struct DrawItem
-    {
-        public Matrix4x4 World;
-        public PrimitiveType Type;
-        public PMaterial? Material;
-        public PColor Color;
-        public float Depth;
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
-    }
-
-    /// <summary>Orders opaque items so that items drawable in one instanced call are adjacent.</summary>
-    private sealed class ByBatch : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = ((int)a.Type).CompareTo((int)b.Type);
-            if (c != 0) return c;
-            if (ReferenceEquals(a.Material, b.Material)) return 0;
-            return SameSurface(a.Material, b.Material) ? 0 : Key(a.Material).CompareTo(Key(b.Material));
-        }
-
-        private static int Key(PMaterial? m) => m is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
-    }
-
-    /// <summary>Whether two materials differ only in colour (so one instanced draw serves both).</summary>
-    private static bool SameSurface(PMaterial? a, PMaterial? b)
-    {
-        if (ReferenceEquals(a, b)) return true;
-        var ta = a?.MainTexture ?? TextureKind.None;
-        var tb = b?.MainTexture ?? TextureKind.None;
-        if (ta != tb) return false;
-        if ((a?.Unlit ?? false) != (b?.Unlit ?? false)) return false;
-        if ((a?.Glossiness ?? DefaultGloss) != (b?.Glossiness ?? DefaultGloss)) return false;
-        if ((a?.Emission ?? DefaultEmission) != (b?.Emission ?? DefaultEmission)) return false;
-        if (ta == TextureKind.None) return true;
-        return a!.MainTextureOffset == b!.MainTextureOffset && a.MainTextureScale == b.MainTextureScale;
-    }
-
-    private const float DefaultGloss = 0.2f, DefaultEmission = 0.15f;
-
-    // Kept as delegates: sorting a span with a cached comparison allocates nothing per frame.
-    private static readonly Comparison<DrawItem> backToFront = new BackToFront().Compare;
-    private static readonly Comparison<DrawItem> byBatch = new ByBatch().Compare;
-
     private readonly RMesh[] primitives;
     private readonly RMesh disc;
     private readonly LitProgram lit, instanced;
     private Matrix4x4[] instanceTransforms = new Matrix4x4[128];
     private readonly Texture2D white, water, checker, stripes, noise, shadow;
 
-    private DrawItem[] opaque = new DrawItem[256];
-    private DrawItem[] transparent = new DrawItem[64];
-    private int opaqueCount, transparentCount;
+    private readonly DrawList list = new();
 
 
     private Light? light;
@@ -176,9 +126,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCalls = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var camPos = cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
-        frustum = new Frustum(cam.ViewProjectionMatrix);
-        Collect(engine, camPos, camFwd);
+        list.Collect(engine, cam);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DrawRenderBatchActive();
@@ -201,15 +149,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         lit.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
         instanced.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
 
-        opaque.AsSpan(0, opaqueCount).Sort(byBatch);
-        DrawOpaqueBatches();
+        DrawOpaqueBatches(list.Opaque);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DisableDepthMask();
-        DrawShadows(engine);
+        DrawShadows(list.Shadows);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        transparent.AsSpan(0, transparentCount).Sort(backToFront);
-        for (int i = 0; i < transparentCount; i++) DrawOne(ref transparent[i], primitives[(int)transparent[i].Type]);
+        var see = list.Transparent;
+        for (int i = 0; i < see.Length; i++) DrawOne(ref see[i], primitives[(int)see[i].Type]);
         Rlgl.EnableDepthMask();
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Profile[0] += t1 - t0; Profile[1] += t2 - t1; Profile[2] += t3 - t2; Profile[3] += t4 - t3;
@@ -228,26 +175,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
         else
         {
             texTransform = new Vector4(0, 0, 1, 1);
-            surface = new Vector3(0f, DefaultGloss, DefaultEmission);
+            surface = new Vector3(0f, DrawList.DefaultGloss, DrawList.DefaultEmission);
             kind = TextureKind.None;
         }
     }
 
     /// <summary>One instanced draw per run of items with the same mesh and surface; colours ride per instance.</summary>
-    private void DrawOpaqueBatches()
+    private void DrawOpaqueBatches(Span<DrawItem> opaque)
     {
         int i = 0;
-        while (i < opaqueCount)
+        while (i < opaque.Length)
         {
             ref var first = ref opaque[i];
             int end = i + 1;
-            while (end < opaqueCount && opaque[end].Type == first.Type && SameSurface(opaque[end].Material, first.Material)) end++;
+            while (end < opaque.Length && opaque[end].Type == first.Type && DrawList.SameSurface(opaque[end].Material, first.Material)) end++;
             int n = end - i;
             if (instanceTransforms.Length < n) instanceTransforms = new Matrix4x4[Math.Max(n, instanceTransforms.Length * 2)];
             for (int k = 0; k < n; k++)
             {
                 ref var item = ref opaque[i + k];
-                var c = item.Material?.Color ?? item.Color;
+                var c = item.ShownColor;
                 var w = item.World;
                 w.M14 = Math.Clamp(c.r, 0f, 1f); w.M24 = Math.Clamp(c.g, 0f, 1f); w.M34 = Math.Clamp(c.b, 0f, 1f);
                 instanceTransforms[k] = Matrix4x4.Transpose(w);
@@ -264,109 +211,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawOne(ref DrawItem item, RMesh mesh)
     {
         var m = item.Material;
-        var color = m?.Color ?? item.Color;
+        var color = item.ShownColor;
         SurfaceOf(m, out var texTransform, out var surface, out var kind);
         lit.SetSurface(texTransform, surface, TextureOf(kind), ToRaylib(color));
         Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(item.World));
         DrawCalls++;
     }
 
-    private void Add(ref DrawItem[] list, ref int count, in DrawItem item)
-    {
-        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[count++] = item;
-    }
-
-    private Frustum frustum;
-
-    private void AddMesh(Mesh mesh, Matrix4x4 world, PMaterial mat, Vector3 camPos, Vector3 camFwd)
-    {
-        var parts = mesh.Parts;
-        bool see = mat.Transparent || mat.Color.a < 0.999f;
-        for (int k = 0; k < parts.Count; k++)
-        {
-            var p = parts[k];
-            var w = p.LocalMatrix * world;
-            if (!frustum.Contains(w, p.Type)) continue;
-            var item = new DrawItem { World = w, Type = p.Type, Material = mat, Color = mat.Color };
-            if (see)
-            {
-                item.Depth = Vector3.Dot(w.Translation - camPos, camFwd);
-                Add(ref transparent, ref transparentCount, item);
-            }
-            else Add(ref opaque, ref opaqueCount, item);
-        }
-    }
-
-    private void Collect(Engine engine, Vector3 camPos, Vector3 camFwd)
-    {
-        opaqueCount = transparentCount = 0;
-        var renderers = engine.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.IsVisible) continue;
-            var mat = r.SharedMaterial ?? Renderer.DefaultMaterial;
-            if (r is MeshRenderer mr)
-            {
-                if (mr.Mesh is not null) AddMesh(mr.Mesh, mr.Transform.LocalToWorldMatrix, mat, camPos, camFwd);
-            }
-            else if (r is SkinnedMeshRenderer smr)
-            {
-                var parts = smr.Parts;
-                for (int k = 0; k < parts.Count; k++)
-                {
-                    var p = parts[k];
-                    // Parts follow their bones even when the bone objects are inactive (ragdoll parts).
-                    if (!p.Bone.Alive() || p.Mesh is null) continue;
-                    AddMesh(p.Mesh, p.Offset * p.Bone.LocalToWorldMatrix, mat, camPos, camFwd);
-                }
-            }
-        }
-        var systems = engine.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            if (!ps.IsActiveAndEnabled) continue;
-            var particles = ps.Particles;
-            for (int k = 0; k < particles.Length; k++)
-            {
-                ref readonly var p = ref particles[k];
-                float life = p.Lifetime <= 0 ? 1f : p.Age / p.Lifetime;
-                float shrink = life > 0.7f ? MathF.Max(0f, 1f - (life - 0.7f) / 0.3f) : 1f;
-                float s = p.Size * shrink;
-                if (s <= 0.001f) continue;
-                var axis = Vector3.Normalize(new Vector3(0.6f, 1f, 0.3f));
-                var w = Matrix4x4.CreateScale(s, s, s * 0.35f) * Matrix4x4.CreateFromAxisAngle(axis, p.Spin * p.Age) * Matrix4x4.CreateTranslation(p.Position);
-                var item = new DrawItem { World = w, Type = PrimitiveType.Cube, Material = null, Color = p.Color };
-                if (p.Color.a < 0.999f)
-                {
-                    item.Depth = Vector3.Dot(p.Position - camPos, camFwd);
-                    Add(ref transparent, ref transparentCount, item);
-                }
-                else Add(ref opaque, ref opaqueCount, item);
-            }
-        }
-    }
-
     /// <summary>A soft dark disc on the ground under every character body.</summary>
-    private void DrawShadows(Engine engine)
+    private void DrawShadows(ReadOnlySpan<ShadowItem> shadows)
     {
-        var renderers = engine.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < shadows.Length; i++)
         {
-            if (renderers[i] is not SkinnedMeshRenderer smr || !smr.IsVisible || !smr.CastShadows || smr.Parts.Count == 0) continue;
-            var b = smr.Bounds;
-            float ground = b.Min.Y;
-            var from = new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z);
-            if (Platform.Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f) && hit.Transform is { } hitT && !hitT.IsChildOf(smr.Transform.Root))
-                ground = hit.Point.Y;
-            float height = MathF.Max(0f, b.Min.Y - ground);
-            float size = MathF.Max(b.Extents.X, b.Extents.Z) * 2.2f / (1f + height * 0.4f);
-            size = Math.Clamp(size, 0.3f, 4f);
-            float alpha = 0.55f / (1f + height * 0.6f);
-            var w = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(b.Center.X, ground + 0.03f, b.Center.Z);
-            lit.SetSurface(new Vector4(0, 0, 1, 1), new Vector3(1f, 0f, 0f), shadow, new RColor((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)));
+            var sh = shadows[i];
+            var w = Matrix4x4.CreateScale(sh.Size, 1f, sh.Size) * Matrix4x4.CreateTranslation(sh.Position);
+            lit.SetSurface(new Vector4(0, 0, 1, 1), new Vector3(1f, 0f, 0f), shadow, new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(sh.Alpha * 255f, 0f, 255f)));
             Raylib.DrawMesh(disc, lit.Material, Matrix4x4.Transpose(w));
             DrawCalls++;
         }
