@@ -418,6 +418,7 @@ public sealed class Hareket : Behaviour
     public void OyuncuOlum()
     {
         if (!oyuncuYasiyor) return;
+        KalkmayiBirak();
         if (vucut.Alive())
         {
             var vrb = vucut.GetComponent<Rigidbody>();
@@ -443,6 +444,7 @@ public sealed class Hareket : Behaviour
     /// <summary>The player wins: a dance in a close-up, with confetti.</summary>
     public void OyuncuKazandi()
     {
+        KalkmayiBirak();
         OyunKontrol.kazanan = Transform;
         KameraKonumuAyarla();
         hareketEdebilir = false;
@@ -461,6 +463,7 @@ public sealed class Hareket : Behaviour
     /// <summary>The player's own time as tagger ran out: a draw pose in a close-up.</summary>
     public void OyuncuBerabere()
     {
+        KalkmayiBirak();
         KameraKonumuAyarla();
         hareketEdebilir = false;
         if (rb is not null) rb.IsKinematic = true;
@@ -471,6 +474,20 @@ public sealed class Hareket : Behaviour
         altGosterge?.SetActive(false);
         if (UIKontrol.ui.Alive()) UIKontrol.ui.TumKarakterleriDurdur();
         KameraTakibi()?.KarakterDegsis(1);
+    }
+
+    /// <summary>
+    /// An outcome that comes during a fall ends the get-up: its later steps would hand control
+    /// back, release the camera from the close-up and fold away the body of a thrown player.
+    /// </summary>
+    private void KalkmayiBirak()
+    {
+        CancelInvoke(nameof(RagdollBasla));
+        CancelInvoke(nameof(AyagaKalk));
+        CancelInvoke(nameof(AnimasyonuAcma));
+        CancelInvoke(nameof(HareketBoolAta));
+        CancelInvoke(nameof(KalkmaSonlandir));
+        ayagaKalkmaDurumu = 0;
     }
 
     private void KameraKonumuAyarla()

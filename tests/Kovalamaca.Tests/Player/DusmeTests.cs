@@ -181,4 +181,21 @@ public class DusmeTests
         for (int i = 0; i < n; i++)
             Assert.True(QuaternionX.Angle(hedefPoz[i], h.bones[i].Transform.LocalRotation) < 0.5f);
     }
+
+    [Fact]
+    public void Resetting_the_joints_gives_every_active_joint_the_standard_spring()
+    {
+        using var s = new OyuncuSahnesi();
+        var acik = new GameObject("Kapi").AddComponent<ConfigurableJoint>();
+        var kapali = new GameObject("KapaliKapi");
+        var kapaliEklem = kapali.AddComponent<ConfigurableJoint>();
+        kapali.SetActive(false);
+        s.Kare();
+
+        s.Hareket.KapilariSifirla();
+        Assert.Equal(50f, acik.AngularYZDrive.PositionSpring);
+        Assert.Equal(0f, acik.AngularYZDrive.PositionDamper);
+        Assert.Equal(1000000f, acik.AngularYZDrive.MaximumForce);
+        Assert.Equal(0f, kapaliEklem.AngularYZDrive.PositionSpring);
+    }
 }

@@ -66,6 +66,33 @@ public class SonucTests
     }
 
     [Theory]
+    [InlineData("olum")]
+    [InlineData("kazandi")]
+    [InlineData("berabere")]
+    public void An_outcome_during_a_fall_keeps_the_player_frozen_and_the_camera_close(string sonuc)
+    {
+        using var s = new OyuncuSahnesi(yer: false);
+        s.Kare();
+        var h = s.Hareket;
+        h.KarakterYerdeMi();
+        s.Kare(3);
+        Assert.False(h.adamYerde);
+        bool vucutAcik = sonuc == "olum";
+        switch (sonuc)
+        {
+            case "olum": h.OyuncuOlum(); break;
+            case "kazandi": h.OyuncuKazandi(); break;
+            default: h.OyuncuBerabere(); break;
+        }
+        s.Kare(240);
+        Assert.False(h.hareketEdebilir);
+        Assert.True(s.Takip.yukariToparla);
+        Assert.True(s.Takip.dansSahnesi);
+        Assert.Equal(vucutAcik, h.vucut!.ActiveSelf);
+        Assert.Equal(0, h.ayagaKalkmaDurumu);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 2.5f, 3.75f)]     // facing +z: in front of the face at half depth, quarter height
     [InlineData(90f, 3.75f, 2.5f, 0f)]    // facing +x
     public void Every_outcome_sets_the_close_up_offset_in_front_of_the_player(float yaw, float x, float y, float z)
