@@ -21,6 +21,7 @@ public sealed class RunOptions
     public bool Verbose { get; init; }
     public bool Demo { get; init; }
     public bool CheckScreenshot { get; init; }
+    public bool Msaa { get; init; } = true;
 }
 
 internal static class CommandLine
@@ -42,10 +43,11 @@ internal static class CommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Also write the development log to standard error" };
         var demo = new Option<bool>("--demo") { Description = "Show the drawing test scene instead of the game" };
         var checkShot = new Option<bool>("--check-screenshot") { Description = "Fail (exit code 3) when the saved screenshot looks blank" };
+        var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without smoothing edges (faster on software renderers)" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
-            headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot,
+            headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, noMsaa,
         };
         root.SetAction(result =>
         {
@@ -73,6 +75,7 @@ internal static class CommandLine
                 Verbose = result.GetValue(verbose),
                 Demo = result.GetValue(demo),
                 CheckScreenshot = result.GetValue(checkShot),
+                Msaa = !result.GetValue(noMsaa),
             };
             return GameHost.Run(options);
         });
