@@ -164,6 +164,7 @@ public class DusmeTests
         h.adamYerde = false;
         h.ayagaKalkmaBool = true;
         h.ayagaKalkmaDurumu = 1;
+        s.Animator.Enabled = false;   // as the fall left it
         var vucut = h.vucut!.Transform;
         vucut.LocalPosition = new Vector3(0, 3, 0);
         var hedefPoz = h.kayitlarim!.SirtUstuEsitlemeAcisi;
