@@ -21,7 +21,8 @@ public sealed class RunOptions
     public bool Verbose { get; init; }
     public bool Demo { get; init; }
     public bool CheckScreenshot { get; init; }
-    public bool Msaa { get; init; } = true;
+    /// <summary>Edge smoothing: "auto" (on, except on software renderers), "on" or "off".</summary>
+    public string Msaa { get; init; } = "auto";
 }
 
 internal static class CommandLine
@@ -43,14 +44,18 @@ internal static class CommandLine
         var verbose = new Option<bool>("--verbose") { Description = "Also write the development log to standard error" };
         var demo = new Option<bool>("--demo") { Description = "Show the drawing test scene instead of the game" };
         var checkShot = new Option<bool>("--check-screenshot") { Description = "Fail (exit code 3) when the saved screenshot looks blank" };
-        var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without smoothing edges (faster on software renderers)" };
+        var msaa = new Option<string>("--msaa") { Description = "Smooth edges: auto (on unless the graphics are software-rendered), on or off", DefaultValueFactory = _ => "auto" };
+        msaa.AcceptOnlyFromAmong("auto", "on", "off");
+        var rebuildWalls = new Option<string?>("--rebuild-walls") { Description = "Map designer's tool: rebuild the walls of the map file FILE as unturned walls, then exit" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
-            headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, noMsaa,
+            headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
+            rebuildWalls,
         };
         root.SetAction(result =>
         {
+            if (result.GetValue(rebuildWalls) is string mapFile) return WallRebuild.Run(mapFile);
             int w = 540, h = 960;
             var ws = result.GetValue(window);
             if (ws is not null && !TryParseSize(ws, out w, out h))
@@ -75,7 +80,7 @@ internal static class CommandLine
                 Verbose = result.GetValue(verbose),
                 Demo = result.GetValue(demo),
                 CheckScreenshot = result.GetValue(checkShot),
-                Msaa = !result.GetValue(noMsaa),
+                Msaa = result.GetValue(msaa) ?? "auto",
             };
             return GameHost.Run(options);
         });

@@ -41,7 +41,9 @@ public sealed class MapWall
     public float Yaw { get; set; }
     public bool Door { get; set; }
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public Vector3 Konum => MapVec.V3(Position);
+    [System.Text.Json.Serialization.JsonIgnore]
     public Vector3 Boyut => MapVec.V3(Size);
 }
 
