@@ -30,9 +30,7 @@ internal static class WindowHost
     public static int Run(Engine engine, RunOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // Smooth edges cost a few milliseconds a frame on software renderers; --no-msaa drops them.
-        Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
+        OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter misses the time spent outside its drawing block
         Raylib.SetWindowMinSize(240, 320);
@@ -108,6 +106,56 @@ internal static class WindowHost
         scene.Dispose();
         Raylib.CloseWindow();
         return result;
+    }
+
+    /// <summary>
+    /// Opens the window, with 4x multisampling when asked. In "auto" it is left off where the
+    /// picture is known to be drawn in software (a virtual X server, forced software GL), which
+    /// would spend several milliseconds a frame on it.
+    /// </summary>
+    private static void OpenWindow(RunOptions options)
+    {
+        bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
+        string renderer = GlRenderer();
+        Log.Info($"Graphics: {(renderer.Length > 0 ? renderer : "unknown")}, multisampling {(msaa ? "on" : "off")}");
+        if (msaa && IsSoftware(renderer))
+            Log.Info("The graphics are drawn in software: --msaa off gives a faster frame");
+    }
+
+    internal static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Before a window exists: signs that GL will run in software.</summary>
+    private static bool LikelySoftwareGl()
+    {
+        static string Env(string name) => Environment.GetEnvironmentVariable(name) ?? "";
+        if (Env("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (IsSoftware(Env("GALLIUM_DRIVER"))) return true;
+        // xvfb-run keeps its authority file in a directory of its own name.
+        return Env("XAUTHORITY").Contains("xvfb-run", StringComparison.OrdinalIgnoreCase);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    /// <summary>The OpenGL renderer's name (the context must be current), or "" when it cannot be read.</summary>
+    private static string GlRenderer()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            const uint GlRendererName = 0x1F01;
+            return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(GlGetString(GlRendererName)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
     }
 
     private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud)
