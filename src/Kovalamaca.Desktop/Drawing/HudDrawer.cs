@@ -263,6 +263,7 @@ internal sealed unsafe class HudDrawer : IDisposable
     private void DrawText(Text text, Vector2 size, Outline? outline)
     {
         if (text.Content.Length == 0 && !focusedTexts.Contains(text)) return;
+        if (!(text.FontSize > 0f) || float.IsInfinity(text.FontSize)) return; // nothing sensible to draw
         var layout = LayoutOf(text, size);
         var col = text.Color;
         if (outline is not null)
