@@ -199,4 +199,41 @@ public class DusmeTests
         Assert.Equal(1000000f, acik.AngularYZDrive.MaximumForce);
         Assert.Equal(0f, kapaliEklem.AngularYZDrive.PositionSpring);
     }
+
+    [Fact]
+    public void Running_off_a_ledge_ends_standing_on_the_ground_below_and_free_to_run()
+    {
+        using var s = new OyuncuSahnesi(new Vector3(3, 0, 0), yer: false);
+        var ust = new GameObject("Teras");
+        ust.Transform.Position = new Vector3(0, -0.5f, 0);
+        ust.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 1, 10));
+        var alt = new GameObject("Bahce");
+        alt.Transform.Position = new Vector3(0, -5.5f, 0);
+        alt.AddComponent<BoxCollider>(b => b.Size = new Vector3(60, 1, 60));
+        s.Kare(30);
+        var h = s.Hareket;
+        OyunKontrol.oyunAkiyor = true;
+        s.Isaretci(0, 0);
+        s.Kare();
+        s.Isaretci(40, 0);
+        Assert.True(s.World.RunUntil(() => !h.adamYerde, 3), "never fell");
+        Assert.True(s.Oyuncu.Transform.Position.X > 4.5f);
+        s.Isaretci(40, 0, basili: false);
+
+        Assert.True(s.World.RunUntil(() => h.hareketEdebilir && !h.ayagaKalkmaBool, 4), "never got up");
+        s.Kare(60);
+        var p = s.Oyuncu.Transform.Position;
+        Assert.True(MathX.IsFinite(p));
+        Assert.InRange(p.Y, -5.3f, -4.7f);
+        Assert.True(h.adamYerde);
+        Assert.False(s.Oyuncu.GetComponent<CapsuleCollider>()!.IsTrigger);
+        Assert.True(s.Animator.Enabled);
+
+        // Control is back: a new drag runs again.
+        s.Isaretci(0, 0);
+        s.Kare();
+        s.Isaretci(0, 40);
+        s.Kare(2);
+        Assert.Equal(10f, s.Govde.Velocity.Z, 2);
+    }
 }
