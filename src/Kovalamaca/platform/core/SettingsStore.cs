@@ -89,7 +89,10 @@ public sealed class SettingsStore
         }
         try
         {
-            var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
+            // Text editors often save a byte order mark at the start; it is no damage.
+            ReadOnlySpan<byte> json = bytes;
+            if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
             if (node is not JsonObject obj) throw new JsonException("the file does not hold an object of settings");
             foreach (var (key, value) in obj)
             {
@@ -113,6 +116,8 @@ public sealed class SettingsStore
             Log.Warn(LoadProblem);
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private string? MoveAside()
     {
