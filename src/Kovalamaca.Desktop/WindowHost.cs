@@ -250,9 +250,18 @@ internal static class WindowHost
         while ((cp = Raylib.GetCharPressed()) != 0)
             if (cp >= 32 && cp <= 0x10FFFF && !(cp >= 0xD800 && cp <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
         if (typed.Length > 0) input.Type(typed.ToString());
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.BackspacePressed = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.EnterPressed = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.EscapePressed = true;
+        // The queue of pressed keys also holds a tap pressed and released within one frame.
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Backspace: input.BackspacePressed = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.EnterPressed = true; break;
+                case KeyboardKey.Escape: input.EscapePressed = true; break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.BackspacePressed = true;
     }
 
     private static bool AnyFieldFocused(Engine engine)
