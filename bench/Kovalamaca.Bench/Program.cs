@@ -47,6 +47,7 @@ public static class GameLoop
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
         OyunKontrol.karakterSayisiOverride = characters;
         GameSetup.Install(engine);
+        using var al = new AllocListener();
         var pilot = new Autopilot("traitor", true, 1);
         var frameTimes = new List<double>(MaxFrames);
         long physicsStart = 0, steps = 0, bytes = 0;
@@ -55,6 +56,7 @@ public static class GameLoop
         for (int f = 0; f < MaxFrames && !engine.QuitRequested; f++)
         {
             pilot.BeforeFrame(engine);
+            if (f == WarmupFrames) al.On = true;
             if (f == WarmupFrames) { physicsStart = engine.PhysicsStepTimestampTicks; gen0Start = GC.CollectionCount(0); }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -62,6 +64,7 @@ public static class GameLoop
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             engine.Input.EndFrameKeys();
+            if (f % 300 == 0) Console.WriteLine($"f{f} {engine.Physics.Census()}");
             if (f < WarmupFrames) continue;
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             frameTimes.Add(ms);
@@ -71,6 +74,7 @@ public static class GameLoop
             bytes += a1 - a0;
             measured++;
         }
+        al.On = false; foreach (var kv in al.ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"alloc {kv.Value} {kv.Key}");
         frameTimes.Sort();
         double P(double q) => frameTimes.Count == 0 ? 0 : frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * frameTimes.Count))];
         double physicsMs = (engine.PhysicsStepTimestampTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
@@ -118,12 +122,19 @@ public static class Startup
         sw.Restart();
         Scenes.LoadSceneAsync(Scenes.ActiveBuildIndex);
         engine.Frame(1.0 / 60.0);
+        double build = engine.Scenes.LastBuildMilliseconds;
+        double loadFrame = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
         engine.Frame(1.0 / 60.0);
-        double load = sw.Elapsed.TotalMilliseconds;
+        double firstFrame = sw.Elapsed.TotalMilliseconds;
+        double load = loadFrame + firstFrame;
         Console.WriteLine("| measure | ms | target |");
         Console.WriteLine("|---|---:|---:|");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| engine start to start screen (headless, in process) | {toStart:0.0} | 1000 |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| scene load (reload, two frames) | {load:0.0} | 100 |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| scene load (reload: the frame that loads it and the first frame of the new scene) | {load:0.0} | 100 |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| - building the scene's objects | {build:0.0} | |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| - the rest of the loading frame (old scene's frame, unload) | {loadFrame - build:0.0} | |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| - first frame of the new scene (first-frame calls, first physics, grid bake) | {firstFrame:0.0} | |"));
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
     }

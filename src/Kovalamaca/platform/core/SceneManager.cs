@@ -31,6 +31,9 @@ public sealed class SceneManager
 
     public int LoadCount { get; private set; }
 
+    /// <summary>How long building the last loaded scene took (its objects and their wake-up calls).</summary>
+    public double LastBuildMilliseconds { get; private set; }
+
     public bool LoadPending => pendingLoad.HasValue;
 
     public void SetBuildList(IEnumerable<SceneDefinition> definitions)
@@ -66,7 +69,10 @@ public sealed class SceneManager
         ActiveBuildIndex = index;
         LoadCount++;
         engine.Trace.Scene(index, scenes[index].Name);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         using (engine.Building()) scenes[index].Build();
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Log.Info($"Scene '{scenes[index].Name}' built in {LastBuildMilliseconds:0.0} ms");
     }
 }
 
