@@ -20,6 +20,12 @@ public class MapTests
         Assert.NotEmpty(harita.Water);
         Assert.NotEmpty(harita.Raised);
         Assert.All(harita.Walls, w => Assert.True(MathF.Abs(w.Konum.X) + w.Boyut.X / 2 <= 50.5f && MathF.Abs(w.Konum.Z) + w.Boyut.Z / 2 <= 50.5f));
+        // The border walls stand just inside the square the bots roam, so the arena fills it.
+        Assert.Equal([100f, 100f], harita.Floor);
+        Assert.Contains(harita.Walls, w => w.Konum.X - w.Boyut.X / 2 >= 49f && w.Boyut.Z >= 96f);
+        Assert.Contains(harita.Walls, w => w.Konum.X + w.Boyut.X / 2 <= -49f && w.Boyut.Z >= 96f);
+        Assert.Contains(harita.Walls, w => w.Konum.Z - w.Boyut.Z / 2 >= 49f && w.Boyut.X >= 96f);
+        Assert.Contains(harita.Walls, w => w.Konum.Z + w.Boyut.Z / 2 <= -49f && w.Boyut.X >= 96f);
     }
 
     [Theory]
