@@ -21,8 +21,6 @@ internal static class WindowHost
     /// <summary>How far the keyboard pushes the virtual pointer from the screen centre, in pixels.</summary>
     public const float KeyboardDragPixels = 60f;
 
-    private static long sceneTicks, hudTicks, drawAllocated;
-
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -32,7 +30,7 @@ internal static class WindowHost
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         OpenWindow(options);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter misses the time spent outside its drawing block
+        Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter only sees the time inside its drawing block
         Raylib.SetWindowMinSize(240, 320);
 
         var scene = new SceneDrawer();
@@ -42,57 +40,36 @@ internal static class WindowHost
         FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         long frames = 0;
-        long workTicks = 0, workFrames = 0, gameTicks = 0, drawTicks = 0, swapTicks = 0, lastReport = Stopwatch.GetTimestamp();
         long totalStart = Stopwatch.GetTimestamp();
-        bool first = true;
-        long lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+        long lastStart = 0;
+        var stats = new FrameStats();
         var pacer = new FramePacer(TargetFps);
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
         {
             if (GameHost.ShouldQuit?.Invoke(engine) == true) break;
             long t0 = Stopwatch.GetTimestamp();
+            // The real time since the last frame began, clamped after a stall; the first frame is one 60th.
+            double dt = lastStart == 0 ? GameHost.HeadlessFrameSeconds
+                : Math.Clamp((t0 - lastStart) / (double)Stopwatch.Frequency, 0.0, MaxFrameSeconds);
+            lastStart = t0;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             if (w != engine.ScreenWidth || h != engine.ScreenHeight) FitScreen(engine, w, h);
 
             ReadInput(engine, keys, typed);
             GameHost.BeforeFrame?.Invoke(engine);
-            double dt = first ? GameHost.HeadlessFrameSeconds : Math.Clamp(Raylib.GetFrameTime(), 0.0, MaxFrameSeconds);
-            first = false;
             engine.Frame(dt);
             engine.Input.EndFrameKeys();
             long t1 = Stopwatch.GetTimestamp();
-            gameTicks += t1 - t0;
 
             Raylib.BeginDrawing();
-            DrawFrame(engine, scene, hud);
+            DrawFrame(engine, scene, hud, stats);
             Rlgl.DrawRenderBatchActive();
             long t2 = Stopwatch.GetTimestamp();
-            workTicks += t2 - t0;
-            drawTicks += t2 - t1;
-            workFrames++;
             Raylib.EndDrawing();
-            swapTicks += Stopwatch.GetTimestamp() - t2;
+            stats.Add(t0, t1, t2, Stopwatch.GetTimestamp());
             frames++;
             pacer.Wait();
-
-            double sinceReport = Stopwatch.GetElapsedTime(lastReport).TotalSeconds;
-            if (sinceReport >= 5)
-            {
-                lastReport = Stopwatch.GetTimestamp();
-                double fps = workFrames / sinceReport;
-                double perFrame = workFrames == 0 ? 0 : 1000.0 / Stopwatch.Frequency / workFrames;
-                Log.Info($"{fps:0.0} fps; a frame: {workTicks * perFrame:0.0} ms of work ({gameTicks * perFrame:0.0} game, " +
-                    $"{drawTicks * perFrame:0.0} drawing: {sceneTicks * perFrame:0.0} scene, {hudTicks * perFrame:0.0} HUD), {swapTicks * perFrame:0.0} ms showing it, {scene.DrawCalls} draw calls");
-                swapTicks = 0;
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
-                Log.Info($"{(allocated - lastAllocated) / 1024.0 / workFrames:0.00} KB allocated a frame, {drawAllocated / 1024.0 / workFrames:0.00} KB of it drawing");
-                drawAllocated = 0;
-                lastAllocated = allocated;
-                Log.Info($"scene parts: collect {scene.Profile[0] * perFrame:0.00}, opaque {scene.Profile[1] * perFrame:0.00}, shadows {scene.Profile[2] * perFrame:0.00}, see-through {scene.Profile[3] * perFrame:0.00} ms");
-                Array.Clear(scene.Profile);
-                sceneTicks = 0; hudTicks = 0;
-                workTicks = 0; workFrames = 0; gameTicks = 0; drawTicks = 0;
-            }
+            stats.ReportEvery(5.0, scene);
         }
 
         double seconds = Stopwatch.GetElapsedTime(totalStart).TotalSeconds;
@@ -158,7 +135,7 @@ internal static class WindowHost
         }
     }
 
-    private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud)
+    private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
     {
         var cam = Camera.Main;
         var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
@@ -168,9 +145,7 @@ internal static class WindowHost
         if (cam is not null) scene.Draw(engine, cam);
         long t1 = Stopwatch.GetTimestamp();
         hud.Draw(engine);
-        sceneTicks += t1 - t0;
-        hudTicks += Stopwatch.GetTimestamp() - t1;
-        drawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+        stats?.AddDrawing(t1 - t0, Stopwatch.GetTimestamp() - t1, GC.GetAllocatedBytesForCurrentThread() - a0);
     }
 
     /// <summary>Draws the final state once more and writes it as a PNG; optionally checks it is not blank.</summary>
@@ -319,5 +294,46 @@ internal sealed class FramePacer(int fps)
         long spinFrom = next - Stopwatch.Frequency / 500; // the last 2 ms
         while ((now = Stopwatch.GetTimestamp()) < spinFrom) Thread.Sleep(1);
         while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(64);
+    }
+}
+
+/// <summary>Where a frame's time and memory go, written to the log every few seconds.</summary>
+internal sealed class FrameStats
+{
+    private long frames, game, drawing, showing, scene, hud, drawAllocated;
+    private long lastReport = Stopwatch.GetTimestamp();
+    private long lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+
+    /// <summary>A frame that began at t0, finished its game step at t1, its drawing at t2 and was on screen at t3.</summary>
+    public void Add(long t0, long t1, long t2, long t3)
+    {
+        frames++;
+        game += t1 - t0;
+        drawing += t2 - t1;
+        showing += t3 - t2;
+    }
+
+    public void AddDrawing(long sceneTicks, long hudTicks, long allocated)
+    {
+        scene += sceneTicks;
+        hud += hudTicks;
+        drawAllocated += allocated;
+    }
+
+    public void ReportEvery(double seconds, SceneDrawer drawer)
+    {
+        double since = Stopwatch.GetElapsedTime(lastReport).TotalSeconds;
+        if (since < seconds || frames == 0) return;
+        double ms = 1000.0 / Stopwatch.Frequency / frames;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var p = drawer.Profile;
+        Log.Info($"{frames / since:0.0} fps; a frame: {(game + drawing) * ms:0.0} ms of work ({game * ms:0.0} game, {drawing * ms:0.0} drawing: " +
+            $"{scene * ms:0.0} scene, {hud * ms:0.0} HUD), {showing * ms:0.0} ms showing it, {drawer.DrawCalls} draw calls");
+        Log.Info($"{(allocated - lastAllocated) / 1024.0 / frames:0.00} KB allocated a frame, {drawAllocated / 1024.0 / frames:0.00} KB of it drawing; " +
+            $"scene: collect {p[0] * ms:0.00}, opaque {p[1] * ms:0.00}, shadows {p[2] * ms:0.00}, see-through {p[3] * ms:0.00} ms");
+        Array.Clear(p);
+        frames = game = drawing = showing = scene = hud = drawAllocated = 0;
+        lastAllocated = allocated;
+        lastReport = Stopwatch.GetTimestamp();
     }
 }
