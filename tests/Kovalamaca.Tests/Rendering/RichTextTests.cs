@@ -100,6 +100,18 @@ public sealed class RichTextTests
     }
 
     [Fact]
+    public void Each_line_is_centred_on_its_own_and_the_caret_follows_the_last_character()
+    {
+        // Size 10: characters 5 wide, lines 11.5 apart.
+        var layout = new TextLayout();
+        layout.Build("ab\ncdef", 10f, new Vector2(100, 23), TextAnchor.UpperCenter, true, false, FontStyle.Normal, new FixedWidth());
+        Assert.Equal("abcdef", layout.ShownText());
+        Assert.Equal(new Vector2(45, 0), layout.Glyphs[0].Position);
+        Assert.Equal(new Vector2(40, 11.5f), layout.Glyphs[2].Position);
+        Assert.Equal(new Vector2(60, 11.5f), layout.CaretPosition);
+    }
+
+    [Fact]
     public void Wrapping_breaks_lines_at_spaces_inside_the_width()
     {
         var layout = new TextLayout();
