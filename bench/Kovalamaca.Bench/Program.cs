@@ -47,7 +47,6 @@ public static class GameLoop
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
         OyunKontrol.karakterSayisiOverride = characters;
         GameSetup.Install(engine);
-        using var al = new AllocListener();
         var pilot = new Autopilot("traitor", true, 1);
         var frameTimes = new List<double>(MaxFrames);
         long physicsStart = 0, steps = 0, bytes = 0;
@@ -56,7 +55,6 @@ public static class GameLoop
         for (int f = 0; f < MaxFrames && !engine.QuitRequested; f++)
         {
             pilot.BeforeFrame(engine);
-            if (f == WarmupFrames) al.On = true;
             if (f == WarmupFrames) { physicsStart = engine.PhysicsStepTimestampTicks; gen0Start = GC.CollectionCount(0); }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -64,7 +62,6 @@ public static class GameLoop
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             engine.Input.EndFrameKeys();
-            if (f % 300 == 0) Console.WriteLine($"f{f} {engine.Physics.Census()}");
             if (f < WarmupFrames) continue;
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             frameTimes.Add(ms);
@@ -74,7 +71,6 @@ public static class GameLoop
             bytes += a1 - a0;
             measured++;
         }
-        al.On = false; foreach (var kv in al.ByType.OrderByDescending(k => k.Value).Take(25)) Console.WriteLine($"alloc {kv.Value} {kv.Key}");
         frameTimes.Sort();
         double P(double q) => frameTimes.Count == 0 ? 0 : frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * frameTimes.Count))];
         double physicsMs = (engine.PhysicsStepTimestampTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
