@@ -81,23 +81,27 @@ public class MapSpreadTests
 
     [Theory]
     [MemberData(nameof(Sahneler))]
-    public void Random_map_points_land_on_walkable_ground(int sahne)
+    public void Random_map_points_land_on_ground_a_bot_can_walk_to(int sahne)
     {
         using var w = Yukle(sahne);
-        var nav = w.Engine.Navigation;
+        // A bot standing on the starting ring, sent to random map points as the roaming bots are.
+        var bot = new GameObject("Gezgin");
+        bot.Transform.Position = Baslangic();
+        var ajan = bot.AddComponent<NavMeshAgent>();
         const int adet = 400;
         int yakin = 0;
         float enUzak = 0f;
         for (int i = 0; i < adet; i++)
         {
             var p = Kacis.HaritaIcindePozisyonVer();
-            float d = Yatay(nav.NearestWalkable(p), p);
+            ajan.SetDestination(p);
+            float d = Yatay(ajan.Destination, p);
             if (d <= 2f) yakin++;
             enUzak = MathF.Max(enUzak, d);
         }
-        Assert.True(yakin >= adet * 0.9f, $"only {yakin} of {adet} random points lie near walkable ground");
-        // Even the points pushed onto the border land beside the arena, not across the map.
-        Assert.True(enUzak < 5f, $"a random point lies {enUzak} units from walkable ground");
+        Assert.True(yakin >= adet * 0.9f, $"only {yakin} of {adet} random points lie near ground the bot can reach");
+        // Even the points pushed onto the border (and into its corner) end just inside it.
+        Assert.True(enUzak < 3f, $"a random point lies {enUzak} units from ground the bot can reach");
     }
 
     [Theory]
