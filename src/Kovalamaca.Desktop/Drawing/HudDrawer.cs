@@ -22,6 +22,7 @@ internal sealed unsafe class HudDrawer : IDisposable
     private readonly List<Canvas> canvases = [];
     private readonly HashSet<Text> hiddenPlaceholders = [];
     private readonly HashSet<Text> focusedTexts = [];
+    private readonly HashSet<Text> selectedTexts = [];
     private readonly List<Text> stale = [];
     private float screenHeight;
     private float pixelScale = 1f;
@@ -36,6 +37,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         CollectCanvases(engine);
         hiddenPlaceholders.Clear();
         focusedTexts.Clear();
+        selectedTexts.Clear();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Transform);
         Rlgl.DrawRenderBatchActive();
@@ -126,6 +128,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         {
             if (input!.Placeholder is not null && input.Content.Length > 0) hiddenPlaceholders.Add(input.Placeholder);
             if (input.IsFocused && input.TextComponent is not null) focusedTexts.Add(input.TextComponent);
+            if (input.AllSelected && input.TextComponent is not null) selectedTexts.Add(input.TextComponent);
             if (image is null)
             {
                 var box = new Rectangle(0, 0, size.X, size.Y);
@@ -275,6 +278,13 @@ internal sealed unsafe class HudDrawer : IDisposable
             DrawGlyphs(layout, new Vector2(-dx, dy), oc, true);
             DrawGlyphs(layout, new Vector2(dx, -dy), oc, true);
             DrawGlyphs(layout, new Vector2(-dx, -dy), oc, true);
+        }
+        if (selectedTexts.Contains(text) && layout.Glyphs.Count > 0)
+        {
+            // The whole text is selected: the next key replaces it.
+            float x0 = layout.Glyphs[0].Position.X, y0 = layout.Glyphs[0].Position.Y;
+            var end = layout.CaretPosition;
+            Raylib.DrawRectangleRec(new Rectangle(x0, y0, MathF.Max(0f, end.X - x0), layout.CaretHeight), new RColor(150, 190, 255, 150));
         }
         DrawGlyphs(layout, Vector2.Zero, col, false);
         if (focusedTexts.Contains(text) && (Raylib.GetTime() % 1.0) < 0.55)

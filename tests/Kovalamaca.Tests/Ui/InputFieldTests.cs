@@ -9,7 +9,7 @@ public class InputFieldTests
     private static readonly Vector2 OtherAt = new(540, 600);
 
     [Fact]
-    public void A_click_focuses_the_field_and_typing_appends_to_its_text()
+    public void A_click_focuses_the_field_and_selects_its_text_so_typing_replaces_it_then_appends()
     {
         using var s = new UiSahne();
         var nick = s.Field("Nick", NickAt);
@@ -22,12 +22,32 @@ public class InputFieldTests
 
         s.Tap(NickAt);
         Assert.True(nick.IsFocused);
+        Assert.True(nick.AllSelected);
         Assert.Same(nick, s.Engine.UI.Focused);
         s.Type("!");
         s.Type("ab");
-        Assert.Equal("Your name...!ab", nick.Content);
+        Assert.Equal("!ab", nick.Content);
+        Assert.False(nick.AllSelected);
         Assert.Equal(nick.Content, nick.TextComponent!.Content);
-        Assert.Equal(new[] { "Your name...!", "Your name...!ab" }, changes);
+        Assert.Equal(new[] { "!", "!ab" }, changes);
+    }
+
+    [Fact]
+    public void Backspace_right_after_the_click_clears_the_selected_text_and_typing_without_selection_appends()
+    {
+        using var s = new UiSahne();
+        var nick = s.Field("Nick", NickAt);
+        nick.Content = "Your name...";
+        s.Tap(NickAt);
+        s.Key(i => i.BackspacePressed = true);
+        Assert.Equal("", nick.Content);
+
+        nick.Content = "Ay";
+        nick.SelectAllOnFocus = false;
+        s.Tap(OtherAt);
+        s.Tap(NickAt);
+        s.Type("şe");
+        Assert.Equal("Ayşe", nick.Content);
     }
 
     public static TheoryData<string, Action<InputState>?> EditEnders => new()
@@ -99,8 +119,8 @@ public class InputFieldTests
     {
         using var s = new UiSahne();
         var nick = s.Field("Nick", NickAt);
-        nick.Content = start;
         s.Tap(NickAt);
+        nick.Content = start; // typed earlier in the same edit: nothing is selected
 
         s.Key(i => i.BackspacePressed = true);
 

@@ -209,6 +209,7 @@ public sealed class UISystem
         if (focused is not null) EndEdit();
         focused = f;
         f.IsFocused = true;
+        f.AllSelected = f.SelectAllOnFocus && f.Content.Length > 0;
     }
 
     private void EndEdit()
@@ -217,6 +218,7 @@ public sealed class UISystem
         if (f is null) return;
         focused = null;
         f.IsFocused = false;
+        f.AllSelected = false;
         if (!f.IsDestroyed) f.EndEdit();
     }
 

@@ -193,6 +193,12 @@ public sealed class InputField : Behaviour
 
     public bool IsFocused { get; internal set; }
 
+    /// <summary>A click into the field selects what it holds, so typing replaces it (on by default).</summary>
+    public bool SelectAllOnFocus { get; set; } = true;
+
+    /// <summary>The whole text is selected: the next key replaces or clears it.</summary>
+    public bool AllSelected { get; internal set; }
+
     public event Action<string>? OnValueChanged;
 
     public event Action<string>? OnEndEdit;
@@ -214,12 +220,24 @@ public sealed class InputField : Behaviour
     public void Append(ReadOnlySpan<char> typed)
     {
         if (typed.IsEmpty) return;
+        if (AllSelected)
+        {
+            AllSelected = false;
+            Content = typed.ToString();
+            return;
+        }
         Content = string.Concat(text.AsSpan(), typed);
     }
 
     /// <summary>Removes the last character as the reader sees it (a whole emoji or accented letter).</summary>
     public void Backspace()
     {
+        if (AllSelected)
+        {
+            AllSelected = false;
+            Content = "";
+            return;
+        }
         if (text.Length > 0) Content = UISystem.WithoutLastElement(text);
     }
 
