@@ -17,20 +17,23 @@ public class BadSettingsTests
     }
 
     /// <summary>Files the game cannot read at all: kept aside byte for byte, play starts from level 1.</summary>
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    private static readonly Dictionary<string, Func<byte[]>> Damaged = new()
     {
-        { "truncated", Utf8("{\n  \"Level\": 7,\n  \"Nick\": \"Ada\",\n  \"temp") },
-        { "empty", [] },
-        { "zero bytes", new byte[4096] },
-        { "four megabytes of junk", Junk(4 << 20) },
-        { "nested too deep", Utf8(new string('[', 2 << 20)) },
-        { "not an object", Utf8("[7, \"Ada\", 2]") },
+        ["truncated"] = () => Utf8("{\n  \"Level\": 7,\n  \"Nick\": \"Ada\",\n  \"temp"),
+        ["empty"] = () => [],
+        ["zero bytes"] = () => new byte[4096],
+        ["four megabytes of junk"] = () => Junk(4 << 20),
+        ["nested too deep"] = () => Utf8(new string('[', 2 << 20)),
+        ["not an object"] = () => Utf8("[7, \"Ada\", 2]"),
     };
+
+    public static TheoryData<string> DamagedFiles => [.. Damaged.Keys];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_kept_aside_and_a_match_plays_from_level_one(string what, byte[] content)
+    public void A_damaged_file_is_kept_aside_and_a_match_plays_from_level_one(string what)
     {
+        var content = Damaged[what]();
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, SettingsStore.FileName);
         File.WriteAllBytes(path, content);
@@ -70,7 +73,7 @@ public class BadSettingsTests
             1, "Ada", ["wrong kind"]
         },
         {
-            "a nickname of three megabytes", "{\"Level\":2,\"Nick\":\"" + new string('n', 3 << 20) + "\",\"tempPalet\":1}",
+            "a nickname of three megabytes", "{\"Level\":2,\"Nick\":\"" + HugeNick + "\",\"tempPalet\":1}",
             2, "nnnnnnnnnnnnnnnnnnnn", []
         },
         {
@@ -86,7 +89,7 @@ public class BadSettingsTests
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, SettingsStore.FileName);
-        File.WriteAllText(path, json);
+        File.WriteAllText(path, json.Replace(HugeNick, new string('n', 3 << 20), StringComparison.Ordinal));
 
         using (var w = new TestWorld(12, dir.Path))
         {
@@ -142,5 +145,10 @@ public class BadSettingsTests
         return saved;
     }
 
-    private static readonly int PaletteCount = FaultPlay.PaletteCount();
+    // Stands for three megabytes of letters, written out only when the test runs.
+    private const string HugeNick = "(three megabytes of n)";
+
+    private static readonly Lazy<int> Palettes = new(FaultPlay.PaletteCount);
+
+    private static int PaletteCount => Palettes.Value;
 }
