@@ -23,6 +23,8 @@ public sealed class RunOptions
     public bool CheckScreenshot { get; init; }
     /// <summary>Edge smoothing: "auto" (on, except on software renderers), "on" or "off".</summary>
     public string Msaa { get; init; } = "auto";
+    /// <summary>Measure the window's drawing: a match, then a bare loop drawing the same, and print the comparison.</summary>
+    public bool BenchRender { get; init; }
 }
 
 internal static class CommandLine
@@ -46,12 +48,13 @@ internal static class CommandLine
         var checkShot = new Option<bool>("--check-screenshot") { Description = "Fail (exit code 3) when the saved screenshot looks blank" };
         var msaa = new Option<string>("--msaa") { Description = "Smooth edges: auto (on unless the graphics are software-rendered), on or off", DefaultValueFactory = _ => "auto" };
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
+        var benchRender = new Option<bool>("--bench-render") { Description = "Measure drawing: an unpaced autopilot match (--frames measured frames, 900 by default), then a bare loop drawing the same; prints a table" };
         var rebuildWalls = new Option<string?>("--rebuild-walls") { Description = "Map designer's tool: rebuild the walls of the map file FILE as unturned walls, then exit" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            rebuildWalls,
+            rebuildWalls, benchRender,
         };
         root.SetAction(result =>
         {
@@ -63,13 +66,19 @@ internal static class CommandLine
                 Console.Error.WriteLine($"--window wants WIDTHxHEIGHT, like 540x960; got '{ws}'");
                 return 2;
             }
+            bool bench = result.GetValue(benchRender);
+            if (bench && result.GetValue(headless))
+            {
+                Console.Error.WriteLine("--bench-render measures the window; it cannot run with --headless");
+                return 2;
+            }
             var options = new RunOptions
             {
                 Headless = result.GetValue(headless),
                 Seed = result.GetValue(seed),
                 DataDir = result.GetValue(dataDir),
-                Side = result.GetValue(side),
-                Autopilot = result.GetValue(autopilot),
+                Side = result.GetValue(side) ?? (bench ? "traitor" : null),
+                Autopilot = result.GetValue(autopilot) || bench,
                 Matches = result.GetValue(matches),
                 Frames = result.GetValue(frames),
                 Characters = result.GetValue(characters),
@@ -81,6 +90,7 @@ internal static class CommandLine
                 Demo = result.GetValue(demo),
                 CheckScreenshot = result.GetValue(checkShot),
                 Msaa = result.GetValue(msaa) ?? "auto",
+                BenchRender = bench,
             };
             return GameHost.Run(options);
         });

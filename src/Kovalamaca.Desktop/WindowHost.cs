@@ -44,7 +44,10 @@ internal static class WindowHost
         long lastStart = 0;
         var stats = new FrameStats();
         var pacer = new FramePacer(TargetFps);
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
+        // The rendering benchmark runs unpaced and decides itself when the match part is over.
+        var bench = options.BenchRender ? new RenderBenchmark(options, scene, hud) : null;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested &&
+               (bench is not null ? !bench.MatchDone : options.Frames <= 0 || frames < options.Frames))
         {
             if (GameHost.ShouldQuit?.Invoke(engine) == true) break;
             long t0 = Stopwatch.GetTimestamp();
@@ -68,6 +71,11 @@ internal static class WindowHost
             Raylib.EndDrawing();
             stats.Add(t0, t1, t2, Stopwatch.GetTimestamp());
             frames++;
+            if (bench is not null)
+            {
+                bench.AfterFrame(t0, t1, t2, stats.LastSceneTicks, stats.LastHudTicks);
+                continue;
+            }
             pacer.Wait();
             stats.ReportEvery(5.0, scene);
         }
@@ -76,11 +84,12 @@ internal static class WindowHost
         if (frames > 0 && seconds > 0) Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps");
 
         int result = 0;
-        if (options.Screenshot is not null) result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot);
+        if (bench is null && options.Screenshot is not null) result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot);
 
         engine.Quit();
         hud.Dispose();
         scene.Dispose();
+        if (bench is not null) result = bench.Finish();
         Raylib.CloseWindow();
         return result;
     }
@@ -90,12 +99,20 @@ internal static class WindowHost
     /// picture is known to be drawn in software (a virtual X server, forced software GL), which
     /// would spend several milliseconds a frame on it.
     /// </summary>
+    /// <summary>The OpenGL renderer's name once the window is open ("" when unknown).</summary>
+    internal static string Renderer { get; private set; } = "";
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    internal static bool Multisampling { get; private set; }
+
     private static void OpenWindow(RunOptions options)
     {
         bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
         string renderer = GlRenderer();
+        Renderer = renderer;
+        Multisampling = msaa;
         Log.Info($"Graphics: {(renderer.Length > 0 ? renderer : "unknown")}, multisampling {(msaa ? "on" : "off")}");
         if (msaa && IsSoftware(renderer))
             Log.Info("The graphics are drawn in software: --msaa off gives a faster frame");
@@ -313,8 +330,15 @@ internal sealed class FrameStats
         showing += t3 - t2;
     }
 
+    /// <summary>The last frame's scene and HUD drawing time (stopwatch ticks).</summary>
+    public long LastSceneTicks { get; private set; }
+
+    public long LastHudTicks { get; private set; }
+
     public void AddDrawing(long sceneTicks, long hudTicks, long allocated)
     {
+        LastSceneTicks = sceneTicks;
+        LastHudTicks = hudTicks;
         scene += sceneTicks;
         hud += hudTicks;
         drawAllocated += allocated;

@@ -30,10 +30,17 @@ internal sealed unsafe class HudDrawer : IDisposable
 
     internal FontSet Fonts => fonts;
 
+    /// <summary>Letters (textured quads) drawn in the last frame.</summary>
+    public int Glyphs { get; private set; }
+
+    /// <summary>Panels, buttons, circles and slider parts drawn in the last frame.</summary>
+    public int Shapes { get; private set; }
+
     public void Draw(Engine engine)
     {
         screenHeight = engine.ScreenHeight;
         frames++;
+        Glyphs = Shapes = 0;
         CollectCanvases(engine);
         hiddenPlaceholders.Clear();
         focusedTexts.Clear();
@@ -136,6 +143,7 @@ internal sealed unsafe class HudDrawer : IDisposable
                 Raylib.DrawRectangleRounded(box, r, 8, new RColor(255, 255, 255, 235));
                 Raylib.DrawRectangleRoundedLinesEx(box, r, 8, MathF.Max(1f, 2f / pixelScale),
                     input.IsFocused ? new RColor(90, 150, 240, 255) : new RColor(180, 186, 200, 255));
+                Shapes += 2;
             }
         }
         if (drawImage)
@@ -146,15 +154,18 @@ internal sealed unsafe class HudDrawer : IDisposable
             {
                 var d = outline.EffectDistance;
                 DrawShape(image, size, new Vector2(d.X, -d.Y), outline.EffectColor.WithAlpha(outline.EffectColor.a * col.a));
+                Shapes++;
             }
             DrawShape(image, size, Vector2.Zero, col);
+            Shapes++;
         }
         else if (drawButton)
         {
             var col = Shade(new PColor(0.96f, 0.96f, 0.98f), button!);
             Raylib.DrawRectangleRounded(new Rectangle(0, 0, size.X, size.Y), Roundness(size, MathF.Min(size.X, size.Y) * 0.2f), 8, SceneDrawer.ToRaylib(col));
+            Shapes++;
         }
-        if (drawSlider) DrawSlider(slider!, size);
+        if (drawSlider) { DrawSlider(slider!, size); Shapes += 4; }
         if (drawText) DrawText(text!, size, outline);
         Rlgl.PopMatrix();
     }
@@ -327,6 +338,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         float baseline = pos.Y + size * 0.8f;
         float skew = italic ? ItalicSkew : 0f;
         float topShift = (baseline - y0) * skew, bottomShift = (baseline - (y0 + h)) * skew;
+        Glyphs++;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);

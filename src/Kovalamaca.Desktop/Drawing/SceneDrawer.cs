@@ -34,6 +34,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draw calls made in the last frame (for the frame-rate readout).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Meshes drawn in the last frame: every instance of a batch, every single draw and every ground shadow.</summary>
+    public int Primitives { get; private set; }
+
+    /// <summary>When set, sees every draw of the frame as it is made (the rendering benchmark records them).</summary>
+    internal IDrawTap? Tap { get; set; }
+
     public SceneDrawer()
     {
         var types = Enum.GetValues<PrimitiveType>();
@@ -124,6 +130,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Draw(Engine engine, Camera cam)
     {
         DrawCalls = 0;
+        Primitives = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var camPos = cam.Transform.Position;
         list.Collect(engine, cam);
@@ -148,6 +155,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var amb = RenderSettings.AmbientColor;
         lit.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
         instanced.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
+        Tap?.Scene(proj, view, lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
 
         DrawOpaqueBatches(list.Opaque);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -203,7 +211,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             instanced.SetSurface(texTransform, surface, TextureOf(kind), new RColor(255, 255, 255, 255));
             fixed (Matrix4x4* p = instanceTransforms)
                 Raylib.DrawMeshInstanced(primitives[(int)first.Type], instanced.Material, p, n);
+            Tap?.Instanced(first.Type, instanceTransforms.AsSpan(0, n), texTransform, surface, kind);
             DrawCalls++;
+            Primitives += n;
             i = end;
         }
     }
@@ -214,8 +224,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var color = item.ShownColor;
         SurfaceOf(m, out var texTransform, out var surface, out var kind);
         lit.SetSurface(texTransform, surface, TextureOf(kind), ToRaylib(color));
-        Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Transpose(item.World));
+        var world = Matrix4x4.Transpose(item.World);
+        Raylib.DrawMesh(mesh, lit.Material, world);
+        Tap?.Single(item.Type, world, texTransform, surface, kind, ToRaylib(color));
         DrawCalls++;
+        Primitives++;
     }
 
     /// <summary>A soft dark disc on the ground under every character body.</summary>
@@ -225,9 +238,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             var sh = shadows[i];
             var w = Matrix4x4.CreateScale(sh.Size, 1f, sh.Size) * Matrix4x4.CreateTranslation(sh.Position);
-            lit.SetSurface(new Vector4(0, 0, 1, 1), new Vector3(1f, 0f, 0f), shadow, new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(sh.Alpha * 255f, 0f, 255f)));
-            Raylib.DrawMesh(disc, lit.Material, Matrix4x4.Transpose(w));
+            var tint = new RColor((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(sh.Alpha * 255f, 0f, 255f));
+            lit.SetSurface(new Vector4(0, 0, 1, 1), new Vector3(1f, 0f, 0f), shadow, tint);
+            var world = Matrix4x4.Transpose(w);
+            Raylib.DrawMesh(disc, lit.Material, world);
+            Tap?.Shadow(world, tint);
             DrawCalls++;
+            Primitives++;
         }
     }
 
