@@ -260,4 +260,40 @@ public sealed class BodyTests
         Assert.Same(box, hit.GameObject);
         Assert.Null(hit.Rigidbody);
     }
+    // Shape, its size (box edge, sphere or capsule radius) and its speed: thick bodies below their sweep
+    // speed (thickness per step) rely on the discrete contacts, thin fast ones on the sweep.
+    public static TheoryData<string, float, float> WallRunners => new()
+    {
+        { "capsule", 0.4f, 10f },   // a character running
+        { "capsule", 0.4f, 19f },   // just below its sweep speed
+        { "sphere", 0.4f, 19f },
+        { "box", 0.8f, 19f },
+        { "sphere", 0.1f, 30f },    // a bone flying: swept
+        { "box", 0.15f, 60f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WallRunners))]
+    public void A_body_driven_at_a_thin_wall_stops_at_it_whatever_its_size_and_speed(string shape, float size, float speed)
+    {
+        using var world = new TestWorld();
+        world.Engine.Physics.Gravity = Vector3.Zero;
+        PhysicsScene.StaticBox("Wall", new Vector3(6, 0, 0), new Vector3(0.1f, 6, 6));
+        var go = new GameObject("Runner");
+        go.AddComponent<Rigidbody>(r => r.FreezeRotation = true);
+        switch (shape)
+        {
+            case "capsule": go.AddComponent<CapsuleCollider>(c => { c.Radius = size; c.Height = 1.8f; }); break;
+            case "sphere": go.AddComponent<SphereCollider>(c => c.Radius = size); break;
+            default: go.AddComponent<BoxCollider>(c => c.Size = new Vector3(size)); break;
+        }
+        var rb = go.GetComponent<Rigidbody>()!;
+        world.Steps(1);
+        for (int i = 0; i < 50; i++)
+        {
+            rb.Velocity = new Vector3(speed, 0, 0); // driven like a running character, every step
+            world.Steps(1);
+            Assert.True(go.Transform.Position.X < 6f, $"{shape} {size} at {speed} went through the wall to {go.Transform.Position} at step {i}");
+        }
+    }
 }

@@ -26,6 +26,14 @@ public sealed partial class PhysicsWorld
         public Vector3 Translation;  // collider origin (or centre) in the body frame, from the transform origin
         public Quaternion Rotation;  // collider axes in the body frame
 
+        /// <summary>Half the shape's thinnest extent (0 for hulls, whose extent is not known here).</summary>
+        public readonly float HalfThickness => Kind switch
+        {
+            ShapeKind.Box => 0.5f * MathF.Min(Dimensions.X, MathF.Min(Dimensions.Y, Dimensions.Z)),
+            ShapeKind.Sphere or ShapeKind.Capsule => Dimensions.X,
+            _ => 0f,
+        };
+
         public readonly bool SameAs(in ShapeGeometry o)
         {
             const float eps = 1e-5f;
@@ -55,6 +63,8 @@ public sealed partial class PhysicsWorld
         public bool BuiltKinematic;
         public int Depth;
         public Vector3 Com;
+        /// <summary>Half the thinnest extent of its solid shapes (0 without any): how far it may move in a step unswept.</summary>
+        public float Thickness;
         public Vector3 WrittenLocalPosition;
         public Quaternion WrittenLocalRotation = Quaternion.Identity;
         public int WrittenVersion = -1;

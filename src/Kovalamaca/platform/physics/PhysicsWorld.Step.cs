@@ -82,7 +82,11 @@ public sealed partial class PhysicsWorld
                     j.Velocity = j.Velocity + (JVector)dv;
                     e.Wake();
                 }
-                bool fast = ((Vector3)j.Velocity).LengthSquared() > FastSpeed * FastSpeed;
+                // Continuous detection only for a body that can cross more than its own thickness in a step:
+                // a slower one is caught by the discrete contacts, and sweeping it against everything near
+                // costs more than the rest of the step.
+                float ccdSpeed = MathF.Max(FastSpeed, e.Thickness / dt);
+                bool fast = ((Vector3)j.Velocity).LengthSquared() > ccdSpeed * ccdSpeed;
                 if (j.EnableCcd != fast) j.EnableCcd = fast;
             }
             rb.pendingForce = default;

@@ -450,15 +450,18 @@ public sealed partial class PhysicsWorld
         var j = e.J!;
         float total = 0;
         var weighted = Vector3.Zero;
+        float thickness = float.MaxValue;
         for (int i = 0; i < e.Colliders.Count; i++)
         {
             var c = e.Colliders[i];
             if (c.BuiltTrigger || c.Shape is null) continue;
+            thickness = MathF.Min(thickness, c.Geometry.HalfThickness);
             c.Shape.Inner.CalculateMassInertia(out _, out JVector innerCom, out float m);
             var local = Vector3.Transform((Vector3)innerCom, c.Geometry.Rotation) + c.Geometry.Translation;
             total += m;
             weighted += local * m;
         }
+        e.Thickness = thickness == float.MaxValue ? 0f : thickness;
         var com = total > 1e-9f ? weighted / total : Vector3.Zero;
         var oldCom = e.Com;
         e.Com = com;

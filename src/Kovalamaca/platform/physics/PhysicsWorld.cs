@@ -34,7 +34,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body jumping further than this in one step is placed, not swept.</summary>
     public const float TeleportDistance = 2.5f;
 
-    /// <summary>Bodies faster than this (units per second) use continuous collision detection.</summary>
+    /// <summary>
+    /// Bodies faster than this (units per second) use continuous collision detection, if they also cross
+    /// more than half their thinnest extent in one step (slower ones cannot pass through anything).
+    /// </summary>
     public const float FastSpeed = 8f;
 
     private readonly Engine engine;
@@ -92,6 +95,7 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new PairFilter(this),
         };
         world.PreSubStep += preSubStep;
+        SeedBroadPhase(world);
         return world;
     }
 
@@ -102,6 +106,9 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not TaggedShape a || proxyB is not TaggedShape b) return true;
+            // Only a dynamic body can be pushed: other pairs never make contacts (and are many: every
+            // bone of every living character against the floor and its neighbours).
+            if (a.RigidBody.Data.MotionType != MotionType.Dynamic && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             var ea = a.Entry;
             var eb = b.Entry;
             if (ea.BuiltTrigger || eb.BuiltTrigger) return false;
