@@ -11,10 +11,14 @@ namespace Kovalamaca.Platform;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Two colliders, the one created first in <see cref="A"/>.</summary>
-    private struct Pair
+    private struct Pair : IComparable<Pair>
     {
         public ColliderEntry A;
         public ColliderEntry B;
+
+        /// <summary>Orders pairs by their colliders' creation, first collider first.</summary>
+        public readonly int CompareTo(Pair other) =>
+            A.Seq != other.A.Seq ? A.Seq.CompareTo(other.A.Seq) : B.Seq.CompareTo(other.B.Seq);
     }
 
     private struct CollisionRecord
@@ -38,7 +42,6 @@ public sealed partial class PhysicsWorld
     private enum ContactKind { Enter, Stay, Exit }
 
     private static readonly PairOrder Order = new();
-    private static readonly Comparison<Pair> PairComparison = Order.Compare;
     private static readonly Comparison<CollisionRecord> RecordComparison = Order.Compare;
     private List<Pair> previousPairs = [];
     private List<Pair> currentPairs = [];
@@ -118,13 +121,27 @@ public sealed partial class PhysicsWorld
                 if (LayersIgnored(t, o)) continue;
                 JQuaternion oq = oj.Orientation;
                 JVector op = oj.Position;
+                // Boxes apart by more than a hair: the shapes cannot touch (the tree's boxes are enlarged, so
+                // most candidates end here, far cheaper than the exact test).
+                s.CalculateBoundingBox(oq, op, out JBoundingBox obox);
+                if (Apart(box, obox)) continue;
                 RigidBodyShape sa = t.Shape;
                 RigidBodyShape sb = s;
                 if (!NarrowPhase.Overlap(sa, sb, tq, oq, tp, op)) continue;
                 current.Add(t.Seq < o.Seq ? new Pair { A = t, B = o } : new Pair { A = o, B = t });
             }
         }
-        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort(PairComparison); // no allocation, unlike List.Sort
+        // Each trigger's pairs come out in a row: sorting through the struct's own comparison allocates
+        // nothing and is inlined, unlike List.Sort with a delegate.
+        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort();
+    }
+
+    private static bool Apart(in JBoundingBox a, in JBoundingBox b)
+    {
+        const float margin = 1e-3f;
+        return a.Min.X > b.Max.X + margin || b.Min.X > a.Max.X + margin
+            || a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin
+            || a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin;
     }
 
     private void DeliverContacts()
