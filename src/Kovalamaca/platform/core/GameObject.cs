@@ -89,7 +89,7 @@ public sealed class GameObject : EngineObject
             throw new ArgumentException($"{type.Name} is not a component class", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException("An object has exactly one transform", nameof(type));
-        foreach (var req in type.GetCustomAttributes<RequireComponentAttribute>(true))
+        foreach (var req in RequiredBy(type))
         {
             bool present = false;
             foreach (var c in components)
@@ -103,6 +103,13 @@ public sealed class GameObject : EngineObject
         engine.OnComponentAdded(component);
         return component;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, RequireComponentAttribute[]> Required = new();
+    private static readonly Func<Type, RequireComponentAttribute[]> ReadRequired =
+        static t => [.. t.GetCustomAttributes<RequireComponentAttribute>(true)];
+
+    /// <summary>The components a component class requires, read once per class (reading attributes allocates).</summary>
+    private static RequireComponentAttribute[] RequiredBy(Type type) => Required.GetOrAdd(type, ReadRequired);
 
     /// <summary>Adds a component and sets its fields before it wakes, as a template would.</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
