@@ -79,13 +79,27 @@ public sealed class AnalyticsClient
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A run killed while it appended leaves a cut-off last line: start ours on a line of its own.
+            if (!lineChecked && EndsMidLine(path)) text.Insert(0, '\n');
             File.AppendAllText(path, text.ToString());
+            lineChecked = true;
             buffer.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Once("analytics-write", $"Analytics could not be written ({e.Message}); events stay buffered");
         }
+    }
+
+    private bool lineChecked;
+
+    private static bool EndsMidLine(string file)
+    {
+        if (!File.Exists(file)) return false;
+        using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length == 0) return false;
+        fs.Seek(-1, SeekOrigin.End);
+        return fs.ReadByte() != '\n';
     }
 
     private static string Json(object? v) => v switch
