@@ -206,4 +206,53 @@ public sealed class TriggerTests
         // The first report of the step switches Second off: it is not reported again, the others are, once each.
         Assert.Equal(["stay First", "stay Third", "stay First", "stay Third"], bouncer.Reports);
     }
+    // A sphere trigger of radius 1 at the origin and a kinematic body whose collider sits on a turned child,
+    // placed with its nearest surface a little inside or a little outside the sphere.
+    public static TheoryData<string, Vector3, bool> SphereNeighbours => new()
+    {
+        { "sphere", new Vector3(1.45f, 0, 0), true },      // radius 0.5: surfaces 0.05 apart inside
+        { "sphere", new Vector3(1.55f, 0, 0), false },
+        { "capsule", new Vector3(0, 1.25f, 0), true },    // lying along z (turned), radius 0.3: reach 1.3 sideways
+        { "capsule", new Vector3(0, 1.35f, 0), false },
+        { "capsule", new Vector3(0, 1.25f, 0.9f), true },  // beside the end of its straight part
+        { "capsule", new Vector3(0, 1.35f, 0.9f), false },
+        { "capsule", new Vector3(0, 0, 2.25f), true },    // off its end: straight half 1, then the cap 0.3
+        { "capsule", new Vector3(0, 0, 2.35f), false },
+        { "box", new Vector3(1.45f, 0, 0), true },        // turned 45 degrees about y: a corner points at the sphere
+        { "box", new Vector3(1.75f, 0, 0), false },
+        { "box", new Vector3(0, 1.45f, 0), true },        // a face: half height 0.5
+        { "box", new Vector3(0, 1.55f, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SphereNeighbours))]
+    public void A_sphere_trigger_reports_a_shape_exactly_while_it_reaches_into_the_sphere(string shape, Vector3 at, bool touches)
+    {
+        using var world = new TestWorld();
+        var sensor = new GameObject("Sensor");
+        sensor.AddComponent<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
+        var log = sensor.AddComponent<ContactLog>();
+        var body = new GameObject("Body");
+        body.Transform.Position = at;
+        body.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var part = new GameObject("Part", body.Transform);
+        switch (shape)
+        {
+            case "sphere":
+                part.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+                break;
+            case "capsule":
+                // Height 2.6 with radius 0.3: a straight part of 2, turned to lie along z.
+                part.Transform.LocalRotation = QuaternionX.Euler(90, 0, 0);
+                part.AddComponent<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 2.6f; });
+                break;
+            default:
+                // A unit cube turned 45 degrees: its corner edge reaches 0.707 towards x.
+                part.Transform.LocalRotation = QuaternionX.Euler(0, 45, 0);
+                part.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+                break;
+        }
+        world.Steps(2);
+        Assert.Equal(touches, log.Count("enter") == 1);
+    }
 }

@@ -125,15 +125,66 @@ public sealed partial class PhysicsWorld
                 // most candidates end here, far cheaper than the exact test).
                 s.CalculateBoundingBox(oq, op, out JBoundingBox obox);
                 if (Apart(box, obox)) continue;
-                RigidBodyShape sa = t.Shape;
-                RigidBodyShape sb = s;
-                if (!NarrowPhase.Overlap(sa, sb, tq, oq, tp, op)) continue;
+                if (!Overlap(t, tq, tp, o, oq, op)) continue;
                 current.Add(t.Seq < o.Seq ? new Pair { A = t, B = o } : new Pair { A = o, B = t });
             }
         }
         // Each trigger's pairs come out in a row: sorting through the struct's own comparison allocates
         // nothing and is inlined, unlike List.Sort with a delegate.
         if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort();
+    }
+
+    /// <summary>Whether two colliders' shapes overlap at the given body poses.</summary>
+    private static bool Overlap(ColliderEntry a, in JQuaternion aq, in JVector ap, ColliderEntry b, in JQuaternion bq, in JVector bp)
+    {
+        // Most trigger tests are of a sphere against a sphere, a capsule or a box: exact formulas, many
+        // times cheaper than the general test.
+        if (a.Geometry.Kind == ShapeKind.Sphere) return SphereOverlap(a, aq, ap, b, bq, bp);
+        if (b.Geometry.Kind == ShapeKind.Sphere) return SphereOverlap(b, bq, bp, a, aq, ap);
+        RigidBodyShape sa = a.Shape!;
+        RigidBodyShape sb = b.Shape!;
+        return NarrowPhase.Overlap(sa, sb, aq, bq, ap, bp);
+    }
+
+    private static bool SphereOverlap(ColliderEntry sphere, in JQuaternion sq, in JVector sp, ColliderEntry other, in JQuaternion oq, in JVector op)
+    {
+        var bodyQ = (Quaternion)sq;
+        var centre = (Vector3)sp + Vector3.Transform((Vector3)sphere.Shape!.Translation, bodyQ);
+        float r = sphere.Geometry.Dimensions.X;
+        var otherQ = (Quaternion)oq;
+        var oc = (Vector3)op + Vector3.Transform((Vector3)other.Shape!.Translation, otherQ);
+        var d = other.Geometry.Dimensions;
+        switch (other.Geometry.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                float reach = r + d.X;
+                return Vector3.DistanceSquared(centre, oc) <= reach * reach;
+            }
+            case ShapeKind.Capsule:
+            {
+                // Distance from the centre to the capsule's straight part (along its own y axis).
+                var axis = Vector3.Transform(Vector3.UnitY, otherQ * other.Geometry.Rotation);
+                float half = 0.5f * d.Y;
+                float along = Math.Clamp(Vector3.Dot(centre - oc, axis), -half, half);
+                float reach = r + d.X;
+                return Vector3.DistanceSquared(centre, oc + axis * along) <= reach * reach;
+            }
+            case ShapeKind.Box:
+            {
+                // The centre in the box's own axes, then the nearest point of the box to it.
+                var local = Vector3.Transform(centre - oc, Quaternion.Conjugate(otherQ * other.Geometry.Rotation));
+                var h = 0.5f * d;
+                var nearest = Vector3.Clamp(local, -h, h);
+                return Vector3.DistanceSquared(local, nearest) <= r * r;
+            }
+            default:
+            {
+                RigidBodyShape sa = sphere.Shape;
+                RigidBodyShape sb = other.Shape;
+                return NarrowPhase.Overlap(sa, sb, sq, oq, sp, op);
+            }
+        }
     }
 
     private static bool Apart(in JBoundingBox a, in JBoundingBox b)
