@@ -52,6 +52,7 @@ public class KillAndRestartTests(ITestOutputHelper output)
             string where = string.Join("\n", log);
 
             Assert.Empty(Directory.GetFiles(dir.Path, SettingsStore.FileName + ".damaged-*"));
+            AssertAnalyticsLinesApart(dir.Path, where);
             if (!File.Exists(path))
             {
                 Assert.False(existed, $"settings.json was lost\n{where}");
@@ -83,6 +84,15 @@ public class KillAndRestartTests(ITestOutputHelper output)
         Assert.DoesNotContain("[error]", last.Errors, StringComparison.Ordinal);
         Assert.True(last.Lines.Length > 100, "the restarted game wrote almost no trace");
         OyunKontrol.karakterSayisiOverride = 0;
+    }
+
+    /// <summary>A kill may cut the last analytics line short, but never runs one event into another.</summary>
+    private static void AssertAnalyticsLinesApart(string dir, string where)
+    {
+        var file = Path.Combine(dir, AnalyticsClient.FileName);
+        if (!File.Exists(file)) return;
+        foreach (var line in File.ReadAllLines(file))
+            Assert.True(line.Length < 2 || line.IndexOf("{\"event\"", 1, StringComparison.Ordinal) < 0, $"two events on one line: {line}\n{where}");
     }
 
     private static string[] Args(string dataDir, int seed, params string[] more) =>
