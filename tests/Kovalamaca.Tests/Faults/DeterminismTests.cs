@@ -3,9 +3,9 @@ namespace Kovalamaca.Tests.Faults;
 /// <summary>The program run twice with the same seed and options plays the very same match.</summary>
 public class DeterminismTests
 {
-    // Known fault: two runs part after a few hundred frames (first at frame 669 for seed 7: the player's
-    // position differs in its last bits while its velocity agrees), inside the rigid-body steps. In one
-    // process two engines agree, so the cause is state of the process, not of the engine.
+    // Known fault: two runs part after some hundreds of frames, inside the rigid-body steps (a body's
+    // position differs in its last bits first while its velocity still agrees). Two engines in one
+    // process agree, so the cause is state of the process, not of the engine. Remove the skip to check.
     [Theory(Skip = "Known fault: runs of the program with the same seed part after a few hundred frames")]
     [InlineData("traitor", 7)]
     [InlineData("citizen", 8)]
