@@ -6,7 +6,7 @@ namespace Kovalamaca.Bench;
 
 /// <summary>
 /// Benchmarks of the game loop, headless: a seeded autopilot match at several character counts.
-/// Run: dotnet run -c Release --project bench/Kovalamaca.Bench [-- --characters 8,32,128,512 --seed 1]
+/// Run: dotnet run -c Release --project bench/Kovalamaca.Bench [-- --characters 8,32,128,512 --seed 1 --no-warmup-match]
 /// Soak: add --mode soak [--matches 1000]; start-up and scene load: --mode startup.
 /// </summary>
 public static class Program
@@ -26,6 +26,10 @@ public static class Program
         }
         if (mode == "startup") return Startup.Run(seed);
         if (mode == "soak") return Soak.Run(matches, seed);
+        // One match played first and thrown away: the runtime compiles hot code twice (quickly, then
+        // optimised once it has run a while), and a measured match should see the code a game that has
+        // been running a minute sees, not the first, quick compilation.
+        if (!args.Contains("--no-warmup-match")) GameLoop.Run(counts[0], seed);
         var rows = new List<LoopResult>();
         foreach (var k in counts) rows.Add(GameLoop.Run(k, seed));
         GameLoop.Print(rows);
@@ -85,7 +89,7 @@ public static class GameLoop
 
     public static void Print(List<LoopResult> rows)
     {
-        Console.WriteLine("Game loop, headless, one seeded autopilot match (traitor side) per row; first 600 frames are warm-up");
+        Console.WriteLine("Game loop, headless, one seeded autopilot match (traitor side) per row (after one match thrown away, unless --no-warmup-match); first 600 frames are warm-up");
         Console.WriteLine();
         Console.WriteLine("| characters | frames | frame p50 ms | frame p99 ms | frame max ms | physics step ms | bytes/frame | gen-0 GCs | x real time | result |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
