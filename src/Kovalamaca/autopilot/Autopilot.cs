@@ -25,6 +25,11 @@ public sealed class Autopilot
     private Vector3 wanderTarget;
     private float nextWanderAt;
     private float skill = 1f;
+    private NavMeshAgent? guide;
+    private Vector3 lastCheckPosition;
+    private float nextStuckCheckAt;
+    private float sidestepUntil;
+    private Vector3 sidestep;
     private float nextThoughtAt;
     private bool distracted;
 
@@ -131,9 +136,9 @@ public sealed class Autopilot
 
         if (distracted) direction = null;
         else if (OyunKontrol.hainMi && !iAmTagger)
-            direction = TowardsNearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.hedefListesi : null);
+            direction = AlongPath(me, Nearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.hedefListesi : null));
         else if (iAmTagger)
-            direction = TowardsNearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.dusmanListesi : null);
+            direction = AlongPath(me, Nearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.dusmanListesi : null));
         else if (tagger.Alive())
             direction = AwayFrom(me, tagger.Position);
 
@@ -141,29 +146,76 @@ public sealed class Autopilot
         {
             if (Time.Now >= nextWanderAt || Vector3.DistanceSquared(me, wanderTarget) < 4f)
             {
-                wanderTarget = new Vector3(engine.Random.NextFloat(-35f, 35f), 0, engine.Random.NextFloat(-35f, 35f));
+                wanderTarget = new Vector3(engine.Random.NextFloat(-44f, 44f), 0, engine.Random.NextFloat(-44f, 44f));
                 nextWanderAt = Time.Now + 4f;
             }
-            direction = wanderTarget - me;
+            direction = AlongPath(me, wanderTarget) ?? wanderTarget - me;
         }
         Drag(engine, direction.Value);
     }
 
-    private static Vector3? TowardsNearest(Vector3 me, List<GameObject>? targets)
+    private static Vector3? Nearest(Vector3 me, List<GameObject>? targets)
     {
         if (targets is null) return null;
         float best = float.MaxValue;
-        Vector3? dir = null;
+        Vector3? found = null;
         for (int i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
             if (!t.Alive()) continue;
-            var d = t.Transform.Position - me;
+            var p = t.Transform.Position;
+            var d = p - me;
             d.Y = 0;
             float dd = d.LengthSquared();
-            if (dd < best) { best = dd; dir = d; }
+            if (dd < best) { best = dd; found = p; }
         }
-        return dir;
+        return found;
+    }
+
+    /// <summary>
+    /// The way to walk towards <paramref name="target"/> round the walls: a guide agent of the
+    /// navigation grid rides on the player and runs a little ahead along its path.
+    /// </summary>
+    private Vector3? AlongPath(Vector3 me, Vector3? target)
+    {
+        if (target is not Vector3 goal) return null;
+        var straight = goal - me;
+        straight.Y = 0;
+        if (!guide.Alive())
+        {
+            var go = new GameObject("AutopilotGuide") { Layer = Physics.IgnoreRaycastLayer };
+            go.Transform.Position = me;
+            guide = go.AddComponent<NavMeshAgent>(a =>
+            {
+                a.UpdatePosition = false;
+                a.UpdateRotation = false;
+                a.Speed = 14f;
+                a.Acceleration = 200f;
+                a.Radius = 0.01f;
+            });
+        }
+        guide.Transform.Position = me;
+        if (Time.Now >= nextStuckCheckAt)
+        {
+            // Held against an edge or a corner: plan again from where the player really stands,
+            // and step aside for a moment, as a person would.
+            if (Vector3.DistanceSquared(me, lastCheckPosition) < 0.09f && straight.LengthSquared() > 4f)
+            {
+                guide.NextPosition = me;
+                var side = Vector3.Cross(Vector3.UnitY, straight);
+                sidestep = (Engine.Current.Random.NextInt(0, 2) == 0 ? side : -side) - straight * 0.3f;
+                sidestepUntil = Time.Now + 0.35f;
+            }
+            lastCheckPosition = me;
+            nextStuckCheckAt = Time.Now + 0.5f;
+        }
+        if (Time.Now < sidestepUntil) return sidestep;
+        guide.SetDestination(goal);
+        var ahead = guide.NextPosition - me;
+        ahead.Y = 0;
+        // Close to the goal, or before the guide has found its way, head straight for it.
+        if (straight.LengthSquared() < 4f || ahead.LengthSquared() < 0.04f) return straight;
+        return ahead;
     }
 
     /// <summary>Away from the tagger, turned towards the open side when a wall is close ahead.</summary>

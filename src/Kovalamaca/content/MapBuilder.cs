@@ -178,13 +178,36 @@ public static class MapBuilder
         var donme = QuaternionX.Euler(0f, m.Yaw, 0f);
         var ileri = Vector3.Transform(Vector3.UnitZ, donme);
         var bas = MapVec.V2(m.Position);
-        float basamak = m.Height / m.Steps;
-        for (int i = 0; i < m.Steps; i++)
+        int adim = Math.Max(1, m.Steps);
+        float basamak = m.Height / adim;
+        for (int i = 0; i < adim; i++)
         {
             float ust = basamak * (i + 1);
             var merkez = new Vector3(bas.X, ust * 0.5f, bas.Y) + ileri * (m.Depth * (i + 0.5f));
-            Kutu("Basamak", merkez, new Vector3(m.Width, ust, m.Depth), m.Yaw, parent, malzeme);
+            var tas = Kutu("Basamak", merkez, new Vector3(m.Width, ust, m.Depth), m.Yaw, parent, malzeme);
+            // The steps are only what one sees: a body walks up the ramp underneath them.
+            GameObject.DestroyImmediate(tas.GetComponent<BoxCollider>());
         }
+        Rampa(m, bas, ileri, parent);
+    }
+
+    /// <summary>
+    /// One sloped box under a flight of steps, from the floor at its foot to the top of the last
+    /// step, so a running character (a capsule pushed flat) and the navigation grid both go up it.
+    /// </summary>
+    private static void Rampa(MapStairs m, Vector2 bas, Vector3 ileri, Transform parent)
+    {
+        const float kalinlik = 0.4f;
+        float yol = m.Depth * Math.Max(1, m.Steps);
+        float egim = MathF.Atan2(m.Height, yol);
+        float boy = MathF.Sqrt(yol * yol + m.Height * m.Height);
+        var donme = QuaternionX.Euler(-egim * MathX.Rad2Deg, m.Yaw, 0f);
+        var ust = Vector3.Transform(Vector3.UnitY, donme);
+        var orta = new Vector3(bas.X, m.Height * 0.5f, bas.Y) + ileri * (yol * 0.5f) - ust * (kalinlik * 0.5f);
+        var rampa = new GameObject("Rampa", parent);
+        rampa.Transform.Position = orta;
+        rampa.Transform.Rotation = donme;
+        rampa.AddComponent<BoxCollider>().Size = new Vector3(m.Width, kalinlik, boy + 0.1f);
     }
 
     private static void Agac(Vector2 konum, Transform parent)
