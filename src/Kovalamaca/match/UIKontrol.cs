@@ -319,7 +319,7 @@ public sealed class UIKontrol : Behaviour
     /// <summary>Next level with another palette.</summary>
     public void UI_Continue()
     {
-        Settings.SetInt("Level", KayitliLevel + 1);
+        Settings.SetInt("Level", KayitliLevel == int.MaxValue ? KayitliLevel : KayitliLevel + 1); // the last level repeats rather than wrapping round
         var lk = LevelKontrol.lk;
         if (!lk.Alive())
         {

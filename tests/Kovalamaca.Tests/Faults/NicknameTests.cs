@@ -79,7 +79,7 @@ public class NicknameTests
         Assert.Equal(expected, FaultPlay.StringOf(FaultPlay.ReadSettings(dir.Path), "Nick"));
     }
 
-    [Fact(Skip = "Known fault: one letter with thousands of combining marks passes the length limit whole")]
+    [Fact]
     public void A_letter_buried_under_combining_marks_is_cut_to_a_sensible_size()
     {
         using var dir = new TempDir();

@@ -254,11 +254,17 @@ public sealed class InputField : Behaviour
             var element = e.GetTextElement();
             if (IsControl(element)) continue;
             if (limit > 0 && count >= limit) break;
+            // A letter buried under hundreds of combining marks keeps only its first character:
+            // no real letter or emoji sequence is that long.
+            if (element.Length > MaxElementLength) element = element[..(char.IsHighSurrogate(element[0]) ? 2 : 1)];
             sb.Append(element);
             count++;
         }
         return sb.ToString();
     }
+
+    /// <summary>Longest single character (letter with marks, joined emoji) the field keeps whole.</summary>
+    public const int MaxElementLength = 16;
 
     // A line break pair (CR LF) is one text element of two control characters.
     private static bool IsControl(string element)
