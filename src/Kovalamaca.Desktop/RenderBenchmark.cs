@@ -364,7 +364,7 @@ internal sealed unsafe class BareLoop : IDisposable
 {
     private readonly RMesh[] meshes;
     private readonly RMesh disc;
-    private readonly LitShader lit, instanced;
+    private readonly LitProgram lit, instanced;
     private readonly Texture2D[] textures;
     private readonly Texture2D shadow;
     private readonly FontSet fonts = new();
@@ -375,8 +375,8 @@ internal sealed unsafe class BareLoop : IDisposable
         meshes = new RMesh[types.Length];
         foreach (var t in types) meshes[(int)t] = MeshData.Build(t).Upload();
         disc = MeshData.Disc().Upload();
-        lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, false);
-        instanced = new LitShader(Shaders.InstancedVertex, Shaders.InstancedFragment, true);
+        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, false);
+        instanced = new LitProgram(Shaders.InstancedVertex, Shaders.InstancedFragment, true);
         var kinds = Enum.GetValues<TextureKind>();
         textures = new Texture2D[kinds.Length];
         textures[(int)TextureKind.None] = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -517,66 +517,5 @@ internal sealed unsafe class BareLoop : IDisposable
         lit.Dispose();
         instanced.Dispose();
         fonts.Dispose();
-    }
-
-    /// <summary>One of the two lit shaders, set up as the scene drawer sets it up.</summary>
-    private sealed class LitShader : IDisposable
-    {
-        private readonly Shader shader;
-        private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locTexTransform, locSurface;
-        private Vector4 lastTexTransform;
-        private Vector3 lastSurface;
-        public RMaterial Material;
-
-        public LitShader(string vertex, string fragment, bool instancedProgram)
-        {
-            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-            locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-            locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
-            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-            locTexTransform = Raylib.GetShaderLocation(shader, "texTransform");
-            locSurface = Raylib.GetShaderLocation(shader, "surface");
-            if (instancedProgram)
-            {
-                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-                shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
-            }
-            else
-            {
-                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-                shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-            }
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = shader;
-        }
-
-        public void BeginFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
-        {
-            Raylib.SetShaderValue(shader, locLightDir, lightDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
-            lastTexTransform = new Vector4(float.NaN);
-            lastSurface = new Vector3(float.NaN);
-        }
-
-        public void SetSurface(Vector4 texTransform, Vector3 surface, Texture2D texture, RColor color)
-        {
-            if (texTransform != lastTexTransform)
-            {
-                Raylib.SetShaderValue(shader, locTexTransform, texTransform, ShaderUniformDataType.Vec4);
-                lastTexTransform = texTransform;
-            }
-            if (surface != lastSurface)
-            {
-                Raylib.SetShaderValue(shader, locSurface, surface, ShaderUniformDataType.Vec3);
-                lastSurface = surface;
-            }
-            Material.Maps[0].Texture = texture;
-            Material.Maps[0].Color = color;
-        }
-
-        public void Dispose() => Raylib.UnloadShader(shader);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
+using static Kovalamaca.Content.TemplateParts;
+
 namespace Kovalamaca.Content;
 
 /// <summary>
@@ -100,19 +102,6 @@ public static class PlayerTemplate
         foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
         Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
         return root;
-    }
-
-    private static GameObject Child(string name, Transform parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
-
-    private static void KatmanVer(Transform t, int katman)
-    {
-        t.GameObject.Layer = katman;
-        for (int i = 0; i < t.ChildCount; i++) KatmanVer(t.GetChild(i), katman);
     }
 
     private static Text Etiket(Transform root)

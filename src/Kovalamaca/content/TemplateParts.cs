@@ -1,0 +1,23 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Content;
+
+/// <summary>Small building steps the character templates share.</summary>
+internal static class TemplateParts
+{
+    /// <summary>An empty child placed at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>
+    public static GameObject Child(string name, Transform parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    /// <summary>Puts an object and everything under it on one layer.</summary>
+    public static void KatmanVer(Transform t, int katman)
+    {
+        t.GameObject.Layer = katman;
+        for (int i = 0; i < t.ChildCount; i++) KatmanVer(t.GetChild(i), katman);
+    }
+}
