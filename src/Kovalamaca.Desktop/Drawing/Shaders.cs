@@ -91,14 +91,14 @@ internal static class Shaders
             vec3 v = normalize(viewPos - fragPosition);
             float edge = 1.0 - max(dot(n, v), 0.0);
             float rim = edge * edge * edge;
-            float spec = 0.0;
+            float shine = 0.0;
             if (gloss > 0.01)
             {
                 vec3 h = normalize(toLight + v);
-                spec = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * gloss) * gloss * 0.6 * step(0.0, diffuse);
+                shine = pow(max(dot(n, h), 0.0), 8.0 + 56.0 * gloss) * gloss * 0.6 * step(0.0, diffuse);
             }
             vec3 lit = base.rgb * (ambient + lightColor * (0.2 * wrapped + 0.8 * diffuse) * 0.6)
-                     + lightColor * spec + vec3(0.18) * rim * (0.4 + 0.6 * hemi) + base.rgb * emission;
+                     + lightColor * shine + vec3(0.18) * rim * (0.4 + 0.6 * hemi) + base.rgb * emission;
             finalColor = vec4(lit, base.a);
         }
         """;
