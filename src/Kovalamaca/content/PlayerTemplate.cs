@@ -112,7 +112,7 @@ public static class PlayerTemplate
         isim.RectTransform!.SizeDelta = new Vector2(360, 64);
         var text = isim.AddComponent<Text>(t =>
         {
-            t.Content = "Oyuncu";
+            t.Content = "You"; // until the side choice puts the nickname here
             t.FontSize = 48f;
             t.Color = Color.White;
             t.Alignment = TextAnchor.MiddleCenter;
