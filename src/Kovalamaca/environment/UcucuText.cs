@@ -40,18 +40,6 @@ public sealed class UcucuText : Behaviour
         Transform.Position += Transform.Up * (hiz * dt);
 
         float e = Time.Now - time;
-        float dusus = 0.25f * e * e;
-        if (yazi is not null)
-        {
-            var c = yazi.Color;
-            c.a -= dusus;
-            yazi.Color = c;
-        }
-        if (cerceve is not null)
-        {
-            var c = cerceve.EffectColor;
-            c.a -= dusus;
-            cerceve.EffectColor = c;
-        }
+        TextFade.LowerAlpha(yazi, cerceve, 0.25f * e * e);
     }
 }

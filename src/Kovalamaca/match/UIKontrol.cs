@@ -473,17 +473,7 @@ public sealed class UIKontrol : Behaviour
         for (int i = 0; i < 20; i++)
         {
             anlikZaman += deltaTime;
-            float dusus = anlikZaman * anlikZaman / 3f;
-            if (comboTextiReferans is not null)
-            {
-                var c = comboTextiReferans.Color;
-                comboTextiReferans.Color = c.WithAlpha(c.a - dusus);
-            }
-            if (ComboObjeOutlineReferans is not null)
-            {
-                var c = ComboObjeOutlineReferans.EffectColor;
-                ComboObjeOutlineReferans.EffectColor = c.WithAlpha(c.a - dusus);
-            }
+            TextFade.LowerAlpha(comboTextiReferans, ComboObjeOutlineReferans, anlikZaman * anlikZaman / 3f);
             yield return new WaitForSeconds(deltaTime);
         }
         Goster(comboObje, false);

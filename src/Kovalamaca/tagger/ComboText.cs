@@ -48,19 +48,7 @@ public sealed class ComboText : Behaviour
             if (ebe is not null) ebe.comboAdet = 0;
 
             float e = now - destroyTime;
-            float dusus = e * e / 3f;
-            if (yazi is not null)
-            {
-                var c = yazi.Color;
-                c.a -= dusus;
-                yazi.Color = c;
-            }
-            if (cerceve is not null)
-            {
-                var c = cerceve.EffectColor;
-                c.a -= dusus;
-                cerceve.EffectColor = c;
-            }
+            TextFade.LowerAlpha(yazi, cerceve, e * e / 3f);
             if (e > 1f)
             {
                 alphaBaslat = true;

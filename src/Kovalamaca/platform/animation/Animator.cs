@@ -214,7 +214,7 @@ public sealed class Animator : Behaviour
         else
         {
             for (int i = 0; i < bones.Length; i++) bones[i] = null;
-            var spine = FindDeep(Transform, "spine");
+            var spine = Transform.FindDescendant(Transform, "spine");
             if (spine?.Parent is null || spine.Parent == Transform)
             {
                 bindFailed = true;
@@ -225,25 +225,13 @@ public sealed class Animator : Behaviour
             for (int i = 1; i < bones.Length; i++)
             {
                 var n = HumanoidRig.BoneNames[i];
-                bones[i] = FindDeep(bones[0]!, n) ?? FindDeep(bones[0]!, n.Replace('.', '_'));
+                bones[i] = Transform.FindDescendant(bones[0]!, n) ?? Transform.FindDescendant(bones[0]!, n.Replace('.', '_'));
             }
             hipsRest = bones[0]!.LocalPosition;
         }
         rigScale = hipsRest.Y > 1e-4f ? hipsRest.Y / 0.8f : 1f;
         bound = true;
         return true;
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (string.Equals(c.Name, name, StringComparison.Ordinal)) return c;
-            var found = FindDeep(c, name);
-            if (found is not null) return found;
-        }
-        return null;
     }
 
     private void ReadBones(Quaternion[] pose, out Vector3 hips)

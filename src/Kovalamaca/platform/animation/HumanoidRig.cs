@@ -213,13 +213,13 @@ public sealed class HumanoidRig
     public static HumanoidRig? Find(Transform root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var spine = FindDeep(root, "spine");
+        var spine = Transform.FindDescendant(root, "spine");
         if (spine?.Parent is null) return null;
         var rig = new HumanoidRig(ReferenceHeight);
         rig.bones[0] = spine.Parent;
         for (int i = 1; i < BoneCount; i++)
         {
-            var t = FindDeep(rig.bones[0], BoneNames[i]) ?? FindDeep(rig.bones[0], BoneNames[i].Replace('.', '_'));
+            var t = Transform.FindDescendant(rig.bones[0], BoneNames[i]) ?? Transform.FindDescendant(rig.bones[0], BoneNames[i].Replace('.', '_'));
             if (t is null) return null;
             rig.bones[i] = t;
         }
@@ -231,18 +231,6 @@ public sealed class HumanoidRig
                 rig.ragdollBones.Add(rig[RagdollBoneOrder[i]]);
         }
         return rig;
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (string.Equals(c.Name, name, StringComparison.Ordinal)) return c;
-            var found = FindDeep(c, name);
-            if (found is not null) return found;
-        }
-        return null;
     }
 
     // ---- ragdoll ----

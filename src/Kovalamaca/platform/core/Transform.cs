@@ -218,6 +218,19 @@ public class Transform : Component
         return t;
     }
 
+    /// <summary>The first descendant named <paramref name="name"/>, depth first; none when there is none.</summary>
+    public static Transform? FindDescendant(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (string.Equals(c.Name, name, StringComparison.Ordinal)) return c;
+            var found = FindDescendant(c, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent)
