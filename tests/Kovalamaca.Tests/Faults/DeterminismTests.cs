@@ -3,10 +3,9 @@ namespace Kovalamaca.Tests.Faults;
 /// <summary>The program run twice with the same seed and options plays the very same match.</summary>
 public class DeterminismTests
 {
-    // Known fault: two runs part after some hundreds of frames, inside the rigid-body steps (a body's
-    // position differs in its last bits first while its velocity still agrees). Two engines in one
-    // process agree, so the cause is state of the process, not of the engine. Remove the skip to check.
-    [Theory(Skip = "Known fault: runs of the program with the same seed part after a few hundred frames")]
+    // Two processes, not two engines in one: what differs between processes (object hash codes, where
+    // memory lands, start-up work on other threads) must not reach the match.
+    [Theory]
     [InlineData("traitor", 7)]
     [InlineData("citizen", 8)]
     public void The_same_seed_and_options_give_a_byte_identical_event_trace(string side, int seed)

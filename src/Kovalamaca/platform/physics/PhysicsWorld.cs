@@ -92,10 +92,13 @@ public sealed partial class PhysicsWorld
         world = new World
         {
             SubstepCount = SubstepCount,
+            // The default solver walks contacts in the order they were made and broken, which follows
+            // object hash codes and so the state of the process: two runs of one seed would part after the
+            // first ragdoll lands. Solving each group of touching bodies in a fixed order keeps them equal.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
         };
         world.PreSubStep += preSubStep;
-        SeedBroadPhase(world);
         return world;
     }
 
