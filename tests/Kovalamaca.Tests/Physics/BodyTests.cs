@@ -22,6 +22,25 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_body_that_falls_out_of_the_level_stops_below_it_and_falls_again_when_put_back()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor(4);
+        var lost = PhysicsScene.Body("Lost", new Vector3(10, 2, 0));   // beside the floor: nothing below
+        var rb = lost.GetComponent<Rigidbody>()!;
+        world.Steps(250);                                                // 5 s: it would be 120 m down by now
+        float y = lost.Transform.Position.Y;
+        Assert.InRange(y, PhysicsWorld.FallLimit - 5, PhysicsWorld.FallLimit);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        world.Steps(50);
+        Assert.Equal(y, lost.Transform.Position.Y);
+
+        lost.Transform.Position = new Vector3(0, 3, 0);                   // code brings it back over the floor
+        world.Steps(100);
+        Assert.InRange(lost.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void A_kinematic_body_follows_its_transform_and_pushes_dynamic_ones()
     {
         using var world = new TestWorld();

@@ -71,6 +71,8 @@ public sealed partial class PhysicsWorld
         public int DrivenJoints;
         public int KeepAwake;
         public bool NeverSleeps;
+        /// <summary>Fell below <see cref="FallLimit"/>: held still, without gravity, until code moves it back up.</summary>
+        public bool Fallen;
         public readonly List<BodyEntry> Partners = [];
         public readonly List<ColliderEntry> Colliders = [];
 

@@ -73,11 +73,16 @@ public sealed partial class PhysicsWorld
                 {
                     // Code moved the object: the body goes there.
                     PlaceAtTransform(e);
+                    if (e.Fallen && t.Position.Y > FallLimit)
+                    {
+                        e.Fallen = false;
+                        ApplySettings(e);
+                    }
                     e.Wake();
                 }
                 e.Teleport = false;
                 var dv = rb.pendingVelocityChange + rb.pendingForce * (dt / rb.Mass);
-                if (dv != Vector3.Zero && IsFinite(dv))
+                if (dv != Vector3.Zero && IsFinite(dv) && !e.Fallen)
                 {
                     j.Velocity = j.Velocity + (JVector)dv;
                     e.Wake();
@@ -167,6 +172,20 @@ public sealed partial class PhysicsWorld
             t.Position = p;
             t.Rotation = q;
             RecordWritten(e);
+            if (p.Y < FallLimit && !e.Fallen) StopFallen(e);
         }
+    }
+
+    private static void StopFallen(BodyEntry e)
+    {
+        e.Fallen = true;
+        var j = e.J!;
+        j.AffectedByGravity = false;
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        // The library already counted this step's gravity into the next step's velocity change.
+        j.Data.DeltaVelocity = JVector.Zero;
+        j.Data.DeltaAngularVelocity = JVector.Zero;
+        Log.Once("physics-fallen", $"Physics body '{e.Rb.Name}' fell out of the level (below y = {FallLimit}); bodies that do are stopped there");
     }
 }

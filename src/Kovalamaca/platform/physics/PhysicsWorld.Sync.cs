@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld
         if (live && e.J is null)
         {
             var j = w.CreateRigidBody();
+            j.Friction = Friction;
             j.Tag = e;
             e.J = j;
             e.BuiltKinematic = rb.IsKinematic;
@@ -301,6 +302,7 @@ public sealed partial class PhysicsWorld
         else
         {
             j = w.CreateRigidBody();
+            j.Friction = Friction;
             j.Tag = e;
             j.MotionType = MotionType.Static;
             j.Position = e.C.Transform.Position;
@@ -530,7 +532,7 @@ public sealed partial class PhysicsWorld
     {
         var j = e.J!;
         var rb = e.Rb;
-        j.AffectedByGravity = rb.UseGravity;
+        j.AffectedByGravity = rb.UseGravity && !e.Fallen;
         float dt = Time.StepSeconds;
         j.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
         var motion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;

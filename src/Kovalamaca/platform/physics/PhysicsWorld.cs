@@ -40,6 +40,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public const float FastSpeed = 8f;
 
+    /// <summary>
+    /// Friction of every surface (the library's own default is a slippery 0.2): a thrown ragdoll
+    /// skids a few metres on the ground, not across the level.
+    /// </summary>
+    public const float Friction = 0.6f;
+
+    /// <summary>
+    /// A dynamic body that falls this far below the world's origin has left the level (thrown over a wall,
+    /// through a gap): it stops there and sleeps instead of falling, and being swept, for ever.
+    /// </summary>
+    public const float FallLimit = -50f;
+
     private readonly Engine engine;
     private readonly uint[] ignoredMask = new uint[32];
     private World? world;
