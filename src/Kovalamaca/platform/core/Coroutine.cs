@@ -127,7 +127,11 @@ internal sealed class Scheduler(Engine engine)
             if (calls[i].DueTicks <= now) dueCalls.Add(calls[i]);
         if (dueCalls.Count > 0)
         {
-            calls.RemoveAll(c => c.DueTicks <= now);
+            // Kept in order, without a lambda: one capturing 'now' would be allocated every frame.
+            int kept = 0;
+            for (int i = 0; i < calls.Count; i++)
+                if (calls[i].DueTicks > now) calls[kept++] = calls[i];
+            calls.RemoveRange(kept, calls.Count - kept);
             foreach (var c in dueCalls)
             {
                 if (c.Cancelled || c.Owner.IsDestroyed) continue;
