@@ -31,9 +31,10 @@ public class TinyScreenTests
         }
         Assert.True(FaultPlay.PlayOut(engine, pilot), $"{what}: the match did not end");
         AssertHudFinite(engine, what + ", at the end");
+        Assert.True(FaultPlay.Logged(engine, "too small to lay the game out on"), $"{what}: no log line says why the size was not taken");
     }
 
-    [Fact(Skip = "Known fault: a level built on a one-pixel screen keeps a HUD and joystick sized for one pixel")]
+    [Fact]
     public void A_level_built_on_a_one_pixel_screen_fits_the_screen_once_it_is_back()
     {
         // A window minimised while the next level loads comes back to a level it cannot be played in.

@@ -62,8 +62,24 @@ public sealed partial class Engine : IDisposable
     public EventTrace Trace { get; }
     public DevLog DevLog { get; }
 
-    public int ScreenWidth { get; set; }
-    public int ScreenHeight { get; set; }
+    /// <summary>
+    /// Smallest screen side the game is laid out for. A window squeezed or minimised below it keeps
+    /// reporting the last size that was usable, so a level built meanwhile fits the window once it is back.
+    /// </summary>
+    public const int MinScreenSide = 64;
+
+    private int screenWidth = 1080, screenHeight = 1920;
+
+    public int ScreenWidth { get => screenWidth; set => screenWidth = UsableSide(value, screenWidth, "wide"); }
+
+    public int ScreenHeight { get => screenHeight; set => screenHeight = UsableSide(value, screenHeight, "high"); }
+
+    private static int UsableSide(int value, int kept, string what)
+    {
+        if (value >= MinScreenSide) return value;
+        Log.Once("screen-too-small", $"The screen is {value} px {what}, too small to lay the game out on; it keeps its last usable size ({kept} px) until the window is larger");
+        return kept;
+    }
 
     // ---- time ----
     public long TimeTicks { get; private set; }
