@@ -11,14 +11,23 @@ namespace Kovalamaca.Platform;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Two colliders, the one created first in <see cref="A"/>.</summary>
-    private struct Pair : IComparable<Pair>
+    private readonly struct Pair : IComparable<Pair>
     {
-        public ColliderEntry A;
-        public ColliderEntry B;
+        public readonly ColliderEntry A;
+        public readonly ColliderEntry B;
+        // The creation numbers kept in the pair: sorting thousands of pairs a step reads no collider.
+        private readonly long seqA, seqB;
+
+        /// <summary>The pair of two colliders, the one created first in <see cref="A"/>.</summary>
+        public Pair(ColliderEntry x, ColliderEntry y)
+        {
+            (A, B) = x.Seq < y.Seq ? (x, y) : (y, x);
+            seqA = A.Seq;
+            seqB = B.Seq;
+        }
 
         /// <summary>Orders pairs by their colliders' creation, first collider first.</summary>
-        public readonly int CompareTo(Pair other) =>
-            A.Seq != other.A.Seq ? A.Seq.CompareTo(other.A.Seq) : B.Seq.CompareTo(other.B.Seq);
+        public int CompareTo(Pair other) => seqA != other.seqA ? seqA.CompareTo(other.seqA) : seqB.CompareTo(other.seqB);
     }
 
     private struct CollisionRecord
@@ -33,7 +42,7 @@ public sealed partial class PhysicsWorld
 
     private sealed class PairOrder : IComparer<Pair>, IComparer<CollisionRecord>
     {
-        public int Compare(Pair x, Pair y) => x.A.Seq != y.A.Seq ? x.A.Seq.CompareTo(y.A.Seq) : x.B.Seq.CompareTo(y.B.Seq);
+        public int Compare(Pair x, Pair y) => x.CompareTo(y);
 
         public int Compare(CollisionRecord x, CollisionRecord y) =>
             x.A.Seq != y.A.Seq ? x.A.Seq.CompareTo(y.A.Seq) : x.B.Seq.CompareTo(y.B.Seq);
@@ -126,7 +135,7 @@ public sealed partial class PhysicsWorld
                 s.CalculateBoundingBox(oq, op, out JBoundingBox obox);
                 if (Apart(box, obox)) continue;
                 if (!Overlap(t, tq, tp, o, oq, op)) continue;
-                current.Add(t.Seq < o.Seq ? new Pair { A = t, B = o } : new Pair { A = o, B = t });
+                current.Add(new Pair(t, o));
             }
         }
         // Each trigger's pairs come out in a row: sorting through the struct's own comparison allocates
