@@ -444,11 +444,13 @@ public sealed class UIKontrol : Behaviour
 
         float anlikScale = 2.5f;
         float deltaTime = 0.02f;
+        // One wait object per loop, yielded at every step: the animation allocates nothing while it runs.
+        var bekle = new WaitForSeconds(deltaTime);
         for (int i = 0; i < 5; i++)
         {
             anlikScale -= 0.3f;
             Olcekle(anlikScale);
-            yield return new WaitForSeconds(deltaTime);
+            yield return bekle;
         }
 
         float d = VurulduguAndanItibaranGorunmezligeBaslamaZamani - 0.1f;
@@ -457,11 +459,12 @@ public sealed class UIKontrol : Behaviour
         deltaTime = d / zonklamaAnimasyonCozunurlugu;
         float anlikTeta = 0f;
         Func<float, float> SifirdanBirePeriyodikDegerVerenFonksiyon = P;
+        bekle = new WaitForSeconds(deltaTime);
         for (int i = 0; i < zonklamaAnimasyonCozunurlugu; i++)
         {
             anlikTeta += deltaTeta;
             Olcekle(1f + SifirdanBirePeriyodikDegerVerenFonksiyon(anlikTeta) * 0.20000005f);
-            yield return new WaitForSeconds(deltaTime);
+            yield return bekle;
         }
     }
 
@@ -470,11 +473,12 @@ public sealed class UIKontrol : Behaviour
     {
         float deltaTime = 0.02f;
         float anlikZaman = 0f;
+        var bekle = new WaitForSeconds(deltaTime);
         for (int i = 0; i < 20; i++)
         {
             anlikZaman += deltaTime;
             TextFade.LowerAlpha(comboTextiReferans, ComboObjeOutlineReferans, anlikZaman * anlikZaman / 3f);
-            yield return new WaitForSeconds(deltaTime);
+            yield return bekle;
         }
         Goster(comboObje, false);
         yield return null;
