@@ -21,6 +21,26 @@ public sealed class BodyTests
         Assert.InRange(box.Transform.Position.X, 0.95f, 1.05f);
     }
 
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(14f)]    // just under the speed where sweeping starts
+    [InlineData(16f)]
+    [InlineData(30f)]    // a kicked ragdoll's hand
+    [InlineData(80f)]
+    public void A_small_fast_body_thrown_at_a_wall_stays_on_its_side(float speed)
+    {
+        using var world = new TestWorld();
+        PhysicsScene.StaticBox("Wall", new Vector3(3, 1, 0), new Vector3(0.8f, 4, 6));   // the levels' thinnest wall
+        var hand = new GameObject("Hand");
+        hand.Transform.Position = new Vector3(0, 1, 0);
+        var rb = hand.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Mass = 0.5f; });
+        hand.AddComponent<SphereCollider>(c => c.Radius = 0.07f);
+        world.Steps(1);
+        rb.Velocity = new Vector3(speed, 0, 0);
+        world.Steps(50);
+        Assert.True(hand.Transform.Position.X < 3 - 0.4f, $"at {speed} units a second the body ended at x = {hand.Transform.Position.X}");
+    }
+
     [Fact]
     public void A_body_that_falls_out_of_the_level_stops_below_it_and_falls_again_when_put_back()
     {

@@ -36,9 +36,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Bodies faster than this (units per second) use continuous collision detection, if they also cross
-    /// more than half their thinnest extent in one step (slower ones cannot pass through anything).
+    /// more than half their thinnest extent in one step. Slower ones move under 0.3 units a step: into a
+    /// wall (the levels' thinnest are 0.8 thick) by less than its half, so the contact pushes them back
+    /// out on the side they came from. Sweeping costs more than the rest of a step, and a kicked ragdoll
+    /// skidding over the ground is no faster than this for most of its slide.
     /// </summary>
-    public const float FastSpeed = 8f;
+    public const float FastSpeed = 15f;
 
     /// <summary>
     /// Friction of every surface (the library's own default is a slippery 0.2): a thrown ragdoll
