@@ -265,6 +265,15 @@ public sealed class Hareket : Behaviour
         altHedefGosterge?.SetActive(false);
         hareketEdebilir = false;
         adamYerde = false;
+        if (ayagaKalkmaBool && !IsInvoking(nameof(AyagaKalk)))
+        {
+            // A new fall in the last moment of a get-up (its animation back on, its end not yet run): that
+            // get-up is over and would hand control back in the middle of this fall, and without a get-up of
+            // its own the player would lie limp for good while the body sinks through the floor.
+            CancelInvoke(nameof(HareketBoolAta));
+            CancelInvoke(nameof(KalkmaSonlandir));
+            KalkmaSonlandir();
+        }
         if (!ayagaKalkmaBool)
         {
             Invoke(nameof(AyagaKalk), t);

@@ -82,6 +82,30 @@ public class DusmeTests
     }
 
     [Fact]
+    public void A_fall_in_the_last_moment_of_a_get_up_gets_a_get_up_of_its_own()
+    {
+        // The animation is back on and the get-up's end is due in the next processing: a fall then
+        // (the floor missed again, as when the body was pushed into it) must not leave the player limp.
+        using var s = new OyuncuSahnesi(yer: false);
+        Kutu("Zemin", -5f);
+        s.Kare();
+        var h = s.Hareket;
+        h.KarakterYerdeMi();
+        Sure(s, () => h.adamYerde);
+        Assert.True(h.ayagaKalkmaBool);
+
+        h.KarakterYerdeMi();
+        Assert.False(h.adamYerde);
+        Assert.True(h.IsInvoking("AyagaKalk"));
+        Assert.False(h.IsInvoking("HareketBoolAta"));   // the old get-up no longer hands control back
+
+        Sure(s, () => h.adamYerde);
+        Sure(s, () => h.hareketEdebilir);
+        Assert.False(h.ayagaKalkmaBool);
+        Assert.False(s.Oyuncu.GetComponent<CapsuleCollider>()!.IsTrigger);
+    }
+
+    [Fact]
     public void Water_below_stops_the_fall()
     {
         using var s = new OyuncuSahnesi(yer: false);
