@@ -26,14 +26,24 @@ public static class Soak
             var pilot = new Autopilot(null, true, matches);
             int played = 0;
             long frames = 0;
-            long frameLimit = (long)matches * 60 * 300;
-            while (!engine.QuitRequested && frames < frameLimit)
+            // A match, lobby and end screen included, lasts about a minute of game time: one still going
+            // after five has stalled (a player who can never move again, a weapon out of reach).
+            const long MatchFrameLimit = 60 * 300;
+            long matchStart = 0;
+            while (!engine.QuitRequested)
             {
                 pilot.BeforeFrame(engine);
                 engine.Frame(1.0 / 60.0);
                 engine.Input.EndFrameKeys();
                 frames++;
-                if (pilot.MatchesPlayed == played) continue;
+                if (pilot.MatchesPlayed == played)
+                {
+                    if (frames - matchStart < MatchFrameLimit) continue;
+                    var oyuncu = OyunKontrol.oyuncu;
+                    problems.Add($"match {played + 1} did not end in {MatchFrameLimit / 3600} minutes of play (player at {(oyuncu.Alive() ? oyuncu.Position.ToString() : "-")})");
+                    break;
+                }
+                matchStart = frames;
                 played = pilot.MatchesPlayed;
                 OyunKontrol.karakterSayisiOverride = rng.NextInt(2, 65);
                 foreach (var go in engine.Objects)
@@ -46,6 +56,7 @@ public static class Soak
                 try { using var _ = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, SettingsStore.FileName))); }
                 catch (Exception e) when (e is JsonException or IOException) { problems.Add($"match {played}: settings file not valid: {e.Message}"); }
                 if (played % 10 == 0) heap.Add(GC.GetTotalMemory(true));
+                if (played >= matches) break;
             }
             if (played < matches) problems.Add($"only {played} of {matches} matches finished in {frames} frames");
             if (engine.ErrorCount > 0) problems.Add($"{engine.ErrorCount} errors were logged; see the log in the data directory");
