@@ -66,6 +66,36 @@ public class MapSpreadTests
 
     [Theory]
     [MemberData(nameof(Sahneler))]
+    public void Paths_to_the_pickups_are_planned_all_the_way_from_anywhere(int sahne)
+    {
+        // A bot sent for a pickup stands still once its path ends: a path cut short by the search
+        // (in the maze, a pickup just behind the wall the bot stands at) would leave the match
+        // without a tagger for good.
+        using var w = Yukle(sahne);
+        var nav = w.Engine.Navigation;
+        var grid = nav.Grid!;
+        var soketler = Soketler();
+        var yollar = new List<(Vector3 Nereden, Vector3 Nereye)>();
+        foreach (var s in soketler) yollar.Add((Baslangic(), s));
+        for (int i = 0; i < soketler.Count; i++) yollar.Add((soketler[i], soketler[(i + soketler.Count / 2) % soketler.Count]));
+        if (sahne == 4) yollar.Add((new Vector3(-16.25f, 0, 38.25f), new Vector3(-16.2f, 0.6f, 42.6f)));
+
+        var bulucu = new GridPathfinder();
+        var koseler = new Vector3[8];
+        var yarim = new List<string>();
+        foreach (var (nereden, nereye) in yollar)
+        {
+            var a = nav.NearestWalkable(nereden);
+            var b = nav.NearestWalkable(nereye);
+            Assert.True(nav.IsReachable(a, b), $"{nereye} cannot be reached from {nereden}");
+            int n = bulucu.Plan(grid, a, grid.CellAt(a), b, grid.CellAt(b), ref koseler);
+            if (Yatay(koseler[n - 1], b) > 0.01f) yarim.Add($"{nereden} to {nereye} ends at {koseler[n - 1]}");
+        }
+        Assert.True(yarim.Count == 0, "paths cut short: " + string.Join("; ", yarim));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sahneler))]
     public void Sockets_spread_over_the_whole_arena(int sahne)
     {
         using var w = Yukle(sahne);

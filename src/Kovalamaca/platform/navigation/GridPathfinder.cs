@@ -10,9 +10,6 @@ namespace Kovalamaca.Platform;
 /// </summary>
 internal sealed class GridPathfinder
 {
-    /// <summary>Cells expanded at most per search; beyond it the path leads to the closest cell found.</summary>
-    public const int NodeBudget = 20000;
-
     private const float Diagonal = 1.41421356f;
 
     private NavGrid? sized;
@@ -100,7 +97,9 @@ internal sealed class GridPathfinder
             int c = Pop();
             if (c == goal) { best = c; complete = true; break; }
             closed[c] = gen;
-            if (++expanded > NodeBudget) break;
+            // No cap on the cells looked at: each is closed once, so a search ends within the grid, and
+            // one cut short would walk a bot to the wall nearest its goal in a maze and leave it there.
+            expanded++;
             float h = f[c] - g[c];
             if (h < bestH) { bestH = h; best = c; }
             int cx = c % w, cz = c / w;
