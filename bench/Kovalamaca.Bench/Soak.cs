@@ -11,6 +11,27 @@ namespace Kovalamaca.Bench;
 /// </summary>
 public static class Soak
 {
+    /// <summary>What a stalled match looks like, for the report.</summary>
+    private static string Durum()
+    {
+        var ok = OyunKontrol.ok;
+        var oyuncu = OyunKontrol.oyuncu;
+        var h = oyuncu.Alive() ? oyuncu.GetComponent<Hareket>() : null;
+        var ebe = OyunKontrol.ebe;
+        string hedefler = "-";
+        if (ok.Alive())
+        {
+            int k = OyunKontrol.hedefRenkString is { } r ? ok.objeRenkStringListesi.IndexOf(r) : -1;
+            int kalan = 0;
+            foreach (var o in ok.mevcutObjeListesi) if (o.Alive()) kalan++;
+            hedefler = $"{kalan} pickups, {(k >= 0 && k < ok.objeRenkAdetListesi.Count ? ok.objeRenkAdetListesi[k] : -1)} of the target colour {OyunKontrol.hedefRenkString}";
+        }
+        int bots = 0;
+        if (ok.Alive()) foreach (var b in ok.dusmanListesi) if (b.Alive() && b.GetComponent<DusmanKodu>() is { botYasiyor: true }) bots++;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"side {(OyunKontrol.hainMi ? "traitor" : "citizen")}, running {OyunKontrol.oyunAkiyor}, scene {Scenes.ActiveBuildIndex}, player at {(oyuncu.Alive() ? oyuncu.Position : default)} alive {h?.oyuncuYasiyor} can move {h?.hareketEdebilir} on the ground {h?.adamYerde}, tagger {(ebe.Alive() ? ebe.Name : "none")} with {(ok.Alive() ? ok.kalanEbelikSuresi : -1):0.0} s left, {bots} bots alive, {hedefler}");
+    }
+
     public static int Run(int matches, ulong seed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-soak-" + Guid.NewGuid().ToString("N"));
@@ -39,8 +60,7 @@ public static class Soak
                 if (pilot.MatchesPlayed == played)
                 {
                     if (frames - matchStart < MatchFrameLimit) continue;
-                    var oyuncu = OyunKontrol.oyuncu;
-                    problems.Add($"match {played + 1} did not end in {MatchFrameLimit / 3600} minutes of play (player at {(oyuncu.Alive() ? oyuncu.Position.ToString() : "-")})");
+                    problems.Add($"match {played + 1} did not end in {MatchFrameLimit / 3600} minutes of play: {Durum()}");
                     break;
                 }
                 matchStart = frames;
