@@ -432,18 +432,7 @@ internal sealed unsafe class BareLoop : IDisposable
 
     private void DrawScene(DrawTape tape, DrawTape.FrameHead f, ref int drawCalls, ref int primitives)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        var proj = f.Projection;
-        Rlgl.MultMatrixf(&proj.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var view = f.View;
-        Rlgl.MultMatrixf(&view.M11);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        SceneDrawer.BeginCamera(f.Projection, f.View);
         lit.BeginFrame(f.LightDir, f.LightColor, f.Ambient, f.ViewPos);
         instanced.BeginFrame(f.LightDir, f.LightColor, f.Ambient, f.ViewPos);
 

@@ -127,6 +127,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return light;
     }
 
+    /// <summary>
+    /// Starts 3D drawing through the camera's own matrices (not Raylib's camera): flushes what was
+    /// batched, loads the projection and the view, turns depth testing and back-face culling on.
+    /// </summary>
+    internal static void BeginCamera(Matrix4x4 projection, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void Draw(Engine engine, Camera cam)
     {
         DrawCalls = 0;
@@ -136,18 +154,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         list.Collect(engine, cam);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
         var proj = cam.ProjectionMatrix;
-        Rlgl.MultMatrixf(&proj.M11);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         var view = cam.ViewMatrix;
-        Rlgl.MultMatrixf(&view.M11);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        BeginCamera(proj, view);
 
         var sun = FindLight(engine);
         Vector3 lightDir = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
