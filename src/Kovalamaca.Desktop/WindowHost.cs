@@ -37,7 +37,10 @@ internal static class WindowHost
         var hud = new HudDrawer();
         var keys = new KeyboardPointer();
         var typed = new StringBuilder();
-        FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The window's own last size: the engine keeps its last usable one while the window is tiny,
+        // so comparing with the engine's would fit the screen again on every frame of that.
+        int seenW = Raylib.GetScreenWidth(), seenH = Raylib.GetScreenHeight();
+        FitScreen(engine, seenW, seenH);
 
         long frames = 0;
         long totalStart = Stopwatch.GetTimestamp();
@@ -56,7 +59,11 @@ internal static class WindowHost
                 : Math.Clamp((t0 - lastStart) / (double)Stopwatch.Frequency, 0.0, MaxFrameSeconds);
             lastStart = t0;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            if (w != engine.ScreenWidth || h != engine.ScreenHeight) FitScreen(engine, w, h);
+            if (w != seenW || h != seenH)
+            {
+                (seenW, seenH) = (w, h);
+                FitScreen(engine, w, h);
+            }
 
             ReadInput(engine, keys, typed);
             GameHost.BeforeFrame?.Invoke(engine);
@@ -201,8 +208,8 @@ internal static class WindowHost
 
     private static void FitScreen(Engine engine, int w, int h)
     {
-        engine.ScreenWidth = Math.Max(1, w);
-        engine.ScreenHeight = Math.Max(1, h);
+        engine.ScreenWidth = w;
+        engine.ScreenHeight = h;
         var objects = engine.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
