@@ -36,7 +36,11 @@ internal static class WindowHost
         var scene = new SceneDrawer();
         var hud = new HudDrawer();
         var keys = new KeyboardPointer();
-        var typed = new StringBuilder();
+        MouseButtonHook.Install();
+        var sampler = new InputSampler(!MouseButtonHook.Installed);
+        sampler.AfterPoll();
+        // While waiting for the next frame: look at the input often, so that nothing between two frames is lost.
+        Action pollWhileWaiting = sampler.PollAndSample;
         // The window's own last size: the engine keeps its last usable one while the window is tiny,
         // so comparing with the engine's would fit the screen again on every frame of that.
         int seenW = Raylib.GetScreenWidth(), seenH = Raylib.GetScreenHeight();
@@ -65,7 +69,8 @@ internal static class WindowHost
                 FitScreen(engine, w, h);
             }
 
-            ReadInput(engine, keys, typed);
+            if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
+            ReadInput(engine, keys, sampler, options.Autopilot);
             GameHost.BeforeFrame?.Invoke(engine);
             engine.Frame(dt);
             engine.Input.EndFrameKeys();
@@ -76,6 +81,7 @@ internal static class WindowHost
             Rlgl.DrawRenderBatchActive();
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            sampler.AfterPoll(); // drawing's end polls the window's events
             stats.Add(t0, t1, t2, Stopwatch.GetTimestamp());
             frames++;
             if (bench is not null)
@@ -83,7 +89,7 @@ internal static class WindowHost
                 bench.AfterFrame(t0, t1, t2, stats.LastSceneTicks, stats.LastHudTicks);
                 continue;
             }
-            pacer.Wait();
+            pacer.Wait(sampler.SamplesButtons ? pollWhileWaiting : null);
             stats.ReportEvery(5.0, scene);
         }
 
@@ -219,7 +225,17 @@ internal static class WindowHost
         }
     }
 
-    private static void ReadInput(Engine engine, KeyboardPointer keys, StringBuilder typed)
+    /// <summary>
+    /// F11: fills the screen without changing the monitor's mode, or goes back to the window.
+    /// The size change that follows lays the HUD out again.
+    /// </summary>
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
+    }
+
+    private static void ReadInput(Engine engine, KeyboardPointer keys, InputSampler sampler, bool autopilot)
     {
         var input = engine.Input;
         int h = engine.ScreenHeight;
@@ -243,24 +259,13 @@ internal static class WindowHost
         var (held, pos) = keys.Resolve(mouseHeld, mouseScreen, dir, new Vector2(engine.ScreenWidth * 0.5f, h * 0.5f));
         input.PointerHeld = held;
         input.PointerPosition = pos;
+        // Every press and release since the last frame, in order: they win over the state above.
+        if (MouseButtonHook.Installed) MouseButtonHook.DrainInto(input, h);
+        else sampler.DrainButtonsInto(input, h);
 
-        typed.Clear();
-        int cp;
-        while ((cp = Raylib.GetCharPressed()) != 0)
-            if (cp >= 32 && cp <= 0x10FFFF && !(cp >= 0xD800 && cp <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
-        if (typed.Length > 0) input.Type(typed.ToString());
-        // The queue of pressed keys also holds a tap pressed and released within one frame.
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
-        {
-            switch ((KeyboardKey)key)
-            {
-                case KeyboardKey.Backspace: input.BackspacePressed = true; break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: input.EnterPressed = true; break;
-                case KeyboardKey.Escape: input.EscapePressed = true; break;
-            }
-        }
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.BackspacePressed = true;
+        // The autopilot plays on whatever has the focus.
+        input.WindowFocused = autopilot || Raylib.IsWindowFocused();
+        sampler.DrainKeysInto(input);
     }
 
     private static bool AnyFieldFocused(Engine engine)
@@ -303,20 +308,107 @@ internal sealed class KeyboardPointer
     }
 }
 
+/// <summary>
+/// What the window's event polls brought, kept until the next frame reads it: typed characters
+/// and keys (Raylib forgets its queues of them at every poll, so each poll's are taken at once)
+/// and, where the button hook is missing, the left button's changes as seen poll by poll.
+/// </summary>
+internal sealed class InputSampler(bool sampleButtons)
+{
+    private const int MaxButtonChanges = 64;
+    private readonly StringBuilder typed = new();
+    private readonly (bool Down, Vector2 Position)[] buttonChanges = new (bool, Vector2)[MaxButtonChanges];
+    private int buttonChangeCount;
+    private bool lastDown;
+    private bool backspace, enter, escape, fullscreen;
+
+    /// <summary>Whether the button is sampled here (no hook): then polling while waiting helps.</summary>
+    public bool SamplesButtons => sampleButtons;
+
+    /// <summary>Polls the window's events and takes what they brought.</summary>
+    public void PollAndSample()
+    {
+        Raylib.PollInputEvents();
+        AfterPoll();
+    }
+
+    /// <summary>Takes what the last poll of events brought; call after every poll.</summary>
+    public void AfterPoll()
+    {
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+            if (cp >= 32 && cp <= 0x10FFFF && !(cp >= 0xD800 && cp <= 0xDFFF)) AppendCodePoint(cp);
+        // The queue of pressed keys also holds a tap pressed and released within one poll.
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Backspace: backspace = true; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
+                case KeyboardKey.Escape: escape = true; break;
+                case KeyboardKey.F11: fullscreen = true; break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspace = true;
+        if (!sampleButtons) return;
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != lastDown && buttonChangeCount < MaxButtonChanges)
+            buttonChanges[buttonChangeCount++] = (down, Raylib.GetMousePosition());
+        lastDown = down;
+    }
+
+    private void AppendCodePoint(int cp)
+    {
+        if (cp < 0x10000) typed.Append((char)cp);
+        else
+        {
+            cp -= 0x10000;
+            typed.Append((char)(0xD800 + (cp >> 10))).Append((char)(0xDC00 + (cp & 0x3FF)));
+        }
+    }
+
+    /// <summary>Whether F11 was pressed since the last call.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool f = fullscreen;
+        fullscreen = false;
+        return f;
+    }
+
+    public void DrainButtonsInto(InputState input, int screenHeight)
+    {
+        for (int i = 0; i < buttonChangeCount; i++)
+            input.QueuePointer(buttonChanges[i].Down, new Vector2(buttonChanges[i].Position.X, screenHeight - buttonChanges[i].Position.Y));
+        buttonChangeCount = 0;
+    }
+
+    public void DrainKeysInto(InputState input)
+    {
+        if (typed.Length > 0) input.Type(typed.ToString());
+        typed.Clear();
+        if (backspace) input.BackspacePressed = true;
+        if (enter) input.EnterPressed = true;
+        if (escape) input.EscapePressed = true;
+        backspace = enter = escape = false;
+    }
+}
+
 /// <summary>Holds the window to a steady frame rate: sleeps most of the spare time, spins the last bit.</summary>
 internal sealed class FramePacer(int fps)
 {
     private readonly long period = Stopwatch.Frequency / Math.Max(1, fps);
     private long next = Stopwatch.GetTimestamp();
 
-    public void Wait()
+    /// <summary>Waits for the next frame's start, calling <paramref name="poll"/> about every millisecond meanwhile.</summary>
+    public void Wait(Action? poll = null)
     {
         next += period;
         long now = Stopwatch.GetTimestamp();
         // Behind by more than a frame (a stall): start afresh rather than racing to catch up.
         if (now - next > period) { next = now; return; }
         long spinFrom = next - Stopwatch.Frequency / 500; // the last 2 ms
-        while ((now = Stopwatch.GetTimestamp()) < spinFrom) Thread.Sleep(1);
+        while ((now = Stopwatch.GetTimestamp()) < spinFrom) { Thread.Sleep(1); poll?.Invoke(); }
         while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(64);
     }
 }

@@ -110,6 +110,13 @@ public static class HudBuilder
             u.chatKonteyner = chat;
         });
 
+        // ---- pause, over everything else ----
+        var duraklatma = DuraklatmaPaneli(k, out var devamDugme, out var yenidenDugme, out var cikisDugme);
+        var menu = kok.AddComponent<Duraklatma>(d => { d.duraklatmaPaneli = duraklatma; d.hud = ui; });
+        devamDugme.OnClick += menu.UI_Devam;
+        yenidenDugme.OnClick += menu.UI_Restart;
+        cikisDugme.OnClick += menu.UI_Cikis;
+
         citizen.OnClick += () => ui.UI_Basla(false);
         traitor.OnClick += () => ui.UI_Basla(true);
         restart.OnClick += ui.UI_Restart;
@@ -180,6 +187,23 @@ public static class HudBuilder
         Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 110f), new Vector2(860f, 170f), mesaj, 96f, Koyu, FontStyle.Bold);
         dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -130f), new Vector2(560f, 170f), dugmeEtiketi, 76f, dugmeRengi);
         return go;
+    }
+
+    /// <summary>
+    /// The pause panel: a dim curtain over the whole screen (far larger than any screen, so it
+    /// covers one at every scale) that swallows presses, and a card with Resume, Restart and Quit.
+    /// </summary>
+    private static GameObject DuraklatmaPaneli(Transform parent, out Button devam, out Button yeniden, out Button cikis)
+    {
+        var perde = Kutu("DuraklatmaPaneli", parent, Orta, Vector2.Zero, new Vector2(40000f, 40000f), gizli: true);
+        perde.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.04f, 0.12f, 0.55f));
+        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(760f, 820f));
+        Panel(kart, Kart, 70f);
+        Yazi("Baslik", kart.Transform, Orta, new Vector2(0f, 290f), new Vector2(700f, 150f), "Paused", 100f, Koyu, FontStyle.Bold);
+        devam = Dugme("DevamDugme", kart.Transform, Orta, new Vector2(0f, 100f), new Vector2(560f, 150f), "Resume", 70f, Turkuaz);
+        yeniden = Dugme("YenidenDugme", kart.Transform, Orta, new Vector2(0f, -90f), new Vector2(560f, 150f), "Restart", 70f, Turuncu);
+        cikis = Dugme("CikisDugme", kart.Transform, Orta, new Vector2(0f, -280f), new Vector2(560f, 150f), "Quit", 70f, Koyu.WithAlpha(0.85f));
+        return perde;
     }
 
     /// <summary>The joystick radius setting under the nickname: a slider with its value beside it.</summary>

@@ -20,3 +20,10 @@ public sealed class RequireComponentAttribute(Type required) : Attribute
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class TracedAttribute : Attribute;
+
+/// <summary>
+/// A component class whose per-frame call still runs while the game is paused (the pause menu
+/// itself). Game time does not pass for it either: its frame time is 0.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class RunWhilePausedAttribute : Attribute;

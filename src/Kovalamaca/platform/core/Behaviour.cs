@@ -127,6 +127,7 @@ internal sealed class BehaviourTypeInfo
     public bool HasFixedUpdate { get; }
     public bool HasContacts { get; }
     public bool IsGameClass { get; }
+    public bool RunsWhilePaused { get; }
 
     private BehaviourTypeInfo(Type t)
     {
@@ -136,6 +137,7 @@ internal sealed class BehaviourTypeInfo
         HasFixedUpdate = Overrides(t, "FixedUpdate");
         HasContacts = Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay")
             || Overrides(t, "OnTriggerExit") || Overrides(t, "OnCollisionEnter");
+        RunsWhilePaused = t.GetCustomAttribute<RunWhilePausedAttribute>(true) is not null;
         IsGameClass = t.Assembly != typeof(Behaviour).Assembly || t.GetCustomAttribute<TracedAttribute>() is not null;
     }
 

@@ -334,11 +334,19 @@ public sealed partial class Engine : IDisposable
     {
         current = this;
         long dt = Math.Max(0, (long)Math.Round(frameSeconds * Time.TicksPerSecond));
+        // A paused frame passes no game time; whether it is paused is decided as it begins.
+        bool paused = Paused;
+        if (paused) dt = 0;
         FrameCount++;
         FrameTicks = dt;
         TimeTicks += dt;
         Input.BeginFrame(FrameCount);
         ProcessUIInput();
+        if (paused)
+        {
+            PausedFrame();
+            return;
+        }
 
         RunStarts();
 
@@ -363,6 +371,29 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < frameSystems.Count; i++) frameSystems[i].AfterUpdate(fdt);
 
         Scheduler.Process();
+        ProcessDestroyQueue();
+        Scenes.ProcessPendingLoad();
+        Trace.EndFrame();
+    }
+
+    /// <summary>
+    /// While set, frames pass no game time: no first-frame calls, physics, per-frame calls (but
+    /// those of classes marked <see cref="RunWhilePausedAttribute"/>), agents, animation, delayed
+    /// calls or sequences. Input still reaches the widgets, and destruction and scene loads still
+    /// happen. Takes effect from the next frame.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    private void PausedFrame()
+    {
+        PhysicsStepsThisFrame = 0;
+        SortIfDirty(updateList, ref updateListDirty);
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = updateList[i];
+            if (b.typeInfo.RunsWhilePaused && b.started && b.IsActiveAndEnabled && !b.IsDestroyed) CallUpdate(b);
+        }
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         Trace.EndFrame();

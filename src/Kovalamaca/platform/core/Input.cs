@@ -7,11 +7,24 @@ namespace Kovalamaca.Platform;
 /// The pointer and keyboard as the host saw them this frame. Positions are pixels from the
 /// bottom left of the screen. The host (window, autopilot or test) writes; game code reads
 /// through <see cref="Input"/>.
+/// <para>
+/// The host either sets <see cref="PointerHeld"/> before each frame (the button's state then), or
+/// queues every press and release it saw between two frames with <see cref="QueuePointer"/>.
+/// A frame takes at most one queued change: a press and release that both came between two
+/// frames give a press in the first frame and the release in the next, so a tap shorter than a
+/// frame reaches widgets and the joystick alike. Queued changes win over the held state.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Most press and release changes kept between frames; more are dropped (and logged once).</summary>
+    public const int MaxQueuedPointerChanges = 64;
+
     private bool held;
     private bool wasHeld;
+    private bool focused = true;
+    private bool wasFocused = true;
+    private readonly Queue<(bool Down, Vector2 Position)> pointerChanges = new(MaxQueuedPointerChanges);
     private readonly StringBuilder typed = new();
     private string typedThisFrame = "";
 
@@ -28,9 +41,38 @@ public sealed class InputState
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
 
+    /// <summary>Press and release changes still waiting for a frame.</summary>
+    public int QueuedPointerChanges => pointerChanges.Count;
+
+    /// <summary>
+    /// Queues a press (<paramref name="down"/> true) or release of the primary button at
+    /// <paramref name="position"/> (pixels from the bottom left), in the order they happened.
+    /// </summary>
+    public void QueuePointer(bool down, Vector2 position)
+    {
+        if (pointerChanges.Count >= MaxQueuedPointerChanges)
+        {
+            Log.Once("pointer-queue-full", $"More than {MaxQueuedPointerChanges} presses and releases came between two frames; the rest are dropped");
+            return;
+        }
+        pointerChanges.Enqueue((down, position));
+    }
+
     public bool BackspacePressed { get; set; }
     public bool EnterPressed { get; set; }
+
+    /// <summary>Escape was pressed since the last frame. A text field that ends its edit on it takes it (clears it).</summary>
     public bool EscapePressed { get; set; }
+
+    /// <summary>Whether the game's window has the keyboard focus now; always true without a window.</summary>
+    public bool WindowFocused
+    {
+        get => focused;
+        set => focused = value;
+    }
+
+    /// <summary>The window lost the focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
 
     public string TypedThisFrame => typedThisFrame;
 
@@ -39,6 +81,17 @@ public sealed class InputState
 
     internal void BeginFrame(long frame)
     {
+        // One queued change a frame; a change that repeats the state already seen is dropped.
+        while (pointerChanges.Count > 0)
+        {
+            var (down, position) = pointerChanges.Dequeue();
+            if (down == wasHeld) continue;
+            held = down;
+            PointerPosition = position;
+            break;
+        }
+        FocusLost = wasFocused && !focused;
+        wasFocused = focused;
         PointerDown = held && !wasHeld;
         PointerUp = !held && wasHeld;
         wasHeld = held;
@@ -70,6 +123,12 @@ public static class Input
     public static Vector3 MousePosition => new(State.PointerPosition, 0);
 
     public static string InputString => State.TypedThisFrame;
+
+    /// <summary>Escape was pressed this frame and no text field took it.</summary>
+    public static bool EscapePressed => State.EscapePressed;
+
+    /// <summary>The game's window lost the keyboard focus this frame (never without a window).</summary>
+    public static bool FocusLost => State.FocusLost;
 }
 
 /// <summary>The size of the screen in pixels.</summary>

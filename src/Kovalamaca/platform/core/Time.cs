@@ -27,6 +27,16 @@ public static class Time
 
     public static float FixedDeltaTime => StepSeconds;
 
+    /// <summary>
+    /// Whether game time is stopped: from the next frame on nothing of the game moves (physics,
+    /// per-frame calls, sequences, delayed calls) until it is cleared. See <see cref="Engine.Paused"/>.
+    /// </summary>
+    public static bool Paused
+    {
+        get => Engine.Current.Paused;
+        set => Engine.Current.Paused = value;
+    }
+
     public static long FrameCount => Engine.Current.FrameCount;
 
     public static long SecondsToTicks(float seconds) => (long)Math.Round(seconds * (double)TicksPerSecond);

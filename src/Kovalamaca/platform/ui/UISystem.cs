@@ -14,7 +14,7 @@ namespace Kovalamaca.Platform;
 /// <list type="bullet">
 /// <item>A button clicks when the pointer goes down and comes up on it.</item>
 /// <item>A click on a text field focuses it; typing appends, Backspace removes the last character,
-/// Enter, Escape or a press anywhere else ends the edit.</item>
+/// Enter, Escape or a press anywhere else ends the edit (an Escape that ends it is taken, not passed on).</item>
 /// <item>A slider takes the value under the pointer while pressed and dragged.</item>
 /// </list>
 /// The game's own pointer reading is not filtered: the joystick still sees every press.
@@ -229,7 +229,12 @@ public sealed class UISystem
         var typed = input.TypedThisFrame;
         if (typed.Length > 0 && Type(focused, typed)) { EndEdit(); return; }
         if (input.BackspacePressed) focused.Backspace();
-        if (input.EnterPressed || input.EscapePressed) EndEdit();
+        if (input.EnterPressed || input.EscapePressed)
+        {
+            // The field takes the Escape that ends its edit: it does not also pause the game.
+            input.EscapePressed = false;
+            EndEdit();
+        }
     }
 
     /// <summary>Types <paramref name="typed"/> into the field; returns true when a line break ends the edit.</summary>
