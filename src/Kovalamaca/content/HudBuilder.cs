@@ -219,5 +219,6 @@ public static class HudBuilder
         slider.SetValueWithoutNotify(ilk);
         slider.OnValueChanged += kontrol.DegerDegisti;
         kontrol.miktar = miktar;
+        kontrol.ayarSlider = slider;
     }
 }

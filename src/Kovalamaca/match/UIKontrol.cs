@@ -104,14 +104,92 @@ public sealed class UIKontrol : Behaviour
     public void TumOgelerinBoyutunuDuzenle()
     {
         ekranOrani = yuk > 0f ? Screen.Height / yuk : 1f;
+        tasarim.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var cocuk = Transform.GetChild(i);
+            tasarim.Add((cocuk, Konum(cocuk), cocuk.LocalScale));
             if (cocuk is RectTransform rt) rt.AnchoredPosition *= ekranOrani;
             else cocuk.LocalPosition = new Vector3(cocuk.LocalPosition.X * ekranOrani, cocuk.LocalPosition.Y * ekranOrani, cocuk.LocalPosition.Z);
             cocuk.LocalScale *= ekranOrani;
         }
     }
+
+    // ---- a new screen size ----
+
+    // The HUD's children as designed (before any scaling), to lay them out again without drift.
+    private readonly List<(Transform Obje, Vector2 Konum, Vector3 Olcek)> tasarim = [];
+    private Canvas? tuval;
+
+    protected override void Start()
+    {
+        tuval = GetComponent<Canvas>();
+        if (tuval is not null) tuval.Resized += EkranBoyutuDegisti;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (tuval is not null) tuval.Resized -= EkranBoyutuDegisti;
+    }
+
+    /// <summary>
+    /// Lays the HUD out again for the screen's height: the factor <see cref="ekranOrani"/> is
+    /// computed anew and every element scaled with the old one is scaled with the new one
+    /// instead: the HUD's children as designed (those that something else has since moved or
+    /// resized itself are left to it), the characters' name labels, the markers (size, margin,
+    /// screen size). The joystick reads the factor each frame. Runs when the screen changes size.
+    /// </summary>
+    public void EkranBoyutuDegisti()
+    {
+        float eski = ekranOrani;
+        float yeni = yuk > 0f ? Screen.Height / yuk : 1f;
+        if (!(eski > 0f) || !float.IsFinite(yeni) || yeni <= 0f || yeni == eski) return;
+        ekranOrani = yeni;
+        float k = yeni / eski;
+
+        foreach (var (obje, konum, olcek) in tasarim)
+        {
+            if (!obje.Alive()) continue;
+            if (Yakin(Konum(obje), konum * eski)) KonumVer(obje, konum * yeni);
+            if (Yakin(obje.LocalScale, olcek * eski)) obje.LocalScale = olcek * yeni;
+        }
+        // Screen elements that the components scaled themselves with the old factor.
+        foreach (var bot in GameObject.FindObjectsOfType<DusmanKodu>())
+            if (bot.dusmanIsim.Alive()) bot.dusmanIsim.Transform.LocalScale *= k;
+        foreach (var hareket in GameObject.FindObjectsOfType<Hareket>())
+            if (hareket.isimRectTransformu.Alive()) hareket.isimRectTransformu.LocalScale *= k; // set on its first frame
+        foreach (var gosterge in GameObject.FindObjectsOfType<Gosterge>())
+        {
+            if (gosterge.gosterge is null) continue; // not started: it scales itself with the new factor
+            gosterge.borderSize *= k;
+            gosterge.ekranOrani = yeni;
+            gosterge.genislik = Screen.Width;
+            gosterge.yukseklik = Screen.Height;
+            if (!Tasarimda(gosterge.Transform)) gosterge.Transform.LocalScale *= k;
+        }
+        Log.Info($"HUD laid out again for a screen {Screen.Width}x{Screen.Height} (scale {yeni:0.###})");
+    }
+
+    private bool Tasarimda(Transform t)
+    {
+        foreach (var (obje, _, _) in tasarim)
+            if (ReferenceEquals(obje, t)) return true;
+        return false;
+    }
+
+    private static Vector2 Konum(Transform t) =>
+        t is RectTransform rt ? rt.AnchoredPosition : new Vector2(t.LocalPosition.X, t.LocalPosition.Y);
+
+    private static void KonumVer(Transform t, Vector2 konum)
+    {
+        if (t is RectTransform rt) rt.AnchoredPosition = konum;
+        else t.LocalPosition = new Vector3(konum.X, konum.Y, t.LocalPosition.Z);
+    }
+
+    // Still where the last layout put it (within rounding), so not moved or resized by anything else.
+    private static bool Yakin(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= 0.01f + 1e-4f * b.Length();
+
+    private static bool Yakin(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= 1e-4f * (1f + b.Length());
 
     // ---- start screen and lobby ----
 

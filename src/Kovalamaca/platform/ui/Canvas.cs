@@ -20,16 +20,24 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake() => FitScreen();
 
+    /// <summary>
+    /// Raised when the canvas has been fitted to a screen of a new size (not when it is first
+    /// fitted), before the widgets take that frame's input; a frame of a paused game included.
+    /// </summary>
+    public event Action? Resized;
+
     /// <summary>Matches the canvas to the screen, keeping every element at its anchored place.</summary>
     public void FitScreen()
     {
         if (Transform is not RectTransform root) return;
         int w = Screen.Width, h = Screen.Height;
         if (w == width && h == height) return;
+        bool first = width < 0;
         width = w; height = h;
         root.Pivot = new Vector2(0.5f, 0.5f);
         root.SetAnchor(Vector2.Zero);
         root.SizeDelta = new Vector2(w, h);
         root.LocalPosition = new Vector3(w * 0.5f, h * 0.5f, 0);
+        if (!first) Resized?.Invoke();
     }
 }
