@@ -39,6 +39,7 @@ internal sealed unsafe class HudDrawer : IDisposable
     public void Draw(Engine engine)
     {
         screenHeight = engine.ScreenHeight;
+        fonts.Refresh(); // characters that texts asked for since the last frame join the atlases
         frames++;
         Glyphs = Shapes = 0;
         CollectCanvases(engine);
@@ -270,7 +271,7 @@ internal sealed unsafe class HudDrawer : IDisposable
             layouts[text] = layout;
             layout.Build(text, size, fonts);
         }
-        else if (!layout.Matches(text, size)) layout.Build(text, size, fonts);
+        else if (!layout.Matches(text, size, fonts)) layout.Build(text, size, fonts);
         return layout;
     }
 
@@ -326,6 +327,7 @@ internal sealed unsafe class HudDrawer : IDisposable
     {
         var font = fonts.Pick(bold, size * pixelScale);
         int i = fonts.GlyphIndex(font, codepoint);
+        if (!fonts.Holds(font, i, codepoint)) return; // joins the atlases before the next frame
         var g = font.Glyphs[i];
         var rec = font.Recs[i];
         float pad = font.GlyphPadding;

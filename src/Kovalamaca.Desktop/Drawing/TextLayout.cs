@@ -8,6 +8,12 @@ namespace Kovalamaca.Desktop.Drawing;
 internal interface IGlyphMetrics
 {
     float Advance(bool bold, int codepoint, float size);
+
+    /// <summary>Whether the character can be drawn at all; one that cannot is left out of the layout.</summary>
+    bool CanShow(int codepoint) => true;
+
+    /// <summary>Changes when the widths may have changed: layouts made before are made again.</summary>
+    int Version => 0;
 }
 
 /// <summary>One placed character: top left of its line box in rectangle units (y down from the top).</summary>
@@ -47,10 +53,11 @@ internal sealed class TextLayout
     public bool Rich;
     public bool Wrap;
     public FontStyle Style;
+    public int MetricsVersion;
 
-    public bool Matches(Text t, Vector2 box) =>
+    public bool Matches(Text t, Vector2 box, IGlyphMetrics metrics) =>
         ReferenceEquals(Content, t.Content) && FontSize == t.FontSize && BoxSize == box && Alignment == t.Alignment &&
-        Rich == t.RichText && Wrap == t.Wrap && Style == t.FontStyle;
+        Rich == t.RichText && Wrap == t.Wrap && Style == t.FontStyle && MetricsVersion == metrics.Version;
 
     public void Build(Text t, Vector2 box, IGlyphMetrics metrics) =>
         Build(t.Content, t.FontSize, box, t.Alignment, t.RichText, t.Wrap, t.FontStyle, metrics);
@@ -58,6 +65,7 @@ internal sealed class TextLayout
     public void Build(string content, float fontSize, Vector2 box, TextAnchor alignment, bool rich, bool wrap, FontStyle style, IGlyphMetrics metrics)
     {
         Content = content; FontSize = fontSize; BoxSize = box; Alignment = alignment; Rich = rich; Wrap = wrap; Style = style;
+        MetricsVersion = metrics.Version;
         Glyphs.Clear();
         if (rich) RichText.Parse(content, runs);
         else { runs.Clear(); if (content.Length > 0) runs.Add(new RichRun(content, null, null, false, false)); }
@@ -89,6 +97,9 @@ internal sealed class TextLayout
                 }
                 if (cp == '\r') continue;
                 if (cp == '\t') cp = ' ';
+                // A character no font here has (an emoji without an emoji font, a control
+                // character) is left out: the text keeps it, the screen shows the rest.
+                if (cp != ' ' && !metrics.CanShow(cp)) continue;
                 float adv = metrics.Advance(bold, cp, size);
                 if (wrap && box.X > 0 && x + adv > box.X && line.Count > 0 && cp != ' ')
                 {
