@@ -47,6 +47,7 @@ internal static class WindowHost
         FitScreen(engine, seenW, seenH);
 
         long frames = 0;
+        long focusGraceUntil = 0;
         long totalStart = Stopwatch.GetTimestamp();
         long lastStart = 0;
         var stats = new FrameStats();
@@ -69,8 +70,13 @@ internal static class WindowHost
                 FitScreen(engine, w, h);
             }
 
-            if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-            ReadInput(engine, keys, sampler, options.Autopilot);
+            if (sampler.TakeFullscreenToggle())
+            {
+                ToggleFullscreen();
+                // Some desktops take the focus away for a moment while the window changes mode: that is no reason to pause.
+                focusGraceUntil = t0 + Stopwatch.Frequency / 2;
+            }
+            ReadInput(engine, keys, sampler, options.Autopilot || t0 < focusGraceUntil);
             GameHost.BeforeFrame?.Invoke(engine);
             engine.Frame(dt);
             engine.Input.EndFrameKeys();
@@ -235,7 +241,7 @@ internal static class WindowHost
         Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
     }
 
-    private static void ReadInput(Engine engine, KeyboardPointer keys, InputSampler sampler, bool autopilot)
+    private static void ReadInput(Engine engine, KeyboardPointer keys, InputSampler sampler, bool keepFocus)
     {
         var input = engine.Input;
         int h = engine.ScreenHeight;
@@ -263,8 +269,8 @@ internal static class WindowHost
         if (MouseButtonHook.Installed) MouseButtonHook.DrainInto(input, h);
         else sampler.DrainButtonsInto(input, h);
 
-        // The autopilot plays on whatever has the focus.
-        input.WindowFocused = autopilot || Raylib.IsWindowFocused();
+        // Losing the focus pauses a match; the autopilot plays on whatever has it.
+        input.WindowFocused = keepFocus || Raylib.IsWindowFocused();
         sampler.DrainKeysInto(input);
     }
 
