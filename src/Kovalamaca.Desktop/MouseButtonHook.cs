@@ -45,7 +45,7 @@ internal static unsafe class MouseButtonHook
             Installed = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException
-            or EntryPointNotFoundException or FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+            or EntryPointNotFoundException or FormatException or ArgumentException or OverflowException)
         {
             Log.Info($"Mouse taps are sampled between frames ({e.Message})");
         }
@@ -112,12 +112,25 @@ internal static unsafe class MouseButtonHook
 /// <summary>Reads named symbols' addresses from a 64-bit little-endian ELF file's symbol tables.</summary>
 internal static class ElfSymbols
 {
+    /// <summary>The addresses of those of <paramref name="names"/> the file names; none for a file that is not such a library or is damaged.</summary>
     public static Dictionary<string, long> Find(string path, params string[] names)
     {
         var found = new Dictionary<string, long>();
-        var d = File.ReadAllBytes(path);
+        try
+        {
+            Read(File.ReadAllBytes(path), names, found);
+        }
+        catch (Exception e) when (e is ArgumentException or OverflowException or IndexOutOfRangeException)
+        {
+            found.Clear(); // a table that runs off the end of the file: trust nothing from it
+        }
+        return found;
+    }
+
+    private static void Read(byte[] d, string[] names, Dictionary<string, long> found)
+    {
         if (d.Length < 64 || d[0] != 0x7F || d[1] != (byte)'E' || d[2] != (byte)'L' || d[3] != (byte)'F' || d[4] != 2 || d[5] != 1)
-            return found;
+            return;
         long sectionTable = BitConverter.ToInt64(d, 0x28);
         int entrySize = BitConverter.ToUInt16(d, 0x3A), sections = BitConverter.ToUInt16(d, 0x3C);
         for (int i = 0; i < sections; i++)
@@ -139,6 +152,5 @@ internal static class ElfSymbols
                 if (Array.IndexOf(names, name) >= 0) found[name] = value;
             }
         }
-        return found;
     }
 }

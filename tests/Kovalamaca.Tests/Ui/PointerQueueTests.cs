@@ -117,12 +117,18 @@ public class PointerQueueTests
     }
 
     [Fact]
-    public void A_file_that_is_not_a_library_has_no_symbols()
+    public void A_file_that_is_not_a_library_or_is_cut_short_has_no_symbols()
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, "not.so");
         File.WriteAllText(path, "hello, this is not an ELF file at all, though it is long enough to look at");
         Assert.Empty(ElfSymbols.Find(path, "InitWindow"));
+
+        var lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!File.Exists(lib)) return;
+        // The real library's header, with its section tables cut off: nothing is made up from it.
+        File.WriteAllBytes(path, File.ReadAllBytes(lib)[..4096]);
+        Assert.Empty(ElfSymbols.Find(path, "InitWindow", "glfwSetMouseButtonCallback"));
     }
 
     private sealed class BasmaSayaci : Behaviour
