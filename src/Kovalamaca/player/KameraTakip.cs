@@ -259,8 +259,12 @@ public sealed class KameraTakip : Behaviour
         if (!MathX.IsFinite(nokta)) return false;
         var yatay = new Vector3(nokta.X - konuMerkezi.X, 0f, nokta.Z - konuMerkezi.Z);
         var sag = MathX.NormalizedOrZero(new Vector3(yatay.Z, 0f, -yatay.X)) * konuYariGenislik;
-        if (!Gorur(konuAyagi + new Vector3(0f, 0.15f, 0f), nokta) || !Gorur(konuMerkezi, nokta) ||
-            !Gorur(konuBasi, nokta) || !Gorur(konuMerkezi + sag, nokta) || !Gorur(konuMerkezi - sag, nokta))
+        // The feet are seen from a little below the point too and from either side, so an edge the
+        // view just clears does not hide them once the body sways.
+        var ayak = konuAyagi + new Vector3(0f, 0.1f, 0f);
+        if (!Gorur(ayak, nokta) || !Gorur(ayak, nokta - new Vector3(0f, 0.25f, 0f)) || !Gorur(ayak + sag, nokta) ||
+            !Gorur(ayak - sag, nokta) || !Gorur(konuMerkezi, nokta) || !Gorur(konuBasi, nokta) ||
+            !Gorur(konuMerkezi + sag, nokta) || !Gorur(konuMerkezi - sag, nokta))
             return false;
         for (int i = 0; i < Eksenler.Length; i++)
             if (Physics.Raycast(nokta, Eksenler[i], out _, KameraPayi, engelKatmanlari)) return false;
