@@ -6,7 +6,8 @@ namespace Kovalamaca;
 /// <summary>
 /// The follow camera on the main camera: a fixed framing of the spawn area before the match,
 /// a smoothed follow at a fixed offset during it, a hold while the player gets up and a slow
-/// close-up of the player at the end. Runs in the physics step.
+/// close-up of the player at the end, from a point that sees the whole character, framed so the
+/// character stands above the result card. Runs in the physics step.
 /// </summary>
 [ExecutionOrder(10)]
 public sealed class KameraTakip : Behaviour

@@ -159,4 +159,30 @@ public class YakinPlanTests
         Assert.True(gorus.BasAcik && gorus.AyakAcik, gorus.ToString());
         Assert.True(gorus.Alt >= KameraTakip.VarsayilanAlt - 0.01f && gorus.Ust <= KameraTakip.VarsayilanUst + 0.01f, gorus.ToString());
     }
+
+    [Fact]
+    public void Choosing_and_holding_the_close_up_point_allocates_nothing()
+    {
+        using var s = new OyuncuSahnesi();
+        Duvar(new Vector3(0, 1.5f, 1.5f), new Vector3(8f, 3f, 0.5f));
+        s.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        s.Takip.baslangic = false;
+        s.Kare(30);
+        s.Hareket.OyuncuKazandi();
+        s.Kare(30);
+        Assert.NotEqual(s.Takip.uzaklik, s.Takip.yakinPlanUzaklik);
+
+        s.Takip.CallFixedUpdate();
+        long once = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            // Leaving the close-up and coming back makes the camera search for its point again.
+            s.Takip.dansSahnesi = false;
+            s.Takip.CallFixedUpdate();
+            s.Takip.dansSahnesi = true;
+            s.Takip.CallFixedUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
+    }
 }
