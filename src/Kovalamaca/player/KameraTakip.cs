@@ -50,7 +50,8 @@ public sealed class KameraTakip : Behaviour
 
     /// <summary>
     /// The close-up's offset from the character's feet in use: <see cref="uzaklik"/> where nothing
-    /// stands in the way, otherwise the nearest clear point found around the character.
+    /// stands in the way, otherwise the nearest clear point found around the character (both
+    /// lengthened as much as a grown character has grown).
     /// </summary>
     public Vector3 yakinPlanUzaklik;
 
@@ -105,6 +106,7 @@ public sealed class KameraTakip : Behaviour
     private Renderer? konuGovdesi;
     private Vector3 konuAyagi, konuMerkezi, konuBasi;
     private float konuYariGenislik;
+    private float konuOlcegi = 1f;
     private Bounds[] konuParcalari = [];
     private int konuParcaSayisi, konuKoseSayisi;
 
@@ -210,10 +212,11 @@ public sealed class KameraTakip : Behaviour
     /// <summary>Picks <see cref="yakinPlanUzaklik"/>: the set offset when it is clear, else the cheapest clear one.</summary>
     private void YakinPlanSec()
     {
-        var o = uzaklik;
+        // A grown tagger is framed from as much farther away as it has grown.
+        var o = uzaklik * konuOlcegi;
         float r0 = MathF.Sqrt(o.X * o.X + o.Z * o.Z);
         float yon0 = r0 > 1e-4f ? MathF.Atan2(o.X, o.Z) : 0f;
-        if (r0 < 0.5f) r0 = 0.5f;
+        if (r0 < 0.5f * konuOlcegi) r0 = 0.5f * konuOlcegi;
         int secilen = -1;
         bool sigan = false;
         // A point that still sees the character but no longer frames it well (a dance widens the
@@ -239,14 +242,14 @@ public sealed class KameraTakip : Behaviour
     }
 
     /// <summary>The offset of candidate <paramref name="i"/>; the first is the set offset itself.</summary>
-    private static Vector3 AdayUzaklik(int i, float yon0, float r0, Vector3 o) =>
-        i == 0 ? o : AdayUzaklik(Adaylar[i], yon0, r0, o.Y);
+    private Vector3 AdayUzaklik(int i, float yon0, float r0, Vector3 o) =>
+        i == 0 ? o : AdayUzaklik(Adaylar[i], yon0, r0, o.Y, konuOlcegi);
 
-    private static Vector3 AdayUzaklik(Aday a, float yon0, float r0, float h0)
+    private static Vector3 AdayUzaklik(Aday a, float yon0, float r0, float h0, float olcek)
     {
         float yon = yon0 + a.Yon * MathX.Deg2Rad;
         float r = r0 * a.Uzaklik;
-        return new Vector3(MathF.Sin(yon) * r, h0 + a.Yukseklik, MathF.Cos(yon) * r);
+        return new Vector3(MathF.Sin(yon) * r, h0 + a.Yukseklik * olcek, MathF.Cos(yon) * r);
     }
 
     /// <summary>
@@ -381,6 +384,8 @@ public sealed class KameraTakip : Behaviour
         }
         if (!MathX.IsFinite(kutu.Center) || !MathX.IsFinite(kutu.Extents)) return false;
         konuKoseSayisi = konuParcaSayisi * 8;
+        float olcek = hedef.LossyScale.Y;
+        konuOlcegi = float.IsFinite(olcek) ? MathX.Clamp(olcek, 1f, 10f) : 1f;
         var min = kutu.Min;
         var max = kutu.Max;
         konuMerkezi = kutu.Center;

@@ -141,6 +141,30 @@ public class YakinPlanTests
         Assert.True(gorus.Sol > 0f && gorus.Sag < 1f, durum);
     }
 
+    [Theory]
+    [InlineData(2.5f, false)]
+    [InlineData(2.5f, true)]
+    [InlineData(4f, false)]
+    public void A_grown_tagger_is_seen_whole_from_as_much_farther_away(float olcek, bool duvar)
+    {
+        using var s = new OyuncuSahnesi();
+        if (duvar) Duvar(new Vector3(0, 2f, 3f), new Vector3(10f, 4f, 0.5f));
+        s.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        s.Takip.baslangic = false;
+        s.Oyuncu.Transform.LocalScale = new Vector3(olcek);
+        s.Kare(30);
+        s.Hareket.OyuncuKazandi();
+        s.Kare(2);
+        Assert.True(s.Takip.yakinPlanAcik && s.Takip.yakinPlanSigiyor, $"{s.Takip.yakinPlanUzaklik}");
+        if (!duvar) Assert.Equal(s.Takip.uzaklik * olcek, s.Takip.yakinPlanUzaklik, new Vec3Comparer(1e-4f));
+        s.Kare(400);
+        var gorus = NeGoruyor(s.Kamera, Govde(s), s.Takip.engelKatmanlari);
+        Assert.True(gorus.BasAcik && gorus.AyakAcik, gorus.ToString());
+        Assert.True(gorus.Alt >= KameraTakip.VarsayilanAlt - 0.01f && gorus.Ust <= KameraTakip.VarsayilanUst + 0.01f, gorus.ToString());
+        Assert.True(gorus.Sol > 0f && gorus.Sag < 1f, gorus.ToString());
+    }
+
     [Fact]
     public void Hemmed_in_by_walls_on_three_sides_the_camera_finds_the_open_side_or_looks_from_above()
     {
