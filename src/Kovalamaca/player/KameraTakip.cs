@@ -397,7 +397,8 @@ public sealed class KameraTakip : Behaviour
 
     /// <summary>
     /// The part of the screen the character may take, in viewport heights: above the result card
-    /// on show and below the level strip at the top.
+    /// on show and below the lines at the top (the level, the colour or tagger line, the timer)
+    /// that are on show.
     /// </summary>
     private static void SerbestBant(out float alt, out float ust)
     {
@@ -408,14 +409,22 @@ public sealed class KameraTakip : Behaviour
         if (!ui.Alive() || h <= 0f) return;
         if (KartUstu(ui!.continueObje, out float y) || KartUstu(ui.retryObje, out y) || KartUstu(ui.drawObje, out y))
             alt = y / h + BantPayi;
-        if (ui.levelObje.Alive() && ui.levelObje!.ActiveInHierarchy && ui.levelObje.RectTransform is { } serit)
-        {
-            Span<Vector3> koseler = stackalloc Vector3[4];
-            serit.GetWorldCorners(koseler);
-            float altKenar = MathF.Min(MathF.Min(koseler[0].Y, koseler[1].Y), MathF.Min(koseler[2].Y, koseler[3].Y));
-            ust = MathF.Min(ust, altKenar / h - BantPayi);
-        }
+        UstSerit(ui.levelObje, h, ref ust);
+        UstSerit(ui.colorObje, h, ref ust);
+        UstSerit(ui.ebeGeliyorText.Alive() ? ui.ebeGeliyorText!.GameObject : null, h, ref ust);
+        UstSerit(ui.ebeKalanSure.Alive() ? ui.ebeKalanSure!.GameObject : null, h, ref ust);
         if (ust - alt < 0.2f) ust = MathF.Min(1f, alt + 0.2f);
+    }
+
+    /// <summary>Lowers <paramref name="ust"/> under a line at the top of the screen when it is on show.</summary>
+    private static void UstSerit(GameObject? serit, float h, ref float ust)
+    {
+        if (!serit.Alive() || !serit!.ActiveInHierarchy || serit.RectTransform is not { } r) return;
+        Span<Vector3> koseler = stackalloc Vector3[4];
+        r.GetWorldCorners(koseler);
+        float altKenar = MathF.Min(MathF.Min(koseler[0].Y, koseler[1].Y), MathF.Min(koseler[2].Y, koseler[3].Y)) / h;
+        // Only what hangs in the upper part counts: a line lower down is not a ceiling.
+        if (altKenar > 0.6f) ust = MathF.Min(ust, altKenar - BantPayi);
     }
 
     /// <summary>The top edge (screen pixels) of a result card on show.</summary>

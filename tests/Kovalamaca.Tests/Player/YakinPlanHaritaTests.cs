@@ -183,4 +183,20 @@ public class YakinPlanHaritaTests
         }
         Assert.True(hatalar.Count == 0, string.Join("\n", hatalar));
     }
+
+    [Fact]
+    public void With_the_colour_line_still_on_show_the_character_stands_between_it_and_the_card()
+    {
+        using var h = new Harita(0, 540, 960);
+        var ui = UIKontrol.ui!;
+        ui.UI_Color(Color.White, "White");
+        var koseler = new Vector3[4];
+        ui.colorObje!.RectTransform!.GetWorldCorners(koseler);
+        float serit = koseler.Min(k => k.Y) / Screen.Height;
+
+        var yer = new Yer(OyunKontrol.oyuncu!.Position, 0f, "open floor");
+        Assert.Null(Dene(h, yer, "kazandi"));
+        var g = YakinPlanTests.NeGoruyor(h.Kamera, h.Hareket.oyuncuMesh!.GameObject.GetComponent<Renderer>()!, h.Takip.engelKatmanlari);
+        Assert.True(g.Ust <= serit && g.Alt >= KartUstu(), $"{g}, colour line from {serit:0.00}, card top {KartUstu():0.00}");
+    }
 }
