@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Fails unless the PNG given is a real picture: the right size and not one flat colour."""
+"""Fails unless every PNG given is a real picture: the right size and not one flat colour."""
 import struct
 import sys
 import zlib
@@ -36,4 +36,7 @@ def main(path: str) -> int:
 
 
 if __name__ == "__main__":
-    sys.exit(main(sys.argv[1]))
+    if len(sys.argv) < 2:
+        print("usage: png_check.py FILE.png [FILE.png ...]")
+        sys.exit(2)
+    sys.exit(max(main(p) for p in sys.argv[1:]))

@@ -49,12 +49,13 @@ internal static class CommandLine
         var msaa = new Option<string>("--msaa") { Description = "Smooth edges: auto (on unless the graphics are software-rendered), on or off", DefaultValueFactory = _ => "auto" };
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure drawing: an unpaced autopilot match (--frames measured frames, 900 by default), then a bare loop drawing the same; prints a table" };
+        var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
         var rebuildWalls = new Option<string?>("--rebuild-walls") { Description = "Map designer's tool: rebuild the walls of the map file FILE as unturned walls, then exit" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            rebuildWalls, benchRender,
+            rebuildWalls, benchRender, shots,
         };
         root.SetAction(result =>
         {
@@ -65,6 +66,21 @@ internal static class CommandLine
             {
                 Console.Error.WriteLine($"--window wants WIDTHxHEIGHT, like 540x960; got '{ws}'");
                 return 2;
+            }
+            if (result.GetValue(shots) is string shotDir)
+            {
+                if (result.GetValue(headless))
+                {
+                    Console.Error.WriteLine("--shots takes pictures in the window; it cannot run with --headless");
+                    return 2;
+                }
+                return ScreenshotTour.Run(new RunOptions
+                {
+                    Seed = result.GetValue(seed),
+                    DataDir = result.GetValue(dataDir),
+                    Verbose = result.GetValue(verbose),
+                    Msaa = result.GetValue(msaa) ?? "auto",
+                }, shotDir);
             }
             bool bench = result.GetValue(benchRender);
             if (bench && result.GetValue(headless))

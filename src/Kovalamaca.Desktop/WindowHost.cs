@@ -124,7 +124,7 @@ internal static class WindowHost
     /// <summary>Whether the window was opened with multisampling.</summary>
     internal static bool Multisampling { get; private set; }
 
-    private static void OpenWindow(RunOptions options)
+    internal static void OpenWindow(RunOptions options)
     {
         bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
@@ -185,7 +185,7 @@ internal static class WindowHost
     }
 
     /// <summary>Draws the final state once more and writes it as a PNG; optionally checks it is not blank.</summary>
-    private static int SaveScreenshot(Engine engine, SceneDrawer scene, HudDrawer hud, string path, bool check)
+    internal static int SaveScreenshot(Engine engine, SceneDrawer scene, HudDrawer hud, string path, bool check)
     {
         Raylib.BeginDrawing();
         DrawFrame(engine, scene, hud);
@@ -218,7 +218,7 @@ internal static class WindowHost
         return 0;
     }
 
-    private static void FitScreen(Engine engine, int w, int h)
+    internal static void FitScreen(Engine engine, int w, int h)
     {
         engine.ScreenWidth = w;
         engine.ScreenHeight = h;

@@ -108,7 +108,7 @@ public class KameraTakipTests
     }
 
     [Fact]
-    public void Close_up_drifts_two_percent_per_step_and_looks_at_the_visible_mesh()
+    public void Close_up_drifts_two_percent_per_step_and_frames_the_visible_mesh_above_the_screen_middle()
     {
         using var s = new Sahne();
         s.Takip.baslangic = false;
@@ -119,8 +119,12 @@ public class KameraTakipTests
         var hedef = s.Hedef.GetChild(0).Position + s.Takip.uzaklik;
         s.Adimla();
         Assert.Equal(once + (hedef - once) * 0.02f, s.Kamera.Position, new Vec3Comparer(1e-3f));
-        var mesh = s.Hedef.GetChild(0).GetChild(0).Position;
-        Assert.Equal(Vector3.Normalize(mesh - s.Kamera.Position), s.Kamera.Forward, new Vec3Comparer(1e-3f));
+        // The camera looks at the character from above its middle, so the character stands in the
+        // upper part of the screen, clear of the result card under it.
+        var mesh = s.Kamera.GetComponent<Camera>()!.WorldToViewportPoint(s.Hedef.GetChild(0).GetChild(0).Position);
+        Assert.Equal(0.5f, mesh.X, 3);
+        Assert.InRange(mesh.Y, KameraTakip.VarsayilanAlt, KameraTakip.VarsayilanUst);
+        Assert.True(mesh.Z > 0f);
     }
 
     [Fact]

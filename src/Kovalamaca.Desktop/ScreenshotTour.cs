@@ -1,0 +1,282 @@
+using System.Numerics;
+using Kovalamaca.Desktop.Drawing;
+using Kovalamaca.Platform;
+using Raylib_cs;
+
+namespace Kovalamaca.Desktop;
+
+/// <summary>
+/// The screenshot tour (--shots DIR): stages the moments a player must be able to read at a
+/// glance and saves a picture of each in the window. The three match endings are played next to
+/// a wall (the player stands beside one, facing it, and the ending comes through the player's
+/// own outcome calls), the combo line is shown at a phone's size and at twice that, and a big
+/// match is caught with its ring of bots and their name labels. The game runs unpaced in
+/// between; only the saved frames are drawn.
+/// </summary>
+internal static class ScreenshotTour
+{
+    private const double Kare = 1.0 / 60.0;
+
+    /// <summary>Game seconds from an ending to its picture: the close-up has settled by then.</summary>
+    private const double SonucSuresi = 4.0;
+
+    private const int KalabalikKarakter = 30;
+
+    /// <summary>The shots in the order they are taken: file name, what it shows.</summary>
+    public static readonly (string Dosya, string Ne)[] Resimler =
+    [
+        ("win-by-wall.png", "a win next to a wall"),
+        ("loss-by-wall.png", "a loss next to a wall"),
+        ("draw-by-wall.png", "a draw next to a wall"),
+        ("crowd.png", $"{KalabalikKarakter} characters on the starting ring with their names"),
+        ("combo-540x960.png", "the combo line at 540 x 960"),
+        ("combo-1080x1920.png", "the combo line at 1080 x 1920"),
+    ];
+
+    public static int Run(RunOptions options, string dir)
+    {
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("--shots needs a display: start a virtual X server, e.g. xvfb-run -a -s \"-screen 0 1080x1920x24\" ...");
+            return 4;
+        }
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot make the screenshot directory '{dir}': {e.Message}");
+            return 2;
+        }
+        // The tour moves the saved level about: it never touches the player's own settings.
+        string? scratch = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "kovalamaca-shots-" + Environment.ProcessId) : null;
+        var pencere = new RunOptions { WindowWidth = 540, WindowHeight = 960, Msaa = options.Msaa, Verbose = options.Verbose };
+        int sonuc;
+        using (var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            Headless = false,
+            ScreenWidth = pencere.WindowWidth,
+            ScreenHeight = pencere.WindowHeight,
+            DataDirectory = options.DataDir ?? scratch,
+            Verbose = options.Verbose,
+            ThrowOnError = false,
+        }))
+        {
+            Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            WindowHost.OpenWindow(pencere);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            var scene = new SceneDrawer();
+            var hud = new HudDrawer();
+            try
+            {
+                WindowHost.FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                GameSetup.Install(engine);
+                sonuc = new Tur(engine, scene, hud, dir).Calis();
+            }
+            finally
+            {
+                engine.Quit();
+                hud.Dispose();
+                scene.Dispose();
+                Raylib.CloseWindow();
+                OyunKontrol.karakterSayisiOverride = 0;
+            }
+        }
+        if (scratch is not null)
+        {
+            try { Directory.Delete(scratch, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return sonuc;
+    }
+
+    private sealed class Tur(Engine engine, SceneDrawer scene, HudDrawer hud, string dir)
+    {
+        private int hatalar;
+
+        public int Calis()
+        {
+            // The three endings, each on another map, next to a wall.
+            Sonuc(Resimler[0].Dosya, sahne: 0, hain: false, h => h.OyuncuKazandi());
+            Sonuc(Resimler[1].Dosya, sahne: 2, hain: false, h => h.OyuncuOlum());
+            Sonuc(Resimler[2].Dosya, sahne: 4, hain: true, h => h.OyuncuBerabere());
+
+            // A big match: the ring full of bots with their names, at the Ready countdown.
+            if (MacBaslat(sahne: 1, hain: false, KalabalikKarakter, oynat: false))
+            {
+                Calistir(0.7);
+                Kaydet(Resimler[3].Dosya);
+            }
+
+            Combo(Resimler[4].Dosya);
+            Raylib.SetWindowSize(1080, 1920);
+            for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != 1080 || Raylib.GetScreenHeight() != 1920); i++)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(20);
+            }
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != 1080 || h != 1920)
+                Console.Error.WriteLine($"The window could not grow to 1080 x 1920 (it is {w} x {h}): the screen is too small");
+            WindowHost.FitScreen(engine, w, h);
+            Combo(Resimler[5].Dosya);
+            return hatalar == 0 ? 0 : 3;
+        }
+
+        /// <summary>A match on map <paramref name="sahne"/> with the player beside a wall, ended by <paramref name="bitir"/>.</summary>
+        private void Sonuc(string dosya, int sahne, bool hain, Action<Hareket> bitir)
+        {
+            if (!MacBaslat(sahne, hain, 0, oynat: true)) return;
+            var oyuncu = OyunKontrol.oyuncu!;
+            var hareket = oyuncu.GameObject.GetComponent<Hareket>();
+            if (hareket is null || !DuvarYaniBul(oyuncu.Position, out var yer, out float yaw))
+            {
+                Hata($"{dosya}: no place beside a wall was found on map {sahne + 1}");
+                return;
+            }
+            oyuncu.Position = yer;
+            var govde = oyuncu.GameObject.GetComponent<Rigidbody>();
+            if (govde is not null) govde.Velocity = Vector3.Zero;
+            if (hareket.oyuncuMeshParent is { } model) model.Rotation = QuaternionX.Euler(0f, yaw, 0f);
+            // The follow camera catches up with the player's new place.
+            Calistir(1.0);
+            bitir(hareket);
+            Calistir(SonucSuresi);
+            Kaydet(dosya);
+            var kamera = Camera.Main;
+            var takip = kamera is not null ? kamera.GetComponent<KameraTakip>() : null;
+            if (takip is null || !takip.yakinPlanAcik) Hata($"{dosya}: the close-up found no point that sees the player");
+            else if (!takip.yakinPlanSigiyor) Hata($"{dosya}: the player does not fit whole above the result card");
+        }
+
+        /// <summary>A traitor-side match with the combo line punched up, a moment after the punch.</summary>
+        private void Combo(string dosya)
+        {
+            if (!MacBaslat(sahne: 0, hain: true, 0, oynat: true)) return;
+            var ui = UIKontrol.ui;
+            if (!ui.Alive())
+            {
+                Hata($"{dosya}: no HUD");
+                return;
+            }
+            ui!.ComboTextiEkranaVur(2);
+            Calistir(0.3);
+            ui.ComboTextiEkranaVur(3);
+            Calistir(0.25);
+            Kaydet(dosya);
+        }
+
+        /// <summary>
+        /// Loads map <paramref name="sahne"/> as the saved level's map, presses a side and runs the
+        /// lobby to the Ready countdown, or to the start of play when <paramref name="oynat"/> is set.
+        /// </summary>
+        private bool MacBaslat(int sahne, bool hain, int karakter, bool oynat)
+        {
+            OyunKontrol.karakterSayisiOverride = karakter;
+            var lk = LevelKontrol.lk;
+            if (lk.Alive())
+            {
+                for (int level = 1; level <= 64; level++)
+                {
+                    if (lk!.HaritaIndeksi(level) != sahne) continue;
+                    engine.Settings.SetInt("Level", level);
+                    break;
+                }
+            }
+            engine.Scenes.LoadSceneNow(sahne);
+            Calistir(0.1);
+            var ui = UIKontrol.ui;
+            var dugme = ui.Alive() ? (hain ? ui!.traitorObje : ui!.citizenObje)?.GetComponent<Button>() : null;
+            if (dugme is null)
+            {
+                Hata($"map {sahne + 1}: no side button to press");
+                return false;
+            }
+            dugme.Click();
+            bool hazir = CalistirKadar(() => oynat ? OyunKontrol.oyunAkiyor : OyunKontrol.oyunaGirdi, 40.0);
+            if (!hazir) Hata($"map {sahne + 1}: the match did not start");
+            return hazir;
+        }
+
+        /// <summary>
+        /// A place on open floor beside a wall at least 2 units high, facing the wall, nearest the
+        /// player: where the usual close-up point lies behind the wall.
+        /// </summary>
+        private bool DuvarYaniBul(Vector3 yakin, out Vector3 yer, out float yaw)
+        {
+            yer = default;
+            yaw = 0f;
+            float enIyi = float.PositiveInfinity;
+            var nav = engine.Navigation;
+            var objeler = engine.Objects;
+            for (int i = 0; i < objeler.Count; i++)
+            {
+                var go = objeler[i];
+                if (go.IsDestroyed || !go.ActiveInHierarchy || !go.CompareTag("Duvar")) continue;
+                var t = go.Transform;
+                var boyut = t.LossyScale;
+                if (boyut.Y < 2f) continue;
+                bool inceZ = boyut.Z <= boyut.X;
+                var normal = inceZ ? t.Forward : t.Right;
+                var boyuna = inceZ ? t.Right : t.Forward;
+                float kalinlik = inceZ ? boyut.Z : boyut.X;
+                float uzunluk = inceZ ? boyut.X : boyut.Z;
+                if (uzunluk < 3f) continue;
+                var orta = new Vector3(t.Position.X, 0f, t.Position.Z);
+                foreach (float yan in (ReadOnlySpan<float>)[1f, -1f])
+                {
+                    foreach (float kayma in (ReadOnlySpan<float>)[0f, -0.3f, 0.3f])
+                    {
+                        var p = orta + normal * (yan * (kalinlik * 0.5f + 0.8f)) + boyuna * (kayma * uzunluk);
+                        var q = nav.NearestWalkable(p);
+                        if (Vector2.Distance(new Vector2(q.X, q.Z), new Vector2(p.X, p.Z)) > 0.15f || MathF.Abs(q.Y) > 0.1f) continue;
+                        float d = Vector3.Distance(p, yakin);
+                        if (d < 3f || d >= enIyi) continue;
+                        enIyi = d;
+                        yer = q;
+                        yaw = MathX.Yaw(-normal * yan);
+                    }
+                }
+            }
+            return float.IsFinite(enIyi);
+        }
+
+        private void Calistir(double saniye)
+        {
+            int n = (int)Math.Ceiling(saniye / Kare);
+            for (int i = 0; i < n && !engine.QuitRequested; i++) Adim();
+        }
+
+        private bool CalistirKadar(Func<bool> kosul, double enFazla)
+        {
+            int n = (int)Math.Ceiling(enFazla / Kare);
+            for (int i = 0; i < n && !engine.QuitRequested; i++)
+            {
+                if (kosul()) return true;
+                Adim();
+            }
+            return kosul();
+        }
+
+        private void Adim()
+        {
+            Raylib.PollInputEvents();
+            engine.Frame(Kare);
+            engine.Input.EndFrameKeys();
+        }
+
+        private void Kaydet(string dosya)
+        {
+            int kod = WindowHost.SaveScreenshot(engine, scene, hud, Path.Combine(dir, dosya), check: true);
+            if (kod != 0) hatalar++;
+        }
+
+        private void Hata(string mesaj)
+        {
+            Console.Error.WriteLine(mesaj);
+            hatalar++;
+        }
+    }
+}
