@@ -36,6 +36,7 @@ public sealed class NavMeshAgent : Behaviour
     internal float speedNow;
     internal float remaining;
     internal int steerSide; // while steering round something: +1 passing it on the right, -1 on the left
+    internal float steerTime; // seconds spent steering round things without a clear way in between
 
     internal int registryIndex = -1;
 

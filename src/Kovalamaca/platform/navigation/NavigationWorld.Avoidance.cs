@@ -20,6 +20,10 @@ public sealed partial class NavigationWorld
     /// <summary>How far ahead, in world units, an agent looks for other agents to steer round.</summary>
     public const float AgentLookAhead = 1.5f;
 
+    /// <summary>Seconds an agent keeps steering round the same thing before it gives up and keeps to its path
+    /// (no room to pass, or two agents that cannot get by each other); it steers again once its way is clear.</summary>
+    public const float AvoidPatienceSeconds = 1.5f;
+
     private readonly List<NavMeshObstacle> obstacles = [];
     private Vector3[] obstacleAt = new Vector3[4];
     private float[] obstacleRadius = new float[4];
@@ -93,14 +97,14 @@ public sealed partial class NavigationWorld
     /// along the tangent past it instead of along the path, and says so. Nothing in the way, or no
     /// walkable room on either side: false, and the agent walks its path.
     /// </summary>
-    private bool TrySteer(NavMeshAgent a, ref Vector3 pos, float move, out Vector3 dir)
+    private bool TrySteer(NavMeshAgent a, ref Vector3 pos, float move, float dt, out Vector3 dir)
     {
         dir = Vector3.Zero;
-        if (move <= 0f || a.cornerIndex >= a.cornerCount) { a.steerSide = 0; return false; }
+        if (move <= 0f || a.cornerIndex >= a.cornerCount) { StopSteering(a); return false; }
         var corner = a.corners[a.cornerIndex];
         float cx = corner.X - pos.X, cz = corner.Z - pos.Z;
         float len = MathF.Sqrt(cx * cx + cz * cz);
-        if (len < 1e-4f) { a.steerSide = 0; return false; }
+        if (len < 1e-4f) { StopSteering(a); return false; }
         float dx = cx / len, dz = cz / len;
         var goal = a.corners[a.cornerCount - 1];
 
@@ -128,7 +132,9 @@ public sealed partial class NavigationWorld
                         Consider(ref best, pos, dx, dz, len, goal, b.nextPosition, b.Radius + a.Radius + AvoidClearance, AgentLookAhead);
                     }
         }
-        if (float.IsPositiveInfinity(best.Gap)) { a.steerSide = 0; return false; }
+        if (float.IsPositiveInfinity(best.Gap)) { StopSteering(a); return false; }
+        a.steerTime += dt;
+        if (a.steerTime > AvoidPatienceSeconds) return false; // it has not got by: walk on until the way is clear
 
         // Pass on the side away from it, and keep to that side while steering round.
         if (a.steerSide == 0) a.steerSide = dz * best.Rx - dx * best.Rz > 0f ? -1 : 1;
@@ -148,6 +154,12 @@ public sealed partial class NavigationWorld
         // Walls on both sides: no room to pass, so the agent keeps to its path.
         a.steerSide = 0;
         return false;
+    }
+
+    private static void StopSteering(NavMeshAgent a)
+    {
+        a.steerSide = 0;
+        a.steerTime = 0f;
     }
 
     private struct Blocker

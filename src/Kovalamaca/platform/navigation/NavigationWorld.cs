@@ -399,7 +399,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         float move = MathF.Min(speed * dt, left);
         var start = pos;
         var dir = Vector3.Zero;
-        bool steered = TrySteer(a, ref pos, move, out dir);
+        bool steered = TrySteer(a, ref pos, move, dt, out dir);
         while (!steered && move > 0f && a.cornerIndex < a.cornerCount)
         {
             var target = a.corners[a.cornerIndex];
