@@ -37,6 +37,7 @@ public sealed class NavMeshAgent : Behaviour
     internal float remaining;
     internal int steerSide; // while steering round something: +1 passing it on the right, -1 on the left
     internal float steerTime; // seconds spent steering round things without a clear way in between
+    internal bool offPath; // steered since its path's next corner was last checked for sight
 
     internal int registryIndex = -1;
 

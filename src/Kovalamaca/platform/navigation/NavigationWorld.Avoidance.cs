@@ -85,7 +85,7 @@ public sealed partial class NavigationWorld
         steerInv = 1f / cell;
         for (int i = 0; i < n; i++)
         {
-            var p = agents[i].nextPosition;
+            var p = agents[i].NextPosition; // its object's position until it is placed
             int h = Hash((int)MathF.Floor(p.X * steerInv), (int)MathF.Floor(p.Z * steerInv), buckets);
             steerNext[i] = steerHead[h];
             steerHead[h] = i;
@@ -100,11 +100,11 @@ public sealed partial class NavigationWorld
     private bool TrySteer(NavMeshAgent a, ref Vector3 pos, float move, float dt, out Vector3 dir)
     {
         dir = Vector3.Zero;
-        if (move <= 0f || a.cornerIndex >= a.cornerCount) { StopSteering(a); return false; }
+        if (move <= 0f || a.cornerIndex >= a.cornerCount) { StopSteering(a, pos); return false; }
         var corner = a.corners[a.cornerIndex];
         float cx = corner.X - pos.X, cz = corner.Z - pos.Z;
         float len = MathF.Sqrt(cx * cx + cz * cz);
-        if (len < 1e-4f) { StopSteering(a); return false; }
+        if (len < 1e-4f) { StopSteering(a, pos); return false; }
         float dx = cx / len, dz = cz / len;
         var goal = a.corners[a.cornerCount - 1];
 
@@ -129,12 +129,17 @@ public sealed partial class NavigationWorld
                         // One walking the same way at a fair pace is followed, not overtaken.
                         var v = b.Velocity;
                         if (v.X * dx + v.Z * dz >= closing && closing > 0f) continue;
-                        Consider(ref best, pos, dx, dz, len, goal, b.nextPosition, b.Radius + a.Radius + AvoidClearance, AgentLookAhead);
+                        Consider(ref best, pos, dx, dz, len, goal, b.NextPosition, b.Radius + a.Radius + AvoidClearance, AgentLookAhead);
                     }
         }
-        if (float.IsPositiveInfinity(best.Gap)) { StopSteering(a); return false; }
+        if (float.IsPositiveInfinity(best.Gap)) { StopSteering(a, pos); return false; }
         a.steerTime += dt;
-        if (a.steerTime > AvoidPatienceSeconds) return false; // it has not got by: walk on until the way is clear
+        if (a.steerTime > AvoidPatienceSeconds)
+        {
+            // It has not got by: walk on until the way is clear.
+            RejoinPath(a, pos);
+            return false;
+        }
 
         // Pass on the side away from it, and keep to that side while steering round.
         if (a.steerSide == 0) a.steerSide = dz * best.Rx - dx * best.Rz > 0f ? -1 : 1;
@@ -144,7 +149,7 @@ public sealed partial class NavigationWorld
             var to = new Vector3(pos.X + tangent.X * move, pos.Y, pos.Z + tangent.Z * move);
             if (grid is null || CanShove(pos, ref to))
             {
-                if (grid is not null && !grid.LineOfSight(to, corner)) a.replan = true;
+                a.offPath = true;
                 pos = to;
                 dir = tangent;
                 return true;
@@ -153,13 +158,23 @@ public sealed partial class NavigationWorld
         }
         // Walls on both sides: no room to pass, so the agent keeps to its path.
         a.steerSide = 0;
+        RejoinPath(a, pos);
         return false;
     }
 
-    private static void StopSteering(NavMeshAgent a)
+    private void StopSteering(NavMeshAgent a, Vector3 pos)
     {
         a.steerSide = 0;
         a.steerTime = 0f;
+        RejoinPath(a, pos);
+    }
+
+    /// <summary>After steering off its path, an agent that can no longer see its next corner plans again (once, not every steered step).</summary>
+    private void RejoinPath(NavMeshAgent a, Vector3 pos)
+    {
+        if (!a.offPath) return;
+        a.offPath = false;
+        if (grid is not null && a.cornerIndex < a.cornerCount && !grid.LineOfSight(pos, a.corners[a.cornerIndex])) a.replan = true;
     }
 
     private struct Blocker
