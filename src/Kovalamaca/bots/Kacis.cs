@@ -87,7 +87,11 @@ public sealed class Kacis : Behaviour
     {
         kovalayan = OyunKontrol.ebe;
         ajan = GetComponent<NavMeshAgent>()!;
-        if (ajan.Alive()) HedefeGonder(ajan, HaritaIcindePozisyonVer());
+        if (!ajan.Alive()) return;
+        // A bot steers round the player so as not to shove it, but not round a player who is the
+        // tagger: a bot that touches that one is caught before it can shove, so it keeps its way.
+        ajan.AvoidObstacles = !(kovalayan.Alive() && kovalayan == OyunKontrol.oyuncu);
+        HedefeGonder(ajan, HaritaIcindePozisyonVer());
     }
 
     protected override void FixedUpdate()

@@ -23,6 +23,8 @@ public sealed class KovalayanNPC : Behaviour
     protected override void Start()
     {
         ajan = GetComponent<NavMeshAgent>()!;
+        // The tagger runs straight at whoever it chases; everyone else steers round the player.
+        if (ajan.Alive()) ajan.AvoidObstacles = false;
         var kure = GetComponent<SphereCollider>();
         if (kure is not null) radius = kure.Radius;
         else Log.Warn($"Tagger '{Name}' has no detection sphere");

@@ -79,6 +79,8 @@ public static class PlayerTemplate
         });
         root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.75f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        // Bots steer round the player's body instead of shoving it.
+        root.AddComponent<NavMeshObstacle>(o => o.Radius = 0.4f);
 
         root.AddComponent<Hareket>(h =>
         {

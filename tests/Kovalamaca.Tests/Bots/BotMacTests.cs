@@ -64,4 +64,52 @@ public class BotMacTests
             "the tagger catches someone or its time runs out");
         foreach (var go in engine.Objects) Assert.True(MathX.IsFinite(go.Transform.Position), $"{go.Name} has a broken position");
     }
+    [Theory]
+    [InlineData("citizen", 1UL, 0)]
+    [InlineData("citizen", 2UL, 0)]
+    [InlineData("citizen", 3UL, 0)]
+    [InlineData("citizen", 7UL, 16)]
+    [InlineData("traitor", 1UL, 0)]
+    [InlineData("traitor", 2UL, 0)]
+    [InlineData("traitor", 3UL, 0)]
+    [InlineData("traitor", 7UL, 16)]
+    public void A_player_who_stands_still_from_the_start_is_not_shoved_by_the_bots(string taraf, ulong seed, int karakter)
+    {
+        using var w = new TestWorld(seed);
+        OyunKontrol.karakterSayisiOverride = karakter;
+        GameSetup.Install(w.Engine);
+        // Presses the side button and nothing else: the player never moves.
+        var pilot = new Autopilot(taraf, false, 1);
+        var engine = w.Engine;
+        void Kare()
+        {
+            pilot.BeforeFrame(engine);
+            engine.Frame(TestWorld.Frame60);
+            engine.Input.EndFrameKeys();
+        }
+
+        for (int i = 0; i < 60 * 30 && !OyunKontrol.oyunAkiyor; i++) Kare();
+        OyunKontrol.karakterSayisiOverride = 0;
+        Assert.True(OyunKontrol.oyunAkiyor, "the match starts");
+        var oyuncu = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
+        var baslangic = oyuncu.Transform.Position;
+
+        float enCok = 0f;
+        string itenler = "";
+        for (int i = 0; i < 60 * 10 && oyuncu.oyuncuYasiyor; i++)
+        {
+            Kare();
+            // A catch throws the player a unit away; that is the tagger's touch, not a shove.
+            if (!oyuncu.oyuncuYasiyor) break;
+            var p = oyuncu.Transform.Position;
+            float d = new Vector2(p.X - baslangic.X, p.Z - baslangic.Z).Length();
+            if (d <= enCok) continue;
+            enCok = d;
+            itenler = string.Join(", ", OyunKontrol.ok!.dusmanListesi
+                .Where(b => b.Alive() && Vector3.Distance(b.Transform.Position, p) < 1.5f)
+                .Select(b => b.GetComponent<DusmanKodu>()!.ebeyim ? b.Name + " (tagger)" : b.Name));
+        }
+
+        Assert.True(enCok < 0.3f, $"the player was moved {enCok:0.00} units; bots nearby then: {itenler}");
+    }
 }

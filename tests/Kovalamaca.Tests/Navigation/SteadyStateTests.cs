@@ -7,7 +7,7 @@ namespace Kovalamaca.Tests.Navigation;
 public class SteadyStateTests
 {
     [Fact]
-    public void Agents_retargeted_every_frame_allocate_nothing_once_warmed_up()
+    public void Agents_retargeted_every_frame_among_obstacles_allocate_nothing_once_warmed_up()
     {
         using var w = new TestWorld();
         Floor(20f);
@@ -19,6 +19,12 @@ public class SteadyStateTests
         for (int i = 0; i < agents.Length; i++)
             agents[i] = Agent(new Vector3(-15 + 2.5f * i, 0, -12 + (i % 3) * 8), updatePosition: i % 2 == 0, name: $"Bot{i}");
         Vector3[] spots = [new(-15, 0, 15), new(15, 0, -15), new(0, 0, 5), new(-15, 0, -15), new(12, 0, 12), new(8, 0, 0), new(0, 0, 0), new(-3, 0, -8)];
+        // Two standing characters that the agents steer round, one of them walking about.
+        var still = new GameObject("Still");
+        still.Transform.Position = new Vector3(0, 0, 2.5f);
+        still.AddComponent<NavMeshObstacle>();
+        var walker = new GameObject("Walker");
+        walker.AddComponent<NavMeshObstacle>();
         var nav = w.Engine.Navigation;
         IFrameSystem tick = nav;
 
@@ -34,6 +40,7 @@ public class SteadyStateTests
                 sink += a.Destination.X + a.RemainingDistance;
                 if (!a.UpdatePosition) a.Transform.Position = MathX.Lerp(a.Transform.Position, a.NextPosition, 0.2f);
             }
+            walker.Transform.Position = new Vector3(-8f + 6f * MathF.Sin(f * 0.02f), 0, 6f * MathF.Cos(f * 0.03f));
             sink += nav.IsReachable(agents[0].NextPosition, spots[f % spots.Length]) ? 1f : 0f;
             tick.AfterUpdate(Dt);
         }

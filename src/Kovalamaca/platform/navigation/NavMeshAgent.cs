@@ -35,6 +35,9 @@ public sealed class NavMeshAgent : Behaviour
     internal bool goalChanged; // a new destination waits for the next planning, even if it was read back since
     internal float speedNow;
     internal float remaining;
+    internal int steerSide; // while steering round something: +1 passing it on the right, -1 on the left
+    internal float steerTime; // seconds spent steering round things without a clear way in between
+    internal bool offPath; // steered since its path's next corner was last checked for sight
 
     internal int registryIndex = -1;
 
@@ -46,6 +49,13 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>How far other agents are kept away. The grid keeps walls half a unit away whatever this is.</summary>
     public float Radius { get; set; } = 0.5f;
+
+    /// <summary>
+    /// When on (the default), the agent steers round obstacles (<see cref="NavMeshObstacle"/>) in its
+    /// way; off, it walks straight through them, as a tagger does at the people it knocks down.
+    /// Agents steer round each other either way.
+    /// </summary>
+    public bool AvoidObstacles { get; set; } = true;
 
     /// <summary>Turning speed in degrees a second when the agent turns its object.</summary>
     public float AngularSpeed { get; set; } = 360f;

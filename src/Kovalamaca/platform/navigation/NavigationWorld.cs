@@ -277,6 +277,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         if (agents.Count == 0) return;
         EnsureGrid();
         PollStatic();
+        PrepareSteering();
         for (int i = 0; i < agents.Count; i++) Step(agents[i], dt);
         Separate(dt);
         for (int i = 0; i < agents.Count; i++) Apply(agents[i], dt);
@@ -398,7 +399,8 @@ public sealed partial class NavigationWorld : IFrameSystem
         float move = MathF.Min(speed * dt, left);
         var start = pos;
         var dir = Vector3.Zero;
-        while (move > 0f && a.cornerIndex < a.cornerCount)
+        bool steered = TrySteer(a, ref pos, move, dt, out dir);
+        while (!steered && move > 0f && a.cornerIndex < a.cornerCount)
         {
             var target = a.corners[a.cornerIndex];
             var delta = target - pos;
@@ -425,7 +427,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         }
         a.nextPosition = pos;
         a.Velocity = dir * speed;
-        a.remaining = MathF.Max(0f, remaining - Horizontal(pos - start, flat));
+        a.remaining = steered ? PathLength(a, pos, flat) : MathF.Max(0f, remaining - Horizontal(pos - start, flat));
         if (a.cornerIndex >= a.cornerCount || a.remaining - stop <= 1e-3f) Arrive(a, a.remaining);
     }
 
