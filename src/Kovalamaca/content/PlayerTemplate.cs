@@ -76,6 +76,8 @@ public static class PlayerTemplate
             rb.FreezeRotation = true;
             rb.UseGravity = true;
             rb.Mass = 1f;
+            // Run into a wall at an angle, the character slides along it; the floor still grips.
+            rb.SlidesOnWalls = true;
         });
         root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.75f; c.Center = new Vector3(0f, 0.9f, 0f); });
