@@ -33,6 +33,7 @@ public sealed class Autopilot
     private float nextThoughtAt;
     private bool distracted;
     private EnYakinHedefeDonme? pointer;
+    private HedefeYolGosterme? trail;
     private Vector3 lastHeading = Vector3.UnitZ;
     private int sidestepSide = 1;
 
@@ -50,7 +51,8 @@ public sealed class Autopilot
 
     /// <summary>
     /// Plays as someone new to the game: it knows nothing of the map and steers only by what the
-    /// screen shows. On the traitor side it runs where the target pointer under the player points;
+    /// screen shows. On the traitor side it runs along the trail of marks round the walls while one
+    /// shows, else where the target pointer under the player points;
     /// as the traitor it runs straight at the nearest bot; held up by a wall it steps aside for a
     /// moment, as a person would. It always plays sharp.
     /// </summary>
@@ -76,6 +78,7 @@ public sealed class Autopilot
             nextThoughtAt = 0f;
             distracted = false;
             pointer = null;
+            trail = null;
             sidestepUntil = 0f;
             nextStuckCheckAt = 0f;
         }
@@ -212,9 +215,14 @@ public sealed class Autopilot
         Drag(engine, Time.Now < sidestepUntil ? sidestep : heading);
     }
 
-    /// <summary>The way the target pointer under the player points, while it shows.</summary>
+    /// <summary>
+    /// Where the screen says to go: along the trail round the walls while it shows, else where the
+    /// target pointer under the player points.
+    /// </summary>
     private Vector3? WhatTheGuidanceShows(Transform player)
     {
+        if (!trail.Alive()) trail = player.GameObject.GetComponentInChildren<HedefeYolGosterme>(true);
+        if (trail is { gorunur: true } && trail.yolYonu != Vector3.Zero) return trail.yolYonu;
         if (!pointer.Alive()) pointer = player.GameObject.GetComponentInChildren<EnYakinHedefeDonme>(true);
         if (pointer is null || pointer.gostergeImaj is not { Enabled: true }) return null;
         var f = pointer.Transform.Forward;
