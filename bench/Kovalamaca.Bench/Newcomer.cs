@@ -26,7 +26,64 @@ public static class Newcomer
             for (ulong s = firstSeed; s < firstSeed + (ulong)seeds; s++)
                 runs.Add(Play(map, s));
         Print(runs, firstSeed, seeds);
+        PrintPathCost();
         return 0;
+    }
+
+    /// <summary>
+    /// What the trail's planning costs: on every map, the way from each pickup socket to every
+    /// other one, the query the trail makes four times a second.
+    /// </summary>
+    private static void PrintPathCost()
+    {
+        Console.WriteLine();
+        Console.WriteLine("The trail's work, microseconds (socket to socket, every pair): planning a way, and the straight-line check it makes 4 times a second to see whether the player still keeps to the way (it plans only when not, when the target changes, and every 2 s)");
+        Console.WriteLine();
+        Console.WriteLine("| map | pairs | plan mean us | plan max us | straight check mean us | straight check max us | bytes allocated |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        var corners = new System.Numerics.Vector3[32];
+        for (int map = 0; map < SceneList.Haritalar.Length; map++)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-newcomer-" + Guid.NewGuid().ToString("N"));
+            using (var engine = new Engine(new EngineOptions { Seed = 1, DataDirectory = dir, ThrowOnError = false }))
+            {
+                engine.Settings.SetInt("Level", LevelOf(map));
+                GameSetup.Install(engine);
+                for (int f = 0; f < 10 && Scenes.ActiveBuildIndex != map; f++) engine.Frame(1.0 / 60.0);
+                var sockets = new List<System.Numerics.Vector3>();
+                var harita = GameObject.Find("Harita")?.Transform;
+                if (harita is not null)
+                    for (int i = 0; i < harita.ChildCount; i++) sockets.Add(harita.GetChild(i).Position);
+                var nav = engine.Navigation;
+                // Once round to size the working arrays and compile the code.
+                foreach (var a in sockets) nav.CalculatePath(sockets[0], a, corners);
+                foreach (var a in sockets) nav.CanWalkStraight(sockets[0], a);
+                double total = 0, max = 0, totalCheck = 0, maxCheck = 0;
+                int plans = 0;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                double Us(long t0) => (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+                foreach (var a in sockets)
+                    foreach (var b in sockets)
+                    {
+                        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                        nav.CalculatePath(a, b, corners);
+                        double us = Us(t0);
+                        total += us;
+                        max = Math.Max(max, us);
+                        t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                        nav.CanWalkStraight(a, b);
+                        us = Us(t0);
+                        totalCheck += us;
+                        maxCheck = Math.Max(maxCheck, us);
+                        plans++;
+                    }
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                double mean = plans == 0 ? 0 : total / plans;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {map + 1} {SceneList.Haritalar[map]} | {plans} | {mean:0} | {max:0} | {(plans == 0 ? 0 : totalCheck / plans):0.0} | {maxCheck:0.0} | {bytes} |"));
+            }
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     /// <summary>The first level that plays map <paramref name="map"/> (a scene build index).</summary>

@@ -127,7 +127,7 @@ public static class PlayerTemplate
             var isaret = new GameObject("Iz", iz.Transform);
             var uc = Child("IzUcu", isaret.Transform, Vector3.Zero);
             uc.Transform.LocalRotation = QuaternionX.Euler(90f, 0f, 0f);
-            uc.Transform.LocalScale = new Vector3(0.5f, 0.4f, 0.05f);
+            uc.Transform.LocalScale = new Vector3(0.6f, 0.48f, 0.05f);
             uc.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cone; r.SharedMaterial = malzeme; r.CastShadows = false; r.Enabled = false; });
             izler[i] = isaret.Transform;
         }

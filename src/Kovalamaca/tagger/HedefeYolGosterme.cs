@@ -8,8 +8,9 @@ namespace Kovalamaca;
 /// to it is walled off, a trail of small arrowheads in the target colour runs along the ground
 /// from the player's feet the way a person would walk there, flowing towards the pickup. It
 /// shows when the pointer does (traitor side, target pickups left) and only while the straight
-/// way is blocked; the pointer alone says where to go when it is not. The way is planned a few
-/// times a second; in between the marks follow the player along the planned corners.
+/// way is blocked; the pointer alone says where to go when it is not. The way is planned when the
+/// target changes, when the map changes, when the player leaves it or has come a few units since
+/// (checked four times a second) and every two seconds; in between the marks follow the player along the planned corners.
 /// </summary>
 [ExecutionOrder(5)]
 public sealed class HedefeYolGosterme : Behaviour
@@ -26,8 +27,14 @@ public sealed class HedefeYolGosterme : Behaviour
     /// <summary>Speed at which the marks flow along the way, units per second.</summary>
     public float akisHizi = 1.6f;
 
-    /// <summary>Seconds between two plannings of the way.</summary>
+    /// <summary>Seconds between two checks that the player is still on the planned way (planned anew when not).</summary>
     public float planlamaAraligi = 0.25f;
+
+    /// <summary>Seconds after which the way is planned anew even if the player kept to it (a shorter one may have opened).</summary>
+    public float tamPlanlamaAraligi = 2f;
+
+    /// <summary>Distance from where the way was planned after which it is planned anew (another way may be shorter from here).</summary>
+    public float yenidenPlanlamaMesafesi = 4f;
 
     /// <summary>A corner this close (horizontally) counts as passed.</summary>
     public float koseyiGecmeMesafesi = 0.6f;
@@ -51,6 +58,9 @@ public sealed class HedefeYolGosterme : Behaviour
     private int koseSayisi;
     private int ilkKose;
     private float sonrakiPlan;
+    private float sonrakiTamPlan;
+    private int planSurumu = -1;
+    private Vector3 planKonumu;
     private Transform? planlananHedef;
     private Renderer?[] izRenderleri = [];
     private Vector3[] izOlcekleri = [];
@@ -84,8 +94,21 @@ public sealed class HedefeYolGosterme : Behaviour
         }
 
         var konum = oyuncu.Position;
-        if (Time.Now >= sonrakiPlan || hedef != planlananHedef) Planla(konum, hedef);
-        else GecilenKoseleriAt(konum);
+        var nav = Engine.Current.Navigation;
+        if (hedef != planlananHedef || nav.Version != planSurumu || Time.Now >= sonrakiTamPlan) Planla(nav, konum, hedef);
+        else
+        {
+            GecilenKoseleriAt(konum);
+            if (Time.Now >= sonrakiPlan)
+            {
+                // Planning costs a path search; seeing whether the next corner is still in a straight
+                // line costs a few cells. Plan again only when the player has left the way.
+                sonrakiPlan = Time.Now + planlamaAraligi;
+                if (koseSayisi == 0 || YatayUzaklikKaresi(konum, planKonumu) > yenidenPlanlamaMesafesi * yenidenPlanlamaMesafesi
+                    || !nav.CanWalkStraight(konum, koseler[ilkKose]))
+                    Planla(nav, konum, hedef);
+            }
+        }
 
         var duz = hedef.Position - konum;
         duz.Y = 0f;
@@ -104,11 +127,14 @@ public sealed class HedefeYolGosterme : Behaviour
         IzleriYerlestir(konum);
     }
 
-    private void Planla(Vector3 konum, Transform hedef)
+    private void Planla(NavigationWorld nav, Vector3 konum, Transform hedef)
     {
         sonrakiPlan = Time.Now + planlamaAraligi;
+        sonrakiTamPlan = Time.Now + tamPlanlamaAraligi;
         planlananHedef = hedef;
-        int n = Engine.Current.Navigation.CalculatePath(konum, hedef.Position, koseler);
+        planSurumu = nav.Version;
+        planKonumu = konum;
+        int n = nav.CalculatePath(konum, hedef.Position, koseler);
         // Off the walkable ground (over water, mid-fall) the last way stays until the next planning.
         if (n == 0) return;
         koseSayisi = Math.Min(n, koseler.Length);
@@ -150,7 +176,7 @@ public sealed class HedefeYolGosterme : Behaviour
                     iz.Position = new Vector3(p.X, p.Y + 0.07f, p.Z);
                     iz.Rotation = QuaternionX.Euler(0f, MathX.Yaw(sonraki.X - onceki.X, sonraki.Z - onceki.Z), 0f);
                     // The far marks fade out smaller, so the trail has a near end and a far end.
-                    float k = 1f - 0.45f * (mesafe - ilkIzMesafesi) / MathF.Max(1f, izler.Length * izAraligi);
+                    float k = 1f - 0.35f * (mesafe - ilkIzMesafesi) / MathF.Max(1f, izler.Length * izAraligi);
                     iz.LocalScale = izOlcekleri[i] * k;
                     yerlesti = true;
                     break;

@@ -166,8 +166,26 @@ public sealed class YolGostermeTests
         h.Silah(new Vector3(0f, 0f, 8f));
         h.S.Kare(30);
         long once = GC.GetAllocatedBytesForCurrentThread();
-        h.S.Kare(120); // eight plannings
+        h.S.Kare(300); // five seconds: checks four times a second and planning every two
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
         Assert.True(h.Yol.gorunur);
+    }
+
+    [Fact]
+    public void Moved_far_along_the_wall_the_trail_leads_round_the_nearer_end()
+    {
+        // A wall from x = -12 to x = 3 between the player and the pickup: from the start the way
+        // goes round the end at x = 3; from near the other end, round that one.
+        using var h = new Sahne();
+        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        h.Silah(new Vector3(0f, 0f, 8f));
+        h.S.Kare(3);
+        Assert.True(h.Yol.yolYonu.X > 0.3f);
+
+        h.S.Oyuncu.Transform.Position = new Vector3(-10f, 0f, 0f);
+        h.S.Kare(20);
+
+        Assert.True(h.Yol.gorunur);
+        Assert.True(h.Yol.yolYonu.X < -0.3f, $"guidance {h.Yol.yolYonu} still leads to the far end");
     }
 }

@@ -151,6 +151,18 @@ public sealed partial class NavigationWorld : IFrameSystem
         return n;
     }
 
+    /// <summary>
+    /// Whether an agent standing at <paramref name="from"/> (or on the walkable ground nearest to it,
+    /// when it stands in a wall's margin) can walk in a straight line to <paramref name="to"/>, keeping
+    /// clear of walls. Always true on a map without a grid. Much cheaper than planning a path.
+    /// </summary>
+    public bool CanWalkStraight(Vector3 from, Vector3 to)
+    {
+        if (!MathX.IsFinite(from) || !MathX.IsFinite(to)) return false;
+        EnsureGrid();
+        return grid is null || grid.LineOfSight(Snap(from), to);
+    }
+
     /// <summary>A point on walkable ground under or beside <paramref name="p"/>, preferring ground near its height.</summary>
     internal Vector3 Snap(Vector3 p)
     {
