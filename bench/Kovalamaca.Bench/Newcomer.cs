@@ -37,7 +37,7 @@ public static class Newcomer
     private static void PrintPathCost()
     {
         Console.WriteLine();
-        Console.WriteLine("The trail's work, microseconds (socket to socket, every pair): planning a way, and the straight-line check it makes 4 times a second to see whether the player still keeps to the way (it plans only when not, when the target changes, and every 2 s)");
+        Console.WriteLine("The trail's work, microseconds (socket to socket, every pair): planning a way, and the straight-line check it makes 4 times a second to see whether the player still keeps to the way (it plans only when not, when the target changes, after 3 units and every second)");
         Console.WriteLine();
         Console.WriteLine("| map | pairs | plan mean us | plan max us | straight check mean us | straight check max us | bytes allocated |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
@@ -151,10 +151,11 @@ public static class Newcomer
             var all = mine.Select(r => r.Found ?? float.PositiveInfinity).OrderBy(t => t).ToList();
             float median = all.Count == 0 ? float.NaN : all.Count % 2 == 1 ? all[all.Count / 2] : (all[all.Count / 2 - 1] + all[all.Count / 2]) / 2f;
             float worst = all.Count == 0 ? float.NaN : all[^1];
+            var worstRun = mine.OrderBy(r => r.Found ?? float.PositiveInfinity).LastOrDefault();
             int caught = mine.Count(r => r.CaughtAll);
             string S(float v) => float.IsPositiveInfinity(v) ? "never" : v.ToString("0.0", CultureInfo.InvariantCulture);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {map + 1} {SceneList.Haritalar[map]} | {mine.Count} | {reached} ({100.0 * reached / Math.Max(1, mine.Count):0}%) | {S(median)} | {S(worst)} | {caught} ({100.0 * caught / Math.Max(1, mine.Count):0}%) |"));
+                $"| {map + 1} {SceneList.Haritalar[map]} | {mine.Count} | {reached} ({100.0 * reached / Math.Max(1, mine.Count):0}%) | {S(median)} | {S(worst)} (seed {worstRun?.Seed}) | {caught} ({100.0 * caught / Math.Max(1, mine.Count):0}%) |"));
             if (reached < mine.Count)
                 missed.Add($"MISSED: map {map + 1} {SceneList.Haritalar[map]}: the weapon was not reached in {mine.Count - reached} of {mine.Count} matches (seeds {string.Join(", ", mine.Where(r => r.Found is null).Select(r => r.Seed))})");
             if (!(median < 15f)) missed.Add(string.Create(CultureInfo.InvariantCulture, $"MISSED: map {map + 1} {SceneList.Haritalar[map]}: median {S(median)} s (target under 15 s)"));

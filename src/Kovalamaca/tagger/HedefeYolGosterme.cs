@@ -10,7 +10,7 @@ namespace Kovalamaca;
 /// shows when the pointer does (traitor side, target pickups left) and only while the straight
 /// way is blocked; the pointer alone says where to go when it is not. The way is planned when the
 /// target changes, when the map changes, when the player leaves it or has come a few units since
-/// (checked four times a second) and every two seconds; in between the marks follow the player along the planned corners.
+/// (checked four times a second) and every second; in between the marks follow the player along the planned corners.
 /// </summary>
 [ExecutionOrder(5)]
 public sealed class HedefeYolGosterme : Behaviour
@@ -31,10 +31,10 @@ public sealed class HedefeYolGosterme : Behaviour
     public float planlamaAraligi = 0.25f;
 
     /// <summary>Seconds after which the way is planned anew even if the player kept to it (a shorter one may have opened).</summary>
-    public float tamPlanlamaAraligi = 2f;
+    public float tamPlanlamaAraligi = 1f;
 
     /// <summary>Distance from where the way was planned after which it is planned anew (another way may be shorter from here).</summary>
-    public float yenidenPlanlamaMesafesi = 4f;
+    public float yenidenPlanlamaMesafesi = 3f;
 
     /// <summary>A corner this close (horizontally) counts as passed.</summary>
     public float koseyiGecmeMesafesi = 0.6f;

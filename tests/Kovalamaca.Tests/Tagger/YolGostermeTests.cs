@@ -166,7 +166,7 @@ public sealed class YolGostermeTests
         h.Silah(new Vector3(0f, 0f, 8f));
         h.S.Kare(30);
         long once = GC.GetAllocatedBytesForCurrentThread();
-        h.S.Kare(300); // five seconds: checks four times a second and planning every two
+        h.S.Kare(300); // five seconds: checks four times a second and planning every second
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
         Assert.True(h.Yol.gorunur);
     }
