@@ -122,4 +122,28 @@ public class DuvarKaymaTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
         Assert.InRange(s.Oyuncu.Transform.Position.X, 1.5f, 1.65f);
     }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.55f, true)]   // the side of a ramp where the bots still walk on
+    [InlineData(0.9f, false)]   // a block, not a step
+    public void Run_into_a_low_ledge_the_player_steps_up_onto_it_and_not_onto_a_high_one(float yukseklik, bool cikar)
+    {
+        using var s = new OyuncuSahnesi();
+        Duvar(new Vector3(0f, yukseklik * 0.5f, 12f), new Vector3(6f, yukseklik, 20f));
+        Kos(s, 0f, 1f);
+        s.Kare(60);
+
+        var p = s.Oyuncu.Transform.Position;
+        if (cikar)
+        {
+            Assert.InRange(p.Y, yukseklik - 0.05f, yukseklik + 0.1f);
+            Assert.True(p.Z > 3f, $"stopped at {p}");
+        }
+        else
+        {
+            Assert.InRange(p.Y, -0.05f, 0.05f);
+            Assert.InRange(p.Z, 1.4f, 1.65f);
+        }
+    }
 }
