@@ -173,7 +173,10 @@ public sealed class HedefeYolGosterme : Behaviour
                 {
                     float t = (mesafe - geride) / uzunluk;
                     var p = Vector3.Lerp(onceki, sonraki, t);
-                    iz.Position = new Vector3(p.X, p.Y + 0.07f, p.Z);
+                    // On a slope (the ramp under a flight of steps) the steps one sees stand up to a
+                    // step above the walked surface: the marks ride above them there.
+                    float ustu = MathF.Abs(sonraki.Y - onceki.Y) > 0.05f ? 0.18f : 0.07f;
+                    iz.Position = new Vector3(p.X, p.Y + ustu, p.Z);
                     iz.Rotation = QuaternionX.Euler(0f, MathX.Yaw(sonraki.X - onceki.X, sonraki.Z - onceki.Z), 0f);
                     // The far marks fade out smaller, so the trail has a near end and a far end.
                     float k = 1f - 0.35f * (mesafe - ilkIzMesafesi) / MathF.Max(1f, izler.Length * izAraligi);
