@@ -32,6 +32,10 @@ public sealed class Autopilot
     private Vector3 sidestep;
     private float nextThoughtAt;
     private bool distracted;
+    private EnYakinHedefeDonme? pointer;
+    private HedefeYolGosterme? trail;
+    private Vector3 lastHeading = Vector3.UnitZ;
+    private int sidestepSide = 1;
 
     /// <param name="side">"citizen", "traitor", or null to choose at random for each match.</param>
     /// <param name="steer">Whether to steer the player (off: only the buttons are pressed).</param>
@@ -44,6 +48,15 @@ public sealed class Autopilot
     }
 
     public int MatchLimit { get; }
+
+    /// <summary>
+    /// Plays as someone new to the game: it knows nothing of the map and steers only by what the
+    /// screen shows. On the traitor side it runs along the trail of marks round the walls while one
+    /// shows, else where the target pointer under the player points;
+    /// as the traitor it runs straight at the nearest bot; held up by a wall it steps aside for a
+    /// moment, as a person would. It always plays sharp.
+    /// </summary>
+    public bool Newcomer { get; init; }
 
     /// <summary>Matches that have reached a result screen.</summary>
     public int MatchesPlayed { get; private set; }
@@ -64,6 +77,10 @@ public sealed class Autopilot
             skill = engine.Random.NextFloat(0.2f, 1f);
             nextThoughtAt = 0f;
             distracted = false;
+            pointer = null;
+            trail = null;
+            sidestepUntil = 0f;
+            nextStuckCheckAt = 0f;
         }
         sceneFrames++;
         var ui = UIKontrol.ui;
@@ -84,7 +101,11 @@ public sealed class Autopilot
 
         if (HandleResult(engine, ui)) { Release(input); return; }
 
-        if (steer && OyunKontrol.oyunAkiyor) Steer(engine);
+        if (steer && OyunKontrol.oyunAkiyor)
+        {
+            if (Newcomer) SteerByTheScreen(engine);
+            else Steer(engine);
+        }
         else Release(input);
     }
 
@@ -152,6 +173,60 @@ public sealed class Autopilot
             direction = AlongPath(me, wanderTarget) ?? wanderTarget - me;
         }
         Drag(engine, direction.Value);
+    }
+
+    private void SteerByTheScreen(Engine engine)
+    {
+        var player = OyunKontrol.oyuncu;
+        if (!player.Alive()) { Release(engine.Input); return; }
+        var me = player.Position;
+        var tagger = OyunKontrol.ebe;
+        bool iAmTagger = tagger.Alive() && tagger == player;
+        Vector3? direction = null;
+        if (OyunKontrol.hainMi && !iAmTagger) direction = WhatTheGuidanceShows(player);
+        else if (iAmTagger)
+        {
+            // Every bot is on the screen or has a marker at the edge pointing at it.
+            var bot = Nearest(me, OyunKontrol.ok.Alive() ? OyunKontrol.ok.dusmanListesi : null);
+            if (bot is Vector3 b) direction = b - me;
+        }
+        else if (tagger.Alive()) direction = AwayFrom(me, tagger.Position);
+
+        var heading = direction ?? lastHeading;
+        heading.Y = 0;
+        if (heading.LengthSquared() < 1e-6f) heading = lastHeading;
+        heading = Vector3.Normalize(heading);
+        lastHeading = heading;
+
+        if (Time.Now >= nextStuckCheckAt)
+        {
+            // Hardly moved while running: a wall is in the way. Step aside, the other way if that
+            // did not help last time.
+            bool stuck = pressing && Vector3.DistanceSquared(me, lastCheckPosition) < 0.25f;
+            if (stuck && Time.Now >= sidestepUntil)
+            {
+                sidestepSide = engine.Random.NextInt(0, 2) == 0 ? -sidestepSide : sidestepSide;
+                sidestep = Vector3.Cross(Vector3.UnitY, heading) * sidestepSide - heading * 0.4f;
+                sidestepUntil = Time.Now + 0.7f;
+            }
+            lastCheckPosition = me;
+            nextStuckCheckAt = Time.Now + 0.5f;
+        }
+        Drag(engine, Time.Now < sidestepUntil ? sidestep : heading);
+    }
+
+    /// <summary>
+    /// Where the screen says to go: along the trail round the walls while it shows, else where the
+    /// target pointer under the player points.
+    /// </summary>
+    private Vector3? WhatTheGuidanceShows(Transform player)
+    {
+        if (!trail.Alive()) trail = player.GameObject.GetComponentInChildren<HedefeYolGosterme>(true);
+        if (trail is { gorunur: true } && trail.yolYonu != Vector3.Zero) return trail.yolYonu;
+        if (!pointer.Alive()) pointer = player.GameObject.GetComponentInChildren<EnYakinHedefeDonme>(true);
+        if (pointer is null || pointer.gostergeImaj is not { Enabled: true }) return null;
+        var f = pointer.Transform.Forward;
+        return new Vector3(f.X, 0, f.Z);
     }
 
     private static Vector3? Nearest(Vector3 me, List<GameObject>? targets)

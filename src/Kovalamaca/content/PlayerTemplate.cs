@@ -18,6 +18,8 @@ namespace Kovalamaca.Content;
 ///   1 AltGosterge  the ring under the feet (altGosterge)
 ///   2 IsimGrubu    screen-space label group: 0 Isim (the name, isim)
 ///   3 EnYakinHedefOku  the pointer to the nearest target pickup (altHedefGosterge)
+///       0 Ok       the arrow
+///       1 YolIzi   the trail of marks along the way round the walls to that pickup
 /// </code>
 /// Everything sits on the ignore-ray-cast layer, so the player's ground and water probes, cast
 /// from inside its own body, see only the map; the ragdoll's bone colliders sit on the ragdoll
@@ -70,12 +72,15 @@ public static class PlayerTemplate
         var isim = Etiket(root.Transform);
 
         var gosterge = GameObject.Instantiate(EffectTemplates.NearestTargetPointer, root.Transform);
+        YolIzi(gosterge.Transform);
 
         root.AddComponent<Rigidbody>(rb =>
         {
             rb.FreezeRotation = true;
             rb.UseGravity = true;
             rb.Mass = 1f;
+            // Run into a wall at an angle, the character slides along it; the floor still grips.
+            rb.SlidesOnWalls = true;
         });
         root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         root.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 0.75f; c.Center = new Vector3(0f, 0.9f, 0f); });
@@ -104,6 +109,31 @@ public static class PlayerTemplate
         foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
         Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
         return root;
+    }
+
+    /// <summary>Marks of the trail that leads round the walls to the pointer's pickup.</summary>
+    public const int YolIziAdet = 7;
+
+    /// <summary>
+    /// The trail along the way to the pointer's pickup: small flat arrowheads on the ground, in
+    /// the target colour, placed in the world each frame. It sits under the pointer, so it hides
+    /// with it during a fall.
+    /// </summary>
+    private static void YolIzi(Transform gosterge)
+    {
+        var iz = new GameObject("YolIzi", gosterge);
+        var malzeme = new Material("YolIzi", Color.White) { Unlit = true, Transparent = true };
+        var izler = new Transform[YolIziAdet];
+        for (int i = 0; i < YolIziAdet; i++)
+        {
+            var isaret = new GameObject("Iz", iz.Transform);
+            var uc = Child("IzUcu", isaret.Transform, Vector3.Zero);
+            uc.Transform.LocalRotation = QuaternionX.Euler(90f, 0f, 0f);
+            uc.Transform.LocalScale = new Vector3(0.6f, 0.48f, 0.05f);
+            uc.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cone; r.SharedMaterial = malzeme; r.CastShadows = false; r.Enabled = false; });
+            izler[i] = isaret.Transform;
+        }
+        iz.AddComponent<HedefeYolGosterme>(y => y.izler = izler);
     }
 
     private static Text Etiket(Transform root)

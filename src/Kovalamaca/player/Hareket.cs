@@ -169,7 +169,40 @@ public sealed class Hareket : Behaviour
             // A bad speed must not reach the body: stand still this frame.
             hareketDegeri = Vector3.Zero;
         }
+        BasamagaCik();
         if (rb is not null) rb.Velocity = hareketDegeri;
+    }
+
+    /// <summary>Highest ledge the character steps up onto, as high as a step the bots walk up.</summary>
+    public const float BasamakYuksekligi = 0.6f;
+
+    /// <summary>
+    /// Steps up onto a low ledge the character runs into (the side of a ramp, a low block): the
+    /// capsule's round foot rides over small bumps by itself but stops at anything higher than
+    /// its own radius. When the run is held up and there is ground to stand on just ahead, no
+    /// higher than a step, the character is put on it.
+    /// </summary>
+    private void BasamagaCik()
+    {
+        if (rb is null) return;
+        var yon = new Vector3(hareketDegeri.X, 0f, hareketDegeri.Z);
+        float istenen = yon.Length();
+        if (istenen < 0.5f) return;
+        yon /= istenen;
+        var simdiki = rb.Velocity;
+        // Moving freely the way it is steered: nothing holds it.
+        if (simdiki.X * yon.X + simdiki.Z * yon.Z > istenen * 0.3f) return;
+        if (MathF.Abs(simdiki.Y) > 1f) return; // in the air
+        float olcek = MathF.Abs(Transform.LocalScale.X);
+        var ayak = Transform.Position;
+        var ileri = ayak + yon * ((govdeCollider?.Radius ?? 0.4f) * olcek + 0.25f);
+        float tepe = BasamakYuksekligi * olcek + 0.05f;
+        if (!Physics.Raycast(ileri + new Vector3(0f, tepe, 0f), -Vector3.UnitY, out var hit, tepe)) return;
+        float yukseklik = hit.Point.Y - ayak.Y;
+        if (hit.Normal.Y < PhysicsWorld.WallSlope || yukseklik < 0.08f || yukseklik > BasamakYuksekligi * olcek) return;
+        // Room for the body up there.
+        if (Physics.Raycast(hit.Point + new Vector3(0f, 0.05f, 0f), Vector3.UnitY, out _, 1.7f * olcek)) return;
+        Transform.Position = new Vector3(ayak.X + yon.X * 0.1f, hit.Point.Y + 0.02f, ayak.Z + yon.Z * 0.1f);
     }
 
     private void KarakterDonme()

@@ -23,6 +23,7 @@ public sealed partial class NavigationWorld : IFrameSystem
     private readonly Engine engine;
     private readonly List<NavMeshAgent> agents = [];
     private readonly GridPathfinder finder = new();
+    private Vector3[] pathScratch = new Vector3[16];
 
     private NavGrid? grid;
     private int bakedLoadCount = int.MinValue;
@@ -113,6 +114,53 @@ public sealed partial class NavigationWorld : IFrameSystem
         if (grid.IsWalkable(cell)) return new Vector3(p.X, grid.SurfaceOf(cell), p.Z);
         int n = grid.Nearest(p, -1);
         return n >= 0 ? grid.ClampIntoCell(n, p) : p;
+    }
+
+    /// <summary>
+    /// Plans the way an agent standing at <paramref name="from"/> would walk to <paramref name="to"/>
+    /// (moved onto ground it can reach, as a destination is) and writes its corners, the end last, into
+    /// <paramref name="corners"/>, as many as fit. Returns the number of corners of the whole path: 1
+    /// when the way is straight, 0 when <paramref name="from"/> is nowhere near walkable ground. On a
+    /// map without a grid the way is the straight line. Allocates nothing once its working arrays
+    /// have grown to the grid's size; costs one path search.
+    /// </summary>
+    public int CalculatePath(Vector3 from, Vector3 to, Vector3[] corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        if (corners.Length == 0 || !MathX.IsFinite(from) || !MathX.IsFinite(to)) return 0;
+        EnsureGrid();
+        if (grid is null)
+        {
+            corners[0] = to;
+            return 1;
+        }
+        int start = StartCell(from);
+        if (start < 0) return 0;
+        int comp = grid.ComponentOf(start);
+        int cell = grid.CellAt(to);
+        Vector3 goal;
+        if (cell >= 0 && grid.ComponentOf(cell) == comp) goal = new Vector3(to.X, grid.SurfaceOf(cell), to.Z);
+        else
+        {
+            cell = grid.Nearest(to, comp);
+            if (cell < 0) return 0;
+            goal = grid.ClampIntoCell(cell, to);
+        }
+        int n = finder.Plan(grid, from, start, goal, cell, ref pathScratch);
+        Array.Copy(pathScratch, corners, Math.Min(n, corners.Length));
+        return n;
+    }
+
+    /// <summary>
+    /// Whether an agent standing at <paramref name="from"/> (or on the walkable ground nearest to it,
+    /// when it stands in a wall's margin) can walk in a straight line to <paramref name="to"/>, keeping
+    /// clear of walls. Always true on a map without a grid. Much cheaper than planning a path.
+    /// </summary>
+    public bool CanWalkStraight(Vector3 from, Vector3 to)
+    {
+        if (!MathX.IsFinite(from) || !MathX.IsFinite(to)) return false;
+        EnsureGrid();
+        return grid is null || grid.LineOfSight(Snap(from), to);
     }
 
     /// <summary>A point on walkable ground under or beside <paramref name="p"/>, preferring ground near its height.</summary>

@@ -154,6 +154,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Door springs: an implicit spring-damper impulse about the hinge axis in every sub-step.</summary>
     private void OnPreSubStep(TimeStep timeStep)
     {
+        if (wallSlidersThisStep) ReleaseWallGrip();
         if (drivenCount == 0) return;
         float h = timeStep.SubstepDt;
         for (int i = 0; i < joints.Count; i++)

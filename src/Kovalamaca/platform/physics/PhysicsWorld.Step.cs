@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         RefreshColliders();
         Sync(); // colliders whose shape kind changed with their scale
         PrepareBodies(dt);
+        wallSlidersThisStep = wallSliders.Count > 0;
         collisionKeys.Clear();
         collisions.Clear();
         w.Step(dt, false);
@@ -56,12 +57,14 @@ public sealed partial class PhysicsWorld
 
     private void PrepareBodies(float dt)
     {
+        wallSliders.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
             var j = e.J;
             if (j is null) continue;
             if (e.MassDirty) UpdateMass(e);
+            if (e.Rb.SlidesOnWalls && !e.Rb.IsKinematic) wallSliders.Add(e);
             UpdateSleep(e);
             var rb = e.Rb;
             if (rb.IsKinematic != e.BuiltKinematic) ApplyMotion(e);

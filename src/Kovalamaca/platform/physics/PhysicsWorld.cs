@@ -21,6 +21,7 @@ namespace Kovalamaca.Platform;
 /// on both colliders' objects and on their rigid bodies' objects (when different), with the other side's
 /// collider as the argument. A collider that is disabled, deactivated or destroyed ends its overlaps
 /// silently; enabled again, it enters afresh.</para>
+/// <para>Friction: every surface has <see cref="Friction"/>, except a wall against a body that slides on walls.</para>
 /// <para>Solid contacts: OnCollisionEnter once when two colliders start touching, on both sides in the same way.</para>
 /// <para>Order: callbacks come after the step, pair by pair in the order the colliders were created.</para>
 /// <para>Ray casts: see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>: triggers and layer 2
@@ -48,6 +49,13 @@ public sealed partial class PhysicsWorld
     /// skids a few metres on the ground, not across the level.
     /// </summary>
     public const float Friction = 0.6f;
+
+    /// <summary>
+    /// The least upward part of a contact's normal for the surface to count as floor (about 45
+    /// degrees of slope): steeper surfaces are walls, which have no grip on a body that
+    /// <see cref="Rigidbody.SlidesOnWalls"/>.
+    /// </summary>
+    public const float WallSlope = 0.7f;
 
     /// <summary>
     /// A dynamic body that falls this far below the world's origin has left the level (thrown over a wall,

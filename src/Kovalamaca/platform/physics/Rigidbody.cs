@@ -49,6 +49,14 @@ public sealed class Rigidbody : Component
         set { if (isKinematic != value) { isKinematic = value; entry?.OnMotionChanged(); } }
     }
 
+    /// <summary>
+    /// Walls have no grip on this body: a contact with a surface steeper than
+    /// <see cref="PhysicsWorld.WallSlope"/> has no friction, so a character run into a wall at an
+    /// angle slides along it (and round its corners) at the speed of its motion along the wall.
+    /// The floor and gentle slopes grip as usual. Off by default; takes effect in the next step.
+    /// </summary>
+    public bool SlidesOnWalls { get; set; }
+
     public bool UseGravity
     {
         get => useGravity;

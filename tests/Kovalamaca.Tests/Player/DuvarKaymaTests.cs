@@ -1,0 +1,149 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Player;
+
+/// <summary>
+/// A wall has no grip on the running player: run into it at an angle and the character slides
+/// along it and round its corners; the floor still grips once the joystick is let go.
+/// </summary>
+public class DuvarKaymaTests
+{
+    private static GameObject Duvar(Vector3 merkez, Vector3 boyut)
+    {
+        var go = new GameObject("Duvar");
+        go.Transform.Position = merkez;
+        go.AddComponent<BoxCollider>(b => b.Size = boyut);
+        return go;
+    }
+
+    /// <summary>Starts the match and holds the joystick towards world (x, z).</summary>
+    private static void Kos(OyuncuSahnesi s, float x, float z)
+    {
+        s.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        s.Isaretci(0, 0);
+        s.Kare();
+        s.Isaretci(x * 100f, z * 100f);
+    }
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    [InlineData(60f)]
+    [InlineData(75f)]
+    public void Run_into_a_wall_at_an_angle_the_player_slides_along_it_at_the_speed_along_the_wall(float aci)
+    {
+        // A long wall whose face is at x = 2; the player runs at it, aci degrees off the wall's line.
+        using var s = new OyuncuSahnesi(new Vector3(1.4f, 0f, -6f));
+        Duvar(new Vector3(2.5f, 1.5f, 0f), new Vector3(1f, 3f, 30f));
+        float rad = aci / MathX.Rad2Deg;
+        Kos(s, MathF.Sin(rad), MathF.Cos(rad));
+        s.Kare(30);
+
+        var once = s.Oyuncu.Transform.Position;
+        s.Kare(30);
+        var sonra = s.Oyuncu.Transform.Position;
+
+        float beklenen = s.Hareket.hiz * MathF.Cos(rad);
+        float kayma = (sonra.Z - once.Z) / 0.5f;
+        Assert.InRange(kayma, beklenen * 0.85f, beklenen * 1.05f);
+        // Pressed against the wall, not through it.
+        Assert.InRange(sonra.X, 1.5f, 1.7f);
+    }
+
+    [Fact]
+    public void Sliding_along_a_wall_the_player_comes_round_its_end()
+    {
+        // The wall runs from z = -10 to z = 0; its face is at x = 2.
+        using var s = new OyuncuSahnesi(new Vector3(1.5f, 0f, -5f));
+        Duvar(new Vector3(2.5f, 1.5f, -5f), new Vector3(1f, 3f, 10f));
+        // Steeply at the wall (60 degrees off its line): half the speed is left along it.
+        Kos(s, 0.866f, 0.5f);
+
+        Assert.True(s.World.RunUntil(() => s.Oyuncu.Transform.Position.X > 3.2f, 2.5),
+            $"held at the wall at {s.Oyuncu.Transform.Position}");
+        Assert.True(s.Oyuncu.Transform.Position.Z > 0.3f);
+    }
+
+    [Fact]
+    public void Running_at_the_edge_of_a_pillar_the_player_slips_past_it()
+    {
+        // A square pillar straight ahead, its edge a little inside the player's width.
+        using var s = new OyuncuSahnesi(new Vector3(0.75f, 0f, 0f));
+        Duvar(new Vector3(0f, 1.5f, 3f), new Vector3(1f, 3f, 1f));
+        Kos(s, 0f, 1f);
+
+        Assert.True(s.World.RunUntil(() => s.Oyuncu.Transform.Position.Z > 5f, 1.5),
+            $"caught on the pillar at {s.Oyuncu.Transform.Position}");
+    }
+
+    [Fact]
+    public void Running_straight_into_a_wall_stops_the_player_at_it()
+    {
+        using var s = new OyuncuSahnesi(new Vector3(0f, 0f, 0f));
+        Duvar(new Vector3(2.5f, 1.5f, 0f), new Vector3(1f, 3f, 30f));
+        Kos(s, 1f, 0f);
+        s.Kare(60);
+
+        var p = s.Oyuncu.Transform.Position;
+        Assert.InRange(p.X, 1.5f, 1.65f);
+        Assert.InRange(p.Z, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Let_go_the_floor_still_stops_a_sliding_player()
+    {
+        using var s = new OyuncuSahnesi();
+        Kos(s, 0f, 1f);
+        s.Kare(30);
+        s.Isaretci(0f, 100f, basili: false);
+        s.Kare();
+        // Let go, nothing writes the velocity any more: a shove slides on only as far as the
+        // floor's friction (0.6) lets it, about 1.4 units at 4 units a second.
+        s.Govde.Velocity = new Vector3(0f, 0f, 4f);
+        var birakildi = s.Oyuncu.Transform.Position;
+
+        Assert.True(s.World.RunUntil(() => new Vector2(s.Govde.Velocity.X, s.Govde.Velocity.Z).Length() < 0.05f, 2.0),
+            $"still sliding at {s.Govde.Velocity}");
+        Assert.InRange(s.Oyuncu.Transform.Position.Z - birakildi.Z, 0.8f, 2f);
+    }
+
+    [Fact]
+    public void Held_against_a_wall_the_player_allocates_nothing_per_frame()
+    {
+        using var s = new OyuncuSahnesi();
+        Duvar(new Vector3(2.5f, 1.5f, 0f), new Vector3(1f, 3f, 30f));
+        Kos(s, 1f, 0f);
+        s.Kare(60);
+        long once = GC.GetAllocatedBytesForCurrentThread();
+        s.Kare(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
+        Assert.InRange(s.Oyuncu.Transform.Position.X, 1.5f, 1.65f);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.55f, true)]   // the side of a ramp where the bots still walk on
+    [InlineData(0.9f, false)]   // a block, not a step
+    public void Run_into_a_low_ledge_the_player_steps_up_onto_it_and_not_onto_a_high_one(float yukseklik, bool cikar)
+    {
+        using var s = new OyuncuSahnesi();
+        Duvar(new Vector3(0f, yukseklik * 0.5f, 12f), new Vector3(6f, yukseklik, 20f));
+        Kos(s, 0f, 1f);
+        s.Kare(60);
+
+        var p = s.Oyuncu.Transform.Position;
+        if (cikar)
+        {
+            Assert.InRange(p.Y, yukseklik - 0.05f, yukseklik + 0.1f);
+            Assert.True(p.Z > 3f, $"stopped at {p}");
+        }
+        else
+        {
+            Assert.InRange(p.Y, -0.05f, 0.05f);
+            Assert.InRange(p.Z, 1.4f, 1.65f);
+        }
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+using Kovalamaca.Tests.Player;
+
+namespace Kovalamaca.Tests.Tagger;
+
+/// <summary>
+/// The trail round the walls to the pointer's pickup: hidden while the straight way is open (the
+/// guidance then points where the pointer does), shown along the way when a wall is in between,
+/// and gone on the citizen side and once someone is the tagger.
+/// </summary>
+public sealed class YolGostermeTests
+{
+    private sealed class Sahne : IDisposable
+    {
+        public OyuncuSahnesi S { get; }
+        public HedefeYolGosterme Yol { get; }
+        public EnYakinHedefeDonme Gosterge { get; }
+        public GameObject? Hedef { get; private set; }
+
+        public Sahne(bool hain = true)
+        {
+            OyunKontrol.hainMi = hain;
+            OyunKontrol.hedefRenk = new Color(0.2f, 0.4f, 1f);
+            S = new OyuncuSahnesi();
+            Yol = S.Oyuncu.GetComponentInChildren<HedefeYolGosterme>(true)!;
+            Gosterge = S.Oyuncu.GetComponentInChildren<EnYakinHedefeDonme>(true)!;
+        }
+
+        public GameObject Silah(Vector3 konum)
+        {
+            var p = new GameObject("Silah") { Tag = "Hedef" };
+            p.Transform.Position = konum;
+            S.Ok.hedefListesi.Add(p);
+            Hedef = p;
+            return p;
+        }
+
+        public static void Duvar(Vector3 merkez, Vector3 boyut)
+        {
+            var go = new GameObject("Duvar");
+            go.Transform.Position = merkez;
+            go.AddComponent<BoxCollider>(b => b.Size = boyut);
+        }
+
+        public IEnumerable<MeshRenderer> Izler => Yol.GetComponentsInChildren<MeshRenderer>(true);
+
+        public void Dispose()
+        {
+            S.Dispose();
+            OyunKontrol.hainMi = true;
+        }
+    }
+
+    private static float Aci(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathX.Rad2Deg;
+
+    [Fact]
+    public void With_the_way_clear_it_stays_hidden_and_points_where_the_pointer_points()
+    {
+        using var h = new Sahne();
+        h.Silah(new Vector3(8f, 0f, 6f));
+        h.S.Kare(3);
+
+        Assert.False(h.Yol.gorunur);
+        Assert.False(h.Yol.yolKapali);
+        Assert.All(h.Izler, r => Assert.False(r.Enabled));
+        var okYonu = h.Gosterge.Transform.Forward;
+        Assert.True(Aci(h.Yol.yolYonu, new Vector3(okYonu.X, 0f, okYonu.Z)) < 0.5f, $"guidance {h.Yol.yolYonu}, pointer {okYonu}");
+        Assert.True(Aci(h.Yol.yolYonu, new Vector3(8f, 0f, 6f)) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData(1f)]   // the wall is open on the +x side
+    [InlineData(-1f)]  // ... and on the -x side
+    public void With_a_wall_in_between_the_trail_shows_and_leads_round_its_open_end(float acikTaraf)
+    {
+        // The pickup straight ahead behind a wall that reaches far to one side and ends 3 units to the other.
+        using var h = new Sahne();
+        Sahne.Duvar(new Vector3(-acikTaraf * 4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        h.Silah(new Vector3(0f, 0f, 8f));
+        h.S.Kare(3);
+
+        // The pointer still points straight through the wall.
+        var okYonu = h.Gosterge.Transform.Forward;
+        Assert.True(Aci(new Vector3(okYonu.X, 0f, okYonu.Z), Vector3.UnitZ) < 0.5f);
+
+        Assert.True(h.Yol.yolKapali);
+        Assert.True(h.Yol.gorunur);
+        Assert.True(h.Yol.yolYonu.X * acikTaraf > 0.3f, $"guidance {h.Yol.yolYonu} does not lead to the open end");
+        Assert.True(Aci(h.Yol.yolYonu, Vector3.UnitZ) > 20f);
+
+        // The marks lie on the way: on the ground, in the target colour, none inside the wall.
+        var acik = h.Izler.Where(r => r.Enabled).ToList();
+        Assert.True(acik.Count >= 4, $"{acik.Count} marks shown");
+        foreach (var r in acik)
+        {
+            var p = r.Transform.Position;
+            Assert.Equal(OyunKontrol.hedefRenk, r.SharedMaterial.Color);
+            Assert.InRange(p.Y, 0f, 0.2f);
+            bool duvarda = MathF.Abs(p.Z - 4f) < 0.6f && (p.X + acikTaraf * 4.5f) * acikTaraf < 7.5f + 0.3f && (p.X + acikTaraf * 4.5f) * acikTaraf > -7.5f - 0.3f;
+            Assert.False(duvarda, $"a mark at {p} lies in the wall");
+        }
+    }
+
+    [Fact]
+    public void Following_the_trail_reaches_a_pickup_that_the_pointer_alone_leads_into_the_wall()
+    {
+        foreach (bool izle in new[] { false, true })
+        {
+            using var h = new Sahne();
+            Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+            var silah = h.Silah(new Vector3(0f, 0f, 8f));
+            h.S.Kare();
+            OyunKontrol.oyunAkiyor = true;
+            h.S.Isaretci(0f, 0f);
+            h.S.Kare();
+
+            bool vardi = h.S.World.RunUntil(() =>
+            {
+                var yon = izle && h.Yol.gorunur ? h.Yol.yolYonu : h.Gosterge.Transform.Forward;
+                h.S.Isaretci(yon.X * 100f, yon.Z * 100f);
+                var d = silah.Transform.Position - h.S.Oyuncu.Transform.Position;
+                return new Vector2(d.X, d.Z).Length() < 1f;
+            }, 6.0);
+
+            if (izle) Assert.True(vardi, $"following the trail the player ended at {h.S.Oyuncu.Transform.Position}");
+            else Assert.False(vardi, "the pointer alone found a way round the wall");
+        }
+    }
+
+    [Fact]
+    public void The_trail_never_shows_on_the_citizen_side()
+    {
+        using var h = new Sahne(hain: false);
+        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        h.Silah(new Vector3(0f, 0f, 8f));
+        h.S.Kare(5);
+
+        Assert.False(h.Yol.gorunur);
+        Assert.All(h.Izler, r => Assert.False(r.Enabled));
+    }
+
+    [Fact]
+    public void The_trail_goes_when_the_tagger_role_starts()
+    {
+        using var h = new Sahne();
+        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        h.Silah(new Vector3(0f, 0f, 8f));
+        h.S.Kare(3);
+        Assert.True(h.Yol.gorunur);
+
+        h.S.Oyuncu.AddComponent<Ebe>();
+        h.S.Kare(3);
+
+        Assert.Empty(h.S.Ok.hedefListesi);
+        Assert.False(h.Yol.gorunur);
+        Assert.All(h.Izler, r => Assert.False(r.Enabled));
+    }
+
+    [Fact]
+    public void The_trail_follows_the_player_and_plans_again_without_allocating()
+    {
+        using var h = new Sahne();
+        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        h.Silah(new Vector3(0f, 0f, 8f));
+        h.S.Kare(30);
+        long once = GC.GetAllocatedBytesForCurrentThread();
+        h.S.Kare(300); // five seconds: checks four times a second and planning every second
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
+        Assert.True(h.Yol.gorunur);
+    }
+
+    [Fact]
+    public void Moved_far_along_the_wall_the_trail_leads_round_the_nearer_end()
+    {
+        // A wall from x = -12 to x = 3 between the player and the pickup: from the start the way
+        // goes round the end at x = 3; from near the other end, round that one.
+        using var h = new Sahne();
+        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        h.Silah(new Vector3(0f, 0f, 8f));
+        h.S.Kare(3);
+        Assert.True(h.Yol.yolYonu.X > 0.3f);
+
+        h.S.Oyuncu.Transform.Position = new Vector3(-10f, 0f, 0f);
+        h.S.Kare(20);
+
+        Assert.True(h.Yol.gorunur);
+        Assert.True(h.Yol.yolYonu.X < -0.3f, $"guidance {h.Yol.yolYonu} still leads to the far end");
+    }
+}
