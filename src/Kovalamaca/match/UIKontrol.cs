@@ -279,7 +279,7 @@ public sealed class UIKontrol : Behaviour
         if (continueObje.Alive() && continueObje.Transform.ChildCount > 0)
         {
             var yazi = continueObje.Transform.GetChild(0).GameObject.GetComponent<Text>();
-            if (yazi is not null) yazi.Content = OyunKontrol.hainMi ? "Treator wins!" : "Citizens won!";
+            if (yazi is not null) yazi.Content = OyunKontrol.hainMi ? "Traitor wins!" : "Citizens won!";
         }
         Goster(restartObje, false);
         Goster(ebeKalanSure, false);

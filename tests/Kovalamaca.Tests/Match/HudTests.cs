@@ -100,9 +100,9 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(8, 0, true, "Treator wins!", 100)]
+    [InlineData(8, 0, true, "Traitor wins!", 100)]
     [InlineData(8, 3, false, "Citizens won!", 57)]
-    [InlineData(8, 4, true, "Treator wins!", 42)]
+    [InlineData(8, 4, true, "Traitor wins!", 42)]
     public void The_win_screen_shows_the_side_message_and_reports_the_bots_eliminated(int k, int kalan, bool hain, string mesaj, int ilerleme)
     {
         using var s = new SonucSahnesi(k, kalan);
