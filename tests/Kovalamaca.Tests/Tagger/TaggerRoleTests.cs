@@ -186,7 +186,7 @@ public sealed class TaggerRoleTests
         Assert.Same(scene.TaggerIndicator, ebe.gosterge);
         Assert.Same(bot.Transform, scene.TaggerIndicator.hedef);
         Assert.Same(bot.Transform.GetChild(1).GetChild(0), ebe.karakterIsmi);
-        Assert.False(scene.Countdown.GameObject.ActiveSelf);
+        Assert.True(scene.Countdown.GameObject.ActiveSelf, "the citizen player sees the bot tagger's clock");
 
         GameObject.Destroy(ebe);
         world.Frames(1);
@@ -195,6 +195,7 @@ public sealed class TaggerRoleTests
         Assert.Null(scene.TaggerIndicator.hedef);
         Assert.False(scene.TaggerIndicator.gostergeImaj!.Enabled);
         Assert.False(marker.ActiveSelf);
+        Assert.False(scene.Countdown.GameObject.ActiveSelf, "the clock goes with the role");
     }
 
     [Theory]
