@@ -46,7 +46,13 @@ public sealed class LabelLayout
     private int stamp;
     private int[] seen = new int[64];
 
+    /// <summary>Labels added since the last <see cref="Clear"/>.</summary>
     public int Count => count;
+
+    /// <summary>Obstacles added since the last <see cref="Clear"/>.</summary>
+    public int ObstacleCount => obstacleCount;
+
+    public ScreenRect Obstacle(int i) => obstacles[i];
 
     public void Clear()
     {

@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Kovalamaca.Platform;
 
 /// <summary>
-/// The frame's label pass, after the per-frame calls: measures every shown obstacle and label on
+/// The frame's label pass, at the very end of the frame (after the per-frame calls, sequences,
+/// destruction and scene loads), so it sees what is about to be drawn: measures every shown obstacle and label on
 /// the screen, lays the labels out (<see cref="LabelLayout"/>) and hands each its result.
 /// Extents are what is drawn: a text's letters (measured with <see cref="TextMetrics"/>, not its
 /// whole box), an image's rectangle, turned and scaled as drawn.
 /// </summary>
-public sealed class LabelSystem : IFrameSystem
+public sealed class LabelSystem
 {
     /// <summary>Opacity a label gains per second while it fades in.</summary>
     public const float FadeInRate = 8f;
@@ -45,9 +46,7 @@ public sealed class LabelSystem : IFrameSystem
         if (i >= 0) { obstacles[i] = null; removed = true; }
     }
 
-    void IFrameSystem.AfterUpdate(float dt) => Run(dt);
-
-    /// <summary>Lays out the labels now (the engine does this every frame after the per-frame calls).</summary>
+    /// <summary>Lays out the labels now (the engine does this at the end of every frame).</summary>
     public void Run(float dt)
     {
         frames++;
@@ -202,18 +201,7 @@ public sealed partial class Engine
     private LabelSystem? labels;
 
     /// <summary>The screen labels' layout pass; made when the first label or obstacle appears.</summary>
-    public LabelSystem Labels
-    {
-        get
-        {
-            if (labels is null)
-            {
-                labels = new LabelSystem(this);
-                RegisterFrameSystem(labels);
-            }
-            return labels;
-        }
-    }
+    public LabelSystem Labels => labels ??= new LabelSystem(this);
 
     internal LabelSystem? LabelsIfAny => labels;
 }
