@@ -334,6 +334,7 @@ public sealed class UIKontrol : Behaviour
         Goster(ebeGeliyorText, false);
         Goster(dangerGostergeObje, false);
         IsimEtiketiniGizle();
+        Goster(ebeKalanSure, false);
         EtiketleriGizle();
         AnalizScript.LevelFinished(KayitliLevel, "lose", GecenSure(), ElemeYuzdesi());
     }

@@ -252,6 +252,31 @@ public sealed class TaggerRoleTests
         Assert.Equal("12.3", scene.Countdown.Content);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_clock_counts_the_taggers_time_down_for_either_side_and_goes_with_the_role(bool botTagger)
+    {
+        using var world = new TestWorld();
+        var scene = new TaggerScene(world, timeLimit: 12.5f, traitor: !botTagger);
+        var ebe = scene.MakeTagger(botTagger ? scene.Bots[1].GameObject : scene.Player.GameObject);
+
+        Assert.True(scene.Countdown.GameObject.ActiveSelf);
+        var shown = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            world.Frames(30, 1.0 / 60);
+            Assert.Equal(Ebe.SureYazisi(scene.Ok.kalanEbelikSuresi), scene.Countdown.Content);
+            shown.Add(float.Parse(scene.Countdown.Content, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(shown.OrderByDescending(x => x), shown);
+        Assert.InRange(shown[^1], 10.4f, 10.6f); // two seconds gone of 12.5
+
+        GameObject.Destroy(ebe);
+        world.Frames(1);
+        Assert.False(scene.Countdown.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Bot_tagger_out_of_time_makes_the_player_win_the_others_dance_and_the_tagger_draws()
     {
