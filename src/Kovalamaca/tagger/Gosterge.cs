@@ -128,6 +128,7 @@ public sealed class Gosterge : Behaviour
 
         var s = main.ViewportToScreenPoint(v);
         KeepCameraInside(new Vector2(s.X, s.Y));
+        if (etiketDuzeni is not null) etiketDuzeni.Push = KenarBoyunca(new Vector2(s.X, s.Y));
 
         if (gosterge is not null)
         {
@@ -163,6 +164,18 @@ public sealed class Gosterge : Behaviour
     }
 
     private static float Sinirla(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
+
+    /// <summary>
+    /// A marker on the top or bottom border may step aside along it, one on the left or right
+    /// border up or down: moved into the screen, a marker would point at nothing.
+    /// </summary>
+    private LabelPush KenarBoyunca(Vector2 ekranNoktasi)
+    {
+        bool yatayKenar = ekranNoktasi.Y <= padding || ekranNoktasi.Y >= yukseklik - padding;
+        bool dikeyKenar = ekranNoktasi.X <= padding || ekranNoktasi.X >= genislik - padding;
+        if (yatayKenar == dikeyKenar) return LabelPush.Both;
+        return yatayKenar ? LabelPush.Horizontal : LabelPush.Vertical;
+    }
 
     /// <summary>The viewport point mirrored through the screen centre, depth dropped.</summary>
     private static Vector3 Vector3Invert(Vector3 viewport_position) =>

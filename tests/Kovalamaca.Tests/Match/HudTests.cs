@@ -142,7 +142,7 @@ public class HudTests
         Assert.False(s.Ui.restartObje!.ActiveSelf);
         Assert.False(s.Ui.ebeGeliyorText!.GameObject.ActiveSelf);
         Assert.False(s.Ui.dangerGostergeObje!.ActiveSelf);
-        Assert.True(s.Ui.ebeKalanSure!.GameObject.ActiveSelf, "the draw screen leaves the tagger time alone");
+        Assert.False(s.Ui.ebeKalanSure!.GameObject.ActiveSelf, "a result screen shows no clock");
         Assert.False(s.Isim.ActiveSelf);
         Assert.Equal("lose", SonucSahnesi.Deger(s.SonRapor, "result"));
         Assert.Equal(14, SonucSahnesi.Deger(s.SonRapor, "time"));
