@@ -114,7 +114,7 @@ public sealed class DusmanKodu : Behaviour
     {
         if (!dusmanBayrak.Alive() || !dusmanIsim.Alive() || dusmanBayrak.Transform.Parent != dusmanIsim.Transform) return;
         var bayrak = dusmanBayrak.Rect;
-        float yariGenislik = isim.Length * dusmanIsim.FontSize * 0.27f;
+        float yariGenislik = TextMetrics.Measure(isim, dusmanIsim.FontSize, dusmanIsim.FontStyle, false).Width * 0.5f;
         bayrak.AnchoredPosition = new Vector2(-(yariGenislik + 10f + bayrak.SizeDelta.X * 0.5f), bayrak.AnchoredPosition.Y);
     }
 
