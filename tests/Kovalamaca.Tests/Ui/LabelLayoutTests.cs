@@ -154,3 +154,60 @@ public class LabelLayoutTests
         Assert.Equal(lines * size, h, 0.01f);
     }
 }
+
+public class ScreenLabelTests
+{
+    private static (Text text, ScreenLabel label) Etiket(Transform parent, string ad, Vector2 merkez, float oncelik)
+    {
+        var r = UiSahne.Rect(ad, parent, merkez, new Vector2(300, 60));
+        var text = r.GameObject.AddComponent<Text>(t => { t.Content = ad; t.FontSize = 40f; });
+        var label = r.GameObject.AddComponent<ScreenLabel>(l => l.Priority = oncelik);
+        return (text, label);
+    }
+
+    [Fact]
+    public void A_label_fades_in_after_a_blank_first_frame_steps_aside_in_the_drawing_only_and_comes_straight_back()
+    {
+        using var s = new UiSahne();
+        var (_, yakin) = Etiket(s.Canvas.Transform, "Yakin", new Vector2(500, 1000), 10f);
+        var (_, uzak) = Etiket(s.Canvas.Transform, "Uzak", new Vector2(510, 1010), 5f);
+        var uzakYeri = uzak.Transform.Position;
+
+        s.World.Frames(1);
+        Assert.True(yakin.Shown && uzak.Shown);
+        Assert.Equal(0f, yakin.Opacity);
+        Assert.Equal(0f, uzak.Opacity);
+
+        s.World.Frames(10);
+        Assert.Equal(1f, yakin.Opacity);
+        Assert.Equal(Vector2.Zero, yakin.Offset);
+        Assert.NotEqual(Vector2.Zero, uzak.Offset);
+        Assert.False(yakin.ShownRect.Overlaps(uzak.ShownRect));
+        Assert.Equal(uzakYeri, uzak.Transform.Position);
+
+        // A HUD text appears over the nearer label for one frame: it hides, then comes back at once.
+        var engel = UiSahne.Rect("Duyuru", s.Canvas.Transform, new Vector2(500, 1000), new Vector2(1080, 700));
+        engel.GameObject.AddComponent<Image>();
+        engel.GameObject.AddComponent<ScreenObstacle>();
+        s.World.Frames(1);
+        Assert.False(yakin.Shown);
+        Assert.Equal(0f, yakin.Opacity);
+        engel.GameObject.SetActive(false);
+        s.World.Frames(1);
+        Assert.True(yakin.Shown);
+        Assert.Equal(1f, yakin.Opacity, 3);
+    }
+
+    [Fact]
+    public void A_label_with_nothing_to_draw_takes_no_room()
+    {
+        using var s = new UiSahne();
+        var (bosYazi, bos) = Etiket(s.Canvas.Transform, "Bos", new Vector2(500, 1000), 10f);
+        var (_, dolu) = Etiket(s.Canvas.Transform, "Dolu", new Vector2(500, 1000), 5f);
+        bosYazi.Content = "";
+        s.World.Frames(3);
+        Assert.False(bos.Shown);
+        Assert.True(dolu.Shown);
+        Assert.Equal(Vector2.Zero, dolu.Offset);
+    }
+}

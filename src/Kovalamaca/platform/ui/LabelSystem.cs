@@ -89,12 +89,16 @@ public sealed class LabelSystem
             {
                 l.Offset = layout.OffsetOf(k);
                 l.ShownRect = layout.PlacedRect(k);
-                // Nothing shows on the first frame: its owner may not have put it in place yet.
-                l.Opacity = l.shownBefore ? MathF.Min(1f, l.Opacity + FadeInRate * dt) : 0f;
+                // A label new to the screen draws nothing on its first frame (its owner may not have
+                // put it in place yet), then fades in; one hidden for a moment comes straight back.
+                if (!l.shownBefore && l.fade <= 0f) l.fade = 0f;
+                else l.fade = MathF.Min(1f, l.fade + FadeInRate * dt);
+                l.Opacity = l.fade;
             }
             else
             {
                 l.Offset = Vector2.Zero;
+                l.fade = MathF.Max(0f, l.fade - FadeInRate * dt);
                 l.Opacity = 0f;
             }
             l.Shown = shown;

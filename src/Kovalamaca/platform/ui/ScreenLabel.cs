@@ -31,6 +31,7 @@ public sealed class ScreenLabel : Behaviour
     public ScreenRect ShownRect { get; internal set; }
 
     internal bool shownBefore;
+    internal float fade;
 
     internal override void OnAttachedInternal() => Engine.Current.Labels.Add(this);
 
