@@ -54,6 +54,7 @@ public sealed class Gosterge : Behaviour
         if (Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.GetComponent<Text>() is { } yazi) yazi.Enabled = false;
         etiketDuzeni = GetComponent<ScreenLabel>() ?? GameObject.AddComponent<ScreenLabel>();
         etiketDuzeni.Push = LabelPush.Both;
+        etiketDuzeni.KeepInside = true; // a name beside a marker on the border must not run off the screen
         etiketDuzeni.Priority = UIKontrol.BotEtiketOnceligi;
     }
 

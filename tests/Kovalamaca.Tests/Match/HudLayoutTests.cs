@@ -76,13 +76,22 @@ public class HudLayoutTests
         return list;
     }
 
-    /// <summary>Nothing drawn of two labels overlaps, and no label covers a shown text, button or panel of the HUD.</summary>
+    /// <summary>
+    /// Nothing drawn of two labels overlaps, no label covers a shown text, button or panel of the HUD,
+    /// and markers stay inside the screen.
+    /// </summary>
     private static int ClutterYok(Engine e, string when)
     {
         var engeller = Engeller(e);
         var cizilen = new List<(string, ScreenRect)>();
         foreach (var l in Hepsi<ScreenLabel>(e))
-            if (Cizilen(e, l, out var r)) cizilen.Add((l.Name + " of " + (l.Transform.Parent?.Parent?.Name ?? "?"), r));
+        {
+            if (!Cizilen(e, l, out var r)) continue;
+            cizilen.Add((l.Name + " of " + (l.Transform.Parent?.Parent?.Name ?? "?"), r));
+            // A marker and the name beside it never run off the screen.
+            if (l.GetComponent<Gosterge>() is not null)
+                Assert.True(r.Overhang(e.ScreenWidth, e.ScreenHeight) < 0.5f, $"{when}: the marker {l.Name} reaches past the screen at {r}");
+        }
         for (int a = 0; a < cizilen.Count; a++)
         {
             foreach (var o in engeller)

@@ -7,7 +7,7 @@ public class LabelLayoutTests
 {
     private const float W = 540f, H = 960f;
 
-    private sealed record Etiket(ScreenRect Rect, float Priority, LabelPush Push, Vector2 Previous);
+    private sealed record Etiket(ScreenRect Rect, float Priority, LabelPush Push, Vector2 Previous, bool Inside);
 
     /// <summary>The rules written out plainly: every candidate checked against everything placed so far.</summary>
     private static (bool[] Shown, Vector2[] Offsets) Reference(List<ScreenRect> engeller, List<Etiket> etiketler, float gap, int steps)
@@ -19,11 +19,19 @@ public class LabelLayoutTests
         foreach (int i in order)
         {
             var e = etiketler[i];
-            var r = e.Rect;
-            if (!(r.Width > 0) || !(r.Height > 0)) continue;
+            if (!(e.Rect.Width > 0) || !(e.Rect.Height > 0)) continue;
+            // One that must stay inside the screen is first brought in from the borders it fits between.
+            var ic = Vector2.Zero;
+            if (e.Inside)
+            {
+                var k = e.Rect;
+                if (k.Width <= W) ic.X = k.X < 0 ? -k.X : k.Right > W ? W - k.Right : 0;
+                if (k.Height <= H) ic.Y = k.Y < 0 ? -k.Y : k.Top > H ? H - k.Top : 0;
+            }
+            var r = e.Rect.Moved(ic);
             var adaylar = new List<Vector2> { Vector2.Zero };
             bool dikey = (e.Push & LabelPush.Vertical) != 0, yatay = (e.Push & LabelPush.Horizontal) != 0;
-            var p = e.Previous;
+            var p = e.Previous - ic;
             bool onceki = p != Vector2.Zero && !(p.X != 0 && p.Y != 0)
                 && (p.X == 0 || (yatay && MathF.Abs(p.X) <= r.Width * 0.5f * steps + 0.01f))
                 && (p.Y == 0 || (dikey && MathF.Abs(p.Y) <= r.Height * 0.5f * steps + 0.01f));
@@ -41,7 +49,7 @@ public class LabelLayoutTests
                 if (c.Overhang(W, H) > sinir) continue;
                 if (engeller.Any(o => g.Overlaps(o)) || placed.Any(o => g.Overlaps(o))) continue;
                 shown[i] = true;
-                offsets[i] = a;
+                offsets[i] = ic + a;
                 placed.Add(c);
                 break;
             }
@@ -75,12 +83,12 @@ public class LabelLayoutTests
                     2 => new Vector2(kutu.Width * 3f, kutu.Height),
                     _ => Vector2.Zero,
                 };
-                etiketler.Add(new Etiket(kutu, r.Next(0, 6), push, onceki));
+                etiketler.Add(new Etiket(kutu, r.Next(0, 6), push, onceki, r.Next(0, 3) == 0));
             }
 
             layout.Clear();
             foreach (var o in engeller) layout.AddObstacle(o);
-            foreach (var e in etiketler) layout.AddLabel(e.Rect, e.Priority, e.Push, e.Previous);
+            foreach (var e in etiketler) layout.AddLabel(e.Rect, e.Priority, e.Push, e.Previous, e.Inside);
             layout.Solve();
 
             var (shown, offsets) = Reference(engeller, etiketler, layout.Gap, layout.Steps);
@@ -88,6 +96,12 @@ public class LabelLayoutTests
             {
                 Assert.True(shown[i] == layout.IsShown(i), $"seed {seed}, label {i}: shown {layout.IsShown(i)}, the reference says {shown[i]}");
                 if (shown[i]) Assert.Equal(offsets[i], layout.OffsetOf(i));
+            }
+            for (int i = 0; i < etiketler.Count; i++)
+            {
+                var yer = layout.PlacedRect(i);
+                if (layout.IsShown(i) && etiketler[i].Inside && yer.Width <= W && yer.Height <= H)
+                    Assert.True(yer.Overhang(W, H) < 0.01f, $"seed {seed}: label {i} must stay inside the screen but reaches past it at {yer}");
             }
             var gosterilen = Enumerable.Range(0, etiketler.Count).Where(layout.IsShown).Select(layout.PlacedRect).ToList();
             for (int a = 0; a < gosterilen.Count; a++)

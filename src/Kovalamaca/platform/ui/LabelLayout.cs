@@ -11,7 +11,9 @@ public enum LabelPush { None = 0, Vertical = 1, Horizontal = 2, Both = Vertical 
 /// another label. Labels are taken by priority, highest first; each keeps its own place when that
 /// is free, else the offset it had last time, else the nearest free place among a few steps of
 /// half its height (or width) up and down (or left and right), never further off the screen than
-/// it already was. A label with no free place is hidden. Equal priorities go in the order added.
+/// it already was. A label that must stay inside the screen is first moved in from the borders
+/// (when it fits), and its steps are taken from there. A label with no free place is hidden.
+/// Equal priorities go in the order added.
 /// Nothing is allocated once the arrays have grown to the largest frame.
 /// </summary>
 public sealed class LabelLayout
@@ -32,6 +34,7 @@ public sealed class LabelLayout
     private float[] priorities = new float[64];
     private LabelPush[] pushes = new LabelPush[64];
     private Vector2[] previous = new Vector2[64];
+    private bool[] inside = new bool[64];
     private Vector2[] offsets = new Vector2[64];
     private bool[] shown = new bool[64];
     private int[] order = new int[64];
@@ -67,7 +70,7 @@ public sealed class LabelLayout
     }
 
     /// <summary>Adds a label where its owner put it; returns its index for the results.</summary>
-    public int AddLabel(in ScreenRect r, float priority, LabelPush push, Vector2 previousOffset = default)
+    public int AddLabel(in ScreenRect r, float priority, LabelPush push, Vector2 previousOffset = default, bool keepInside = false)
     {
         if (count == rects.Length)
         {
@@ -76,6 +79,7 @@ public sealed class LabelLayout
             Array.Resize(ref priorities, n);
             Array.Resize(ref pushes, n);
             Array.Resize(ref previous, n);
+            Array.Resize(ref inside, n);
             Array.Resize(ref offsets, n);
             Array.Resize(ref shown, n);
             Array.Resize(ref order, n);
@@ -85,6 +89,7 @@ public sealed class LabelLayout
         priorities[count] = float.IsNaN(priority) ? float.MinValue : priority;
         pushes[count] = push;
         previous[count] = previousOffset;
+        inside[count] = keepInside;
         return count++;
     }
 
@@ -124,13 +129,15 @@ public sealed class LabelLayout
         }
     }
 
-    private bool TryPlace(int i, in ScreenRect r, out Vector2 at)
+    private bool TryPlace(int i, in ScreenRect original, out Vector2 at)
     {
+        var inward = inside[i] ? Inward(original) : Vector2.Zero;
+        var r = original.Moved(inward);
         float limit = r.Overhang(ScreenWidth, ScreenHeight) + 0.5f;
-        at = Vector2.Zero;
+        at = inward;
         if (Free(r, r, limit)) return true;
-        var prev = previous[i];
-        if (prev != Vector2.Zero && Allowed(i, r, prev) && Free(r.Moved(prev), r, limit)) { at = prev; return true; }
+        var prev = previous[i] - inward;
+        if (prev != Vector2.Zero && Allowed(i, r, prev) && Free(r.Moved(prev), r, limit)) { at = inward + prev; return true; }
 
         var push = pushes[i];
         float sy = r.Height * 0.5f, sx = r.Width * 0.5f;
@@ -138,23 +145,32 @@ public sealed class LabelLayout
         {
             if ((push & LabelPush.Vertical) != 0)
             {
-                if (Try(r, new Vector2(0f, sy * s), limit, ref at)) return true;
-                if (Try(r, new Vector2(0f, -sy * s), limit, ref at)) return true;
+                if (Try(r, inward, new Vector2(0f, sy * s), limit, ref at)) return true;
+                if (Try(r, inward, new Vector2(0f, -sy * s), limit, ref at)) return true;
             }
             if ((push & LabelPush.Horizontal) != 0)
             {
-                if (Try(r, new Vector2(sx * s, 0f), limit, ref at)) return true;
-                if (Try(r, new Vector2(-sx * s, 0f), limit, ref at)) return true;
+                if (Try(r, inward, new Vector2(sx * s, 0f), limit, ref at)) return true;
+                if (Try(r, inward, new Vector2(-sx * s, 0f), limit, ref at)) return true;
             }
         }
         return false;
     }
 
-    private bool Try(in ScreenRect r, Vector2 by, float limit, ref Vector2 at)
+    private bool Try(in ScreenRect r, Vector2 inward, Vector2 by, float limit, ref Vector2 at)
     {
         if (!Free(r.Moved(by), r, limit)) return false;
-        at = by;
+        at = inward + by;
         return true;
+    }
+
+    /// <summary>The shift that brings a rectangle inside the screen along each axis it fits in.</summary>
+    private Vector2 Inward(in ScreenRect r)
+    {
+        float x = 0f, y = 0f;
+        if (r.Width <= ScreenWidth) x = r.X < 0f ? -r.X : r.Right > ScreenWidth ? ScreenWidth - r.Right : 0f;
+        if (r.Height <= ScreenHeight) y = r.Y < 0f ? -r.Y : r.Top > ScreenHeight ? ScreenHeight - r.Top : 0f;
+        return new Vector2(x, y);
     }
 
     /// <summary>Whether a previous offset is one this label could still be given.</summary>

@@ -18,6 +18,9 @@ public sealed class ScreenLabel : Behaviour
     /// <summary>The directions the layout may move it in.</summary>
     public LabelPush Push { get; set; } = LabelPush.Vertical;
 
+    /// <summary>Drawn wholly inside the screen: moved in from a border it would reach past (markers).</summary>
+    public bool KeepInside { get; set; }
+
     /// <summary>Whether the layout shows it this frame.</summary>
     public bool Shown { get; internal set; }
 
