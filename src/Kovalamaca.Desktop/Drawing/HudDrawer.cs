@@ -28,6 +28,10 @@ internal sealed unsafe class HudDrawer : IDisposable
     private float pixelScale = 1f;
     private long frames;
 
+    // A screen label's layout result, applied to everything under it: moved aside, faded.
+    private Vector2 labelOffset;
+    private float labelAlpha = 1f;
+
     internal FontSet Fonts => fonts;
 
     /// <summary>Letters (textured quads) drawn in the last frame.</summary>
@@ -86,10 +90,31 @@ internal sealed unsafe class HudDrawer : IDisposable
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        var label = LabelOf(go);
+        var keptOffset = labelOffset;
+        float keptAlpha = labelAlpha;
+        if (label is not null)
+        {
+            if (!label.Shown || label.Opacity <= 0f) return;
+            labelOffset += label.Offset;
+            labelAlpha *= label.Opacity;
+        }
         if (t is RectTransform rt) DrawWidgets(go, rt);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i]);
+        labelOffset = keptOffset;
+        labelAlpha = keptAlpha;
     }
+
+    private static ScreenLabel? LabelOf(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ScreenLabel l && l.IsActiveAndEnabled) return l;
+        return null;
+    }
+
+    private PColor Faded(PColor c) => labelAlpha >= 1f ? c : c.WithAlpha(c.a * labelAlpha);
 
     /// <summary>The element's frame: (u, v) from its rectangle's top left, v down, to window pixels.</summary>
     internal static Matrix4x4 FrameMatrix(RectTransform rt, float screenHeight)
@@ -127,6 +152,8 @@ internal sealed unsafe class HudDrawer : IDisposable
         if (outline is not null && !outline.IsActiveAndEnabled) outline = null;
 
         var frame = FrameMatrix(rt, screenHeight);
+        frame.M41 += labelOffset.X;
+        frame.M42 -= labelOffset.Y;
         pixelScale = MathF.Max(0.01f, new Vector2(frame.M11, frame.M12).Length());
         var size = rt.Size;
         Rlgl.PushMatrix();
@@ -149,7 +176,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         }
         if (drawImage)
         {
-            var col = image!.Color;
+            var col = Faded(image!.Color);
             if (button is not null) col = Shade(col, button);
             if (outline is not null)
             {
@@ -280,7 +307,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         if (text.Content.Length == 0 && !focusedTexts.Contains(text)) return;
         if (!(text.FontSize > 0f) || float.IsInfinity(text.FontSize)) return; // nothing sensible to draw
         var layout = LayoutOf(text, size);
-        var col = text.Color;
+        var col = Faded(text.Color);
         if (outline is not null)
         {
             var d = outline.EffectDistance;

@@ -35,6 +35,9 @@ public sealed class DusmanKodu : Behaviour
     public Vector3 ikiYukari;
     public Vector3 offsetVek;
 
+    /// <summary>The label's place in the screen's label layout: nearer bots keep theirs, farther ones step aside.</summary>
+    private ScreenLabel? etiketDuzeni;
+
     private const float KuvvetBuyuklugu = 1000f;
     private const float OlumKureYaricapi = 3f;
     private const float IsimTakipHizi = 50f;
@@ -42,7 +45,12 @@ public sealed class DusmanKodu : Behaviour
 
     protected override void Awake()
     {
-        if (dusmanIsim.Alive()) dusmanIsim.Transform.LocalScale *= UIKontrol.ekranOrani;
+        if (dusmanIsim.Alive())
+        {
+            dusmanIsim.Transform.LocalScale *= UIKontrol.ekranOrani;
+            etiketDuzeni = dusmanIsim.GameObject.GetComponent<ScreenLabel>() ?? dusmanIsim.GameObject.AddComponent<ScreenLabel>();
+            etiketDuzeni.Priority = UIKontrol.BotEtiketOnceligi;
+        }
 
         if (Transform.ChildCount > 0 && Transform.GetChild(0).ChildCount > 1)
         {
@@ -106,7 +114,7 @@ public sealed class DusmanKodu : Behaviour
     {
         if (!dusmanBayrak.Alive() || !dusmanIsim.Alive() || dusmanBayrak.Transform.Parent != dusmanIsim.Transform) return;
         var bayrak = dusmanBayrak.Rect;
-        float yariGenislik = isim.Length * dusmanIsim.FontSize * 0.27f;
+        float yariGenislik = TextMetrics.Measure(isim, dusmanIsim.FontSize, dusmanIsim.FontStyle, false).Width * 0.5f;
         bayrak.AnchoredPosition = new Vector2(-(yariGenislik + 10f + bayrak.SizeDelta.X * 0.5f), bayrak.AnchoredPosition.Y);
     }
 
@@ -180,6 +188,9 @@ public sealed class DusmanKodu : Behaviour
             if (onde) dusmanIsimRectTransformu.Position = isimKonumu;
         }
         if (!onde) return;
+
+        if (etiketDuzeni is not null)
+            etiketDuzeni.Priority = ebeyim ? UIKontrol.EbeEtiketOnceligi : UIKontrol.BotEtiketOnceligi - isimKonumu.Z;
 
         var simdiki = dusmanIsimRectTransformu.Position;
         dusmanIsimRectTransformu.Position = MathX.Lerp(simdiki, isimKonumu, MathF.Min(1f, Time.DeltaTime * IsimTakipHizi));

@@ -110,6 +110,15 @@ public static class HudBuilder
             u.chatKonteyner = chat;
         });
 
+        // Name labels and markers keep clear of every text, button and panel of the HUD.
+        foreach (var engel in new[]
+        {
+            tehlike, level, restart.GameObject, kalanSure.GameObject, ebeGeliyor.GameObject, renk.GameObject, nick,
+            lobi.GameObject, ready.GameObject, combo.GameObject, rol, citizen.GameObject, traitor.GameObject,
+            kaybetti, berabere, kazandi,
+        })
+            engel.AddComponent<ScreenObstacle>();
+
         // ---- pause, over everything else ----
         var duraklatma = DuraklatmaPaneli(k, out var devamDugme, out var yenidenDugme, out var cikisDugme);
         var menu = kok.AddComponent<Duraklatma>(d => { d.duraklatmaPaneli = duraklatma; d.hud = ui; });

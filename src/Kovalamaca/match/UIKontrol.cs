@@ -47,6 +47,27 @@ public sealed class UIKontrol : Behaviour
 
     private bool tarafSecildi;
 
+    // Who keeps their place when screen labels and markers meet: the HUD itself never moves,
+    // then the player's own label, then the tagger, then bots, nearer ones first (a bot's
+    // priority is this minus its distance).
+    public const float OyuncuEtiketOnceligi = 3000f;
+    public const float EbeEtiketOnceligi = 2000f;
+    public const float BotEtiketOnceligi = 1000f;
+
+    /// <summary>
+    /// The combo line's size at rest: the HUD's scale, or smaller when the line at its biggest
+    /// (the hit's first step, tilted) would not fit the screen's width with a margin.
+    /// </summary>
+    public float comboTabanOlcegi = 1f;
+
+    /// <summary>Share of the screen's width the combo line may take at its biggest.</summary>
+    public const float ComboEnGenisPay = 0.9f;
+
+    /// <summary>The combo line's first and biggest hit scale.</summary>
+    public const float ComboVurusOlcegi = 2.2f;
+
+    private ScreenLabel? oyuncuEtiketi;
+
     protected override void Awake()
     {
         ui = this;
@@ -92,6 +113,21 @@ public sealed class UIKontrol : Behaviour
     }
 
     private static int KayitliLevel => Settings.GetInt("Level");
+
+    protected override void Update()
+    {
+        if (oyuncuEtiketi is null) OyuncuEtiketiniBagla();
+    }
+
+    /// <summary>The player's name label joins the screen's label layout with the first place.</summary>
+    private void OyuncuEtiketiniBagla()
+    {
+        var hareket = OyuncuHareket;
+        if (hareket is null || !hareket.isim.Alive()) return;
+        var go = hareket.isim.GameObject;
+        oyuncuEtiketi = go.GetComponent<ScreenLabel>() ?? go.AddComponent<ScreenLabel>();
+        oyuncuEtiketi.Priority = OyuncuEtiketOnceligi;
+    }
 
     private InputField? NickField => nickObje.Alive() ? nickObje.GetComponentInChildren<InputField>(true) : null;
 
@@ -335,6 +371,9 @@ public sealed class UIKontrol : Behaviour
         Goster(ebeGeliyorText, false);
         Goster(dangerGostergeObje, false);
         IsimEtiketiniGizle();
+        // The tagger that caught the player keeps its role, but its clock means nothing now.
+        Goster(ebeKalanSure, false);
+        EtiketleriGizle();
 
         var ok = OyunKontrol.ok;
         float sure = ok.Alive() ? ok.npcEbelikSuresi : 0f;
@@ -357,11 +396,12 @@ public sealed class UIKontrol : Behaviour
         if (continueObje.Alive() && continueObje.Transform.ChildCount > 0)
         {
             var yazi = continueObje.Transform.GetChild(0).GameObject.GetComponent<Text>();
-            if (yazi is not null) yazi.Content = OyunKontrol.hainMi ? "Treator wins!" : "Citizens won!";
+            if (yazi is not null) yazi.Content = OyunKontrol.hainMi ? "Traitor wins!" : "Citizens won!";
         }
         Goster(restartObje, false);
         Goster(ebeKalanSure, false);
         IsimEtiketiniGizle();
+        EtiketleriGizle();
         AnalizScript.LevelFinished(KayitliLevel, "win", GecenSure(), ElemeYuzdesi());
     }
 
@@ -372,6 +412,8 @@ public sealed class UIKontrol : Behaviour
         Goster(ebeGeliyorText, false);
         Goster(dangerGostergeObje, false);
         IsimEtiketiniGizle();
+        Goster(ebeKalanSure, false);
+        EtiketleriGizle();
         AnalizScript.LevelFinished(KayitliLevel, "lose", GecenSure(), ElemeYuzdesi());
     }
 
@@ -384,6 +426,24 @@ public sealed class UIKontrol : Behaviour
         if (!ok.Alive() || ok.karakterSayisi < 2) return 0;
         float k = ok.karakterSayisi;
         return (int)((k - ok.dusmanListesi.Count - 1f) / (k - 1f) * 100f);
+    }
+
+    /// <summary>A result screen shows only itself: the bots' name labels and every marker go.</summary>
+    private void EtiketleriGizle()
+    {
+        Goster(npcPusulaKonteyner, false);
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var cocuk = Transform.GetChild(i);
+            if (cocuk.Name == Ebe.GostergeAdi) cocuk.GameObject.SetActive(false);
+        }
+        foreach (var bot in GameObject.FindObjectsOfType<DusmanKodu>())
+        {
+            if (!bot.dusmanIsim.Alive()) continue;
+            var grup = bot.dusmanIsim.Transform.Parent;
+            if (grup is not null && grup != bot.Transform) grup.GameObject.SetActive(false);
+            else bot.dusmanIsim.GameObject.SetActive(false);
+        }
     }
 
     private static void IsimEtiketiniGizle()
@@ -496,12 +556,13 @@ public sealed class UIKontrol : Behaviour
     {
         if (vurusVeZonklamaCoroutine is not null) StopCoroutine(vurusVeZonklamaCoroutine);
         if (gorunmezlesmeCoroutine is not null) StopCoroutine(gorunmezlesmeCoroutine);
-        if (comboObjeTransform.Alive()) comboObjeTransform.LocalScale = Vector3.One;
         if (comboTextiReferans is not null)
         {
             comboTextiReferans.Content = "COMBO X" + comboAdet.ToString(CultureInfo.InvariantCulture);
             comboTextiReferans.Color = new Color(1f, 0.9665772f, 0f, 1f);
         }
+        comboTabanOlcegi = ComboTabanOlcegi(comboTextiReferans, Screen.Width, ekranOrani);
+        Olcekle(1f);
         if (ComboObjeOutlineReferans is not null) ComboObjeOutlineReferans.EffectColor = new Color(0f, 0f, 0f, 1f);
         Goster(comboObje, true);
         vurusVeZonklamaCoroutine = StartCoroutine(ComboTextAnimasyonu());
@@ -571,8 +632,26 @@ public sealed class UIKontrol : Behaviour
 
     private void Olcekle(float s)
     {
+        s *= comboTabanOlcegi;
         if (comboObjeTransform.Alive()) comboObjeTransform.LocalScale = new Vector3(s, s, s);
     }
+
+    /// <summary>
+    /// The combo line's rest scale on a screen <paramref name="genislik"/> pixels wide: the HUD's
+    /// scale, cut down so that the line, tilted and at its first hit size, takes at most
+    /// <see cref="ComboEnGenisPay"/> of the width.
+    /// </summary>
+    public static float ComboTabanOlcegi(Text? yazi, float genislik, float hudOlcegi)
+    {
+        if (yazi is null || !(hudOlcegi > 0f)) return hudOlcegi > 0f ? hudOlcegi : 1f;
+        var (w, h) = TextMetrics.Measure(yazi.Content, yazi.FontSize, yazi.FontStyle, yazi.RichText);
+        float egik = ComboEgikGenislik(w, h);
+        if (!(egik > 0f)) return hudOlcegi;
+        return MathF.Min(hudOlcegi, genislik * ComboEnGenisPay / (egik * ComboVurusOlcegi));
+    }
+
+    /// <summary>Width of a box of the line's letters turned by the line's tilt of ten degrees.</summary>
+    public static float ComboEgikGenislik(float w, float h) => w * 0.98480775f + h * 0.17364818f;
 
     // ---- helpers ----
 

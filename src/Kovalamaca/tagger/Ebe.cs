@@ -89,13 +89,13 @@ public sealed class Ebe : Behaviour
         NPCdir = CompareTag("NPC");
         kamera = Camera.Main;
 
-        if (NPCdir) BotEbeyiKur(ui, katsayi);
+        if (NPCdir) BotEbeyiKur(ui, ok, katsayi);
         else OyuncuEbeyiKur(ui, katsayi);
 
         if (ok.Alive()) ok.NPCleriKovalamacayaAyarla();
     }
 
-    private void BotEbeyiKur(UIKontrol? ui, float katsayi)
+    private void BotEbeyiKur(UIKontrol? ui, OyunKontrol? ok, float katsayi)
     {
         if (GetComponent<KovalayanNPC>() is null) GameObject.AddComponent<KovalayanNPC>();
         if (GetComponent<RenkArama>() is { } arama) GameObject.Destroy(arama);
@@ -117,6 +117,13 @@ public sealed class Ebe : Behaviour
                 sapkaRengi = varsaDusmanKodu.secilmisSapka.GameObject.AddComponent<RengarenkText>();
         }
         karakterIsmi = IsimEtiketi(1);
+
+        // The citizen player sees the bot tagger's time run down, where a traitor sees its own.
+        if (ui.Alive() && ui.ebeKalanSure.Alive())
+        {
+            if (ok.Alive()) ui.ebeKalanSure.Content = SureYazisi(ok.oyuncuEbelikSuresi);
+            ui.ebeKalanSure.GameObject.SetActive(true);
+        }
 
         var yer = ui.Alive() ? DogrudanCocuk(ui.Transform, GostergeAdi) : null;
         gosterge = yer?.GameObject.GetComponent<Gosterge>();

@@ -41,12 +41,30 @@ public sealed class Gosterge : Behaviour
     public bool ikiFPSteBir = true;
     public Camera? main;
 
+    /// <summary>The marker's place in the screen's label layout, next to the bots' name labels.</summary>
+    private ScreenLabel? etiketDuzeni;
+    private bool yerlesti;
+    private bool ebeninGostergesi;
+
+    protected override void Awake()
+    {
+        // A marker shows nothing until it has been placed: a bot joining the lobby must not
+        // flash its marker at the screen's centre, where a new marker starts.
+        if (GetComponent<Image>() is { } resim) resim.Enabled = false;
+        if (Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.GetComponent<Text>() is { } yazi) yazi.Enabled = false;
+        etiketDuzeni = GetComponent<ScreenLabel>() ?? GameObject.AddComponent<ScreenLabel>();
+        etiketDuzeni.Push = LabelPush.Both;
+        etiketDuzeni.KeepInside = true; // a name beside a marker on the border must not run off the screen
+        etiketDuzeni.Priority = UIKontrol.BotEtiketOnceligi;
+    }
+
     protected override void Start()
     {
         main = Camera.Main;
         ekranOrani = UIKontrol.ekranOrani;
         genislik = Screen.Width;
         yukseklik = Screen.Height;
+        ebeninGostergesi = Name == Ebe.GostergeAdi;
 
         if (Transform.ChildCount > 0)
         {
@@ -111,11 +129,14 @@ public sealed class Gosterge : Behaviour
 
         var s = main.ViewportToScreenPoint(v);
         KeepCameraInside(new Vector2(s.X, s.Y));
+        if (etiketDuzeni is not null) etiketDuzeni.Push = KenarBoyunca(new Vector2(s.X, s.Y));
 
         if (gosterge is not null)
         {
-            var a = gosterge.AnchoredPosition;
+            // The first placement puts the marker straight on its border; after that it glides.
+            var a = yerlesti ? gosterge.AnchoredPosition : gidilecekKonum;
             gosterge.AnchoredPosition = a + (gidilecekKonum - a) * MathX.Clamp01(10f * dt);
+            yerlesti = true;
         }
 
         if (!oyuncu.Alive()) oyuncu = OyunKontrol.oyuncu;
@@ -124,6 +145,8 @@ public sealed class Gosterge : Behaviour
             var d = hedefKonum - oyuncu.Position;
             vektor = d;
             yon = MathX.NormalizedOrZero(new Vector2(d.X, d.Z));
+            if (etiketDuzeni is not null)
+                etiketDuzeni.Priority = ebeninGostergesi ? UIKontrol.EbeEtiketOnceligi + 1f : UIKontrol.BotEtiketOnceligi - d.Length();
         }
 
         aci = new Vector3(0f, 0f, -MathF.Atan2(yon.X, yon.Y) * 57.29578f);
@@ -142,6 +165,18 @@ public sealed class Gosterge : Behaviour
     }
 
     private static float Sinirla(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
+
+    /// <summary>
+    /// A marker on the top or bottom border may step aside along it, one on the left or right
+    /// border up or down: moved into the screen, a marker would point at nothing.
+    /// </summary>
+    private LabelPush KenarBoyunca(Vector2 ekranNoktasi)
+    {
+        bool yatayKenar = ekranNoktasi.Y <= padding || ekranNoktasi.Y >= yukseklik - padding;
+        bool dikeyKenar = ekranNoktasi.X <= padding || ekranNoktasi.X >= genislik - padding;
+        if (yatayKenar == dikeyKenar) return LabelPush.Both;
+        return yatayKenar ? LabelPush.Horizontal : LabelPush.Vertical;
+    }
 
     /// <summary>The viewport point mirrored through the screen centre, depth dropped.</summary>
     private static Vector3 Vector3Invert(Vector3 viewport_position) =>

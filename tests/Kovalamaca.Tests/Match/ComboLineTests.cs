@@ -13,7 +13,8 @@ public class ComboLineTests
         public GameObject Combo => Ui.comboObje!;
         public Text Yazi => Ui.comboTextiReferans!;
         public Outline Cerceve => Ui.ComboObjeOutlineReferans!;
-        public float Olcek => Combo.Transform.LocalScale.X;
+        /// <summary>The line's scale as a multiple of its size at rest.</summary>
+        public float Olcek => Combo.Transform.LocalScale.X / Ui.comboTabanOlcegi;
 
         public ComboSahnesi(float tolerans = 2f)
         {
@@ -92,7 +93,7 @@ public class ComboLineTests
         using var s = new ComboSahnesi(0.12f);
         s.Ui.ComboTextiEkranaVur(2);
         s.Kare(400);
-        Assert.Equal(1.0000002f, s.Olcek);
+        Assert.Equal(1.0000002f, s.Olcek, 5);
         Assert.False(s.Ui.vurusVeZonklamaCoroutine!.IsRunning);
     }
 

@@ -100,9 +100,9 @@ public class HudTests
     }
 
     [Theory]
-    [InlineData(8, 0, true, "Treator wins!", 100)]
+    [InlineData(8, 0, true, "Traitor wins!", 100)]
     [InlineData(8, 3, false, "Citizens won!", 57)]
-    [InlineData(8, 4, true, "Treator wins!", 42)]
+    [InlineData(8, 4, true, "Traitor wins!", 42)]
     public void The_win_screen_shows_the_side_message_and_reports_the_bots_eliminated(int k, int kalan, bool hain, string mesaj, int ilerleme)
     {
         using var s = new SonucSahnesi(k, kalan);
@@ -142,7 +142,7 @@ public class HudTests
         Assert.False(s.Ui.restartObje!.ActiveSelf);
         Assert.False(s.Ui.ebeGeliyorText!.GameObject.ActiveSelf);
         Assert.False(s.Ui.dangerGostergeObje!.ActiveSelf);
-        Assert.True(s.Ui.ebeKalanSure!.GameObject.ActiveSelf, "the draw screen leaves the tagger time alone");
+        Assert.False(s.Ui.ebeKalanSure!.GameObject.ActiveSelf, "a result screen shows no clock");
         Assert.False(s.Isim.ActiveSelf);
         Assert.Equal("lose", SonucSahnesi.Deger(s.SonRapor, "result"));
         Assert.Equal(14, SonucSahnesi.Deger(s.SonRapor, "time"));

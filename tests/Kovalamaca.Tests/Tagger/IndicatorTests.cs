@@ -156,6 +156,8 @@ public sealed class IndicatorTests
         var last = rect.AnchoredPosition;
         for (int i = 0; i < 6; i++)
         {
+            // The target keeps moving along the left border, so every processed frame moves the marker.
+            scene.TargetAtViewport(-3f, 0.3f + 0.05f * i);
             world.Frames(1);
             moves.Add(rect.AnchoredPosition != last);
             last = rect.AnchoredPosition;

@@ -186,7 +186,7 @@ public sealed class TaggerRoleTests
         Assert.Same(scene.TaggerIndicator, ebe.gosterge);
         Assert.Same(bot.Transform, scene.TaggerIndicator.hedef);
         Assert.Same(bot.Transform.GetChild(1).GetChild(0), ebe.karakterIsmi);
-        Assert.False(scene.Countdown.GameObject.ActiveSelf);
+        Assert.True(scene.Countdown.GameObject.ActiveSelf, "the citizen player sees the bot tagger's clock");
 
         GameObject.Destroy(ebe);
         world.Frames(1);
@@ -195,6 +195,7 @@ public sealed class TaggerRoleTests
         Assert.Null(scene.TaggerIndicator.hedef);
         Assert.False(scene.TaggerIndicator.gostergeImaj!.Enabled);
         Assert.False(marker.ActiveSelf);
+        Assert.False(scene.Countdown.GameObject.ActiveSelf, "the clock goes with the role");
     }
 
     [Theory]
@@ -249,6 +250,31 @@ public sealed class TaggerRoleTests
         world.Frames(5, 0.02);                      // 0.1 s more, about 12.38 s left
         Assert.Equal(Ebe.SureYazisi(scene.Ok.kalanEbelikSuresi), scene.Countdown.Content);
         Assert.Equal("12.3", scene.Countdown.Content);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_clock_counts_the_taggers_time_down_for_either_side_and_goes_with_the_role(bool botTagger)
+    {
+        using var world = new TestWorld();
+        var scene = new TaggerScene(world, timeLimit: 12.5f, traitor: !botTagger);
+        var ebe = scene.MakeTagger(botTagger ? scene.Bots[1].GameObject : scene.Player.GameObject);
+
+        Assert.True(scene.Countdown.GameObject.ActiveSelf);
+        var shown = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            world.Frames(30, 1.0 / 60);
+            Assert.Equal(Ebe.SureYazisi(scene.Ok.kalanEbelikSuresi), scene.Countdown.Content);
+            shown.Add(float.Parse(scene.Countdown.Content, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(shown.OrderByDescending(x => x), shown);
+        Assert.InRange(shown[^1], 10.4f, 10.6f); // two seconds gone of 12.5
+
+        GameObject.Destroy(ebe);
+        world.Frames(1);
+        Assert.False(scene.Countdown.GameObject.ActiveSelf);
     }
 
     [Fact]

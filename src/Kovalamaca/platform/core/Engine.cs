@@ -373,6 +373,7 @@ public sealed partial class Engine : IDisposable
         Scheduler.Process();
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
+        labels?.Run(fdt); // the screen labels are laid out on what the frame leaves to be drawn
         Trace.EndFrame();
     }
 

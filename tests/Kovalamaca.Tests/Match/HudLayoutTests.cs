@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Match;
+
+/// <summary>The HUD as a player reads it: the combo line on the screen, labels and markers that do not pile up.</summary>
+public class HudLayoutTests
+{
+    // ---- the combo line ----
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(360, 640)]
+    public void The_combo_line_fits_the_screen_at_its_hit_and_at_rest(int w, int h)
+    {
+        using var g = new OyunDunyasi(2, width: w, height: h);
+        g.Kare(2);
+        var combo = g.Ui.comboObje!;
+        foreach (int n in new[] { 2, 64 })
+        {
+            g.Ui.ComboTextiEkranaVur(n);
+            var vurus = Kapsam(g, combo.Transform);
+            g.Kare(12); // the hit phase is five steps of 0.02 s
+            var dinlenme = Kapsam(g, combo.Transform);
+
+            foreach (var (ne, r) in new[] { ("hit", vurus), ("rest", dinlenme) })
+            {
+                Assert.True(r.X >= w * 0.04f && r.Right <= w * 0.96f, $"COMBO X{n} at {ne} spans {r.X:0} to {r.Right:0} on a screen {w} wide");
+                Assert.True(r.Y >= 0f && r.Top <= h, $"COMBO X{n} at {ne} spans {r.Y:0} to {r.Top:0} on a screen {h} high");
+            }
+            Assert.InRange(vurus.Width / dinlenme.Width, 2.0f, 2.3f);
+            // The line is as big as the HUD's scale makes it, unless its hit would not fit: then the
+            // hit takes nearly the whole width, so the line at rest is as big as it can be.
+            float olcek = g.Ui.comboTabanOlcegi;
+            Assert.True(olcek <= UIKontrol.ekranOrani * 1.0001f, $"COMBO X{n} rests at scale {olcek}, the HUD's is {UIKontrol.ekranOrani}");
+            if (olcek < UIKontrol.ekranOrani * 0.999f)
+                Assert.True(vurus.Width >= w * 0.85f, $"COMBO X{n} was made smaller than the HUD's scale, but its hit takes only {vurus.Width:0} px of {w}");
+        }
+    }
+
+    private static ScreenRect Kapsam(OyunDunyasi g, Transform t)
+    {
+        Assert.True(g.Engine.Labels.TryBounds(t, out var r), $"{t.Name} draws nothing");
+        return r;
+    }
+
+    // ---- labels and markers ----
+
+    private static IEnumerable<T> Hepsi<T>(Engine e) where T : Component
+    {
+        foreach (var go in e.Objects)
+        {
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components)
+                if (c is T t && !t.IsDestroyed) yield return t;
+        }
+    }
+
+    /// <summary>What a player sees of a label: its letters and pictures where the drawing puts them, when drawn at all.</summary>
+    private static bool Cizilen(Engine e, ScreenLabel l, out ScreenRect r)
+    {
+        r = default;
+        if (!l.IsActiveAndEnabled || !l.Shown || l.Opacity <= 0f) return false;
+        if (!e.Labels.TryBounds(l.Transform, out var k)) return false;
+        r = k.Moved(l.Offset);
+        return true;
+    }
+
+    private static List<ScreenRect> Engeller(Engine e)
+    {
+        var list = new List<ScreenRect>();
+        foreach (var o in Hepsi<ScreenObstacle>(e))
+            if (o.IsActiveAndEnabled && e.Labels.TryBounds(o.Transform, out var r)) list.Add(r);
+        return list;
+    }
+
+    /// <summary>
+    /// Nothing drawn of two labels overlaps, no label covers a shown text, button or panel of the HUD,
+    /// and markers stay inside the screen.
+    /// </summary>
+    private static int ClutterYok(Engine e, string when)
+    {
+        var engeller = Engeller(e);
+        var cizilen = new List<(string, ScreenRect)>();
+        foreach (var l in Hepsi<ScreenLabel>(e))
+        {
+            if (!Cizilen(e, l, out var r)) continue;
+            cizilen.Add((l.Name + " of " + (l.Transform.Parent?.Parent?.Name ?? "?"), r));
+            // A marker and the name beside it never run off the screen.
+            if (l.GetComponent<Gosterge>() is not null)
+                Assert.True(r.Overhang(e.ScreenWidth, e.ScreenHeight) < 0.5f, $"{when}: the marker {l.Name} reaches past the screen at {r}");
+        }
+        for (int a = 0; a < cizilen.Count; a++)
+        {
+            foreach (var o in engeller)
+                Assert.False(cizilen[a].Item2.Overlaps(o), $"{when}: {cizilen[a].Item1} at {cizilen[a].Item2} covers the HUD at {o}");
+            for (int b = a + 1; b < cizilen.Count; b++)
+                Assert.False(cizilen[a].Item2.Overlaps(cizilen[b].Item2), $"{when}: {cizilen[a].Item1} and {cizilen[b].Item1} overlap");
+        }
+        return cizilen.Count;
+    }
+
+    [Theory]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 1920, 1080)]
+    public void In_a_crowded_match_no_label_or_marker_covers_another_or_the_hud(bool hain, int w, int h)
+    {
+        using var g = new OyunDunyasi(7, characters: 33, width: w, height: h);
+        g.Kare(2);
+        g.Ui.UI_Basla(hain);
+        var pilot = new Autopilot(hain ? "traitor" : "citizen", true, 1);
+        int enCok = 0, kare = 0;
+        bool macBasladi = false;
+        while (kare < 60 * 40 && !(macBasladi && !OyunKontrol.oyunAkiyor))
+        {
+            pilot.BeforeFrame(g.Engine);
+            g.Kare();
+            g.Engine.Input.EndFrameKeys();
+            kare++;
+            macBasladi |= OyunKontrol.oyunAkiyor;
+            if (kare % 3 == 0) enCok = Math.Max(enCok, ClutterYok(g.Engine, $"frame {kare}"));
+        }
+        Assert.True(macBasladi);
+        Assert.True(enCok >= 8, $"at most {enCok} labels showed at once in a crowd of 32 bots");
+    }
+
+    [Fact]
+    public void A_bot_that_joins_the_lobby_shows_nothing_on_its_first_frame_and_no_marker_flashes_at_the_centre()
+    {
+        using var g = new OyunDunyasi(3, characters: 24, width: 540, height: 960);
+        g.Kare(2);
+        g.Ui.UI_Basla(false);
+        var bilinen = new HashSet<DusmanKodu>();
+        var merkez = new Vector2(270, 480);
+        int katilan = 0;
+        for (int kare = 0; kare < 60 * 15 && !OyunKontrol.oyunaGirdi; kare++)
+        {
+            g.Kare();
+            foreach (var bot in Hepsi<DusmanKodu>(g.Engine))
+            {
+                if (!bilinen.Add(bot)) continue;
+                katilan++;
+                var etiket = bot.dusmanIsim.GetComponent<ScreenLabel>()!;
+                Assert.False(Cizilen(g.Engine, etiket, out _), $"{bot.Name}'s label drew on the frame it joined");
+                var isaret = bot.buBotunGostergesi!.GetComponent<ScreenLabel>()!;
+                Assert.False(Cizilen(g.Engine, isaret, out _), $"{bot.Name}'s marker drew on the frame it joined");
+            }
+            foreach (var gosterge in Hepsi<Gosterge>(g.Engine))
+            {
+                var l = gosterge.GetComponent<ScreenLabel>()!;
+                if (Cizilen(g.Engine, l, out var r))
+                    Assert.True(Vector2.Distance(r.Center, merkez) > 60f, $"frame {kare}: a marker drew at the screen's centre");
+            }
+        }
+        Assert.True(katilan >= 23, $"{katilan} bots joined");
+    }
+
+    public static TheoryData<string, bool> SonucEkranlari => new()
+    {
+        { "lose", false }, { "win", false }, { "draw", true }, { "win", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SonucEkranlari))]
+    public void A_result_screen_shows_no_label_marker_or_clock(string sonuc, bool hain)
+    {
+        using var g = new OyunDunyasi(5, characters: 24, width: 540, height: 960);
+        g.Kare(2);
+        g.Ui.UI_Basla(hain);
+        var pilot = new Autopilot(hain ? "traitor" : "citizen", true, 1);
+        int kare = 0;
+        // Play on until someone is the tagger and its clock runs, with labels and markers up.
+        while (kare++ < 60 * 60 && !(OyunKontrol.ebe.Alive() && OyunKontrol.oyunAkiyor && g.Ui.ebeKalanSure!.GameObject.ActiveInHierarchy))
+        {
+            pilot.BeforeFrame(g.Engine);
+            g.Kare();
+            g.Engine.Input.EndFrameKeys();
+        }
+        g.Kare(30);
+        Assert.True(OyunKontrol.oyunAkiyor, "the match was still running");
+        Assert.True(Hepsi<ScreenLabel>(g.Engine).Count(l => Cizilen(g.Engine, l, out _)) > 0, "labels showed during the match");
+
+        switch (sonuc)
+        {
+            case "lose": g.Ok.OyuncuKaybetti(); break;
+            case "win": g.Ok.OyuncuKazandi(); break;
+            default: g.Ok.OyuncuBerabere(); break;
+        }
+        for (int i = 0; i < 90; i++)
+        {
+            g.Kare();
+            var cizilen = Hepsi<ScreenLabel>(g.Engine).Where(l => Cizilen(g.Engine, l, out _)).Select(l => l.Name).ToList();
+            Assert.True(cizilen.Count == 0, $"the {sonuc} screen shows {string.Join(", ", cizilen)}");
+            Assert.False(g.Ui.ebeKalanSure!.GameObject.ActiveInHierarchy, $"the {sonuc} screen shows the clock");
+        }
+    }
+}
