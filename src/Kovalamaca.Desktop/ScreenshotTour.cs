@@ -98,8 +98,9 @@ internal static class ScreenshotTour
 
         public int Calis()
         {
-            // The three endings, each on another map, next to a wall.
-            Sonuc(Resimler[0].Dosya, sahne: 0, hain: false, h => h.OyuncuKazandi());
+            // The three endings, each on another map, next to a wall, each with its tagger as in
+            // play: the player's own role for a win and a draw, a bot's for a loss.
+            Sonuc(Resimler[0].Dosya, sahne: 0, hain: true, h => h.OyuncuKazandi());
             Sonuc(Resimler[1].Dosya, sahne: 2, hain: false, h => h.OyuncuOlum());
             Sonuc(Resimler[2].Dosya, sahne: 4, hain: true, h => h.OyuncuBerabere());
 
@@ -129,6 +130,13 @@ internal static class ScreenshotTour
         private void Sonuc(string dosya, int sahne, bool hain, Action<Hareket> bitir)
         {
             if (!MacBaslat(sahne, hain, 0, oynat: true)) return;
+            // A traitor takes the role at once; a citizen waits for the bot that goes for a weapon.
+            if (hain) UIKontrol.ui?.EbelikVer();
+            if (!CalistirKadar(() => OyunKontrol.ebe.Alive(), 40.0))
+            {
+                Hata($"{dosya}: nobody became the traitor on map {sahne + 1}");
+                return;
+            }
             var oyuncu = OyunKontrol.oyuncu!;
             var hareket = oyuncu.GameObject.GetComponent<Hareket>();
             if (hareket is null || !DuvarYaniBul(oyuncu.Position, out var yer, out float yaw))
