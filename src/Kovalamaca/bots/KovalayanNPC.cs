@@ -20,6 +20,15 @@ public sealed class KovalayanNPC : Behaviour
     public float sqrAnlikMesafe;
     public Transform? kovalananKarakter;
 
+    /// <summary>
+    /// Gap between the two bodies' surfaces within which a grown tagger still counts as touching
+    /// its target: the body it pushes stays about that close in front of it.
+    /// </summary>
+    public const float DokunmaPayi = 0.25f;
+
+    private CapsuleCollider? govde;
+    private CapsuleCollider? hedefGovdesi;
+
     protected override void Start()
     {
         ajan = GetComponent<NavMeshAgent>()!;
@@ -28,6 +37,7 @@ public sealed class KovalayanNPC : Behaviour
         var kure = GetComponent<SphereCollider>();
         if (kure is not null) radius = kure.Radius;
         else Log.Warn($"Tagger '{Name}' has no detection sphere");
+        govde = GetComponent<CapsuleCollider>();
     }
 
     protected override void FixedUpdate()
@@ -47,6 +57,7 @@ public sealed class KovalayanNPC : Behaviour
 
         bosGeziyorum = false;
         kovalananKarakter = aday.Transform;
+        hedefGovdesi = aday.GetComponent<CapsuleCollider>();
         Log.Info($"{Name} is chasing {aday.Name}");
     }
 
@@ -77,7 +88,7 @@ public sealed class KovalayanNPC : Behaviour
             {
                 Log.Info($"{Name} lost {hedef.Name}");
             }
-            else if (d2 >= sqrAsgariTakipMenzili)
+            else if (d2 >= YakalamaMesafesiKaresi())
             {
                 ajan.SetDestination(hedef.Position);
                 return;
@@ -90,6 +101,26 @@ public sealed class KovalayanNPC : Behaviour
 
         bosGeziyorum = true;
         kovalananKarakter = null;
+        hedefGovdesi = null;
+    }
+
+    /// <summary>
+    /// The squared distance between the roots below which the target is caught: 2 units, or, once
+    /// the tagger has grown so big that its body holds the target farther off than that, the
+    /// distance at which the two bodies touch. A grown tagger that touches its target catches it.
+    /// </summary>
+    public float YakalamaMesafesiKaresi()
+    {
+        float dokunma = YaricapDunyada(govde) + YaricapDunyada(hedefGovdesi) + DokunmaPayi;
+        return MathF.Max(sqrAsgariTakipMenzili, dokunma * dokunma);
+    }
+
+    /// <summary>A body capsule's radius in world units, as the physics scales it (the larger of x and z).</summary>
+    private static float YaricapDunyada(CapsuleCollider? kapsul)
+    {
+        if (!kapsul.Alive() || !kapsul.Enabled) return 0f;
+        var s = kapsul.Transform.LossyScale;
+        return MathF.Abs(kapsul.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
     }
 
     private void Gez()

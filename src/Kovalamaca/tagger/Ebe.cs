@@ -270,7 +270,16 @@ public sealed class Ebe : Behaviour
         return yazi;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => DokunmaVar(other);
+
+    /// <summary>
+    /// The body itself running into a bot catches it too. A player tagger that has grown very big
+    /// holds the bots so far off with its body, or rolls over them, that its catch volume no
+    /// longer reaches them: touching counts at every size.
+    /// </summary>
+    protected override void OnCollisionEnter(Collision collision) => DokunmaVar(collision.Collider);
+
+    private void DokunmaVar(Collider other)
     {
         if (!other.CompareTag("NPC") || !CompareTag("Player")) return;
         var kurban = other.GameObject.GetComponent<DusmanKodu>() ?? other.GameObject.GetComponentInParent<DusmanKodu>(true);
