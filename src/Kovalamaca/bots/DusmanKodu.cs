@@ -96,6 +96,7 @@ public sealed class DusmanKodu : Behaviour
         if (dusmanIsim.Alive()) dusmanIsimRectTransformu = dusmanIsim.Rect;
 
         GameObject.Name = isim;
+        BayrakSec();
         BayragiYerlestir(isim);
 
         offsetVek = new Vector3(0, isimOffset, 0);
@@ -107,6 +108,39 @@ public sealed class DusmanKodu : Behaviour
         }
 
         ray = new Ray(Vector3.Zero, new Vector3(0, -1, 0));
+    }
+
+    /// <summary>
+    /// A bot that joined after the lobby's flags ran out still carries the template's empty
+    /// picture: it takes the flag the fewest other bots show, the first of the flags among equals.
+    /// </summary>
+    private void BayrakSec()
+    {
+        if (!dusmanBayrak.Alive() || Sprites.IsFlag(dusmanBayrak.Sprite)) return;
+        var bayraklar = Sprites.Flags;
+        if (bayraklar.Count == 0) return;
+        var ok = OyunKontrol.ok;
+        Sprite? secilen = null;
+        int enAz = int.MaxValue;
+        for (int i = 0; i < bayraklar.Count && enAz > 0; i++)
+        {
+            int kullanan = 0;
+            if (ok.Alive())
+            {
+                foreach (var bot in ok.dusmanListesi)
+                {
+                    if (!bot.Alive() || bot == GameObject) continue;
+                    var kod = bot.GetComponent<DusmanKodu>();
+                    if (kod is not null && kod.dusmanBayrak.Alive() && kod.dusmanBayrak.Sprite == bayraklar[i]) kullanan++;
+                }
+            }
+            if (kullanan < enAz)
+            {
+                enAz = kullanan;
+                secilen = bayraklar[i];
+            }
+        }
+        dusmanBayrak.Sprite = secilen;
     }
 
     /// <summary>Sets the flag just left of the name, whose width follows its length.</summary>
