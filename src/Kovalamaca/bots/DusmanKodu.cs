@@ -152,7 +152,11 @@ public sealed class DusmanKodu : Behaviour
         bayrak.AnchoredPosition = new Vector2(-(yariGenislik + 10f + bayrak.SizeDelta.X * 0.5f), bayrak.AnchoredPosition.Y);
     }
 
-    /// <summary>Takes a random name off the list; a list that has run out gives "Bot N" instead.</summary>
+    /// <summary>
+    /// Takes the name at a random place of the list and strikes that name off at its first place
+    /// (the same entry unless the list holds the name twice); a list that has run out gives
+    /// "Bot N" instead.
+    /// </summary>
     private string IsimSec()
     {
         var ok = OyunKontrol.ok;
@@ -160,7 +164,7 @@ public sealed class DusmanKodu : Behaviour
         {
             int i = Rng.Range(0, ok.dusmanIsimListesi.Count);
             string isim = ok.dusmanIsimListesi[i];
-            ok.dusmanIsimListesi.RemoveAt(i);
+            ok.dusmanIsimListesi.Remove(isim);
             return isim;
         }
 

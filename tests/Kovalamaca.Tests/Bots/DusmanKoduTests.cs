@@ -25,6 +25,28 @@ public class DusmanKoduTests
     }
 
     [Fact]
+    public void A_name_the_list_holds_twice_is_taken_off_at_its_first_place()
+    {
+        // Whichever of the two places the draw hits, the list loses the first "Ada", so the
+        // names left (and the draws of later bots) are the same either way.
+        string[] liste = ["Ada", "Bora", "Ada", "Cem"];
+        var gorulen = new HashSet<string>();
+        for (ulong tohum = 1; tohum <= 24; tohum++)
+        {
+            using var s = new BotSahnesi(tohum, liste);
+            var bot = s.Bot(Vector3.Zero);
+            s.Kare();
+
+            string isim = bot.dusmanIsim.Content;
+            gorulen.Add(isim);
+            var kalan = liste.ToList();
+            kalan.Remove(isim);
+            Assert.Equal(kalan, s.Ok.dusmanIsimListesi);
+        }
+        Assert.Contains("Ada", gorulen);
+    }
+
+    [Fact]
     public void Bots_created_after_the_names_ran_out_get_distinct_numbered_names()
     {
         using var s = new BotSahnesi(3, "Ayse");
