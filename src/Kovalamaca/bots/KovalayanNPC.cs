@@ -21,8 +21,8 @@ public sealed class KovalayanNPC : Behaviour
     public Transform? kovalananKarakter;
 
     /// <summary>
-    /// Gap between the two bodies' surfaces within which a grown tagger still counts as touching
-    /// its target: the body it pushes stays about that close in front of it.
+    /// Gap between the two bodies' surfaces, in world units, within which a grown tagger still
+    /// counts as touching its target: the body it pushes stays about that close in front of it.
     /// </summary>
     public const float DokunmaPayi = 0.25f;
 
@@ -107,7 +107,8 @@ public sealed class KovalayanNPC : Behaviour
     /// <summary>
     /// The squared distance between the roots below which the target is caught: 2 units, or, once
     /// the tagger has grown so big that its body holds the target farther off than that, the
-    /// distance at which the two bodies touch. A grown tagger that touches its target catches it.
+    /// distance at which the two bodies touch (their radii at their scales) plus
+    /// <see cref="DokunmaPayi"/>. A grown tagger that touches its target catches it.
     /// </summary>
     public float YakalamaMesafesiKaresi()
     {

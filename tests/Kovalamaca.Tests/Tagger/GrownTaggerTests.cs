@@ -48,6 +48,40 @@ public sealed class GrownTaggerTests
     }
 
     [Theory]
+    [InlineData(1f, 1.99f, true)]
+    [InlineData(1f, 2.0f, false)]
+    [InlineData(5f, 2.5f, true)]
+    [InlineData(5f, 3.1f, false)]
+    [InlineData(8f, 3.7f, true)]
+    [InlineData(8f, 4.3f, false)]
+    public void A_grown_bot_tagger_catches_at_touching_distance_and_not_from_afar(float olcek, float mesafe, bool yakalanir)
+    {
+        // Bodies of radius 0.4 each: at size 5 they touch 2.4 units apart, at size 8 3.6 apart.
+        using var s = new BotSahnesi(3);
+        var ebe = s.Bot(Vector3.Zero);
+        s.Bot(new Vector3(-40, 0, -40));
+        s.Kare();
+        ebe.ebeyim = true;
+        ebe.GameObject.AddComponent<Ebe>();
+        var npc = ebe.GameObject.AddComponent<KovalayanNPC>();
+        var oyuncuGo = PlayerTemplate.Prefab.Instantiate(new Vector3(0, 0, 3), Quaternion.Identity);
+        oyuncuGo.GetComponent<Rigidbody>()!.IsKinematic = true;
+        OyunKontrol.oyuncu = oyuncuGo.Transform;
+        s.Kare();
+        ebe.Transform.LocalScale = new Vector3(olcek);
+        ebe.GetComponent<Ebe>()!.tempScale = new Vector3(olcek);
+        npc.CallTriggerStay(oyuncuGo.GetComponent<CapsuleCollider>()!);
+        Assert.Same(oyuncuGo.Transform, npc.kovalananKarakter);
+
+        oyuncuGo.Transform.Position = new Vector3(0, 0, mesafe);
+        s.Kare();
+
+        var oyuncu = oyuncuGo.GetComponent<Hareket>()!;
+        Assert.Equal(!yakalanir, oyuncu.oyuncuYasiyor);
+        Assert.Equal(!yakalanir, npc.kovalananKarakter == oyuncuGo.Transform);
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(4f)]
     [InlineData(6f)]
