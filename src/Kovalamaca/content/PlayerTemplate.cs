@@ -13,8 +13,10 @@ namespace Kovalamaca.Content;
 ///   0 Model        the mesh parent: heading and height over water (Animator)
 ///       0 Body     the skinned body in the player's colour (oyuncuMesh)
 ///       1 Hips     the ragdoll (vucut): bones with bodies, colliders and joints;
-///                  the weapons in the hands, the facing marker on the chest, the head-top marker
+///                  the facing marker on the chest, the head-top marker
 ///       2 Face     the eyes
+///       3-6 Cekic, Tava, BoksSag, BoksSol  the hidden weapons, each kept on its hand by a
+///                  bone follower: outside the ragdoll, which is switched off after a get-up
 ///   1 AltGosterge  the ring under the feet (altGosterge)
 ///   2 IsimGrubu    screen-space label group: 0 Isim (the name, isim)
 ///   3 EnYakinHedefOku  the pointer to the nearest target pickup (altHedefGosterge)
@@ -55,10 +57,10 @@ public static class PlayerTemplate
 
         var silahlar = new List<GameObject>
         {
-            Silah("Cekic", rig.HandR, Cekic()),
-            Silah("Tava", rig.HandR, Tava()),
-            Silah("BoksSag", rig.HandR, BoksEldiveni()),
-            Silah("BoksSol", rig.HandL, BoksEldiveni()),
+            Silah("Cekic", model.Transform, rig.HandR, Cekic()),
+            Silah("Tava", model.Transform, rig.HandR, Tava()),
+            Silah("BoksSag", model.Transform, rig.HandR, BoksEldiveni()),
+            Silah("BoksSol", model.Transform, rig.HandL, BoksEldiveni()),
         };
 
         var altGosterge = Child("AltGosterge", root.Transform, new Vector3(0f, 0.03f, 0f));
@@ -176,9 +178,16 @@ public static class PlayerTemplate
         return new Mesh("OyuncuHalkasi", parts);
     }
 
-    private static GameObject Silah(string name, Transform el, Mesh mesh)
+    /// <summary>
+    /// A hidden weapon on the model, held in the hand <paramref name="el"/> by a bone follower: the
+    /// hands belong to the ragdoll, which is off whenever the character stands, so a weapon under
+    /// a hand bone would not be drawn after the first get-up.
+    /// </summary>
+    private static GameObject Silah(string name, Transform model, Transform el, Mesh mesh)
     {
-        var go = new GameObject(name, el);
+        var go = new GameObject(name, model);
+        go.Transform.SetPositionAndRotation(el.Position, el.Rotation);
+        go.AddComponent<BoneFollower>(f => f.Bone = el);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, new Color(0.6f, 0.6f, 0.6f)); });
         go.SetActive(false);
         return go;

@@ -4,7 +4,8 @@ namespace Kovalamaca;
 
 /// <summary>
 /// Rainbow colours on a UI text or on a renderer's material (the tagger, the winners).
-/// A renderer gets its own colour back when the component is removed.
+/// A renderer gets its own colour back when the last of its rainbows is removed: the tagger's
+/// glow and the winner's can be on one body at once, and the role's end leaves the winner glowing.
 /// </summary>
 public sealed class RengarenkText : Behaviour
 {
@@ -15,8 +16,14 @@ public sealed class RengarenkText : Behaviour
         UIelement = 1,
     }
 
-    /// <summary>The material colour when the component started; put back on removal.</summary>
+    /// <summary>The plain colour under the rainbow; put back when the last rainbow on the object goes.</summary>
     public Color tempColor;
+
+    /// <summary>The winner's glow, added by the win screen: its own, so the tagger role's end leaves it on.</summary>
+    public bool kazananIcin;
+
+    // A rainbow that left before this one started handed its plain colour over.
+    private bool duzRenkDevralindi;
 
     public bool UItextICerir;
     public bool RendererIcerir;
@@ -32,8 +39,19 @@ public sealed class RengarenkText : Behaviour
         if (r is not null)
         {
             material = r.Material;
-            tempColor = material.Color;
+            // Under another rainbow the material already cycles: its plain colour is that one's.
+            if (!duzRenkDevralindi) tempColor = DigerRengarenk()?.tempColor ?? material.Color;
         }
+    }
+
+    /// <summary>Another rainbow on the same renderer, still on, that knows the plain colour; null if none.</summary>
+    private RengarenkText? DigerRengarenk()
+    {
+        foreach (var diger in GameObject.GetComponents<RengarenkText>())
+        {
+            if (diger != this && !diger.IsDestroyed && (diger.RendererIcerir || diger.duzRenkDevralindi)) return diger;
+        }
+        return null;
     }
 
     /// <summary>The hue at time <paramref name="t"/>: a triangle wave 0 → 1 → 0 every two seconds.</summary>
@@ -59,6 +77,15 @@ public sealed class RengarenkText : Behaviour
 
     protected override void OnDestroy()
     {
-        if (RendererIcerir && material is not null) material.Color = tempColor;
+        if (!RendererIcerir || material is null) return;
+        // Another rainbow goes on: it keeps the colour moving and restores the plain one when it goes.
+        foreach (var diger in GameObject.GetComponents<RengarenkText>())
+        {
+            if (diger == this || diger.IsDestroyed) continue;
+            diger.tempColor = tempColor;
+            diger.duzRenkDevralindi = true;
+            return;
+        }
+        material.Color = tempColor;
     }
 }

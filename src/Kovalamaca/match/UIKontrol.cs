@@ -387,9 +387,11 @@ public sealed class UIKontrol : Behaviour
     {
         if (OyunKontrol.kazanan.Alive())
         {
+            // The winner's own glow: a tagger's rainbow on the body goes with the role, which the
+            // win ends, and must not take the winner's glow with it.
             var govde = OyunKontrol.kazanan.GameObject.GetComponentInChildren<SkinnedMeshRenderer>(true);
-            if (govde is not null && govde.GameObject.GetComponent<RengarenkText>() is null)
-                govde.GameObject.AddComponent<RengarenkText>();
+            if (govde is not null && !KazananParliyor(govde.GameObject))
+                govde.GameObject.AddComponent<RengarenkText>(r => r.kazananIcin = true);
         }
         Goster(continueObje, true);
         Goster(dangerGostergeObje, false);
@@ -403,6 +405,13 @@ public sealed class UIKontrol : Behaviour
         IsimEtiketiniGizle();
         EtiketleriGizle();
         AnalizScript.LevelFinished(KayitliLevel, "win", GecenSure(), ElemeYuzdesi());
+    }
+
+    private static bool KazananParliyor(GameObject govde)
+    {
+        foreach (var r in govde.GetComponents<RengarenkText>())
+            if (r.kazananIcin) return true;
+        return false;
     }
 
     public void UI_Berabere()

@@ -9,7 +9,10 @@ namespace Kovalamaca;
 /// </summary>
 public sealed class HedefToplama : Behaviour
 {
-    /// <summary>The carried weapons, hidden until picked: 0 hammer, 1 pan, 2 and 3 the boxing gloves.</summary>
+    /// <summary>
+    /// The carried weapons, hidden until picked: 0 hammer, 1 pan, 2 and 3 the boxing gloves. Each
+    /// is kept on its hand by a bone follower, so it shows whether the ragdoll is on or off.
+    /// </summary>
     public List<GameObject> silahlar = [];
 
     protected override void OnTriggerStay(Collider other)
@@ -73,6 +76,8 @@ public sealed class HedefToplama : Behaviour
         }
         var silah = silahlar[i];
         silah.SetActive(true);
+        // In the hand from the first drawn frame, not where the hand was when last carried.
+        silah.GetComponent<BoneFollower>()?.Follow();
         var renderer = silah.GetComponentInChildren<MeshRenderer>(true);
         if (renderer is not null) renderer.Material.Color = OyunKontrol.hedefRenk;
     }
@@ -91,6 +96,8 @@ public sealed class HedefToplama : Behaviour
         {
             var silah = silahlar[i];
             if (!silah.Alive() || !silah.ActiveSelf) continue;
+            // Let go of the hand: the weapon's own body moves it from now on.
+            if (silah.GetComponent<BoneFollower>() is { } tutan) GameObject.DestroyImmediate(tutan);
             silah.Transform.SetParent(null, true);
             silah.AddComponent<Rigidbody>();
             var kutu = silah.AddComponent<BoxCollider>();

@@ -8,13 +8,14 @@ public class HedefToplamaTests
     /// <summary>The player next to a container of pickups, as the match controller lays them out.</summary>
     private sealed class Sahne : IDisposable
     {
-        public OyuncuSahnesi S { get; } = new();
+        public OyuncuSahnesi S { get; }
         public HedefToplama Toplama { get; }
         public GameObject Kap { get; }
         public List<GameObject> Efektler { get; } = [];
 
-        public Sahne()
+        public Sahne(bool yer = true)
         {
+            S = new OyuncuSahnesi(yer: yer);
             S.Ok.objeRenkStringListesi.AddRange(["Kirmizi", "Mavi", "Yesil"]);
             S.Ok.objeRenkAdetListesi.AddRange([2, 2, 1]);
             S.Ok.hedefAlmaEfekt = new Prefab("Efekt", () =>
@@ -49,6 +50,111 @@ public class HedefToplamaTests
             S.Dispose();
             OyunKontrol.hedefRenk = Color.Black;
         }
+    }
+
+    /// <summary>A floor of the given top height under the player, wide enough for any fall.</summary>
+    private static GameObject Zemin(float ustY)
+    {
+        var go = new GameObject("Zemin");
+        go.Transform.Position = new Vector3(0, ustY - 0.5f, 0);
+        go.AddComponent<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
+        return go;
+    }
+
+    /// <summary>Takes the floor away, falls as a ragdoll onto the next one and gets up, with control back.</summary>
+    private static void DusupKalk(Sahne s, GameObject? altindaki)
+    {
+        if (altindaki is not null) GameObject.DestroyImmediate(altindaki);
+        var h = s.S.Hareket;
+        h.KarakterYerdeMi();
+        Assert.False(h.adamYerde);
+        Assert.True(s.S.World.RunUntil(() => h.hareketEdebilir && !h.ayagaKalkmaBool, 5), "never got up");
+    }
+
+    /// <summary>Each shown weapon is drawn in the target colour and sits in its hand; the others are hidden.</summary>
+    private static void SilahlarElde(Sahne s, int[] gosterilen)
+    {
+        var h = s.S.Hareket;
+        var sag = h.vucut!.Transform.Find("spine/chest/upperArm.R/lowerArm.R/hand.R")!;
+        var sol = h.vucut.Transform.Find("spine/chest/upperArm.L/lowerArm.L/hand.L")!;
+        for (int i = 0; i < 4; i++)
+        {
+            var silah = s.Toplama.silahlar[i];
+            var r = silah.GetComponent<MeshRenderer>()!;
+            if (Array.IndexOf(gosterilen, i) < 0)
+            {
+                Assert.False(r.IsVisible, $"weapon {i} is drawn");
+                continue;
+            }
+            Assert.True(silah.ActiveInHierarchy, $"weapon {i} is switched off");
+            Assert.True(r.IsVisible, $"weapon {i} is not drawn");
+            Assert.Equal(OyunKontrol.hedefRenk, r.Material.Color);
+            var el = i == 3 ? sol : sag;
+            Assert.True(Vector3.Distance(el.Position, silah.Transform.Position) < 0.05f,
+                $"weapon {i} is {Vector3.Distance(el.Position, silah.Transform.Position)} from its hand");
+        }
+    }
+
+    [Theory]
+    [InlineData("cekic", new[] { 0 }, 0)]
+    [InlineData("tava", new[] { 1 }, 1)]
+    [InlineData("boks", new[] { 2, 3 }, 1)]
+    [InlineData("cekic", new[] { 0 }, 2)]
+    [InlineData("boks", new[] { 2, 3 }, 2)]
+    public void After_falls_and_get_ups_the_weapon_taken_shows_in_the_hands(string tur, int[] gosterilen, int dusme)
+    {
+        using var s = new Sahne(yer: false);
+        var zeminler = new GameObject[dusme + 1];
+        for (int k = 0; k <= dusme; k++) zeminler[k] = Zemin(-5f * k);
+        s.S.Kare(30);
+        for (int k = 1; k <= dusme; k++) DusupKalk(s, zeminler[k - 1]);
+
+        var obje = s.Obje(tur, "Kirmizi", new Color(0.9f, 0.1f, 0.1f), s.S.Oyuncu.Transform.Position, hedef: true);
+        s.Dokun(obje);
+        s.S.Kare();
+        SilahlarElde(s, gosterilen);
+
+        // The tagger grows and runs about with it: the weapon stays in the hand frame after frame.
+        s.S.Ok.oyuncuEbelikSuresi = 100f;
+        s.S.Ok.buyumeKatsayisi = 1.5f;
+        OyunKontrol.oyunAkiyor = true;
+        s.S.Isaretci(0, 0);
+        s.S.Kare();
+        s.S.Isaretci(40, 30);
+        for (int f = 0; f < 40; f++)
+        {
+            s.S.Kare();
+            SilahlarElde(s, gosterilen);
+        }
+    }
+
+    [Fact]
+    public void A_weapon_taken_in_the_middle_of_a_fall_stays_in_the_hand_through_the_get_up()
+    {
+        using var s = new Sahne(yer: false);
+        var ust = Zemin(0f);
+        var orta = Zemin(-5f);
+        Zemin(-10f);
+        s.S.Kare(30);
+        DusupKalk(s, ust);
+        var h = s.S.Hareket;
+
+        // A second fall, with the pickup touched while the body flies.
+        GameObject.DestroyImmediate(orta);
+        h.KarakterYerdeMi();
+        s.S.Kare(10);
+        Assert.True(h.vucut!.ActiveSelf);
+        var obje = s.Obje("boks", "Kirmizi", new Color(0.9f, 0.1f, 0.1f), s.S.Oyuncu.Transform.Position, hedef: true);
+        s.Dokun(obje);
+        s.S.Kare();
+        SilahlarElde(s, [2, 3]);
+        Assert.True(s.S.World.RunUntil(() =>
+        {
+            SilahlarElde(s, [2, 3]);
+            return h.hareketEdebilir && !h.ayagaKalkmaBool;
+        }, 5), "never got up");
+        Assert.False(h.vucut.ActiveSelf);
+        SilahlarElde(s, [2, 3]);
     }
 
     [Fact]
@@ -147,6 +253,11 @@ public class HedefToplamaTests
             Assert.Null(w.GetComponent<Rigidbody>());
         }
         Assert.NotNull(el);
+
+        // Loose, it falls to the floor instead of being pulled back into the hand.
+        var elde = tava.Transform.Position;
+        s.S.Kare(60);
+        Assert.True(tava.Transform.Position.Y < elde.Y - 0.3f, $"the dropped pan hangs at {tava.Transform.Position}");
     }
 
     [Fact]
