@@ -276,13 +276,70 @@ public sealed class Hareket : Behaviour
 
     // ---- fall and recovery ----
 
+    /// <summary>How far below the root the ground may lie for the character to count as standing, world units.</summary>
+    public const float ZeminDerinligi = 0.9f;
+
+    /// <summary>A fall is not begun again this close (world units) to where the last one began while no ground has been found since.</summary>
+    public const float TekrarDusmeMesafesi = 0.3f;
+
+    /// <summary>Rays cast down round the rim of the capsule's foot, besides the one under the root.</summary>
+    public const int AyakIsinSayisi = 12;
+
+    /// <summary>Horizontal unit directions of the rays round the foot.</summary>
+    private static readonly Vector3[] AyakYonleri = AyakYonleriniKur();
+
+    private static Vector3[] AyakYonleriniKur()
+    {
+        var yonler = new Vector3[AyakIsinSayisi];
+        for (int i = 0; i < yonler.Length; i++)
+        {
+            float aci = i * MathF.Tau / yonler.Length;
+            yonler[i] = new Vector3(MathF.Sin(aci), 0f, MathF.Cos(aci));
+        }
+        return yonler;
+    }
+
+    // Where the last fall began; kept until ground is found under the feet again.
+    private Vector3 sonDususKonumu;
+    private bool sonDususVar;
+
+    /// <summary>
+    /// Whether something lies under the character's feet no deeper than <paramref name="derinlik"/>
+    /// below the root: the ray under the root, then rays round the rim of the capsule's round foot,
+    /// so a character whose root is just past the edge of a block, its foot still on the block,
+    /// stands. The rim rays start at the height of the foot's centre, above any edge the foot can
+    /// rest on.
+    /// </summary>
+    public bool AyakYerde(float derinlik = ZeminDerinligi)
+    {
+        var kok = Transform.Position;
+        if (Physics.Raycast(kok + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out _, 0.1f + derinlik)) return true;
+        float r = (govdeCollider?.Radius ?? 0.4f) * MathF.Abs(Transform.LocalScale.X);
+        if (!(r > 0f) || !float.IsFinite(r)) return false;
+        float ic = r * 0.95f;
+        for (int i = 0; i < AyakYonleri.Length; i++)
+        {
+            var kaynak = kok + AyakYonleri[i] * ic + new Vector3(0f, r, 0f);
+            if (Physics.Raycast(kaynak, -Vector3.UnitY, out _, r + derinlik)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Ground check: with nothing under the feet the character falls as a ragdoll and gets up later.</summary>
     public void KarakterYerdeMi()
     {
         var kok = Transform.Position;
-        if (Physics.Raycast(kok + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out _, 1f)) return;
+        if (AyakYerde())
+        {
+            sonDususVar = false;
+            return;
+        }
         if (OyunKontrol.ebe == Transform) return;
         if (!adamYerde) return;
+        // The last fall began here and the get-up left the character where it was: whatever holds
+        // it up is out of reach of the rays, and falling again would only repeat that fall for good.
+        // Once it moves away (a real drop moves it down at once) it falls as usual.
+        if (sonDususVar && Vector3.DistanceSquared(kok, sonDususKonumu) < TekrarDusmeMesafesi * TekrarDusmeMesafesi) return;
 
         float t = 1.5f;
         bool zeminVar = Physics.Raycast(kok + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit);
@@ -293,6 +350,8 @@ public sealed class Hareket : Behaviour
             if (hit.GameObject is { } su && su.CompareTag("Respawn")) return;
         }
 
+        sonDususKonumu = kok;
+        sonDususVar = true;
         Invoke(nameof(RagdollBasla), 0f);
         altGosterge?.SetActive(false);
         altHedefGosterge?.SetActive(false);
