@@ -252,6 +252,7 @@ public sealed class Hareket : Behaviour
     protected override void FixedUpdate()
     {
         IsimYerlestir();
+        if (inisBekleniyor) InisKontrol();
         if (OyunKontrol.oyunAkiyor && oyuncuYasiyor && adamYerde) KarakterYerdeMi();
     }
 
@@ -535,6 +536,8 @@ public sealed class Hareket : Behaviour
         if (animatorKontrol is not null) animatorKontrol.Enabled = false;
         vucut?.SetActive(true);
         hareketEdebilir = false;
+        // Caught in the air, the root drops with its capsule solid and comes to rest on the ground below.
+        if (rb is not null) rb.IsKinematic = false;
         if (vucut.Alive()) vucut.GetComponent<Rigidbody>()?.AddForce(Transform.Up * 10000f, ForceMode.Force);
         oyuncuYasiyor = false;
         altGosterge?.SetActive(false);
@@ -549,7 +552,7 @@ public sealed class Hareket : Behaviour
         OyunKontrol.kazanan = Transform;
         KameraKonumuAyarla();
         hareketEdebilir = false;
-        if (rb is not null) rb.IsKinematic = true;
+        YerdeDur();
         if (animatorKontrol is not null) animatorKontrol.Enabled = true;
         vucut?.SetActive(false);
         animatorKontrol?.SetBool("Dans", true);
@@ -567,7 +570,7 @@ public sealed class Hareket : Behaviour
         KalkmayiBirak();
         KameraKonumuAyarla();
         hareketEdebilir = false;
-        if (rb is not null) rb.IsKinematic = true;
+        YerdeDur();
         if (animatorKontrol is not null) animatorKontrol.Enabled = true;
         vucut?.SetActive(false);
         animatorKontrol?.SetBool("Draw", true);
@@ -589,6 +592,41 @@ public sealed class Hareket : Behaviour
         CancelInvoke(nameof(HareketBoolAta));
         CancelInvoke(nameof(KalkmaSonlandir));
         ayagaKalkmaDurumu = 0;
+        if (ayagaKalkmaBool)
+        {
+            // The fall is over: no get-up animation, and the capsule no longer lets the root sink through the floor.
+            animatorKontrol?.SetInteger("KalkmaDurum", 0);
+            ayagaKalkmaBool = false;
+        }
+        if (govdeCollider is not null) govdeCollider.IsTrigger = false;
+    }
+
+    /// <summary>How near the ground (world units below the root) counts as landed after an outcome.</summary>
+    public const float InisPayi = 0.1f;
+
+    // An outcome came while the character was in the air: it drops until its feet reach the ground.
+    private bool inisBekleniyor;
+
+    /// <summary>
+    /// The win and the draw hold the character still where it stands. One that comes in the air (in
+    /// a fall, or stepping down a ledge) lets the character drop first, its capsule solid, onto the
+    /// ground below, and holds it there; with no ground anywhere below, it is held where it is.
+    /// </summary>
+    private void YerdeDur()
+    {
+        if (rb is null) return;
+        bool havada = !AyakYerde(InisPayi) && Physics.Raycast(Transform.Position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out _);
+        rb.IsKinematic = !havada;
+        inisBekleniyor = havada;
+    }
+
+    /// <summary>After an outcome in the air: once the feet are on the ground the character is held there.</summary>
+    private void InisKontrol()
+    {
+        if (rb is null || !AyakYerde(InisPayi)) return;
+        rb.Velocity = Vector3.Zero;
+        rb.IsKinematic = true;
+        inisBekleniyor = false;
     }
 
     private void KameraKonumuAyarla()
