@@ -623,10 +623,16 @@ public sealed class Hareket : Behaviour
     /// <summary>After an outcome in the air: once the feet are on the ground the character is held there.</summary>
     private void InisKontrol()
     {
-        if (rb is null || !AyakYerde(InisPayi)) return;
+        // Held once it has stopped on the ground, not while it still drops the last few centimetres.
+        if (rb is null || MathF.Abs(rb.Velocity.Y) > 0.1f || !AyakYerde(InisPayi)) return;
         rb.Velocity = Vector3.Zero;
         rb.IsKinematic = true;
         inisBekleniyor = false;
+        // A hard landing presses the capsule a little into the floor before the floor pushes it back:
+        // the feet are put on the surface itself.
+        var kok = Transform.Position;
+        if (Physics.Raycast(kok + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out var hit, 0.5f + InisPayi))
+            Transform.Position = new Vector3(kok.X, hit.Point.Y, kok.Z);
     }
 
     private void KameraKonumuAyarla()

@@ -236,7 +236,7 @@ public class SonucTests
         s.Kare(360);
 
         var kok = s.Oyuncu.Transform.Position;
-        Assert.InRange(kok.Y, -0.05f, 0.1f);
+        Assert.InRange(kok.Y, -0.03f, 0.03f);
         Assert.False(s.Oyuncu.GetComponent<CapsuleCollider>()!.IsTrigger);
         Assert.False(h.ayagaKalkmaBool);
         Assert.Equal(0, s.Animator.GetInteger("KalkmaDurum"));
