@@ -252,6 +252,7 @@ public sealed class Hareket : Behaviour
     protected override void FixedUpdate()
     {
         IsimYerlestir();
+        if (inisBekleniyor) InisKontrol();
         if (OyunKontrol.oyunAkiyor && oyuncuYasiyor && adamYerde) KarakterYerdeMi();
     }
 
@@ -276,13 +277,70 @@ public sealed class Hareket : Behaviour
 
     // ---- fall and recovery ----
 
+    /// <summary>How far below the root the ground may lie for the character to count as standing, world units.</summary>
+    public const float ZeminDerinligi = 0.9f;
+
+    /// <summary>A fall is not begun again this close (world units) to where the last one began while no ground has been found since.</summary>
+    public const float TekrarDusmeMesafesi = 0.3f;
+
+    /// <summary>Rays cast down round the rim of the capsule's foot, besides the one under the root.</summary>
+    public const int AyakIsinSayisi = 12;
+
+    /// <summary>Horizontal unit directions of the rays round the foot.</summary>
+    private static readonly Vector3[] AyakYonleri = AyakYonleriniKur();
+
+    private static Vector3[] AyakYonleriniKur()
+    {
+        var yonler = new Vector3[AyakIsinSayisi];
+        for (int i = 0; i < yonler.Length; i++)
+        {
+            float aci = i * MathF.Tau / yonler.Length;
+            yonler[i] = new Vector3(MathF.Sin(aci), 0f, MathF.Cos(aci));
+        }
+        return yonler;
+    }
+
+    // Where the last fall began; kept until ground is found under the feet again.
+    private Vector3 sonDususKonumu;
+    private bool sonDususVar;
+
+    /// <summary>
+    /// Whether something lies under the character's feet no deeper than <paramref name="derinlik"/>
+    /// below the root: the ray under the root, then rays round the rim of the capsule's round foot,
+    /// so a character whose root is just past the edge of a block, its foot still on the block,
+    /// stands. The rim rays start at the height of the foot's centre, above any edge the foot can
+    /// rest on.
+    /// </summary>
+    public bool AyakYerde(float derinlik = ZeminDerinligi)
+    {
+        var kok = Transform.Position;
+        if (Physics.Raycast(kok + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out _, 0.1f + derinlik)) return true;
+        float r = (govdeCollider?.Radius ?? 0.4f) * MathF.Abs(Transform.LocalScale.X);
+        if (!(r > 0f) || !float.IsFinite(r)) return false;
+        float ic = r * 0.95f;
+        for (int i = 0; i < AyakYonleri.Length; i++)
+        {
+            var kaynak = kok + AyakYonleri[i] * ic + new Vector3(0f, r, 0f);
+            if (Physics.Raycast(kaynak, -Vector3.UnitY, out _, r + derinlik)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Ground check: with nothing under the feet the character falls as a ragdoll and gets up later.</summary>
     public void KarakterYerdeMi()
     {
         var kok = Transform.Position;
-        if (Physics.Raycast(kok + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out _, 1f)) return;
+        if (AyakYerde())
+        {
+            sonDususVar = false;
+            return;
+        }
         if (OyunKontrol.ebe == Transform) return;
         if (!adamYerde) return;
+        // The last fall began here and the get-up left the character where it was: whatever holds
+        // it up is out of reach of the rays, and falling again would only repeat that fall for good.
+        // Once it moves away (a real drop moves it down at once) it falls as usual.
+        if (sonDususVar && Vector3.DistanceSquared(kok, sonDususKonumu) < TekrarDusmeMesafesi * TekrarDusmeMesafesi) return;
 
         float t = 1.5f;
         bool zeminVar = Physics.Raycast(kok + new Vector3(0f, 2f, 0f), -Vector3.UnitY, out var hit);
@@ -293,6 +351,8 @@ public sealed class Hareket : Behaviour
             if (hit.GameObject is { } su && su.CompareTag("Respawn")) return;
         }
 
+        sonDususKonumu = kok;
+        sonDususVar = true;
         Invoke(nameof(RagdollBasla), 0f);
         altGosterge?.SetActive(false);
         altHedefGosterge?.SetActive(false);
@@ -476,6 +536,8 @@ public sealed class Hareket : Behaviour
         if (animatorKontrol is not null) animatorKontrol.Enabled = false;
         vucut?.SetActive(true);
         hareketEdebilir = false;
+        // Caught in the air, the root drops with its capsule solid and comes to rest on the ground below.
+        if (rb is not null) rb.IsKinematic = false;
         if (vucut.Alive()) vucut.GetComponent<Rigidbody>()?.AddForce(Transform.Up * 10000f, ForceMode.Force);
         oyuncuYasiyor = false;
         altGosterge?.SetActive(false);
@@ -490,7 +552,7 @@ public sealed class Hareket : Behaviour
         OyunKontrol.kazanan = Transform;
         KameraKonumuAyarla();
         hareketEdebilir = false;
-        if (rb is not null) rb.IsKinematic = true;
+        YerdeDur();
         if (animatorKontrol is not null) animatorKontrol.Enabled = true;
         vucut?.SetActive(false);
         animatorKontrol?.SetBool("Dans", true);
@@ -508,7 +570,7 @@ public sealed class Hareket : Behaviour
         KalkmayiBirak();
         KameraKonumuAyarla();
         hareketEdebilir = false;
-        if (rb is not null) rb.IsKinematic = true;
+        YerdeDur();
         if (animatorKontrol is not null) animatorKontrol.Enabled = true;
         vucut?.SetActive(false);
         animatorKontrol?.SetBool("Draw", true);
@@ -530,6 +592,47 @@ public sealed class Hareket : Behaviour
         CancelInvoke(nameof(HareketBoolAta));
         CancelInvoke(nameof(KalkmaSonlandir));
         ayagaKalkmaDurumu = 0;
+        if (ayagaKalkmaBool)
+        {
+            // The fall is over: no get-up animation, and the capsule no longer lets the root sink through the floor.
+            animatorKontrol?.SetInteger("KalkmaDurum", 0);
+            ayagaKalkmaBool = false;
+        }
+        if (govdeCollider is not null) govdeCollider.IsTrigger = false;
+    }
+
+    /// <summary>How near the ground (world units below the root) counts as landed after an outcome.</summary>
+    public const float InisPayi = 0.1f;
+
+    // An outcome came while the character was in the air: it drops until its feet reach the ground.
+    private bool inisBekleniyor;
+
+    /// <summary>
+    /// The win and the draw hold the character still where it stands. One that comes in the air (in
+    /// a fall, or stepping down a ledge) lets the character drop first, its capsule solid, onto the
+    /// ground below, and holds it there; with no ground anywhere below, it is held where it is.
+    /// </summary>
+    private void YerdeDur()
+    {
+        if (rb is null) return;
+        bool havada = !AyakYerde(InisPayi) && Physics.Raycast(Transform.Position + new Vector3(0f, 0.1f, 0f), -Vector3.UnitY, out _);
+        rb.IsKinematic = !havada;
+        inisBekleniyor = havada;
+    }
+
+    /// <summary>After an outcome in the air: once the feet are on the ground the character is held there.</summary>
+    private void InisKontrol()
+    {
+        // Held once it has stopped on the ground, not while it still drops the last few centimetres.
+        if (rb is null || MathF.Abs(rb.Velocity.Y) > 0.1f || !AyakYerde(InisPayi)) return;
+        rb.Velocity = Vector3.Zero;
+        rb.IsKinematic = true;
+        inisBekleniyor = false;
+        // A hard landing presses the capsule a little into the floor before the floor pushes it back:
+        // the feet are put on the surface itself.
+        var kok = Transform.Position;
+        if (Physics.Raycast(kok + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out var hit, 0.5f + InisPayi))
+            Transform.Position = new Vector3(kok.X, hit.Point.Y, kok.Z);
     }
 
     private void KameraKonumuAyarla()

@@ -25,6 +25,7 @@ public sealed class EnYakinHedefeDonme : Behaviour
 
     // The arrow is also drawn in the world by the renderers of the image's object.
     private Renderer[] okParcalari = [];
+    private bool basladi;
 
     protected override void Start()
     {
@@ -38,9 +39,22 @@ public sealed class EnYakinHedefeDonme : Behaviour
             gostergeImaj = ilk.GetComponent<Image>();
             okParcalari = ilk.GetComponentsInChildren<Renderer>(true);
         }
+        basladi = true;
     }
 
-    protected override void Update()
+    protected override void Update() => Yonel();
+
+    /// <summary>
+    /// Shown again (after a fall, the player maybe somewhere else by now), the pointer turns at
+    /// once, before it is drawn, instead of showing for a frame the heading it was hidden with.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (basladi) Yonel();
+    }
+
+    /// <summary>Shows or hides the arrow and turns it toward the nearest target pickup.</summary>
+    private void Yonel()
     {
         uzaklik = AramaMesafesi;
         if (hedefListe is null || hedefListe.Count == 0 || !OyunKontrol.hainMi || !oyuncu.Alive())

@@ -260,4 +260,92 @@ public class DusmeTests
         s.Kare(2);
         Assert.Equal(10f, s.Govde.Velocity.Z, 2);
     }
+
+    /// <summary>A box with its top at <paramref name="ustY"/>, from <paramref name="minX"/> to <paramref name="maxX"/> along x, 20 long in z.</summary>
+    private static void Blok(string ad, float minX, float maxX, float ustY, float kalinlik = 1f)
+    {
+        var go = new GameObject(ad);
+        go.Transform.Position = new Vector3((minX + maxX) * 0.5f, ustY - kalinlik * 0.5f, 0);
+        go.AddComponent<BoxCollider>(b => b.Size = new Vector3(maxX - minX, kalinlik, 20));
+    }
+
+    /// <summary>Falls begun and control handed back over <paramref name="saniye"/> seconds of play.</summary>
+    private static (int dusme, int kalkma) Say(OyuncuSahnesi s, double saniye)
+    {
+        var h = s.Hareket;
+        int dusme = 0, kalkma = 0;
+        bool ayakta = h.adamYerde, kontrol = h.hareketEdebilir;
+        for (int i = 0; i < saniye * 60; i++)
+        {
+            s.Kare();
+            if (ayakta && !h.adamYerde) dusme++;
+            if (!kontrol && h.hareketEdebilir) kalkma++;
+            (ayakta, kontrol) = (h.adamYerde, h.hareketEdebilir);
+        }
+        return (dusme, kalkma);
+    }
+
+    [Theory]
+    // how far the root stands past the edge of a block 1 high (the capsule's foot, 0.4 round, still on it)
+    [InlineData(0.02f)]
+    [InlineData(0.1f)]
+    [InlineData(0.18f)]
+    public void A_player_whose_foot_is_still_on_the_edge_of_a_block_stays_in_control(float disari)
+    {
+        using var s = new OyuncuSahnesi(new Vector3(disari, 1f, 0));
+        Blok("Blok", -10f, 0f, 1f);
+        s.Kare(30);
+        Assert.True(s.Oyuncu.Transform.Position.Y > 0.9f, "the capsule slid off the edge");
+        OyunKontrol.oyunAkiyor = true;
+
+        var (dusme, _) = Say(s, 6);
+        Assert.Equal(0, dusme);
+        Assert.True(s.Hareket.hareketEdebilir);
+        Assert.True(s.Hareket.adamYerde);
+        Assert.False(s.Oyuncu.GetComponent<CapsuleCollider>()!.IsTrigger);
+    }
+
+    [Fact]
+    public void Held_up_by_a_rail_the_rays_miss_the_player_falls_once_at_most_and_keeps_control()
+    {
+        // A thin rail right under the foot, between the ray under the root and those round the foot;
+        // the floor lies so near below that the fall's get-up comes at once, on the spot.
+        using var s = new OyuncuSahnesi(new Vector3(0f, 1.05f, 0), yer: true);
+        Blok("Ray", 0.08f, 0.12f, 1.05f, 0.05f);
+        s.Kare(30);
+        Assert.True(s.Oyuncu.Transform.Position.Y > 1f, "the capsule slid off the rail");
+        Assert.False(s.Hareket.AyakYerde(), "the rays see the rail; the fixture no longer shows the fault");
+        OyunKontrol.oyunAkiyor = true;
+
+        var (dusme, kalkma) = Say(s, 8);
+        Assert.InRange(dusme, 0, 1);
+        Assert.Equal(dusme, kalkma);
+        Assert.True(s.Hareket.hareketEdebilir);
+        Assert.False(s.Hareket.ayagaKalkmaBool);
+    }
+
+    [Theory]
+    [InlineData(1f)]   // a low block: the free-fall time is below zero and the get-up comes at once
+    [InlineData(5f)]
+    public void Walking_off_a_block_falls_once_and_gets_up_once(float yukseklik)
+    {
+        using var s = new OyuncuSahnesi(new Vector3(-1f, yukseklik, 0));
+        Blok("Blok", -10f, 0f, yukseklik);
+        s.Kare(30);
+        var h = s.Hareket;
+        OyunKontrol.oyunAkiyor = true;
+        s.Isaretci(0, 0);
+        s.Kare();
+        s.Isaretci(40, 0);
+        Assert.True(s.World.RunUntil(() => !h.adamYerde, 2), "never fell");
+        s.Isaretci(40, 0, basili: false);
+        s.Kare();
+
+        var (dusme, kalkma) = Say(s, 5);
+        Assert.Equal(0, dusme);   // the one fall began above
+        Assert.Equal(1, kalkma);
+        Assert.True(h.hareketEdebilir && h.adamYerde && !h.ayagaKalkmaBool);
+        Assert.InRange(s.Oyuncu.Transform.Position.Y, -0.1f, 0.1f);
+        Assert.True(s.Oyuncu.Transform.Position.X > 0.3f);
+    }
 }

@@ -199,4 +199,65 @@ public class SonucTests
         Assert.False(s.Animator.GetBool("Kosuyor"));
         Assert.Equal(0f, s.Govde.Velocity.Z, 4);
     }
+
+    [Theory]
+    // outcome, seconds into a fall off a terrace 5 above the ground (the get-up starts at about 0.51 s)
+    [InlineData("olum", 0.05)]
+    [InlineData("kazandi", 0.05)]
+    [InlineData("berabere", 0.05)]
+    [InlineData("olum", 0.65)]      // after the get-up began, the root still in the air
+    [InlineData("kazandi", 0.65)]
+    [InlineData("berabere", 0.65)]
+    public void An_outcome_in_a_fall_ends_with_the_character_solid_on_the_ground_it_fell_to_in_the_close_up(string sonuc, double saniye)
+    {
+        using var s = new OyuncuSahnesi(new Vector3(0, 5, 0), yer: false);
+        var teras = new GameObject("Teras");
+        teras.Transform.Position = new Vector3(0, 4.5f, 0);
+        teras.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1, 2));
+        var bahce = new GameObject("Bahce");
+        bahce.Transform.Position = new Vector3(0, -0.5f, 0);
+        bahce.AddComponent<BoxCollider>(b => b.Size = new Vector3(60, 1, 60));
+        s.Kare(30);
+        var h = s.Hareket;
+        s.Takip.baslangic = false;
+        OyunKontrol.oyunAkiyor = true;
+        OyunKontrol.oyunaGirdi = true;
+        s.Oyuncu.Transform.Position = new Vector3(1.6f, 5, 0);   // just past the terrace's edge
+        Assert.True(s.World.RunUntil(() => !h.adamYerde, 0.2), "never fell");
+        s.World.RunUntil(() => false, saniye);
+        Assert.True(s.Oyuncu.Transform.Position.Y > 1f, "the outcome should come in the air");
+
+        switch (sonuc)
+        {
+            case "olum": h.OyuncuOlum(); break;
+            case "kazandi": h.OyuncuKazandi(); break;
+            default: h.OyuncuBerabere(); break;
+        }
+        s.Kare(360);
+
+        var kok = s.Oyuncu.Transform.Position;
+        Assert.InRange(kok.Y, -0.03f, 0.03f);
+        Assert.False(s.Oyuncu.GetComponent<CapsuleCollider>()!.IsTrigger);
+        Assert.False(h.ayagaKalkmaBool);
+        Assert.Equal(0, s.Animator.GetInteger("KalkmaDurum"));
+        var kalca = h.vucut!.Transform.Position;
+        Assert.InRange(kalca.Y, 0f, 1.2f);
+        if (sonuc == "olum")
+        {
+            Assert.All(h.vucut.GetComponentsInChildren<Collider>(true), c => { Assert.True(c.Enabled); Assert.False(c.IsTrigger); });
+        }
+        else
+        {
+            Assert.True(s.Govde.IsKinematic);
+            Assert.True(s.Animator.Enabled);
+            Assert.False(h.vucut.ActiveSelf);
+        }
+        Assert.False(h.hareketEdebilir);
+
+        // The close-up shows the character where it came to rest.
+        Assert.True(s.Takip.dansSahnesi && s.Takip.yakinPlanAcik);
+        var v = s.Kamera.WorldToViewportPoint(kalca);
+        Assert.True(v.Z > 0f && v.X > 0.05f && v.X < 0.95f && v.Y > 0.05f && v.Y < 0.95f, $"the body is at {v} on the screen");
+        Assert.InRange(Vector3.Distance(s.Kamera.Transform.Position, kalca), 1f, 12f);
+    }
 }

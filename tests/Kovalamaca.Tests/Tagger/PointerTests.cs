@@ -123,4 +123,47 @@ public sealed class PointerTests
         Assert.Empty(scene.Ok.hedefListesi);
         Assert.False(scene.Arrow.Enabled);
     }
+
+    [Fact]
+    public void Shown_again_after_a_fall_the_pointer_already_turns_from_where_the_player_got_up()
+    {
+        // The player runs off a terrace and gets up several units on; the pointer, hidden during the
+        // fall, must not show for a frame the heading it had from the terrace.
+        using var s = new Player.OyuncuSahnesi(new Vector3(-1f, 5f, 0f), yer: false);
+        var teras = new GameObject("Teras");
+        teras.Transform.Position = new Vector3(-5f, 4.5f, 0f);
+        teras.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 1, 10));
+        var bahce = new GameObject("Bahce");
+        bahce.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        bahce.AddComponent<BoxCollider>(b => b.Size = new Vector3(80, 1, 80));
+        OyunKontrol.hainMi = true;
+        var hedef = new GameObject("Pickup") { Tag = "Hedef" };
+        hedef.Transform.Position = new Vector3(4f, 0.5f, 3f);
+        s.Ok.hedefListesi.Add(hedef);
+        s.Kare(30);
+        var h = s.Hareket;
+        var ok = h.altHedefGosterge!.GetComponent<EnYakinHedefeDonme>()!;
+
+        OyunKontrol.oyunAkiyor = true;
+        s.Isaretci(0, 0);
+        s.Kare();
+        s.Isaretci(40, 0);
+        Assert.True(s.World.RunUntil(() => !h.adamYerde, 2), "never fell");
+        s.Isaretci(40, 0, basili: false);
+        s.Kare();
+        // The body was thrown on: the get-up brings the character to where it lies, a few units away.
+        var p = s.Oyuncu.Transform.Position;
+        s.Oyuncu.Transform.Position = new Vector3(p.X + 5f, p.Y, p.Z);
+        Assert.True(s.World.RunUntil(() => h.hareketEdebilir, 4), "never got up");
+
+        // The first frame it shows again.
+        Assert.True(h.altHedefGosterge.ActiveInHierarchy);
+        Assert.True(ok.gostergeImaj!.Enabled);
+        var oyuncu = s.Oyuncu.Transform.Position;
+        Assert.True(oyuncu.X > 2f, $"the player landed at {oyuncu}, too near the terrace to tell the headings apart");
+        var yon = hedef.Transform.Position - oyuncu;
+        float beklenen = MathF.Atan2(yon.X, yon.Z) * 57.29578f;
+        float gosterilen = ok.Transform.EulerAngles.Y;
+        Assert.True(MathF.Abs(MathF.IEEERemainder(gosterilen - beklenen, 360f)) < 0.5f, $"shows {gosterilen}, the pickup lies at {beklenen}");
+    }
 }
