@@ -134,6 +134,32 @@ public sealed class SeeThroughTests
     }
 
     [Fact]
+    public void A_wall_broken_while_see_through_throws_opaque_pieces_in_its_own_colour()
+    {
+        using var world = new TestWorld();
+        Kontrol.parcaDuvar = Kovalamaca.Content.EffectTemplates.BrokenWall;
+        var scene = new Scene();
+        var own = new Material("Painted", new Color(0.9f, 0.2f, 0.1f));
+        var wall = scene.Wall(0, own: own);
+        world.Frames(3);
+        Assert.Same(Glass, wall.SharedMaterial);
+
+        var breaker = new GameObject("Ragdoll");
+        breaker.Transform.Position = new Vector3(0, 1, -3);
+        Assert.True(breaker.AddComponent<DuvarKirma>().DuvariKir(wall.GameObject));
+        world.Frames(2);
+
+        var pieces = world.Engine.Objects.Where(o => o.Alive() && o.Name == "Parca").ToList();
+        Assert.NotEmpty(pieces);
+        foreach (var p in pieces)
+        {
+            var m = p.GetComponent<MeshRenderer>()!.SharedMaterial;
+            Assert.Same(own, m);
+            Assert.False(m.Transparent);
+        }
+    }
+
+    [Fact]
     public void A_prop_turns_see_through_only_while_the_player_is_inside_it()
     {
         using var world = new TestWorld();
