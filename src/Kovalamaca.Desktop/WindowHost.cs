@@ -21,9 +21,31 @@ internal static class WindowHost
     /// <summary>How far the keyboard pushes the virtual pointer from the screen centre, in pixels.</summary>
     public const float KeyboardDragPixels = 60f;
 
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DisplayProblem() is null;
+
+    /// <summary>
+    /// What keeps the window from opening, in a few words, or null when it can open. The window
+    /// library draws through X11 and, given a display it cannot reach, writes its own error and
+    /// then crashes the process; so before asking it for a window we open a connection to the X
+    /// server ourselves (the X client library honours every form of DISPLAY: ":N", ":N.S",
+    /// "host:N", "unix:N") and close it again.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        string x = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+        if (x.Length == 0 && wayland.Length == 0) return "No display found (DISPLAY and WAYLAND_DISPLAY are unset)";
+        if (!OperatingSystem.IsLinux()) return null; // elsewhere the system's own windows are used
+        if (x.Length == 0)
+            return $"Only a Wayland display is named (WAYLAND_DISPLAY={wayland}) and DISPLAY is unset; " +
+                "the window needs an X server (on Wayland, XWayland: set DISPLAY)";
+        return XServer.TryOpen(x, out string why) ? null : $"Cannot open the display DISPLAY={x} ({why})";
+    }
+
+    /// <summary>The one line said when the window cannot open: the problem and how to run without one.</summary>
+    public static string NoDisplayMessage(string problem) =>
+        problem + ". Run with --headless, or start a virtual X server, e.g.: " +
+        "xvfb-run -a -s \"-screen 0 1080x1920x24\" dotnet run --project src/Kovalamaca.Desktop";
 
     public static int Run(Engine engine, RunOptions options)
     {
@@ -464,5 +486,37 @@ internal sealed class FrameStats
         frames = game = drawing = showing = scene = hud = drawAllocated = 0;
         lastAllocated = allocated;
         lastReport = Stopwatch.GetTimestamp();
+    }
+}
+
+/// <summary>A connection to an X server through the X client library, made and closed at once to see that it answers.</summary>
+internal static class XServer
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Whether the X server named <paramref name="display"/> accepts a connection; <paramref name="why"/> says why not.</summary>
+    public static bool TryOpen(string display, out string why)
+    {
+        why = "";
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero)
+            {
+                why = "no X server answers there, or it refused the connection";
+                return false;
+            }
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            why = "the X client library libX11.so.6 is not installed";
+            return false;
+        }
     }
 }
