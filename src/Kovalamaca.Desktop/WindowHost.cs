@@ -50,7 +50,16 @@ internal static class WindowHost
     public static int Run(Engine engine, RunOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        OpenWindow(options);
+        try
+        {
+            OpenWindow(options);
+        }
+        catch (WindowNotOpenedException e)
+        {
+            Console.Error.WriteLine(NoDisplayMessage(e.Message));
+            engine.Quit();
+            return 5;
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter only sees the time inside its drawing block
         Raylib.SetWindowMinSize(240, 320);
@@ -151,6 +160,10 @@ internal static class WindowHost
         bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
+        // A window that could not be made (the window library has said why in its own line): any
+        // further call on it would crash the process. (A display that cannot be opened at all is
+        // caught before this call: the library crashes inside it then.)
+        if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException();
         string renderer = GlRenderer();
         Renderer = renderer;
         Multisampling = msaa;
@@ -489,6 +502,9 @@ internal sealed class FrameStats
     }
 }
 
+/// <summary>The window library could not open a window (its own error line says why).</summary>
+internal sealed class WindowNotOpenedException() : Exception("The window could not be opened on this display");
+
 /// <summary>A connection to an X server through the X client library, made and closed at once to see that it answers.</summary>
 internal static class XServer
 {
@@ -498,25 +514,55 @@ internal static class XServer
     [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>Whether the X server named <paramref name="display"/> accepts a connection; <paramref name="why"/> says why not.</summary>
+    /// <summary>How long a local X server that is still starting (its lock file made, its socket not yet listening) is waited for.</summary>
+    public static readonly TimeSpan StartingServerWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Whether the X server named <paramref name="display"/> accepts a connection; <paramref name="why"/> says why not.
+    /// A local server whose lock file exists is starting up (a virtual X server launched just
+    /// before the game): it is given a few seconds to start listening.
+    /// </summary>
     public static bool TryOpen(string display, out string why)
     {
         why = "";
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
             {
-                why = "no X server answers there, or it refused the connection";
-                return false;
+                var connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero)
+                {
+                    XCloseDisplay(connection);
+                    return true;
+                }
+                if (!Starting(display) || waited.Elapsed >= StartingServerWait) break;
+                Thread.Sleep(50);
             }
-            XCloseDisplay(connection);
-            return true;
+            why = "no X server answers there, or it refused the connection";
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             why = "the X client library libX11.so.6 is not installed";
             return false;
         }
+    }
+
+    /// <summary>Whether <paramref name="display"/> names a local server whose lock file is there: one that is starting (or has just died).</summary>
+    private static bool Starting(string display) =>
+        LocalNumber(display) is int n && File.Exists($"/tmp/.X{n}-lock");
+
+    /// <summary>The display number of a local display (":N", ":N.S", "unix:N"), or null for a remote or malformed one.</summary>
+    internal static int? LocalNumber(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return null;
+        string host = display[..colon];
+        if (host.Length > 0 && host != "unix") return null;
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 }
