@@ -15,10 +15,9 @@ public static class GameHost
 
     public static int Run(RunOptions options)
     {
-        if (!options.Headless && !WindowHost.HasDisplay())
+        if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
-            Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless, " +
-                "or start a virtual X server, e.g.: xvfb-run -a -s \"-screen 0 1080x1920x24\" dotnet run --project src/Kovalamaca.Desktop");
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage(problem));
             return 4;
         }
         if (options.Headless && options.Screenshot is not null)

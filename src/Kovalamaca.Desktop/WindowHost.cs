@@ -21,14 +21,45 @@ internal static class WindowHost
     /// <summary>How far the keyboard pushes the virtual pointer from the screen centre, in pixels.</summary>
     public const float KeyboardDragPixels = 60f;
 
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DisplayProblem() is null;
+
+    /// <summary>
+    /// What keeps the window from opening, in a few words, or null when it can open. The window
+    /// library draws through X11 and, given a display it cannot reach, writes its own error and
+    /// then crashes the process; so before asking it for a window we open a connection to the X
+    /// server ourselves (the X client library honours every form of DISPLAY: ":N", ":N.S",
+    /// "host:N", "unix:N") and close it again.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        string x = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "";
+        if (x.Length == 0 && wayland.Length == 0) return "No display found (DISPLAY and WAYLAND_DISPLAY are unset)";
+        if (!OperatingSystem.IsLinux()) return null; // elsewhere the system's own windows are used
+        if (x.Length == 0)
+            return $"Only a Wayland display is named (WAYLAND_DISPLAY={wayland}) and DISPLAY is unset; " +
+                "the window needs an X server (on Wayland, XWayland: set DISPLAY)";
+        return XServer.TryOpen(x, out string why) ? null : $"Cannot open the display DISPLAY={x} ({why})";
+    }
+
+    /// <summary>The one line said when the window cannot open: the problem and how to run without one.</summary>
+    public static string NoDisplayMessage(string problem) =>
+        problem + ". Run with --headless, or start a virtual X server, e.g.: " +
+        "xvfb-run -a -s \"-screen 0 1080x1920x24\" dotnet run --project src/Kovalamaca.Desktop";
 
     public static int Run(Engine engine, RunOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        OpenWindow(options);
+        try
+        {
+            OpenWindow(options);
+        }
+        catch (WindowNotOpenedException e)
+        {
+            Console.Error.WriteLine(NoDisplayMessage(e.Message));
+            engine.Quit();
+            return 5;
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter only sees the time inside its drawing block
         Raylib.SetWindowMinSize(240, 320);
@@ -129,6 +160,10 @@ internal static class WindowHost
         bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
+        // A window that could not be made (the window library has said why in its own line): any
+        // further call on it would crash the process. (A display that cannot be opened at all is
+        // caught before this call: the library crashes inside it then.)
+        if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException();
         string renderer = GlRenderer();
         Renderer = renderer;
         Multisampling = msaa;
@@ -464,5 +499,70 @@ internal sealed class FrameStats
         frames = game = drawing = showing = scene = hud = drawAllocated = 0;
         lastAllocated = allocated;
         lastReport = Stopwatch.GetTimestamp();
+    }
+}
+
+/// <summary>The window library could not open a window (its own error line says why).</summary>
+internal sealed class WindowNotOpenedException() : Exception("The window could not be opened on this display");
+
+/// <summary>A connection to an X server through the X client library, made and closed at once to see that it answers.</summary>
+internal static class XServer
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>How long a local X server that is still starting (its lock file made, its socket not yet listening) is waited for.</summary>
+    public static readonly TimeSpan StartingServerWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Whether the X server named <paramref name="display"/> accepts a connection; <paramref name="why"/> says why not.
+    /// A local server whose lock file exists is starting up (a virtual X server launched just
+    /// before the game): it is given a few seconds to start listening.
+    /// </summary>
+    public static bool TryOpen(string display, out string why)
+    {
+        why = "";
+        try
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (true)
+            {
+                var connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero)
+                {
+                    XCloseDisplay(connection);
+                    return true;
+                }
+                if (!Starting(display) || waited.Elapsed >= StartingServerWait) break;
+                Thread.Sleep(50);
+            }
+            why = "no X server answers there, or it refused the connection";
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            why = "the X client library libX11.so.6 is not installed";
+            return false;
+        }
+    }
+
+    /// <summary>Whether <paramref name="display"/> names a local server whose lock file is there: one that is starting (or has just died).</summary>
+    private static bool Starting(string display) =>
+        LocalNumber(display) is int n && File.Exists($"/tmp/.X{n}-lock");
+
+    /// <summary>The display number of a local display (":N", ":N.S", "unix:N"), or null for a remote or malformed one.</summary>
+    internal static int? LocalNumber(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return null;
+        string host = display[..colon];
+        if (host.Length > 0 && host != "unix") return null;
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 }

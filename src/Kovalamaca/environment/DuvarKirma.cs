@@ -28,7 +28,7 @@ public sealed class DuvarKirma : Behaviour
 
         kirdi = true;
         var sinir = gorunum.Bounds;
-        ParcalariSac(sinir, gorunum.SharedMaterial);
+        ParcalariSac(sinir, KendiMalzemesi(duvar, gorunum));
 
         duvar.GetComponent<DuvarKapi>()?.KapiyiDusur();
 
@@ -36,6 +36,19 @@ public sealed class DuvarKirma : Behaviour
         Engine.Current.Navigation.Rebake(sinir);
         GameObject.Destroy(this);
         return true;
+    }
+
+    /// <summary>
+    /// The wall's own opaque material: a wall that is see-through at the moment it breaks throws
+    /// pieces in the material it had before it turned, not in the see-through one.
+    /// </summary>
+    private static Material KendiMalzemesi(GameObject duvar, MeshRenderer gorunum)
+    {
+        var malzeme = gorunum.SharedMaterial;
+        if (!malzeme.Transparent) return malzeme;
+        foreach (var bakis in GameObject.FindObjectsOfType<DuvarSeffaflastir>())
+            if (bakis.AsilMalzeme(duvar.Transform) is { } asil) return asil;
+        return malzeme;
     }
 
     private void ParcalariSac(Bounds sinir, Material duvarMalzemesi)

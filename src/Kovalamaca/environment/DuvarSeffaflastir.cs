@@ -26,9 +26,22 @@ public sealed class DuvarSeffaflastir : Behaviour
 
     private readonly List<Transform> seffaflar = new(EnCokDuvar);
     private readonly List<Transform> buKare = new(EnCokDuvar);
+    // The material each see-through wall had before it turned see-through, beside it in the lists.
+    private readonly List<Material?> asillar = new(EnCokDuvar);
+    private readonly List<Material?> buKareAsil = new(EnCokDuvar);
 
     /// <summary>The walls see-through now, nearest first.</summary>
     public IReadOnlyList<Transform> SeffafDuvarlar => seffaflar;
+
+    /// <summary>
+    /// The opaque material <paramref name="duvar"/> had before this view made it see-through, or
+    /// none when it is not see-through here. A wall broken while see-through shows it on its pieces.
+    /// </summary>
+    public Material? AsilMalzeme(Transform duvar)
+    {
+        int i = seffaflar.IndexOf(duvar);
+        return i < 0 ? null : asillar[i] ?? tempMaterial;
+    }
 
     protected override void Start()
     {
@@ -68,13 +81,22 @@ public sealed class DuvarSeffaflastir : Behaviour
 
         for (int i = 0; i < seffaflar.Count; i++)
             if (!buKare.Contains(seffaflar[i])) GeriVer(seffaflar[i]);
+        buKareAsil.Clear();
         for (int i = 0; i < buKare.Count; i++)
         {
             var r = Gorunum(buKare[i]);
+            int once = seffaflar.IndexOf(buKare[i]);
+            // A wall see-through already keeps the material noted when it turned; a wall turning
+            // now notes its own (unless it is already drawn see-through, then the wall material).
+            var asil = once >= 0 ? asillar[once]
+                : r is null || r.SharedMaterial == transparanDuvar || r.SharedMaterial.Transparent ? tempMaterial : r.SharedMaterial;
+            buKareAsil.Add(asil);
             if (r is not null && transparanDuvar is not null) r.SharedMaterial = transparanDuvar;
         }
         seffaflar.Clear();
         seffaflar.AddRange(buKare);
+        asillar.Clear();
+        asillar.AddRange(buKareAsil);
         tempDuvar = seffaflar.Count > 0 ? seffaflar[0] : null;
     }
 

@@ -24,21 +24,72 @@ public sealed class ObjeTransparan : Behaviour
         tempMat = govde.SharedMaterial;
     }
 
-    // The player has more than one collider (body and contact sphere): the prop stays
-    // see-through until the last of them has left.
-    private int icerdekiler;
+    // The player's colliders inside the volume, each with the physics step that last reported
+    // it there. A collider switched off, deactivated or destroyed inside ends its overlap without
+    // a leaving report, so the prop does not count arrivals and departures: a collider that is
+    // switched off, or that the last physics step no longer found inside, has left.
+    private readonly List<Collider> icerdekiler = new(8);
+    private readonly List<int> gorulenAdim = new(8);
+    private int adim;
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (govde is null || !other.CompareTag("Player")) return;
-        icerdekiler++;
-        if (seffafMat is not null) govde.SharedMaterial = seffafMat;
-    }
+    /// <summary>How many of the player's colliders are inside the volume.</summary>
+    public int IcerdekiSayisi => icerdekiler.Count;
+
+    protected override void OnTriggerEnter(Collider other) => Gordu(other);
+
+    protected override void OnTriggerStay(Collider other) => Gordu(other);
 
     protected override void OnTriggerExit(Collider other)
     {
+        int i = icerdekiler.IndexOf(other);
+        if (i < 0) return;
+        Cikar(i);
+        GorunumuAyarla();
+    }
+
+    protected override void FixedUpdate()
+    {
+        // The stays of the last step came after the previous FixedUpdate: whatever they did not
+        // report is no longer inside.
+        for (int i = icerdekiler.Count - 1; i >= 0; i--)
+            if (gorulenAdim[i] != adim || KapaliMi(icerdekiler[i])) Cikar(i);
+        adim++;
+        GorunumuAyarla();
+    }
+
+    protected override void Update()
+    {
+        for (int i = icerdekiler.Count - 1; i >= 0; i--)
+            if (KapaliMi(icerdekiler[i])) Cikar(i);
+        GorunumuAyarla();
+    }
+
+    private void Gordu(Collider other)
+    {
         if (govde is null || !other.CompareTag("Player")) return;
-        if (icerdekiler > 0) icerdekiler--;
-        if (icerdekiler == 0 && tempMat is not null) govde.SharedMaterial = tempMat;
+        int i = icerdekiler.IndexOf(other);
+        if (i < 0)
+        {
+            icerdekiler.Add(other);
+            gorulenAdim.Add(adim);
+        }
+        else gorulenAdim[i] = adim;
+        GorunumuAyarla();
+    }
+
+    private void Cikar(int i)
+    {
+        icerdekiler.RemoveAt(i);
+        gorulenAdim.RemoveAt(i);
+    }
+
+    /// <summary>A collider that takes no part in the physics any more: gone, switched off or on an inactive object.</summary>
+    private static bool KapaliMi(Collider c) => !c.Alive() || !c.Enabled || !c.GameObject.ActiveInHierarchy;
+
+    private void GorunumuAyarla()
+    {
+        if (govde is null) return;
+        var istenen = icerdekiler.Count > 0 ? seffafMat : tempMat;
+        if (istenen is not null && govde.SharedMaterial != istenen) govde.SharedMaterial = istenen;
     }
 }

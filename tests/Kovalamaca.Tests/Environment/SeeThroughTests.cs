@@ -134,6 +134,32 @@ public sealed class SeeThroughTests
     }
 
     [Fact]
+    public void A_wall_broken_while_see_through_throws_opaque_pieces_in_its_own_colour()
+    {
+        using var world = new TestWorld();
+        Kontrol.parcaDuvar = Kovalamaca.Content.EffectTemplates.BrokenWall;
+        var scene = new Scene();
+        var own = new Material("Painted", new Color(0.9f, 0.2f, 0.1f));
+        var wall = scene.Wall(0, own: own);
+        world.Frames(3);
+        Assert.Same(Glass, wall.SharedMaterial);
+
+        var breaker = new GameObject("Ragdoll");
+        breaker.Transform.Position = new Vector3(0, 1, -3);
+        Assert.True(breaker.AddComponent<DuvarKirma>().DuvariKir(wall.GameObject));
+        world.Frames(2);
+
+        var pieces = world.Engine.Objects.Where(o => o.Alive() && o.Name == "Parca").ToList();
+        Assert.NotEmpty(pieces);
+        foreach (var p in pieces)
+        {
+            var m = p.GetComponent<MeshRenderer>()!.SharedMaterial;
+            Assert.Same(own, m);
+            Assert.False(m.Transparent);
+        }
+    }
+
+    [Fact]
     public void A_prop_turns_see_through_only_while_the_player_is_inside_it()
     {
         using var world = new TestWorld();
@@ -177,6 +203,83 @@ public sealed class SeeThroughTests
         seeThrough.CallTriggerExit(body);
         Assert.Same(Glass, r.SharedMaterial);
         seeThrough.CallTriggerExit(contact);
+        Assert.Same(own, r.SharedMaterial);
+    }
+
+    private static (MeshRenderer Renderer, Material Own) Prop(Vector3 at, float radius)
+    {
+        var prop = new GameObject("Tree") { Layer = Physics.IgnoreRaycastLayer };
+        prop.Transform.Position = at;
+        var own = new Material("Leaves", Color.Green);
+        var r = prop.AddComponent<MeshRenderer>(m => m.SharedMaterial = own);
+        prop.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; });
+        prop.AddComponent<ObjeTransparan>(o => o.seffafMat = Glass);
+        return (r, own);
+    }
+
+    public enum SwitchOff { Deactivated, Disabled, Destroyed }
+
+    [Theory]
+    [InlineData(SwitchOff.Deactivated)]
+    [InlineData(SwitchOff.Disabled)]
+    [InlineData(SwitchOff.Destroyed)]
+    public void A_prop_turns_opaque_again_when_the_players_limbs_inside_it_are_switched_off(SwitchOff how)
+    {
+        using var world = new TestWorld();
+        var (r, own) = Prop(new Vector3(0, 1, 0), 2f);
+        // A player's limp body: limbs with their own bodies and colliders, all tagged as the player,
+        // switched on for a fall inside the prop and off again when the character gets up.
+        var body = new GameObject("Vucut") { Tag = "Player" };
+        var limbs = new List<Collider>();
+        for (int i = 0; i < 3; i++)
+        {
+            var limb = new GameObject("Limb" + i, body.Transform) { Tag = "Player" };
+            limb.Transform.LocalPosition = new Vector3(0, 0.5f * i, 0);
+            limb.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+            limbs.Add(limb.AddComponent<SphereCollider>(c => c.Radius = 0.2f));
+        }
+        body.SetActive(false);
+        world.Frames(3);
+        Assert.Same(own, r.SharedMaterial);
+
+        body.SetActive(true);
+        world.Frames(3);
+        Assert.Same(Glass, r.SharedMaterial);
+
+        switch (how)
+        {
+            case SwitchOff.Deactivated: body.SetActive(false); break;
+            case SwitchOff.Disabled: foreach (var c in limbs) c.Enabled = false; break;
+            case SwitchOff.Destroyed: GameObject.Destroy(body); break;
+        }
+        world.Frames(3);
+        Assert.Same(own, r.SharedMaterial);
+
+        // The next fall inside the prop clears it again.
+        if (how == SwitchOff.Destroyed) return;
+        body.SetActive(true);
+        foreach (var c in limbs) c.Enabled = true;
+        world.Frames(3);
+        Assert.Same(Glass, r.SharedMaterial);
+    }
+
+    [Fact]
+    public void A_player_who_falls_and_gets_up_inside_a_prop_leaves_it_opaque_behind_them()
+    {
+        using var s = new Kovalamaca.Tests.Player.OyuncuSahnesi();
+        var (r, own) = Prop(new Vector3(0, 1, 0), 1.5f);
+        s.Kare(3);
+        Assert.Same(Glass, r.SharedMaterial);
+
+        // The fall turns the body capsule into a trigger and the ragdoll on; the get-up undoes both.
+        s.Hareket.RagdollBasla();
+        s.Kare(10);
+        s.Hareket.AyagaKalk();
+        s.Kare(10);
+        Assert.Same(Glass, r.SharedMaterial);
+
+        s.Oyuncu.Transform.Position = new Vector3(12, 0, 0);
+        s.Kare(5);
         Assert.Same(own, r.SharedMaterial);
     }
 }

@@ -16,7 +16,10 @@ internal sealed class GameProcess : IDisposable
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Kovalamaca.Desktop.dll");
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(null, args) { }
+
+    /// <summary>The program with some environment variables changed (a null value removes the variable).</summary>
+    public GameProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -24,6 +27,12 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (environment is not null)
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(ProgramPath);
         foreach (var a in args) start.ArgumentList.Add(a);
