@@ -70,6 +70,29 @@ public class AvoidanceTests
     }
 
     [Fact]
+    public void An_agent_crowded_out_of_its_destination_walks_the_rest_once_the_way_is_clear()
+    {
+        // A bot sent for a pickup stopped short because another bot stood on it, and stood there
+        // for the rest of the match after the other had gone.
+        using var w = new TestWorld();
+        Floor(20f);
+        var goal = new Vector3(0, 0, 4);
+        var blocker = Agent(goal, updatePosition: false);
+        blocker.Radius = 0.4f;
+        blocker.GameObject.AddComponent<FollowAgent>(f => f.Agent = blocker);
+        var agent = Agent(new Vector3(0, 0, -4), updatePosition: false);
+        agent.Radius = 0.4f;
+        agent.GameObject.AddComponent<FollowAgent>(f => f.Agent = agent);
+        agent.SetDestination(goal);
+        w.RunUntil(() => !agent.HasPath, 6f);
+        Assert.True(Horizontal(agent.Transform.Position, goal) > 0.5f, "the agent should have stopped short of the bot at its goal");
+
+        blocker.SetDestination(new Vector3(6, 0, 4));
+        w.RunUntil(() => Horizontal(agent.Transform.Position, goal) < 0.1f, 6f);
+        Assert.True(Horizontal(agent.Transform.Position, goal) < 0.1f, $"the agent stayed at {agent.Transform.Position}");
+    }
+
+    [Fact]
     public void With_no_room_to_pass_an_agent_keeps_to_its_path_rather_than_stopping()
     {
         using var w = new TestWorld();

@@ -38,6 +38,8 @@ public sealed class NavMeshAgent : Behaviour
     internal int steerSide; // while steering round something: +1 passing it on the right, -1 on the left
     internal float steerTime; // seconds spent steering round things without a clear way in between
     internal bool offPath; // steered since its path's next corner was last checked for sight
+    internal bool crowdedOut; // stopped short of its destination because someone stood there
+    internal float clearFor; // seconds nobody has stood in its way since it was crowded out
 
     internal int registryIndex = -1;
 

@@ -19,6 +19,8 @@ public sealed partial class NavigationWorld : IFrameSystem
 
     private const float RetryBakeSeconds = 2f;
     private const int RigidbodyChecksPerFrame = 16;
+    /// <summary>Seconds of a clear way before an agent that stopped short because someone stood at its destination walks the rest.</summary>
+    private const float CrowdClearSeconds = 0.5f;
 
     private readonly Engine engine;
     private readonly List<NavMeshAgent> agents = [];
@@ -501,6 +503,7 @@ public sealed partial class NavigationWorld : IFrameSystem
             a.nextPosition = new Vector3(end.X, end.Y, end.Z);
         }
         a.walking = false;
+        a.crowdedOut = false;
         a.speedNow = 0f;
         a.remaining = 0f;
         a.Velocity = Vector3.Zero;
@@ -575,10 +578,25 @@ public sealed partial class NavigationWorld : IFrameSystem
         }
         for (int i = 0; i < n; i++)
         {
-            if (crowd[i] <= 0f) continue;
             var a = agents[i];
+            if (crowd[i] <= 0f)
+            {
+                // Whoever stood at the goal has gone: after a moment of a clear way, walk the rest.
+                if (a.crowdedOut && a.hasDestination && !a.walking && (a.clearFor += dt) >= CrowdClearSeconds)
+                {
+                    a.crowdedOut = false;
+                    a.walking = true;
+                    a.replan = true;
+                }
+                continue;
+            }
+            a.clearFor = 0f;
             // Someone already stands at the goal: close enough, stop here instead of pushing in.
-            if (a.walking && a.remaining - MathF.Max(0f, a.StoppingDistance) < crowd[i]) Arrive(a, a.remaining);
+            if (a.walking && a.remaining - MathF.Max(0f, a.StoppingDistance) < crowd[i])
+            {
+                Arrive(a, a.remaining);
+                a.crowdedOut = true;
+            }
             ApplyPush(a, push[i]);
         }
     }
