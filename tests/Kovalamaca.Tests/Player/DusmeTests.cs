@@ -236,13 +236,8 @@ public class DusmeTests
         alt.AddComponent<BoxCollider>(b => b.Size = new Vector3(60, 1, 60));
         s.Kare(30);
         var h = s.Hareket;
-        OyunKontrol.oyunAkiyor = true;
-        s.Isaretci(0, 0);
-        s.Kare();
-        s.Isaretci(40, 0);
-        Assert.True(s.World.RunUntil(() => !h.adamYerde, 3), "never fell");
+        Assert.True(s.SagaKosupDus(3), "never fell");
         Assert.True(s.Oyuncu.Transform.Position.X > 4.5f);
-        s.Isaretci(40, 0, basili: false);
 
         Assert.True(s.World.RunUntil(() => h.hareketEdebilir && !h.ayagaKalkmaBool, 4), "never got up");
         s.Kare(60);
@@ -333,12 +328,7 @@ public class DusmeTests
         Blok("Blok", -10f, 0f, yukseklik);
         s.Kare(30);
         var h = s.Hareket;
-        OyunKontrol.oyunAkiyor = true;
-        s.Isaretci(0, 0);
-        s.Kare();
-        s.Isaretci(40, 0);
-        Assert.True(s.World.RunUntil(() => !h.adamYerde, 2), "never fell");
-        s.Isaretci(40, 0, basili: false);
+        Assert.True(s.SagaKosupDus(2), "never fell");
         s.Kare();
 
         var (dusme, kalkma) = Say(s, 5);

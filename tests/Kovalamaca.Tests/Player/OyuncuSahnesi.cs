@@ -63,6 +63,21 @@ internal sealed class OyuncuSahnesi : IDisposable
 
     public void Kare(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
 
+    /// <summary>
+    /// Starts play and runs the player to the right (a press, then a drag) until it falls, for at
+    /// most <paramref name="saniye"/> seconds, then lets go of the pointer. Returns whether it fell.
+    /// </summary>
+    public bool SagaKosupDus(double saniye)
+    {
+        OyunKontrol.oyunAkiyor = true;
+        Isaretci(0, 0);
+        Kare();
+        Isaretci(40, 0);
+        bool dustu = World.RunUntil(() => !Hareket.adamYerde, saniye);
+        Isaretci(40, 0, basili: false);
+        return dustu;
+    }
+
     public void Dispose()
     {
         World.Dispose();

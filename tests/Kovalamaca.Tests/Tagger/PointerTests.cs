@@ -144,12 +144,7 @@ public sealed class PointerTests
         var h = s.Hareket;
         var ok = h.altHedefGosterge!.GetComponent<EnYakinHedefeDonme>()!;
 
-        OyunKontrol.oyunAkiyor = true;
-        s.Isaretci(0, 0);
-        s.Kare();
-        s.Isaretci(40, 0);
-        Assert.True(s.World.RunUntil(() => !h.adamYerde, 2), "never fell");
-        s.Isaretci(40, 0, basili: false);
+        Assert.True(s.SagaKosupDus(2), "never fell");
         s.Kare();
         // The body was thrown on: the get-up brings the character to where it lies, a few units away.
         var p = s.Oyuncu.Transform.Position;
