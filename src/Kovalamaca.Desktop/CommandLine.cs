@@ -26,6 +26,10 @@ public sealed class RunOptions
     public string Msaa { get; init; } = "auto";
     /// <summary>Measure the window's drawing: a match, then a bare loop drawing the same, and print the comparison.</summary>
     public bool BenchRender { get; init; }
+    /// <summary>A recording to play instead of a new session.</summary>
+    public string? Replay { get; init; }
+    /// <summary>Where to write this session's recording (besides the window's own under the state directory).</summary>
+    public string? Record { get; init; }
 }
 
 internal static class CommandLine
@@ -51,12 +55,14 @@ internal static class CommandLine
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure drawing: an unpaced autopilot match (--frames measured frames, 900 by default), then a bare loop drawing the same; prints a table" };
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
+        var replay = new Option<string?>("--replay") { Description = "Play the recording FILE again (in the window: Space pauses, Right doubles the speed, Escape leaves)" };
+        var record = new Option<string?>("--record") { Description = "Write this session's recording to FILE (the window also keeps its last sessions under the state directory)" };
         var rebuildWalls = new Option<string?>("--rebuild-walls") { Description = "Map designer's tool: rebuild the walls of the map file FILE as unturned walls, then exit" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            rebuildWalls, benchRender, shots,
+            rebuildWalls, benchRender, shots, replay, record,
         };
         root.SetAction(result =>
         {
@@ -108,6 +114,8 @@ internal static class CommandLine
                 CheckScreenshot = result.GetValue(checkShot),
                 Msaa = result.GetValue(msaa) ?? "auto",
                 BenchRender = bench,
+                Replay = result.GetValue(replay),
+                Record = result.GetValue(record),
             };
             return GameHost.Run(options);
         });

@@ -9,6 +9,20 @@ public static class GameHost
 
     public static int Run(RunOptions options)
     {
+        Replay? replay = null;
+        if (options.Replay is string file)
+        {
+            try
+            {
+                replay = ReplayFile.Read(file);
+            }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine($"Cannot replay {e.Message}");
+                return 2;
+            }
+            options = ReplayOptions(replay, options);
+        }
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage(problem));
@@ -28,37 +42,82 @@ public static class GameHost
             return 2;
         }
         int result;
+        // A replay never touches the player's settings, analytics or log: it keeps them in memory.
+        bool own = replay is null;
         using (var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             Headless = options.Headless,
-            ScreenWidth = options.Headless ? 1080 : options.WindowWidth,
-            ScreenHeight = options.Headless ? 1920 : options.WindowHeight,
-            DataDirectory = options.DataDir,
-            SettingsDirectory = options.DataDir is null ? UserDirectories.Config() : null,
-            StateDirectory = options.DataDir is null ? UserDirectories.State() : null,
+            ScreenWidth = replay?.ScreenWidth ?? (options.Headless ? 1080 : options.WindowWidth),
+            ScreenHeight = replay?.ScreenHeight ?? (options.Headless ? 1920 : options.WindowHeight),
+            DataDirectory = own ? options.DataDir : null,
+            SettingsDirectory = own && options.DataDir is null ? UserDirectories.Config() : null,
+            StateDirectory = own && options.DataDir is null ? UserDirectories.State() : null,
             EventWriter = events,
             Verbose = options.Verbose,
             ThrowOnError = false,
         }))
         {
+            replay?.ApplySettings(engine.Settings);
             var runner = new FrameRunner(engine, HeadlessFrameSeconds);
+            // The recording's hook or the playback's comes first: what the autopilot does after it is replayed by the autopilot itself.
+            var playback = replay is null ? null : new InputPlayback(runner, replay.Input);
+            bool records = replay is null && !options.Demo && !options.BenchRender && (!options.Headless || options.Record is not null);
+            var recorder = records ? new SessionRecorder(runner, options, options.DataDir ?? UserDirectories.State(), options.Record) : null;
+            GameSession? session = null;
             if (options.Demo) DemoScene.Install(engine);
-            else MatchDriver.Install(engine, runner, options);
-            result = options.Headless ? RunHeadless(runner, options) : WindowHost.Run(runner, options);
+            else session = MatchDriver.Install(engine, runner, options);
+            if (session is not null) recorder?.Attach(session);
+            result = options.Headless
+                ? RunHeadless(runner, options, playback)
+                : WindowHost.Run(runner, options, new WindowSession(session, recorder, playback, replay));
+            recorder?.Save();
+            if (playback is not null)
+            {
+                Console.Error.WriteLine($"Replayed {playback.Frame} of {playback.Frames} frames; " +
+                    (engine.ErrorCount == 0 ? "no errors" : $"{engine.ErrorCount} errors, as logged above"));
+            }
         }
         events?.Flush();
         if (events is not null && events != Console.Out) events.Dispose();
         return result;
     }
 
-    private static int RunHeadless(FrameRunner runner, RunOptions options)
+    /// <summary>The options a recording was made with, and from the command line how to show it (headless, trace, log).</summary>
+    internal static RunOptions ReplayOptions(Replay replay, RunOptions shown) => new()
     {
-        runner.RunToQuit(options.Frames);
+        Headless = shown.Headless,
+        Seed = replay.Seed,
+        Side = replay.Side,
+        Autopilot = replay.Autopilot,
+        Matches = replay.MatchLimit,
+        Characters = replay.Characters,
+        Frames = shown.Frames,
+        WindowWidth = replay.ScreenWidth,
+        WindowHeight = replay.ScreenHeight,
+        Screenshot = shown.Screenshot,
+        CheckScreenshot = shown.CheckScreenshot,
+        Events = shown.Events,
+        Verbose = shown.Verbose,
+        Msaa = shown.Msaa,
+        Replay = shown.Replay,
+    };
+
+    private static int RunHeadless(FrameRunner runner, RunOptions options, InputPlayback? playback)
+    {
+        if (playback is null) runner.RunToQuit(options.Frames);
+        else
+        {
+            long limit = options.Frames > 0 ? Math.Min(options.Frames, playback.Frames) : playback.Frames;
+            while (!runner.Engine.QuitRequested && playback.Frame < limit) runner.Step();
+        }
         runner.Engine.Quit();
         return 0;
     }
 }
+
+/// <summary>What the window needs besides the engine: the game's session, the recording and, when watching one, the replay.</summary>
+internal sealed record WindowSession(GameSession? Game, SessionRecorder? Recorder, InputPlayback? Playback, Replay? Replay);
 
 /// <summary>The user's XDG directories for settings and for state (analytics, logs).</summary>
 public static class UserDirectories

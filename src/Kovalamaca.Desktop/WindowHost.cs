@@ -47,9 +47,11 @@ internal static class WindowHost
         problem + ". Run with --headless, or start a virtual X server, e.g.: " +
         "xvfb-run -a -s \"-screen 0 1080x1920x24\" dotnet run --project src/Kovalamaca.Desktop";
 
-    public static int Run(FrameRunner runner, RunOptions options)
+    public static int Run(FrameRunner runner, RunOptions options, WindowSession? session = null)
     {
         var engine = runner.Engine;
+        // Watching a recording: its own input and screen sizes drive the game; the keyboard drives the replay.
+        var watch = session?.Playback is { } playback ? new ReplayView(playback) : null;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         try
         {
@@ -76,7 +78,7 @@ internal static class WindowHost
         // The window's own last size: the engine keeps its last usable one while the window is tiny,
         // so comparing with the engine's would fit the screen again on every frame of that.
         int seenW = Raylib.GetScreenWidth(), seenH = Raylib.GetScreenHeight();
-        FitScreen(engine, seenW, seenH);
+        if (watch is null) FitScreen(engine, seenW, seenH);
 
         long frames = 0;
         long focusGraceUntil = 0;
@@ -86,7 +88,7 @@ internal static class WindowHost
         var pacer = new FramePacer(TargetFps);
         // The rendering benchmark runs unpaced and decides itself when the match part is over.
         var bench = options.BenchRender ? new RenderBenchmark(options, scene, hud) : null;
-        while (!Raylib.WindowShouldClose() && !engine.QuitRequested &&
+        while (!Raylib.WindowShouldClose() && (!engine.QuitRequested || watch is not null) &&
                (bench is not null ? !bench.MatchDone : options.Frames <= 0 || frames < options.Frames))
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -94,25 +96,35 @@ internal static class WindowHost
             double dt = lastStart == 0 ? GameHost.HeadlessFrameSeconds
                 : Math.Clamp((t0 - lastStart) / (double)Stopwatch.Frequency, 0.0, MaxFrameSeconds);
             lastStart = t0;
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            if (w != seenW || h != seenH)
+            if (watch is not null)
             {
-                (seenW, seenH) = (w, h);
-                FitScreen(engine, w, h);
+                if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
+                if (!watch.Control(sampler.TakeReplayKeys())) break;
+                watch.Step(runner);
             }
+            else
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                if (w != seenW || h != seenH)
+                {
+                    (seenW, seenH) = (w, h);
+                    FitScreen(engine, w, h);
+                }
 
-            if (sampler.TakeFullscreenToggle())
-            {
-                ToggleFullscreen();
-                // Some desktops take the focus away for a moment while the window changes mode: that is no reason to pause.
-                focusGraceUntil = t0 + Stopwatch.Frequency / 2;
+                if (sampler.TakeFullscreenToggle())
+                {
+                    ToggleFullscreen();
+                    // Some desktops take the focus away for a moment while the window changes mode: that is no reason to pause.
+                    focusGraceUntil = t0 + Stopwatch.Frequency / 2;
+                }
+                ReadInput(engine, keys, sampler, options.Autopilot || t0 < focusGraceUntil);
+                runner.Step(dt);
             }
-            ReadInput(engine, keys, sampler, options.Autopilot || t0 < focusGraceUntil);
-            runner.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             DrawFrame(engine, scene, hud, stats);
+            watch?.Draw(hud.Fonts, Raylib.GetScreenWidth());
             Rlgl.DrawRenderBatchActive();
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -251,18 +263,7 @@ internal static class WindowHost
         return 0;
     }
 
-    internal static void FitScreen(Engine engine, int w, int h)
-    {
-        engine.ScreenWidth = w;
-        engine.ScreenHeight = h;
-        var objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var comps = objects[i].Components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Canvas c && !c.IsDestroyed) c.FitScreen();
-        }
-    }
+    internal static void FitScreen(Engine engine, int w, int h) => engine.ResizeScreen(w, h);
 
     /// <summary>
     /// F11: fills the screen without changing the monitor's mode, or goes back to the window.
@@ -359,7 +360,7 @@ internal sealed class InputSampler(bool sampleButtons)
     private readonly (bool Down, Vector2 Position)[] buttonChanges = new (bool, Vector2)[MaxButtonChanges];
     private int buttonChangeCount;
     private bool lastDown;
-    private bool backspace, enter, escape, fullscreen;
+    private bool backspace, enter, escape, fullscreen, space, right;
 
     /// <summary>Whether the button is sampled here (no hook): then polling while waiting helps.</summary>
     public bool SamplesButtons => sampleButtons;
@@ -387,6 +388,8 @@ internal sealed class InputSampler(bool sampleButtons)
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
                 case KeyboardKey.Escape: escape = true; break;
                 case KeyboardKey.F11: fullscreen = true; break;
+                case KeyboardKey.Space: space = true; break;
+                case KeyboardKey.Right: right = true; break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspace = true;
@@ -405,6 +408,16 @@ internal sealed class InputSampler(bool sampleButtons)
             cp -= 0x10000;
             typed.Append((char)(0xD800 + (cp >> 10))).Append((char)(0xDC00 + (cp & 0x3FF)));
         }
+    }
+
+    /// <summary>The keys that steer a replay, pressed since the last call (the game's own keys are forgotten meanwhile).</summary>
+    public ReplayKeys TakeReplayKeys()
+    {
+        var k = new ReplayKeys(space, right, escape);
+        space = right = escape = backspace = enter = false;
+        typed.Clear();
+        buttonChangeCount = 0;
+        return k;
     }
 
     /// <summary>Whether F11 was pressed since the last call.</summary>
@@ -429,7 +442,7 @@ internal sealed class InputSampler(bool sampleButtons)
         if (backspace) input.PressKey(InputKey.Backspace);
         if (enter) input.PressKey(InputKey.Enter);
         if (escape) input.PressKey(InputKey.Escape);
-        backspace = enter = escape = false;
+        backspace = enter = escape = space = right = false;
     }
 }
 

@@ -58,6 +58,15 @@ public sealed class Autopilot
     /// </summary>
     public bool Newcomer { get; init; }
 
+    /// <summary>
+    /// Where its whims come from (skill, distraction, wandering, sidesteps): the game's own random
+    /// source when null, as for the program's --autopilot. A separate source makes it a player from
+    /// outside the game, whose presses a recording keeps as a person's.
+    /// </summary>
+    public Rng? Random { get; init; }
+
+    private Rng Choices(Engine engine) => Random ?? engine.Random;
+
     /// <summary>Matches that have reached a result screen.</summary>
     public int MatchesPlayed { get; private set; }
 
@@ -74,7 +83,7 @@ public sealed class Autopilot
             resultHandled = false;
             Release(input);
             // Like people, some matches it plays sharp and some sloppy, so every outcome turns up.
-            skill = engine.Random.NextFloat(0.2f, 1f);
+            skill = Choices(engine).NextFloat(0.2f, 1f);
             nextThoughtAt = 0f;
             distracted = false;
             pointer = null;
@@ -92,7 +101,7 @@ public sealed class Autopilot
             {
                 Side.Traitor => true,
                 Side.Citizen => false,
-                _ => engine.Random.NextInt(0, 2) == 1,
+                _ => Choices(engine).NextInt(0, 2) == 1,
             };
             sidePressed = true;
             Tap(engine, traitor ? ui.traitorObje : ui.citizenObje);
@@ -167,7 +176,7 @@ public sealed class Autopilot
         if (Time.Now >= nextThoughtAt)
         {
             nextThoughtAt = Time.Now + 0.5f;
-            distracted = engine.Random.NextValue() < (1f - skill) * 0.7f;
+            distracted = Choices(engine).NextValue() < (1f - skill) * 0.7f;
         }
         var tagger = OyunKontrol.ebe;
         bool iAmTagger = tagger.Alive() && tagger == player;
@@ -184,7 +193,7 @@ public sealed class Autopilot
         {
             if (Time.Now >= nextWanderAt || Vector3.DistanceSquared(me, wanderTarget) < 4f)
             {
-                wanderTarget = new Vector3(engine.Random.NextFloat(-44f, 44f), 0, engine.Random.NextFloat(-44f, 44f));
+                wanderTarget = new Vector3(Choices(engine).NextFloat(-44f, 44f), 0, Choices(engine).NextFloat(-44f, 44f));
                 nextWanderAt = Time.Now + 4f;
             }
             direction = AlongPath(me, wanderTarget) ?? wanderTarget - me;
@@ -222,7 +231,7 @@ public sealed class Autopilot
             bool stuck = pressing && Vector3.DistanceSquared(me, lastCheckPosition) < 0.25f;
             if (stuck && Time.Now >= sidestepUntil)
             {
-                sidestepSide = engine.Random.NextInt(0, 2) == 0 ? -sidestepSide : sidestepSide;
+                sidestepSide = Choices(engine).NextInt(0, 2) == 0 ? -sidestepSide : sidestepSide;
                 sidestep = Vector3.Cross(Vector3.UnitY, heading) * sidestepSide - heading * 0.4f;
                 sidestepUntil = Time.Now + 0.7f;
             }
@@ -295,7 +304,7 @@ public sealed class Autopilot
             {
                 guide.NextPosition = me;
                 var side = Vector3.Cross(Vector3.UnitY, straight);
-                sidestep = (Engine.Current.Random.NextInt(0, 2) == 0 ? side : -side) - straight * 0.3f;
+                sidestep = (Choices(Engine.Current).NextInt(0, 2) == 0 ? side : -side) - straight * 0.3f;
                 sidestepUntil = Time.Now + 0.35f;
             }
             lastCheckPosition = me;

@@ -37,8 +37,30 @@ public sealed class GameSession
         return levelsOwn;
     }
 
+    /// <summary>A running match that has gone on this many times longer than the tagger's time (plus a minute to find the weapon) has stalled.</summary>
+    public const float OverdueFactor = 4f;
+
+    /// <summary>When (game seconds) the match now running began, or null while none runs.</summary>
+    public float? RunningSince { get; private set; }
+
+    /// <summary>The longest time the running match's tagger has.</summary>
+    public float TaggerSeconds { get; private set; }
+
+    /// <summary>Whether the running match has gone on far longer than the tagger's time allows, at game time <paramref name="now"/>.</summary>
+    public bool IsOverdue(float now) => RunningSince is float t && now - t > OverdueFactor * TaggerSeconds + 60f;
+
+    /// <summary>A new level's controller woke: whatever ran before (left by Restart or Quit) runs no more.</summary>
+    internal void LevelBuilt() => RunningSince = null;
+
+    internal void MatchBegan(float now, float taggerSeconds)
+    {
+        RunningSince = now;
+        TaggerSeconds = taggerSeconds;
+    }
+
     internal void Record(MatchResult result)
     {
+        RunningSince = null;
         LastResult = result;
         MatchesEnded++;
         MatchEnded?.Invoke(result);

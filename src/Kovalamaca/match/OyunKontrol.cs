@@ -62,6 +62,7 @@ public sealed class OyunKontrol : Behaviour
         hedefRenkString = null;
         oyunAkiyor = false;
         oyunaGirdi = false;
+        oturum?.LevelBuilt();
     }
 
     protected override void Start()

@@ -346,6 +346,7 @@ public sealed class UIKontrol : Behaviour
             }
         }
         OyunKontrol.oyunAkiyor = true;
+        if (ok.Alive()) ok!.oturum?.MatchBegan(Time.Now, MathF.Max(ok.npcEbelikSuresi, ok.oyuncuEbelikSuresi));
         var hareket = OyuncuHareket;
         if (hareket is not null && hareket.altGosterge.Alive()) hareket.altGosterge.SetActive(true);
         var kamera = Camera.Main;

@@ -341,6 +341,7 @@ public sealed partial class Engine : IDisposable
         FrameTicks = dt;
         TimeTicks += dt;
         Input.BeginFrame(FrameCount);
+        ResizedBeforeFrame = false;
         ProcessUIInput();
         if (paused)
         {

@@ -31,6 +31,8 @@ public sealed class InputState
     private bool focused = true;
     private bool wasFocused = true;
     private readonly Queue<(bool Down, Vector2 Position)> pointerChanges = new(MaxQueuedPointerChanges);
+    private readonly (bool Down, Vector2 Position)[] newChanges = new (bool, Vector2)[MaxQueuedPointerChanges];
+    private int newChangeCount;
     private readonly StringBuilder typed = new();
     private string typedThisFrame = "";
 
@@ -62,7 +64,21 @@ public sealed class InputState
             return;
         }
         pointerChanges.Enqueue((down, position));
+        newChanges[newChangeCount++] = (down, position);
     }
+
+    /// <summary>Press and release changes queued since the last frame began (a recording keeps these).</summary>
+    public int NewPointerChanges => newChangeCount;
+
+    /// <summary>The <paramref name="index"/>th change queued since the last frame began, oldest first.</summary>
+    public (bool Down, Vector2 Position) NewPointerChange(int index) =>
+        (uint)index < (uint)newChangeCount ? newChanges[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Characters typed since the last frame began, not yet taken by a frame.</summary>
+    public int PendingTypedLength => typed.Length;
+
+    /// <summary>The characters typed since the last frame began ("" when none; allocates only when there are some).</summary>
+    public string PendingTyped => typed.Length == 0 ? "" : typed.ToString();
 
     private InputKeys queuedKeys;
     private InputKeys frameKeys;
@@ -102,6 +118,7 @@ public sealed class InputState
 
     internal void BeginFrame(long frame)
     {
+        newChangeCount = 0;
         // One queued change a frame; a change that repeats the state already seen is dropped.
         while (pointerChanges.Count > 0)
         {

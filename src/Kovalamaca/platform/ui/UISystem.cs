@@ -276,6 +276,31 @@ public sealed partial class Engine
 
     internal UISystem? UIIfAny => ui;
 
+    /// <summary>
+    /// The host's window is now <paramref name="width"/> by <paramref name="height"/> pixels: the
+    /// screen takes the size (a side under <see cref="MinScreenSide"/> keeps the last usable one) and
+    /// every canvas is laid out for it again. Counts as input of the coming frame: a recording keeps it.
+    /// </summary>
+    public void ResizeScreen(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Canvas c && !c.IsDestroyed) c.FitScreen();
+        }
+        ResizedBeforeFrame = true;
+        ResizeRequest = (width, height);
+    }
+
+    /// <summary>Whether <see cref="ResizeScreen"/> was called since the last frame began.</summary>
+    public bool ResizedBeforeFrame { get; private set; }
+
+    /// <summary>The size last asked for with <see cref="ResizeScreen"/>.</summary>
+    public (int Width, int Height) ResizeRequest { get; private set; }
+
     /// <summary>Runs the widgets' input pass, if there is any canvas.</summary>
     private void ProcessUIInput() => ui?.ProcessInput();
 }

@@ -1,0 +1,169 @@
+using System.Globalization;
+using Kovalamaca.Platform;
+using IOPath = System.IO.Path;
+
+namespace Kovalamaca.Desktop;
+
+/// <summary>
+/// Records a session from its first frame so that it can be watched again exactly: the seed, the
+/// options, the settings it started from and the input of every frame (<see cref="InputRecorder"/>).
+/// At the end of every match and on quit the recording is written, atomically, under the state
+/// directory's replays/ folder, where the newest <see cref="KeptSessions"/> sessions are kept.
+/// When a game component logs an error, or a match runs far longer than the tagger's time allows,
+/// the recording is also kept as a bug report (replays/bugs/, with the log lines beside it) and
+/// the log says where.
+/// </summary>
+public sealed class SessionRecorder
+{
+    public const int KeptSessions = 5;
+    public const int KeptBugReports = 20;
+    public const string Folder = "replays";
+    public const string BugFolder = "bugs";
+
+    private readonly Engine engine;
+    private readonly Replay replay;
+    private readonly InputRecorder recorder;
+    private readonly string? directory;
+    private readonly string? file;
+    private readonly string name;
+    private GameSession? session;
+    private long matchStart;
+    private int lastLoadCount = -1;
+    private int errorsSeen;
+    private string? bugPath;
+    private bool overdueNoted;
+
+    /// <summary>
+    /// Starts recording <paramref name="runner"/>'s frames; call before the game is installed and
+    /// before any other hook. The recording goes to <paramref name="file"/> when given, else under
+    /// <paramref name="stateDirectory"/>'s replays/ (nowhere when both are null).
+    /// </summary>
+    public SessionRecorder(FrameRunner runner, RunOptions options, string? stateDirectory, string? file = null)
+    {
+        this.file = file;
+        engine = runner.Engine;
+        var (ints, strings) = Replay.SnapshotSettings(engine.Settings);
+        replay = new Replay
+        {
+            Seed = options.Seed,
+            Characters = Math.Clamp(options.Characters == 1 ? 2 : options.Characters, 0, ReplayFile.MaxCharacters),
+            Autopilot = options.Autopilot,
+            Side = options.Side,
+            MatchLimit = Math.Max(0, options.Matches),
+            ScreenWidth = engine.ScreenWidth,
+            ScreenHeight = engine.ScreenHeight,
+            IntSettings = ints,
+            StringSettings = strings,
+        };
+        recorder = new InputRecorder(runner, replay.Input);
+        directory = stateDirectory is null ? null : IOPath.Combine(stateDirectory, Folder);
+        // Timestamps in the name only sort the files; nothing in the recording depends on them.
+        name = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-seed" + options.Seed.ToString(CultureInfo.InvariantCulture);
+        runner.AfterFrame += Watch;
+    }
+
+    /// <summary>The recording so far.</summary>
+    public Replay Replay => replay;
+
+    /// <summary>Where the session's recording is written, or null when there is no state directory.</summary>
+    public string? FilePath => file ?? (directory is null ? null : IOPath.Combine(directory, name + ReplayFile.Extension));
+
+    /// <summary>Where the bug report was kept, once there is one.</summary>
+    public string? BugReportPath => bugPath;
+
+    /// <summary>The frame the match now being played (or just finished) began on: its scene's load.</summary>
+    public long CurrentMatchStart => matchStart;
+
+    /// <summary>Hears the game's results: each one marks a match in the recording and writes it.</summary>
+    public void Attach(GameSession game)
+    {
+        session = game;
+        lastLoadCount = engine.Scenes.LoadCount; // the first match begins with the session
+        game.MatchEnded += result =>
+        {
+            replay.Matches.Add(new ReplayMatch(matchStart, replay.Input.Frames, result.OutcomeName));
+            Save();
+        };
+    }
+
+    private void Watch(Engine e)
+    {
+        if (e.Scenes.LoadCount != lastLoadCount)
+        {
+            lastLoadCount = e.Scenes.LoadCount;
+            // A scene loads at the end of the frame just recorded: the match is played from the next one.
+            matchStart = replay.Input.Frames;
+        }
+        if (e.ErrorCount > errorsSeen)
+        {
+            errorsSeen = e.ErrorCount;
+            KeepAsBug("error");
+        }
+        if (!overdueNoted && session is not null && session.IsOverdue(Time.Now))
+        {
+            overdueNoted = true;
+            e.DevLog.Write("warn", $"The match has run {Time.Now - session.RunningSince!.Value:0} s, far longer than its tagger's {session.TaggerSeconds:0} s allow");
+            KeepAsBug("overdue");
+        }
+    }
+
+    /// <summary>Writes the recording (and the bug report, if there is one); says in the log when it cannot.</summary>
+    public void Save()
+    {
+        if (FilePath is not string path) return;
+        try
+        {
+            ReplayFile.Write(replay, path);
+            if (file is null) Prune(directory!, KeptSessions);
+            if (bugPath is not null) WriteBug();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("replay-unwritable", $"The match's recording cannot be written to {path}: {ex.Message}");
+        }
+    }
+
+    private void KeepAsBug(string reason)
+    {
+        replay.Reason ??= reason;
+        if (directory is null) return;
+        bool first = bugPath is null;
+        bugPath ??= IOPath.Combine(directory, BugFolder, name + "-" + reason + ReplayFile.Extension);
+        if (first) engine.DevLog.Write("warn", $"A recording of this match is kept for a bug report: {bugPath} (its log lines beside it, in {IOPath.ChangeExtension(bugPath, ".log")}); --replay it to see the fault again");
+        try
+        {
+            WriteBug();
+            Prune(IOPath.Combine(directory, BugFolder), KeptBugReports);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("replay-unwritable", $"The bug report cannot be written in {directory}: {ex.Message}");
+        }
+    }
+
+    private void WriteBug()
+    {
+        replay.Log.Clear();
+        replay.Log.AddRange(engine.DevLog.Recent);
+        ReplayFile.Write(replay, bugPath!);
+        var log = IOPath.ChangeExtension(bugPath!, ".log");
+        File.WriteAllLines(log + ".tmp", engine.DevLog.Recent);
+        File.Move(log + ".tmp", log, true);
+        replay.Log.Clear();
+    }
+
+    /// <summary>Keeps the newest <paramref name="keep"/> recordings in <paramref name="dir"/> (with their logs).</summary>
+    private static void Prune(string dir, int keep)
+    {
+        if (!Directory.Exists(dir)) return;
+        var files = Directory.GetFiles(dir, "*" + ReplayFile.Extension);
+        if (files.Length <= keep) return;
+        Array.Sort(files, StringComparer.Ordinal);
+        for (int i = 0; i < files.Length - keep; i++)
+        {
+            File.Delete(files[i]);
+            var log = IOPath.ChangeExtension(files[i], ".log");
+            if (File.Exists(log)) File.Delete(log);
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Kovalamaca.Desktop;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Replay;
+
+/// <summary>A session played by a person replays to the very same trace, and a recorded fault happens again.</summary>
+public class ReplayTests
+{
+    /// <summary>
+    /// Plays a session as a person at the window would: types a name with a slip corrected by
+    /// Backspace, taps a side, steers through the match, pauses with Escape and resumes, resizes
+    /// the window once; then stays a little on the result screen.
+    /// </summary>
+    private static void PlayAsAPerson(ReplaySession s, Side side, int maxFrames = 60 * 120)
+    {
+        var person = new Autopilot(side, true, 1) { Newcomer = true, Random = new Rng(77) };
+        var input = s.Engine.Input;
+        int endedAt = -1;
+        for (int f = 0; f < maxFrames; f++)
+        {
+            if (f == 3) TapNickField(s.Engine);
+            if (f == 6) input.Type("Adx");
+            if (f == 7) input.PressKey(InputKey.Backspace);
+            if (f == 8) input.Type("a");
+            if (f == 9) input.PressKey(InputKey.Enter);
+            if (f >= 12) person.BeforeFrame(s.Engine);
+            if (f == 900) input.PressKey(InputKey.Escape);
+            if (f == 960) input.PressKey(InputKey.Escape);
+            if (f == 1000) s.Engine.ResizeScreen(600, 960);
+            s.Runner.Step(f % 7 == 3 ? 1.0 / 45.0 : 1.0 / 60.0); // a window's frame times are not all alike
+            if (endedAt < 0 && s.Game.MatchesEnded > 0) endedAt = f;
+            if (endedAt >= 0 && f > endedAt + 30) break;
+        }
+        Assert.True(s.Game.MatchesEnded > 0, "the person's match did not end");
+    }
+
+    private static void TapNickField(Engine engine)
+    {
+        var field = UIKontrol.ui!.nickObje!.GetComponentInChildren<InputField>(true)!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)field.Transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2f;
+        engine.Input.QueuePointer(true, new Vector2(centre.X, centre.Y));
+        engine.Input.QueuePointer(false, new Vector2(centre.X, centre.Y));
+    }
+
+    [Theory]
+    [InlineData(Side.Traitor, 31UL)]
+    [InlineData(Side.Citizen, 32UL)]
+    public void A_session_played_by_hand_replays_to_the_same_trace_byte_for_byte(Side side, ulong seed)
+    {
+        using var dir = new TempDir();
+        Desktop.Replay recorded;
+        string original;
+        using (var s = ReplaySession.Record(seed, dir.Path, settings: st => { st.SetInt("Level", 3); st.SetInt("tempPalet", 1); }))
+        {
+            PlayAsAPerson(s, side);
+            s.Recorder!.Save();
+            recorded = s.Recorder.Replay;
+            original = s.Trace.ToString();
+            Assert.Contains("\"Ada\"", original, StringComparison.Ordinal);
+            Assert.Contains("\"match_end\"", original, StringComparison.Ordinal);
+            Assert.Equal(3, recorded.IntSettings["Level"]);
+            Assert.Single(recorded.Matches);
+            Assert.True(File.Exists(s.Recorder.FilePath), "the recording was not written");
+        }
+
+        using var again = ReplaySession.Play(ReplayFile.Read(Directory.GetFiles(Path.Combine(dir.Path, SessionRecorder.Folder))[0]));
+        again.PlayOut();
+
+        string replayed = again.Trace.ToString();
+        if (original != replayed)
+        {
+            var a = original.Split('\n');
+            var b = replayed.Split('\n');
+            int i = 0;
+            while (i < a.Length && i < b.Length && a[i] == b[i]) i++;
+            Assert.Fail($"the traces part at line {i + 1} of {a.Length}:\n{(i < a.Length ? a[i] : "(end)")}\n{(i < b.Length ? b[i] : "(end)")}");
+        }
+        Assert.Equal(recorded.Matches[0].Result, again.Game.LastResult!.Value.OutcomeName);
+    }
+
+    /// <summary>A component of the game that fails when someone types a "!": a fault that only a person's input brings out.</summary>
+    private sealed class FailsOnBang : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.InputString.Contains('!', StringComparison.Ordinal)) throw new InvalidOperationException("the name field broke on a '!'");
+        }
+    }
+
+    private static void AddFault(Engine engine)
+    {
+        var go = new GameObject("Fault");
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<FailsOnBang>();
+    }
+
+    [Fact]
+    public void A_logged_error_keeps_the_match_as_a_bug_report_whose_replay_logs_the_same_error()
+    {
+        using var dir = new TempDir();
+        string bug;
+        string loggedError;
+        using (var s = ReplaySession.Record(12, dir.Path, AddFault))
+        {
+            s.Runner.Steps(5);
+            TapNickField(s.Engine);
+            s.Runner.Steps(2);
+            s.Engine.Input.Type("Hey!");
+            s.Runner.Steps(30);
+            Assert.Equal(1, s.Engine.ErrorCount);
+            bug = s.Recorder!.BugReportPath!;
+            Assert.True(File.Exists(bug), "no bug report was kept");
+            var log = Path.ChangeExtension(bug, ".log");
+            Assert.True(File.Exists(log), "no log beside the bug report");
+            loggedError = s.Engine.DevLog.Recent.Single(l => l.Contains("[error]", StringComparison.Ordinal));
+            Assert.Contains(loggedError, File.ReadAllText(log), StringComparison.Ordinal);
+            Assert.Contains(s.Engine.DevLog.Recent, l => l.Contains("kept for a bug report: " + bug, StringComparison.Ordinal));
+            s.Recorder.Save(); // the end of the session writes it again, with what followed
+        }
+
+        var report = ReplayFile.Read(bug);
+        Assert.Equal("error", report.Reason);
+        Assert.Contains(loggedError, report.Log);
+        using var again = ReplaySession.Play(report, AddFault);
+        again.PlayOut();
+        Assert.Equal(1, again.Engine.ErrorCount);
+        Assert.Equal(loggedError, again.Engine.DevLog.Recent.Single(l => l.Contains("[error]", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_match_that_runs_far_past_its_taggers_time_is_kept_as_a_bug_report()
+    {
+        using var dir = new TempDir();
+        using var s = ReplaySession.Record(13, dir.Path);
+        s.Runner.Steps(3);
+        s.Game.MatchBegan(Time.Now - 1000f, 30f); // as if the match had been running for 1000 s
+        s.Runner.Steps(1);
+        Assert.EndsWith("-overdue" + ReplayFile.Extension, s.Recorder!.BugReportPath, StringComparison.Ordinal);
+        Assert.True(File.Exists(s.Recorder.BugReportPath));
+        Assert.Contains(s.Engine.DevLog.Recent, l => l.Contains("far longer than its tagger", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_the_newest_sessions_are_kept()
+    {
+        using var dir = new TempDir();
+        var folder = Path.Combine(dir.Path, SessionRecorder.Folder);
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < SessionRecorder.KeptSessions + 2; i++)
+            File.WriteAllText(Path.Combine(folder, $"20200101-00000{i}-seed1{ReplayFile.Extension}"), "{}");
+        using (var s = ReplaySession.Record(1, dir.Path))
+        {
+            s.Runner.Steps(2);
+            s.Recorder!.Save();
+        }
+        var kept = Directory.GetFiles(folder, "*" + ReplayFile.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(SessionRecorder.KeptSessions, kept.Count);
+        Assert.DoesNotContain("20200101-000000-seed1" + ReplayFile.Extension, kept);
+        Assert.Contains(kept, k => !k!.StartsWith("2020", StringComparison.Ordinal));
+    }
+}
