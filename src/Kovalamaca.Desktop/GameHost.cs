@@ -68,6 +68,8 @@ public static class GameHost
             if (options.Demo) DemoScene.Install(engine);
             else session = MatchDriver.Install(engine, runner, options);
             if (session is not null) recorder?.Attach(session);
+            // A recording replays with the Replay buttons its session had: it was recorded, so they were there.
+            if (session is not null && playback is not null) session.ReplaysAvailable = true;
             result = options.Headless
                 ? RunHeadless(runner, options, playback)
                 : WindowHost.Run(runner, options, new WindowSession(session, recorder, playback, replay));

@@ -59,6 +59,9 @@ internal static unsafe class MouseButtonHook
         count = 0;
     }
 
+    /// <summary>Forgets the changes seen since the last call.</summary>
+    public static void Discard() => count = 0;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(IntPtr window, int button, int action, int mods)
     {

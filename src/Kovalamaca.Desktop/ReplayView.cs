@@ -45,16 +45,32 @@ internal sealed class ReplayView(InputPlayback playback)
         for (int i = 0; i < Speed && !playback.Finished && !runner.Engine.QuitRequested; i++) runner.Step();
     }
 
+    private long drawnFrames;
+
+    /// <summary>How long the keys are shown at the start, in window frames.</summary>
+    private const int HintFrames = 240;
+
     public void Draw(FontSet fonts, int screenWidth)
     {
-        const float size = 22f;
+        drawnFrames++;
+        const float size = 20f, small = 14f;
         var font = fonts.Pick(true, size);
-        string state = playback.Finished ? "end of the replay - Escape leaves" : Paused ? "paused - Space plays on" : Speed == 1 ? "Space pauses, Right speeds up" : $"{Speed}x";
-        string text = $"REPLAY  {playback.Frame}/{playback.Frames}  {state}";
+        int percent = playback.Frames == 0 ? 100 : (int)(playback.Frame * 100 / playback.Frames);
+        string state = playback.Finished ? "end" : Paused ? "paused" : $"{Speed}x";
+        string text = $"REPLAY  {state}  {percent}%";
         var measure = Raylib.MeasureTextEx(font, text, size, 1f);
-        var at = new Vector2(12f, 12f);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X - 8f, at.Y - 5f, Math.Min(measure.X + 36f, screenWidth - 8f), measure.Y + 10f), 0.4f, 6, new Raylib_cs.Color(0, 0, 0, 150));
-        Raylib.DrawCircle((int)(at.X + 7f), (int)(at.Y + measure.Y * 0.5f), 6f, (playback.Finished || Paused) ? new Raylib_cs.Color(200, 200, 200, 255) : new Raylib_cs.Color(235, 50, 50, 255));
-        Raylib.DrawTextEx(font, text, at + new Vector2(20f, 0f), size, 1f, new Raylib_cs.Color(255, 255, 255, 255));
+        var at = new Vector2(14f, 10f);
+        var shade = new Raylib_cs.Color(0, 0, 0, 150);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X - 8f, at.Y - 4f, measure.X + 34f, measure.Y + 8f), 0.5f, 6, shade);
+        bool live = !playback.Finished && !Paused;
+        Raylib.DrawCircle((int)(at.X + 6f), (int)(at.Y + measure.Y * 0.5f), 6f, live ? new Raylib_cs.Color(235, 50, 50, 255) : new Raylib_cs.Color(200, 200, 200, 255));
+        Raylib.DrawTextEx(font, text, at + new Vector2(18f, 0f), size, 1f, new Raylib_cs.Color(255, 255, 255, 255));
+        if (live && drawnFrames > HintFrames) return;
+        string hint = playback.Finished ? "Escape leaves" : "Space pause   Right faster   Escape leave";
+        var hintFont = fonts.Pick(false, small);
+        var hm = Raylib.MeasureTextEx(hintFont, hint, small, 1f);
+        var hat = new Vector2(at.X, at.Y + measure.Y + 10f);
+        Raylib.DrawRectangleRounded(new Rectangle(hat.X - 8f, hat.Y - 3f, Math.Min(hm.X + 16f, screenWidth - 12f), hm.Y + 6f), 0.5f, 6, shade);
+        Raylib.DrawTextEx(hintFont, hint, hat, small, 1f, new Raylib_cs.Color(235, 235, 235, 255));
     }
 }

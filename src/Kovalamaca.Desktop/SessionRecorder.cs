@@ -78,6 +78,7 @@ public sealed class SessionRecorder
     public void Attach(GameSession game)
     {
         session = game;
+        game.ReplaysAvailable = true;
         lastLoadCount = engine.Scenes.LoadCount; // the first match begins with the session
         game.MatchEnded += result =>
         {

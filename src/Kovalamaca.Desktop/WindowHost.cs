@@ -119,6 +119,12 @@ internal static class WindowHost
                 }
                 ReadInput(engine, keys, sampler, options.Autopilot || t0 < focusGraceUntil);
                 runner.Step(dt);
+                if (session?.Game?.TakeReplayRequest() == true && session.Recorder is { } recorder)
+                {
+                    WatchAgain(engine, recorder, options, scene, hud, sampler, pacer, pollWhileWaiting);
+                    lastStart = 0; // the match waited meanwhile: its next frame is an ordinary one
+                    continue;
+                }
             }
             long t1 = Stopwatch.GetTimestamp();
 
@@ -152,6 +158,60 @@ internal static class WindowHost
         if (bench is not null) result = bench.Finish();
         Raylib.CloseWindow();
         return result;
+    }
+
+    /// <summary>
+    /// The Replay button: the session so far is played again in an engine of its own, unseen up to
+    /// the start of the match just finished, then shown in the window (with the replay's keys) up to
+    /// the press of the button; then the window goes back to the live game, on its result screen,
+    /// just as it was. The game's statics are the live game's again afterwards.
+    /// </summary>
+    private static void WatchAgain(Engine live, SessionRecorder recorder, RunOptions options, SceneDrawer scene, HudDrawer hud,
+        InputSampler sampler, FramePacer pacer, Action poll)
+    {
+        var statics = GameStatics.Capture();
+        var recording = recorder.Replay;
+        long from = recording.Matches.Count > 0 ? recording.Matches[^1].StartFrame : 0;
+        GameStatics.Reset();
+        try
+        {
+            using var engine = new Engine(new EngineOptions
+            {
+                Seed = recording.Seed,
+                Headless = false,
+                ScreenWidth = recording.ScreenWidth,
+                ScreenHeight = recording.ScreenHeight,
+                ThrowOnError = false,
+            });
+            recording.ApplySettings(engine.Settings);
+            var runner = new FrameRunner(engine);
+            var playback = new InputPlayback(runner, recording.Input);
+            var game = MatchDriver.Install(engine, runner, GameHost.ReplayOptions(recording, options));
+            game.ReplaysAvailable = true;
+            var view = new ReplayView(playback) { ShowFrom = from, LeaveAtEnd = true };
+            sampler.TakeReplayKeys();
+            while (!Raylib.WindowShouldClose())
+            {
+                if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
+                if (!view.Control(sampler.TakeReplayKeys())) break;
+                view.Step(runner);
+                Raylib.BeginDrawing();
+                DrawFrame(engine, scene, hud);
+                view.Draw(hud.Fonts, Raylib.GetScreenWidth());
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndDrawing();
+                sampler.AfterPoll();
+                pacer.Wait(sampler.SamplesButtons ? poll : null);
+            }
+        }
+        finally
+        {
+            statics.Restore();
+            live.MakeCurrent();
+            // What was pressed while watching was meant for the replay, not for the game.
+            sampler.TakeReplayKeys();
+            MouseButtonHook.Discard();
+        }
     }
 
     /// <summary>

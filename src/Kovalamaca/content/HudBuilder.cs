@@ -77,9 +77,9 @@ public static class HudBuilder
         var traitor = TarafDugmesi("TraitorObje", k, new Vector2(275f, 200f), "TRAITOR", "Catch everyone", Kirmizi);
 
         // ---- result screens ----
-        var kaybetti = SonucPaneli("RetryObje", k, "You were caught!", "Retry", Turuncu, out var retryDugme);
-        var berabere = SonucPaneli("DrawObje", k, "Time's up! A draw", "Retry", Turuncu, out var drawDugme);
-        var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme);
+        var kaybetti = SonucPaneli("RetryObje", k, "You were caught!", "Retry", Turuncu, out var retryDugme, out var tekrar1);
+        var berabere = SonucPaneli("DrawObje", k, "Time's up! A draw", "Retry", Turuncu, out var drawDugme, out var tekrar2);
+        var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme, out var tekrar3);
         kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
 
         // The tagger's marker, a direct child of the HUD that the tagger role looks up by name.
@@ -132,6 +132,9 @@ public static class HudBuilder
         retryDugme.OnClick += ui.UI_Restart;
         drawDugme.OnClick += ui.UI_Restart;
         continueDugme.OnClick += ui.UI_Continue;
+        tekrar1.OnClick += ui.UI_Replay;
+        tekrar2.OnClick += ui.UI_Replay;
+        tekrar3.OnClick += ui.UI_Replay;
         return ui;
     }
 
@@ -188,13 +191,17 @@ public static class HudBuilder
         return go.AddComponent<Button>();
     }
 
-    /// <summary>A result card: its first child is the message, then the button.</summary>
-    private static GameObject SonucPaneli(string ad, Transform parent, string mesaj, string dugmeEtiketi, Color dugmeRengi, out Button dugme)
+    /// <summary>
+    /// A result card: its first child is the message, then the button; under the card, hidden until
+    /// the HUD shows it where the program can show a match again, the Replay button.
+    /// </summary>
+    private static GameObject SonucPaneli(string ad, Transform parent, string mesaj, string dugmeEtiketi, Color dugmeRengi, out Button dugme, out Button tekrar)
     {
         var go = Kutu(ad, parent, Orta, new Vector2(0f, -430f), new Vector2(920f, 560f), gizli: true);
         Panel(go, Kart, 70f);
         Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 110f), new Vector2(860f, 170f), mesaj, 96f, Koyu, FontStyle.Bold);
         dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -130f), new Vector2(560f, 170f), dugmeEtiketi, 76f, dugmeRengi);
+        tekrar = Dugme(UIKontrol.TekrarDugmesiAdi, go.Transform, Orta, new Vector2(0f, -380f), new Vector2(380f, 120f), "Replay", 56f, Koyu.WithAlpha(0.8f), gizli: true);
         return go;
     }
 

@@ -37,6 +37,25 @@ public sealed class GameSession
         return levelsOwn;
     }
 
+    /// <summary>
+    /// Whether the program can show a finished match again (it records the session, or plays a
+    /// recording back): the result screens then offer a Replay button. Set by the host before the
+    /// first match ends.
+    /// </summary>
+    public bool ReplaysAvailable { get; set; }
+
+    /// <summary>Whether the Replay button was pressed since the last call; the host shows the match again.</summary>
+    public bool TakeReplayRequest()
+    {
+        bool r = replayRequested;
+        replayRequested = false;
+        return r;
+    }
+
+    private bool replayRequested;
+
+    internal void RequestReplay() => replayRequested = true;
+
     /// <summary>A running match that has gone on this many times longer than the tagger's time (plus a minute to find the weapon) has stalled.</summary>
     public const float OverdueFactor = 4f;
 

@@ -365,8 +365,27 @@ public sealed class UIKontrol : Behaviour
 
     // ---- result screens ----
 
+    /// <summary>The name of the Replay button under each result card.</summary>
+    public const string TekrarDugmesiAdi = "ReplayDugme";
+
+    /// <summary>The Replay button of the result screens: asks the program to show the match just finished again.</summary>
+    public void UI_Replay()
+    {
+        var ok = OyunKontrol.ok;
+        if (ok.Alive()) ok!.oturum?.RequestReplay();
+    }
+
+    // A result card shows its Replay button only where the program can show the match again.
+    private static void TekrarDugmesi(GameObject? kart)
+    {
+        var dugme = kart.Alive() ? kart!.Transform.Find(TekrarDugmesiAdi) : null;
+        var ok = OyunKontrol.ok;
+        if (dugme is not null) dugme.GameObject.SetActive(ok.Alive() && ok!.oturum is { ReplaysAvailable: true });
+    }
+
     public void UI_Kaybetti()
     {
+        TekrarDugmesi(retryObje);
         Goster(retryObje, true);
         Goster(restartObje, false);
         Goster(ebeGeliyorText, false);
@@ -386,6 +405,7 @@ public sealed class UIKontrol : Behaviour
 
     public void UI_Kazandi()
     {
+        TekrarDugmesi(continueObje);
         if (OyunKontrol.kazanan.Alive())
         {
             // The winner's own glow: a tagger's rainbow on the body goes with the role, which the
@@ -417,6 +437,7 @@ public sealed class UIKontrol : Behaviour
 
     public void UI_Berabere()
     {
+        TekrarDugmesi(drawObje);
         Goster(drawObje, true);
         Goster(restartObje, false);
         Goster(ebeGeliyorText, false);

@@ -37,6 +37,7 @@ internal sealed class ReplaySession : IDisposable
         else Playback = new InputPlayback(Runner, replay.Input);
         Game = MatchDriver.Install(Engine, Runner, replay is null ? options : GameHost.ReplayOptions(replay, options));
         Recorder?.Attach(Game);
+        if (Playback is not null) Game.ReplaysAvailable = true; // as the program plays a recording back
         fault?.Invoke(Engine);
     }
 
