@@ -30,6 +30,7 @@ public static class Program
         if (mode == "startup") return Startup.Run(seed);
         if (mode == "soak") return Soak.Run(matches, seed);
         if (mode == "newcomer") return Newcomer.Run(seed, seeds);
+        if (mode == "record") return RecordingBench.Run(seed);
         // One match played first and thrown away: the runtime compiles hot code twice (quickly, then
         // optimised once it has run a while), and a measured match should see the code a game that has
         // been running a minute sees, not the first, quick compilation.

@@ -169,34 +169,20 @@ internal static class WindowHost
     private static void WatchAgain(Engine live, SessionRecorder recorder, RunOptions options, SceneDrawer scene, HudDrawer hud,
         InputSampler sampler, FramePacer pacer, Action poll)
     {
-        var statics = GameStatics.Capture();
         var recording = recorder.Replay;
         long from = recording.Matches.Count > 0 ? recording.Matches[^1].StartFrame : 0;
-        GameStatics.Reset();
         try
         {
-            using var engine = new Engine(new EngineOptions
-            {
-                Seed = recording.Seed,
-                Headless = false,
-                ScreenWidth = recording.ScreenWidth,
-                ScreenHeight = recording.ScreenHeight,
-                ThrowOnError = false,
-            });
-            recording.ApplySettings(engine.Settings);
-            var runner = new FrameRunner(engine);
-            var playback = new InputPlayback(runner, recording.Input);
-            var game = MatchDriver.Install(engine, runner, GameHost.ReplayOptions(recording, options));
-            game.ReplaysAvailable = true;
-            var view = new ReplayView(playback) { ShowFrom = from, LeaveAtEnd = true };
+            using var second = new SecondGame(live, recording, options);
+            var view = new ReplayView(second.Playback) { ShowFrom = from, LeaveAtEnd = true };
             sampler.TakeReplayKeys();
             while (!Raylib.WindowShouldClose())
             {
                 if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
                 if (!view.Control(sampler.TakeReplayKeys())) break;
-                view.Step(runner);
+                view.Step(second.Runner);
                 Raylib.BeginDrawing();
-                DrawFrame(engine, scene, hud);
+                DrawFrame(second.Engine, scene, hud);
                 view.Draw(hud.Fonts, Raylib.GetScreenWidth());
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndDrawing();
@@ -206,8 +192,6 @@ internal static class WindowHost
         }
         finally
         {
-            statics.Restore();
-            live.MakeCurrent();
             // What was pressed while watching was meant for the replay, not for the game.
             sampler.TakeReplayKeys();
             MouseButtonHook.Discard();

@@ -12,9 +12,9 @@ public class ReplayTests
     /// Backspace, taps a side, steers through the match, pauses with Escape and resumes, resizes
     /// the window once; then stays a little on the result screen.
     /// </summary>
-    private static void PlayAsAPerson(ReplaySession s, Side side, int maxFrames = 60 * 120)
+    private static Autopilot PlayAsAPerson(ReplaySession s, Side side, int maxFrames = 60 * 120)
     {
-        var person = new Autopilot(side, true, 1) { Newcomer = true, Random = new Rng(77) };
+        var person = new Autopilot(side, true, 0) { Newcomer = true, Random = new Rng(77) };
         var input = s.Engine.Input;
         int endedAt = -1;
         for (int f = 0; f < maxFrames; f++)
@@ -33,6 +33,42 @@ public class ReplayTests
             if (endedAt >= 0 && f > endedAt + 30) break;
         }
         Assert.True(s.Game.MatchesEnded > 0, "the person's match did not end");
+        return person;
+    }
+
+    /// <summary>The person plays on for <paramref name="frames"/> frames (past the result screen, into the next level).</summary>
+    private static void PlayOn(ReplaySession s, Autopilot person, int frames)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            person.BeforeFrame(s.Engine);
+            s.Runner.Step();
+        }
+    }
+
+    [Fact]
+    public void Watching_the_match_again_in_the_same_process_leaves_the_live_game_exactly_as_it_was()
+    {
+        string Live(bool watchInBetween)
+        {
+            using var dir = new TempDir();
+            using var s = ReplaySession.Record(41, dir.Path);
+            var person = PlayAsAPerson(s, Side.Citizen);
+            if (watchInBetween)
+            {
+                var live = s.Game.LastResult;
+                using var second = new SecondGame(s.Engine, s.Recorder!.Replay, new RunOptions { Headless = true });
+                while (!second.Playback.Finished) second.Runner.Step();
+                Assert.Equal(live, second.Game.LastResult);
+                Assert.Same(second.Engine, Engine.Current);
+            }
+            Assert.Same(s.Engine, Engine.Current);
+            PlayOn(s, person, 600);
+            Assert.True(s.Engine.Scenes.LoadCount > 1, "the person did not go on to the next level");
+            return s.Trace.ToString();
+        }
+
+        Assert.Equal(Live(false), Live(true));
     }
 
     private static void TapNickField(Engine engine)
