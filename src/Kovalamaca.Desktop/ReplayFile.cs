@@ -24,7 +24,7 @@ public static class ReplayFile
     public const string Extension = ".kovareplay";
 
     /// <summary>Largest file read, in bytes.</summary>
-    public const long MaxFileBytes = 64L * 1024 * 1024;
+    public const long MaxFileBytes = 32L * 1024 * 1024;
 
     /// <summary>Most frames a recording may say it has: a day at 60 frames a second.</summary>
     public const long MaxFrames = 60L * 60 * 60 * 24;

@@ -46,7 +46,7 @@ public sealed class SessionRecorder
         replay = new Replay
         {
             Seed = options.Seed,
-            Characters = Math.Clamp(options.Characters == 1 ? 2 : options.Characters, 0, ReplayFile.MaxCharacters),
+            Characters = options.Characters == 1 ? 2 : Math.Max(0, options.Characters), // as the game is given it; a reader refuses more than it plays back
             Autopilot = options.Autopilot,
             Side = options.Side,
             MatchLimit = Math.Max(0, options.Matches),
