@@ -37,6 +37,7 @@ public sealed class InputRecorder
     private void Record(Engine engine)
     {
         var r = Recording;
+        if (r.Overflowed) return; // full: the recording ended where it could hold no more
         long f = r.Frames;
         var input = engine.Input;
         long ticks = Math.Clamp((long)Math.Round(runner.ThisFrameSeconds * Time.TicksPerSecond), 0, InputRecording.MaxFrameTicks);
@@ -59,7 +60,7 @@ public sealed class InputRecorder
         if (input.QueuedKeys != InputKeys.None) r.Add(new InputEvent(f, InputEventKind.Keys, (int)input.QueuedKeys));
         if (first || input.WindowFocused != leftFocused) r.Add(new InputEvent(f, InputEventKind.Focus, input.WindowFocused ? 1 : 0));
         first = false;
-        r.Frames = f + 1;
+        if (!r.Overflowed) r.Frames = f + 1;
     }
 
     // What the frame left in the input: the next frame records only what the host changed from it.

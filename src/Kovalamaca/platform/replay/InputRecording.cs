@@ -66,10 +66,14 @@ public sealed class InputRecording
 
     public void Add(in InputEvent e)
     {
+        if (Overflowed) return;
         if (Count >= MaxEvents)
         {
-            if (!Overflowed) Log.Warn($"The recording holds {MaxEvents} changes of input, its most; the rest of this session is not recorded");
+            Log.Warn($"The recording holds {MaxEvents} changes of input, its most; it ends before frame {e.Frame}, and the rest of this session is not recorded");
             Overflowed = true;
+            // The frame that did not fit is not kept at all: the recording ends before it.
+            while (Count > 0 && events[Count - 1].Frame >= e.Frame) Count--;
+            Frames = Math.Min(Frames, e.Frame);
             return;
         }
         if (Count == events.Length) Array.Resize(ref events, Math.Min(MaxEvents, events.Length * 2));
