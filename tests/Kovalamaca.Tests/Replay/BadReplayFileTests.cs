@@ -108,6 +108,25 @@ public class BadReplayFileTests
         Assert.True(GC.GetTotalMemory(false) - heap < ReplayFile.MaxFileBytes / 4, "the file was read into memory");
     }
 
+    [Fact]
+    public void The_program_replays_a_recording_it_wrote_to_the_same_trace_and_says_how_far_it_got()
+    {
+        using var dir = new TempDir();
+        string Trace(string name) => Path.Combine(dir.Path, name + ".jsonl");
+        var file = Path.Combine(dir.Path, "match" + ReplayFile.Extension);
+        using (var game = new GameProcess("--headless", "--seed", "17", "--side", "citizen", "--autopilot", "--matches", "1",
+            "--data-dir", Path.Combine(dir.Path, "data"), "--record", file, "--events", Trace("original")))
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(120)));
+        Assert.True(File.Exists(file), "no recording was written");
+
+        using var replay = new GameProcess("--headless", "--replay", file, "--events", Trace("replayed"));
+        Assert.Equal(0, replay.WaitForExit(TimeSpan.FromSeconds(120)));
+        var frames = ReplayFile.Read(file).Input.Frames;
+        Assert.Contains($"Replayed {frames} of {frames} frames; no errors", replay.Errors, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(Trace("original")), File.ReadAllBytes(Trace("replayed")));
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "data", SessionRecorder.Folder)), "a headless run kept a recording of its own");
+    }
+
     [Theory]
     [InlineData("hello", "not a recording")]
     [InlineData("", "empty")]
