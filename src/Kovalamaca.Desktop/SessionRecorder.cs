@@ -32,6 +32,7 @@ public sealed class SessionRecorder
     private int errorsSeen;
     private string? bugPath;
     private bool overdueNoted;
+    private bool saidWhere;
 
     /// <summary>
     /// Starts recording <paramref name="runner"/>'s frames; call before the game is installed and
@@ -115,6 +116,8 @@ public sealed class SessionRecorder
         try
         {
             ReplayFile.Write(replay, path);
+            if (!saidWhere) engine.DevLog.Write("info", $"This session's recording: {path} (--replay it to watch it again)");
+            saidWhere = true;
             if (file is null) Prune(directory!, KeptSessions);
             if (bugPath is not null) WriteBug();
         }
