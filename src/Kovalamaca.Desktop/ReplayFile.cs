@@ -23,7 +23,7 @@ public static class ReplayFile
 {
     public const string Extension = ".kovareplay";
 
-    /// <summary>Largest file read, in bytes.</summary>
+    /// <summary>Largest file read, in bytes: well over the largest recording the game writes (<see cref="InputRecording.MaxEvents"/> changes).</summary>
     public const long MaxFileBytes = 32L * 1024 * 1024;
 
     /// <summary>Most frames a recording may say it has: a day at 60 frames a second.</summary>
@@ -149,17 +149,17 @@ public static class ReplayFile
     }
 
     /// <summary>Reads a recording from its bytes; throws <see cref="ReplayFileException"/> saying what is wrong.</summary>
-    public static Replay Parse(ReadOnlySpan<byte> bytes)
+    public static Replay Parse(ReadOnlyMemory<byte> bytes)
     {
         if (bytes.Length == 0) throw new ReplayFileException("the file is empty, not a recording");
         if (bytes.Length > MaxFileBytes) throw new ReplayFileException($"{bytes.Length} bytes is far larger than any recording");
-        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
-        var first = bytes.TrimStart(" \t\r\n"u8);
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        var first = bytes.Span.TrimStart(" \t\r\n"u8);
         if (first.Length == 0 || first[0] != (byte)'{') throw new ReplayFileException("not a recording (it does not start like one)");
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
         }
         catch (JsonException e)
         {

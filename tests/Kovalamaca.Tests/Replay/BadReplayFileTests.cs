@@ -97,6 +97,16 @@ public class BadReplayFileTests
     }
 
     [Fact]
+    public void More_changes_of_input_than_any_recording_holds_are_refused()
+    {
+        var many = new StringBuilder("[0,\"h\",0]");
+        for (int i = 0; i < InputRecording.MaxEvents; i++) many.Append(",[1,\"h\",0]");
+        var text = With("[0,\"t\",100000]", many.ToString());
+        var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(Encoding.UTF8.GetBytes(text)));
+        Assert.Contains($"\"input\" holds {InputRecording.MaxEvents + 8} entries", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_file_far_larger_than_any_recording_is_refused_before_it_is_read()
     {
         using var dir = new TempDir();

@@ -43,8 +43,11 @@ public readonly record struct InputEvent(long Frame, InputEventKind Kind, int A 
 /// </summary>
 public sealed class InputRecording
 {
-    /// <summary>Most events a recording holds; a longer session stops recording (and says so once).</summary>
-    public const int MaxEvents = 4_000_000;
+    /// <summary>
+    /// Most events a recording holds (some hours of a finger dragging every frame); a longer session
+    /// stops recording (and says so once). Its file stays under the size a reader takes.
+    /// </summary>
+    public const int MaxEvents = 600_000;
 
     /// <summary>Longest frame time a recording takes, in ticks (one second).</summary>
     public const long MaxFrameTicks = Time.TicksPerSecond;
