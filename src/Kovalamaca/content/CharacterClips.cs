@@ -1,13 +1,15 @@
 using System.Numerics;
+using Kovalamaca.Platform;
 
-namespace Kovalamaca.Platform;
+namespace Kovalamaca.Content;
 
 /// <summary>
-/// The character animations, authored in code for the humanoid rig. Angles are in degrees about
+/// The characters' animations, authored in code for the humanoid rig; <see cref="CharacterStates"/>
+/// says which parameter plays which. Angles are in degrees about
 /// each bone's local axes (the limbs hang along -y): a negative x swings a limb forward, a
 /// positive z swings it toward +x (out for the right side, in for the left).
 /// </summary>
-public static class AnimationClips
+public static class CharacterClips
 {
     public const string Idle = "Idle";
     public const string Run = "Run";
@@ -24,7 +26,7 @@ public static class AnimationClips
 
     private static readonly Dictionary<string, AnimationClip> All = new(StringComparer.Ordinal);
 
-    static AnimationClips()
+    static CharacterClips()
     {
         Add(new AnimationClip(Idle, 3f, true, SampleIdle));
         Add(new AnimationClip(Run, 0.62f, true, SampleRun));

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Animation;
+namespace Kovalamaca.Tests.CharacterAnimation;
 
 public class AnimatorTests
 {
@@ -18,7 +19,7 @@ public class AnimatorTests
             var model = new GameObject("Model", root.Transform);
             Rig = HumanoidRig.Build(model.Transform, "vucut");
             Rig.AddRagdoll();
-            Anim = model.AddComponent<Animator>();
+            Anim = model.AddComponent<Animator>(a => a.States = CharacterStates.Table);
             if (assignRig) Anim.Rig = Rig;
         }
 
@@ -35,18 +36,18 @@ public class AnimatorTests
 
     public static TheoryData<string, string> ParameterStates => new()
     {
-        { "", AnimationClips.Idle },
-        { "Kosuyor", AnimationClips.Run },
-        { "Kosma", AnimationClips.Run },
-        { "Suda", AnimationClips.Water },
-        { "Suda Kosuyor", AnimationClips.Water },
-        { "Suda Kosma", AnimationClips.Water },
-        { "Zipla", AnimationClips.Jump },
-        { "Zipla Kosuyor", AnimationClips.Jump },
-        { "Draw", AnimationClips.Draw },
-        { "Draw Suda Kosma", AnimationClips.Draw },
-        { "Dans", AnimationClips.Dance },
-        { "Dans Draw Kosuyor", AnimationClips.Dance },
+        { "", CharacterClips.Idle },
+        { "Kosuyor", CharacterClips.Run },
+        { "Kosma", CharacterClips.Run },
+        { "Suda", CharacterClips.Water },
+        { "Suda Kosuyor", CharacterClips.Water },
+        { "Suda Kosma", CharacterClips.Water },
+        { "Zipla", CharacterClips.Jump },
+        { "Zipla Kosuyor", CharacterClips.Jump },
+        { "Draw", CharacterClips.Draw },
+        { "Draw Suda Kosma", CharacterClips.Draw },
+        { "Dans", CharacterClips.Dance },
+        { "Dans Draw Kosuyor", CharacterClips.Dance },
     };
 
     [Theory]
@@ -101,9 +102,9 @@ public class AnimatorTests
         s.Frames(1);
         Assert.Equal(kick, s.Anim.CurrentState);
         Assert.Equal(kick, s.Anim.PlayedState);
-        float length = AnimationClips.Get(kick)!.Length;
+        float length = CharacterClips.Get(kick)!.Length;
         s.World.RunUntil(() => s.Anim.CurrentState != kick, length + 0.5);
-        Assert.Equal(AnimationClips.Run, s.Anim.CurrentState);
+        Assert.Equal(CharacterClips.Run, s.Anim.CurrentState);
         Assert.InRange(s.Anim.StateTime, 0f, 0.1f);
     }
 
@@ -129,7 +130,7 @@ public class AnimatorTests
         s.Frames(2);
         s.Anim.Play("Uçmak");
         s.Frames(2);
-        Assert.Equal(AnimationClips.Idle, s.Anim.CurrentState);
+        Assert.Equal(CharacterClips.Idle, s.Anim.CurrentState);
     }
 
     [Fact]
@@ -141,12 +142,12 @@ public class AnimatorTests
         s.Frames(3);
         s.Anim.SetBool("Dans", true);
         s.Frames(1);
-        Assert.Equal(AnimationClips.Dance, s.Anim.CurrentState);
+        Assert.Equal(CharacterClips.Dance, s.Anim.CurrentState);
     }
 
     [Theory]
-    [InlineData(1, AnimationClips.GetUpFaceUp)]
-    [InlineData(2, AnimationClips.GetUpFaceDown)]
+    [InlineData(1, CharacterClips.GetUpFaceUp)]
+    [InlineData(2, CharacterClips.GetUpFaceDown)]
     public void A_get_up_set_and_cleared_at_once_still_plays_to_the_end_and_ends_standing(int durum, string state)
     {
         using var s = new Sahne();
@@ -170,7 +171,7 @@ public class AnimatorTests
         Assert.True(s.Rig.Hips.LocalPosition.Y < 0.3f);
 
         s.World.RunUntil(() => s.Anim.CurrentState != state, 2);
-        Assert.Equal(AnimationClips.Idle, s.Anim.CurrentState);
+        Assert.Equal(CharacterClips.Idle, s.Anim.CurrentState);
         s.Frames(20);
         Assert.Equal(0.8f, s.Rig.Hips.LocalPosition.Y, 1);
         Assert.True(s.Rig.Head.Position.Y > 1.3f, "standing up");
@@ -182,11 +183,11 @@ public class AnimatorTests
         using var s = new Sahne();
         s.Anim.SetInteger("KalkmaDurum", 1);
         s.Frames(1);
-        Assert.Equal(AnimationClips.GetUpFaceUp, s.Anim.CurrentState);
-        s.World.RunUntil(() => s.Anim.CurrentState != AnimationClips.GetUpFaceUp, 2);
+        Assert.Equal(CharacterClips.GetUpFaceUp, s.Anim.CurrentState);
+        s.World.RunUntil(() => s.Anim.CurrentState != CharacterClips.GetUpFaceUp, 2);
         s.Anim.SetInteger("KalkmaDurum", 1);
         s.Frames(1);
-        Assert.Equal(AnimationClips.Idle, s.Anim.CurrentState);
+        Assert.Equal(CharacterClips.Idle, s.Anim.CurrentState);
     }
 
     [Fact]
@@ -234,7 +235,7 @@ public class AnimatorTests
             worst = MathF.Max(worst, Sahne.Change(prev, now));
             prev = now;
         }
-        Assert.Equal(AnimationClips.Idle, s.Anim.CurrentState);
+        Assert.Equal(CharacterClips.Idle, s.Anim.CurrentState);
         Assert.False(s.Anim.IsInTransition);
         Assert.True(worst < 15f, $"no bone turns more than 15 degrees in a frame, got {worst}");
     }
@@ -275,7 +276,7 @@ public class AnimatorTests
     {
         using var w = new TestWorld();
         var model = new GameObject("Model");
-        var anim = model.AddComponent<Animator>();
+        var anim = model.AddComponent<Animator>(a => a.States = CharacterStates.Table);
         var rig = HumanoidRig.Build(model.Transform);
         Assert.Same(rig, anim.Rig);
         HumanoidRig.Build(model.Transform, "ikinci"); // a second rig does not take it away
@@ -286,7 +287,7 @@ public class AnimatorTests
     public void A_model_without_a_skeleton_keeps_its_parameters_and_does_nothing_else()
     {
         using var w = new TestWorld();
-        var anim = new GameObject("Bos").AddComponent<Animator>();
+        var anim = new GameObject("Bos").AddComponent<Animator>(a => a.States = CharacterStates.Table);
         anim.SetBool("Kosma", true);
         anim.Play("Tekme");
         w.Frames(3);
@@ -300,7 +301,7 @@ public class AnimatorTests
         using var w = new TestWorld();
         var model = new GameObject("Buyuk");
         var rig = HumanoidRig.Build(model.Transform, height: 3.6f);
-        var anim = model.AddComponent<Animator>();
+        var anim = model.AddComponent<Animator>(a => a.States = CharacterStates.Table);
         anim.Rig = rig;
         anim.SetInteger("KalkmaDurum", 2);
         w.Frames(10);

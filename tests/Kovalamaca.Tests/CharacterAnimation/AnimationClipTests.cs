@@ -1,23 +1,24 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Animation;
+namespace Kovalamaca.Tests.CharacterAnimation;
 
 public class AnimationClipTests
 {
     public static TheoryData<string, float, float> Clips => new()
     {
         // clip, lowest allowed point of the body, highest allowed "lowest point" (above it the character floats)
-        { AnimationClips.Idle, -0.04f, 0.04f },
-        { AnimationClips.Run, -0.04f, 0.09f },
-        { AnimationClips.Draw, -0.04f, 0.04f },
-        { AnimationClips.Dance, -0.06f, 0.10f },
-        { AnimationClips.Water, -0.08f, 0.08f },
-        { AnimationClips.Kick, -0.05f, 0.06f },
-        { AnimationClips.Jump, -0.08f, float.MaxValue },
-        { AnimationClips.FlyingKick, -0.08f, float.MaxValue },
-        { AnimationClips.GetUpFaceUp, -0.12f, 0.08f },
-        { AnimationClips.GetUpFaceDown, -0.12f, 0.08f },
+        { CharacterClips.Idle, -0.04f, 0.04f },
+        { CharacterClips.Run, -0.04f, 0.09f },
+        { CharacterClips.Draw, -0.04f, 0.04f },
+        { CharacterClips.Dance, -0.06f, 0.10f },
+        { CharacterClips.Water, -0.08f, 0.08f },
+        { CharacterClips.Kick, -0.05f, 0.06f },
+        { CharacterClips.Jump, -0.08f, float.MaxValue },
+        { CharacterClips.FlyingKick, -0.08f, float.MaxValue },
+        { CharacterClips.GetUpFaceUp, -0.12f, 0.08f },
+        { CharacterClips.GetUpFaceDown, -0.12f, 0.08f },
     };
 
     /// <summary>The lowest point of the body's parts, each taken as the ellipsoid inside its box.</summary>
@@ -51,7 +52,7 @@ public class AnimationClipTests
     {
         using var w = new TestWorld();
         var rig = HumanoidRig.Build(new GameObject("Model").Transform);
-        var clip = AnimationClips.Get(name)!;
+        var clip = CharacterClips.Get(name)!;
         var pose = new Quaternion[HumanoidRig.BoneCount];
         for (int k = 0; k <= 48; k++)
         {
@@ -68,13 +69,13 @@ public class AnimationClipTests
     {
         var a = new Quaternion[HumanoidRig.BoneCount];
         var b = new Quaternion[HumanoidRig.BoneCount];
-        var run = AnimationClips.Get(AnimationClips.Run)!;
+        var run = CharacterClips.Get(CharacterClips.Run)!;
         run.Sample(0.2f, a, out var ha);
         run.Sample(0.2f + 3 * run.Length, b, out var hb);
         Assert.True(a.Zip(b).All(p => QuaternionX.Angle(p.First, p.Second) < 0.5f));
         Assert.True(Vector3.Distance(ha, hb) < 1e-4f);
 
-        var kick = AnimationClips.Get(AnimationClips.Kick)!;
+        var kick = CharacterClips.Get(CharacterClips.Kick)!;
         kick.Sample(kick.Length, a, out ha);
         kick.Sample(kick.Length + 5f, b, out hb);
         Assert.Equal(a, b);
@@ -84,11 +85,11 @@ public class AnimationClipTests
     }
 
     [Theory]
-    [InlineData(AnimationClips.GetUpFaceUp, true)]
-    [InlineData(AnimationClips.GetUpFaceDown, false)]
+    [InlineData(CharacterClips.GetUpFaceUp, true)]
+    [InlineData(CharacterClips.GetUpFaceDown, false)]
     public void A_get_up_starts_in_the_recorded_lying_pose_and_ends_standing(string name, bool faceUp)
     {
-        var clip = AnimationClips.Get(name)!;
+        var clip = CharacterClips.Get(name)!;
         var pose = new Quaternion[HumanoidRig.BoneCount];
         clip.Sample(0, pose, out var hips);
         var lying = faceUp ? HumanoidRig.FaceUpPose : HumanoidRig.FaceDownPose;
