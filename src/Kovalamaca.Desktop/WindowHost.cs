@@ -533,7 +533,7 @@ internal static class XServer
                 var connection = XOpenDisplay(display);
                 if (connection != IntPtr.Zero)
                 {
-                    XCloseDisplay(connection);
+                    _ = XCloseDisplay(connection); // only probing: whether it closes cleanly changes nothing
                     return true;
                 }
                 if (!Starting(display) || waited.Elapsed >= StartingServerWait) break;
