@@ -11,8 +11,8 @@ public class BoneFollowerTests
         using var w = new TestWorld();
         var model = new GameObject("Model");
         var rig = HumanoidRig.Build(model.Transform, "vucut");
-        var anim = model.AddComponent<Animator>();
-        anim.SetBool("Kosuyor", true);
+        var anim = model.AddComponent<Animator>(a => a.States = TestStates.Table);
+        anim.SetBool("swinging", true);
         var weapon = new GameObject("Cekic", model.Transform);
         var follower = weapon.AddComponent<BoneFollower>(f =>
         {
@@ -26,7 +26,8 @@ public class BoneFollowerTests
         {
             w.Frames(1);
             Assert.True(Vector3.Distance(rig.HandR.TransformPoint(follower.LocalOffset), weapon.Transform.Position) < 1e-4f);
-            Assert.True(QuaternionX.Angle(rig.HandR.Rotation * follower.LocalRotationOffset, weapon.Transform.Rotation) < 0.05f);
+            // Float rounding alone reaches 0.05 degrees in the angle of two equal turns.
+            Assert.True(QuaternionX.Angle(rig.HandR.Rotation * follower.LocalRotationOffset, weapon.Transform.Rotation) < 0.1f);
         }
         Assert.True(weapon.ActiveInHierarchy);
 

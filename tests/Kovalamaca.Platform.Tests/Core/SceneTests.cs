@@ -4,9 +4,9 @@ namespace Kovalamaca.Tests.Core;
 
 public sealed class Singleton : Behaviour
 {
-    public static Singleton? instance;
+    public static Singleton? Instance { get; private set; }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance = this;
 }
 
 public class SceneTests
@@ -24,7 +24,7 @@ public class SceneTests
         var keeper = new GameObject("keeper");
         GameObject.DontDestroyOnLoad(keeper);
         w.Frames(1);
-        var first = Singleton.instance;
+        var first = Singleton.Instance;
         Assert.True(first.Alive());
 
         Scenes.LoadSceneAsync(1);

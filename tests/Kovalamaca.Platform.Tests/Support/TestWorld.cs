@@ -1,14 +1,14 @@
 using Kovalamaca.Platform;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Kovalamaca.Tests;
 
 /// <summary>
 /// A fresh engine for one test: headless, seeded, errors thrown, nothing written to disk
 /// unless a data directory is given. Dispose it at the end of the test.
+/// <para>The engine's tests and the game's share this file; the game's tests add
+/// <see cref="Prepare"/>, which puts every game static back to how a fresh run starts.</para>
 /// </summary>
-public sealed class TestWorld : IDisposable
+public sealed partial class TestWorld : IDisposable
 {
     public const double Frame60 = 1.0 / 60.0;
 
@@ -16,6 +16,7 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null)
     {
+        Prepare();
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
@@ -46,6 +47,9 @@ public sealed class TestWorld : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
+
+    /// <summary>Runs before the engine is made: what else a fresh world needs in the assembly that tests with it.</summary>
+    partial void Prepare();
 }
 
 /// <summary>A scratch directory removed at the end of the test.</summary>

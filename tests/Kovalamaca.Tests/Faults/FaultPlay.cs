@@ -11,8 +11,6 @@ internal static class FaultPlay
 
     public static Autopilot Start(TestWorld w, string side = "traitor", int matches = 1, bool steer = true)
     {
-        OyunKontrol.karakterSayisiOverride = 0;
-        LevelKontrol.restartAtildi = false;
         GameSetup.Install(w.Engine);
         return new Autopilot(side, steer, matches);
     }

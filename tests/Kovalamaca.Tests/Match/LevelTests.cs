@@ -24,7 +24,6 @@ public class LevelTests
         Assert.All(lk.levelSirasi, m => Assert.InRange(m, 1, haritaAdet));
         KomsularFarkli(lk.levelSirasi);
         Assert.Equal(haritaAdet, lk.levelSirasi.Distinct().Count());
-        LevelKontrol.lk = null;
     }
 
     [Fact]
@@ -145,8 +144,6 @@ public class LevelTests
         Assert.Equal(0, secilen[1]);
         Assert.InRange(secilen[0], 110, 190);
         Assert.InRange(secilen[2], 110, 190);
-        LevelKontrol.lk = null;
-        UIKontrol.ui = null;
     }
 
     [Fact]

@@ -4,33 +4,6 @@ using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests.Match;
 
-/// <summary>Puts the game's statics back to how a fresh run starts.</summary>
-internal static class Statikler
-{
-    public static void Sifirla()
-    {
-        OyunKontrol.ok = null;
-        OyunKontrol.oyuncu = null;
-        OyunKontrol.ebe = null;
-        OyunKontrol.kazanan = null;
-        OyunKontrol.hedefRenk = Color.Black;
-        OyunKontrol.hedefRenkString = null;
-        OyunKontrol.oyunaGirdi = false;
-        OyunKontrol.oyunAkiyor = false;
-        OyunKontrol.hainMi = true;
-        OyunKontrol.karakterSayisiOverride = 0;
-        UIKontrol.ui = null;
-        UIKontrol.ekranOrani = 1f;
-        LevelKontrol.lk = null;
-        LevelKontrol.restartAtildi = false;
-        HaritaBilgi.harita = null;
-        var palet = MapPalettes.Palet;
-        palet.duvarMaterial.Color = Color.White;
-        palet.baseMaterial.Color = Color.White;
-        palet.zeminMaterial.Color = Color.White;
-    }
-}
-
 /// <summary>
 /// A tiny level built in code: a map info with sockets in a row, a match controller with
 /// simple pickup templates and the colours asked for, and nothing else unless asked.
@@ -47,7 +20,6 @@ internal sealed class PickupSahnesi : IDisposable
 
     public PickupSahnesi(ulong seed, int renkSayisi, int renkCesitSayisi, int objeAdet, int soketSayisi = 16)
     {
-        Statikler.Sifirla();
         World = new TestWorld(seed);
         var haritaGo = new GameObject("Harita");
         var soketler = new List<GameObject>();
@@ -80,7 +52,6 @@ internal sealed class PickupSahnesi : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Statikler.Sifirla();
     }
 }
 
@@ -111,9 +82,8 @@ internal sealed class OyunDunyasi : IDisposable
     public OyunDunyasi(ulong seed = 1, string? dataDir = null, int characters = 0, Action<SettingsStore>? ayarlar = null,
         int width = 1080, int height = 1920)
     {
-        Statikler.Sifirla();
-        OyunKontrol.karakterSayisiOverride = characters;
         World = new TestWorld(seed, dataDir, width, height);
+        OyunKontrol.karakterSayisiOverride = characters;
         ayarlar?.Invoke(Engine.Settings);
         GameSetup.Install(Engine);
     }
@@ -129,6 +99,5 @@ internal sealed class OyunDunyasi : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Statikler.Sifirla();
     }
 }

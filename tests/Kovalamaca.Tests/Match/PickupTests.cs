@@ -171,7 +171,6 @@ public class PickupTests
     [Fact]
     public void A_new_controller_clears_the_shared_state_but_keeps_the_side_choice()
     {
-        Statikler.Sifirla();
         using var w = new TestWorld();
         var eski = new GameObject("eski");
         OyunKontrol.kazanan = eski.Transform;
@@ -194,7 +193,6 @@ public class PickupTests
         Assert.False(OyunKontrol.oyunaGirdi);
         Assert.False(OyunKontrol.oyunAkiyor);
         Assert.False(OyunKontrol.hainMi);
-        Statikler.Sifirla();
     }
 
     [Theory]
@@ -204,18 +202,15 @@ public class PickupTests
     [InlineData(1, 8)]
     public void The_command_line_character_count_overrides_the_level(int istenen, int beklenen)
     {
-        Statikler.Sifirla();
         using var w = new TestWorld();
         OyunKontrol.karakterSayisiOverride = istenen;
         var ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.karakterSayisi = 8);
         Assert.Equal(beklenen, ok.karakterSayisi);
-        Statikler.Sifirla();
     }
 
     [Fact]
     public void A_second_map_info_removes_itself_and_a_new_level_registers_its_own()
     {
-        Statikler.Sifirla();
         HaritaBilgi ilk;
         using (var w = new TestWorld())
         {
@@ -230,6 +225,5 @@ public class PickupTests
             var yeni = new GameObject("Harita").AddComponent<HaritaBilgi>();
             Assert.Same(yeni, HaritaBilgi.harita);
         }
-        Statikler.Sifirla();
     }
 }

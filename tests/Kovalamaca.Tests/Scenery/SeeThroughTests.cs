@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Environment;
+namespace Kovalamaca.Tests.Scenery;
 
 public sealed class SeeThroughTests
 {
@@ -15,7 +15,6 @@ public sealed class SeeThroughTests
 
         public Scene()
         {
-            LevelKontrol.lk = null;
             new GameObject("Oyun").AddComponent<OyunKontrol>();
             // Characters are on the ignore-ray-cast layer, as in the game.
             var player = new GameObject("Player") { Tag = "Player", Layer = Physics.IgnoreRaycastLayer };

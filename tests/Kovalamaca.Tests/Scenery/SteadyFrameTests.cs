@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Environment;
+namespace Kovalamaca.Tests.Scenery;
 
 /// <summary>The environment's per-frame steps allocate nothing once running.</summary>
 public sealed class SteadyFrameTests
@@ -10,7 +10,6 @@ public sealed class SteadyFrameTests
     public void See_through_walls_and_surface_effects_allocate_nothing_per_frame()
     {
         using var world = new TestWorld();
-        LevelKontrol.lk = null;
         new GameObject("Oyun").AddComponent<OyunKontrol>();
         var player = new GameObject("Player") { Tag = "Player", Layer = Physics.IgnoreRaycastLayer };
         player.Transform.Position = new Vector3(0, 1, 10);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Environment;
+namespace Kovalamaca.Tests.Scenery;
 
 public sealed class SurfaceEffectTests
 {

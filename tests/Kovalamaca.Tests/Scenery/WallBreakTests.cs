@@ -2,7 +2,7 @@ using System.Numerics;
 using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Environment;
+namespace Kovalamaca.Tests.Scenery;
 
 public sealed class WallBreakTests
 {
