@@ -50,16 +50,14 @@ internal static class CommandLine
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure drawing: an unpaced autopilot match (--frames measured frames, 900 by default), then a bare loop drawing the same; prints a table" };
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
-        var rebuildWalls = new Option<string?>("--rebuild-walls") { Description = "Map designer's tool: rebuild the walls of the map file FILE as unturned walls, then exit" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            rebuildWalls, benchRender, shots,
+            benchRender, shots,
         };
         root.SetAction(result =>
         {
-            if (result.GetValue(rebuildWalls) is string mapFile) return WallRebuild.Run(mapFile);
             int w = 540, h = 960;
             var ws = result.GetValue(window);
             if (ws is not null && !TryParseSize(ws, out w, out h))

@@ -1,6 +1,6 @@
 using Kovalamaca.Content;
 
-namespace Kovalamaca.Desktop;
+namespace Kovalamaca.Tools;
 
 /// <summary>
 /// The map designer's "Uret" command: rewrites a map file so every wall becomes an unturned wall

@@ -3,8 +3,8 @@ using Kovalamaca.Platform;
 namespace Kovalamaca.Content;
 
 /// <summary>
-/// The level order: which map each level plays. Made once from a fixed seed, in the same way
-/// as the level controller's generator, so the same level always plays the same map and no map
+/// The level order: which map each level plays. Made once from a fixed seed by the level
+/// controller's generator (<see cref="LevelKontrol.SiraEkle"/>), so the same level always plays the same map and no map
 /// follows itself. The first level plays map 1, the scene at build index 0.
 /// </summary>
 public static class MapOrder
@@ -23,18 +23,8 @@ public static class MapOrder
             return sira;
         }
         var rng = new Rng(Tohum);
-        var havuz = new List<int>(haritaAdet);
-        for (int m = 1; m <= haritaAdet; m++) havuz.Add(m);
         int son = 0;
-        for (int n = 0; n < Uzunluk; n++)
-        {
-            int r = rng.NextInt(0, havuz.Count);
-            int m = havuz[r];
-            sira.Add(m);
-            havuz.RemoveAt(r);
-            if (son > 0) havuz.Add(son);
-            son = m;
-        }
+        LevelKontrol.SiraEkle(sira, haritaAdet, ref son, rng.NextInt);
         // Rename the maps so that the order starts with map 1; neighbours stay different.
         int ilk = sira[0];
         if (ilk != 1)
