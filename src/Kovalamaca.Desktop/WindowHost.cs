@@ -84,9 +84,9 @@ internal static class WindowHost
         var stats = new FrameStats();
         var pacer = new FramePacer(TargetFps);
         // The rendering benchmark runs unpaced and decides itself when the match part is over.
-        var bench = options.BenchRender ? new RenderBenchmark(options, scene, hud) : null;
+        var bench = options.Watcher?.Invoke(scene, hud);
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested &&
-               (bench is not null ? !bench.MatchDone : options.Frames <= 0 || frames < options.Frames))
+               (bench is not null ? !bench.Done : options.Frames <= 0 || frames < options.Frames))
         {
             if (GameHost.ShouldQuit?.Invoke(engine) == true) break;
             long t0 = Stopwatch.GetTimestamp();

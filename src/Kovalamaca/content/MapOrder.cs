@@ -9,27 +9,27 @@ namespace Kovalamaca.Content;
 /// </summary>
 public static class MapOrder
 {
-    public const ulong Tohum = 20240917;
-    public const int Uzunluk = 996;
+    public const ulong Seed = 20240917;
+    public const int Length = 996;
 
-    /// <summary>The order for <paramref name="haritaAdet"/> maps.</summary>
-    public static List<int> Olustur(int haritaAdet)
+    /// <summary>The order for <paramref name="mapCount"/> maps.</summary>
+    public static List<int> Make(int mapCount)
     {
-        var sira = new List<int>(Uzunluk);
-        if (haritaAdet < 1) return sira;
-        if (haritaAdet == 1)
+        var order = new List<int>(Length);
+        if (mapCount < 1) return order;
+        if (mapCount == 1)
         {
-            for (int i = 0; i < Uzunluk; i++) sira.Add(1);
-            return sira;
+            for (int i = 0; i < Length; i++) order.Add(1);
+            return order;
         }
-        var rng = new Rng(Tohum);
-        int son = 0;
-        LevelKontrol.SiraEkle(sira, haritaAdet, ref son, rng.NextInt);
+        var rng = new Rng(Seed);
+        int last = 0;
+        LevelKontrol.SiraEkle(order, mapCount, ref last, rng.NextInt);
         // Rename the maps so that the order starts with map 1; neighbours stay different.
-        int ilk = sira[0];
-        if (ilk != 1)
-            for (int i = 0; i < sira.Count; i++)
-                sira[i] = sira[i] == ilk ? 1 : sira[i] == 1 ? ilk : sira[i];
-        return sira;
+        int first = order[0];
+        if (first != 1)
+            for (int i = 0; i < order.Count; i++)
+                order[i] = order[i] == first ? 1 : order[i] == 1 ? first : order[i];
+        return order;
     }
 }

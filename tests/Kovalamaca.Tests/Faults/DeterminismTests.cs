@@ -1,6 +1,8 @@
 namespace Kovalamaca.Tests.Faults;
 
 /// <summary>The program run twice with the same seed and options plays the very same match.</summary>
+// Only child processes of the program: no game static of this process is touched.
+[Collection("ProcessOnly.DeterminismTests")]
 public class DeterminismTests
 {
     // Two processes, not two engines in one: what differs between processes (object hash codes, where

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests.Faults;
@@ -34,13 +35,8 @@ internal static class FaultPlay
     }
 
     /// <summary>How many colour palettes the maps have.</summary>
-    public static int PaletteCount()
-    {
-        using var w = new TestWorld();
-        GameSetup.Install(w.Engine);
-        w.Frames(2);
-        return LevelKontrol.lk!.palet.paletler.Count;
-    }
+    /// <summary>The palettes the game ships (the level controller's palette asset), read without a world.</summary>
+    public static int PaletteCount() => MapPalettes.Palet.paletler.Count;
 
     /// <summary>The saved settings as the file holds them; fails when the file does not parse.</summary>
     public static JsonObject ReadSettings(string dir)

@@ -10,6 +10,8 @@ namespace Kovalamaca.Tests.Faults;
 /// match ends and Continue saves the next level) keeps its saved settings whole, and starts again
 /// from them.
 /// </summary>
+// Only child processes of the program: no game static of this process is touched.
+[Collection("ProcessOnly.KillAndRestartTests")]
 public class KillAndRestartTests(ITestOutputHelper output)
 {
     private enum After { Start, LevelStart, MatchEnd, SceneAfterMatchEnd }
@@ -83,7 +85,6 @@ public class KillAndRestartTests(ITestOutputHelper output)
         Assert.True(again == Math.Max(savedLevel, 1), $"started at level {again}, saved was {savedLevel}\n{string.Join("\n", log)}");
         Assert.DoesNotContain("[error]", last.Errors, StringComparison.Ordinal);
         Assert.True(last.Lines.Length > 100, "the restarted game wrote almost no trace");
-        OyunKontrol.karakterSayisiOverride = 0;
     }
 
     /// <summary>A kill may cut the last analytics line short, but never runs one event into another.</summary>

@@ -34,7 +34,7 @@ public class LevelTests
         Assert.Equal(1, sira[0]);
         Assert.All(sira, m => Assert.InRange(m, 1, SceneList.Haritalar.Length));
         KomsularFarkli(sira);
-        Assert.Equal(sira, MapOrder.Olustur(SceneList.Haritalar.Length));
+        Assert.Equal(sira, MapOrder.Make(SceneList.Haritalar.Length));
     }
 
     public static TheoryData<int[]> Siralar => new()

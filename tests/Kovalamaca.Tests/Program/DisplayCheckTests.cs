@@ -3,6 +3,8 @@ using Kovalamaca.Tests.Faults;
 namespace Kovalamaca.Tests.Program;
 
 /// <summary>Starting the window with no display to open it on: one line that says so, a non-zero exit, no crash.</summary>
+// Only child processes of the program: no game static of this process is touched.
+[Collection("ProcessOnly.DisplayCheckTests")]
 public class DisplayCheckTests
 {
     /// <summary>A display number with no X server behind it on this machine.</summary>

@@ -3,8 +3,10 @@ using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 // The game's components share static state (the match state, the singletons, the joystick's
-// direction), so the game's tests run one at a time. The engine's tests run in parallel.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// direction), so every test class that runs the game in this process is in one collection and
+// they run one at a time. A class that only starts the program as a child process names its own
+// collection (ProcessOnly) and runs beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
 
 namespace Kovalamaca.Tests;
 

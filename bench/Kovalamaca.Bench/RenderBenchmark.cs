@@ -3,71 +3,82 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Kovalamaca.Desktop;
 using Kovalamaca.Desktop.Drawing;
 using Kovalamaca.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 
-namespace Kovalamaca.Desktop;
-
-/// <summary>Sees every draw the scene drawer makes in a frame, in order.</summary>
-internal interface IDrawTap
-{
-    void Scene(Matrix4x4 projection, Matrix4x4 view, Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos);
-
-    /// <summary>One instanced draw; the transforms are as handed to the GPU (transposed, colour in the spare row).</summary>
-    void Instanced(PrimitiveType type, ReadOnlySpan<Matrix4x4> transforms, Vector4 texTransform, Vector3 surface, TextureKind texture);
-
-    /// <summary>One see-through part drawn on its own (transform as handed to the GPU).</summary>
-    void Single(PrimitiveType type, Matrix4x4 transform, Vector4 texTransform, Vector3 surface, TextureKind texture, RColor color);
-
-    /// <summary>One ground shadow disc.</summary>
-    void Shadow(Matrix4x4 transform, RColor tint);
-}
+namespace Kovalamaca.Bench;
 
 /// <summary>
-/// The window's rendering benchmark. First it lets the autopilot play, unpaced, and once the
-/// match is running and warmed up it measures a fixed number of frames, recording every draw the
-/// scene makes and how many letters and shapes the HUD draws. Then, in the same window, a bare
-/// loop with no engine and no game replays exactly those draws (same meshes, same shaders, same
-/// instanced calls, same transforms and camera) plus as many HUD letters and panels, and is
-/// measured the same way. Prints a markdown table comparing the two against the targets.
+/// The window's drawing benchmark. It lets the autopilot play, unpaced, and once the match is
+/// running and warmed up it measures the match in short segments, recording every draw the scene
+/// makes and how many letters and shapes the HUD draws. After each segment, in the same window, a
+/// bare loop with no engine and no game replays exactly that segment's draws (the scene drawer's
+/// own meshes, shaders and textures, the same instanced calls, transforms and camera) plus as many
+/// HUD letters and panels, and is measured the same way; then the match goes on. Alternating the
+/// two in segments of a second keeps a change of the machine's load from favouring either run.
+/// Prints a markdown table comparing the two against the targets.
 /// </summary>
-internal sealed class RenderBenchmark
+internal sealed class RenderBenchmark : IFrameWatcher
 {
     public const int DefaultFrames = 900;
     public const int WarmupFrames = 120;
     public const double TargetFps = 60.0;
     public const double TargetRatio = 1.25;
 
+    /// <summary>Measured match frames before each bare-loop segment replays them.</summary>
+    public const int SegmentFrames = 60;
+
+    /// <summary>Unmeasured match frames after each bare segment: the first of them catches up on the game time the segment took.</summary>
+    public const int SettleFrames = 5;
+
     /// <summary>How long to wait for the autopilot to get a match running (frames) before giving up.</summary>
     private const int StartTimeoutFrames = 20000;
 
-    private enum Phase { WaitingForMatch, WarmingUp, Measuring, Done, Failed }
+    private enum Phase { WaitingForMatch, WarmingUp, Measuring, Settling, Done, Failed }
 
     private readonly SceneDrawer scene;
     private readonly HudDrawer hud;
     private readonly int measureFrames;
     private readonly DrawTape tape;
-    private readonly FrameSamples match;
+    private readonly FrameSamples match, bare;
+    private BareLoop? loop;
+    private int segmentStart;
     private Phase phase = Phase.WaitingForMatch;
     private int phaseFrames;
     private int framesOutOfPlay;
 
-    public RenderBenchmark(RunOptions options, SceneDrawer scene, HudDrawer hud)
+    public RenderBenchmark(int frames, SceneDrawer scene, HudDrawer hud)
     {
         this.scene = scene;
         this.hud = hud;
-        measureFrames = options.Frames > 0 ? (int)Math.Min(options.Frames, 100_000) : DefaultFrames;
+        measureFrames = frames > 0 ? Math.Min(frames, 100_000) : DefaultFrames;
         tape = new DrawTape(measureFrames);
         match = new FrameSamples(measureFrames);
-        Console.Error.WriteLine($"Rendering benchmark: waiting for the match, {WarmupFrames} frames of warm-up, then {measureFrames} measured frames");
+        bare = new FrameSamples(measureFrames);
+        Console.Error.WriteLine($"Rendering benchmark: waiting for the match, {WarmupFrames} frames of warm-up, then {measureFrames} measured frames " +
+            $"of the match and as many of the bare loop, alternating every {SegmentFrames}");
     }
 
-    /// <summary>True once the match part has measured its frames (or given up waiting).</summary>
-    public bool MatchDone => phase is Phase.Done or Phase.Failed;
+    /// <summary>The benchmark as the bench program runs it: a traitor-side autopilot match in the window.</summary>
+    public static int Run(int frames, ulong seed, int width, int height)
+    {
+        var options = new RunOptions
+        {
+            Seed = seed,
+            Side = "traitor",
+            Autopilot = true,
+            WindowWidth = width,
+            WindowHeight = height,
+            Watcher = (scene, hud) => new RenderBenchmark(frames, scene, hud),
+        };
+        return GameHost.Run(options);
+    }
+
+    /// <summary>True once both runs have measured their frames (or the match never started).</summary>
+    public bool Done => phase is Phase.Done or Phase.Failed;
 
     /// <summary>After a frame of the match: t0 frame start, t1 game step done, t2 drawing done (swap follows).</summary>
     public void AfterFrame(long t0, long t1, long t2, long sceneTicks, long hudTicks)
@@ -99,13 +110,36 @@ internal sealed class RenderBenchmark
                 match.Add(t0, end, game: t1 - t0, scene: sceneTicks, collect: collect, hud: hudTicks, swap: end - t2,
                     drawCalls: scene.DrawCalls, primitives: scene.Primitives, glyphs: hud.Glyphs, shapes: hud.Shapes);
                 if (!OyunKontrol.oyunAkiyor) framesOutOfPlay++;
-                if (match.Count >= measureFrames)
+                if (match.Count >= measureFrames || tape.Frames.Count - segmentStart >= SegmentFrames)
                 {
                     scene.Tap = null;
-                    Enter(Phase.Done);
+                    ReplaySegment();
+                    Enter(match.Count >= measureFrames ? Phase.Done : Phase.Settling);
+                }
+                break;
+            case Phase.Settling:
+                if (phaseFrames >= SettleFrames)
+                {
+                    Enter(Phase.Measuring);
+                    scene.Tap = tape;
+                    tape.Start();
                 }
                 break;
         }
+    }
+
+    /// <summary>The bare loop draws the segment just recorded, between two frames of the match.</summary>
+    private void ReplaySegment()
+    {
+        int count = tape.Frames.Count - segmentStart;
+        if (count <= 0) return;
+        if (loop is null)
+        {
+            loop = new BareLoop(scene, hud.Fonts);
+            loop.Replay(tape, segmentStart, count, WarmupFrames, null); // the bare loop's own warm-up
+        }
+        loop.Replay(tape, segmentStart, count, count, bare);
+        segmentStart = tape.Frames.Count;
     }
 
     private void Enter(Phase next)
@@ -114,7 +148,7 @@ internal sealed class RenderBenchmark
         phaseFrames = 0;
     }
 
-    /// <summary>Runs the bare loop in the still-open window and prints the table; the program's exit code.</summary>
+    /// <summary>Prints the table, with the window still open; the program's exit code.</summary>
     public int Finish()
     {
         if (phase != Phase.Done)
@@ -122,9 +156,6 @@ internal sealed class RenderBenchmark
             if (phase != Phase.Failed) Console.Error.WriteLine("Rendering benchmark: the window closed before the match was measured");
             return 5;
         }
-        FrameSamples bare;
-        using (var loop = new BareLoop())
-            bare = loop.Run(tape, WarmupFrames);
         Console.Out.Write(Report(match, bare, framesOutOfPlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
             WindowHost.Renderer, WindowHost.Multisampling));
         Console.Out.Flush();
@@ -142,6 +173,8 @@ internal sealed class RenderBenchmark
         sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         Row(sb, "Match (autopilot, unpaced)", match);
         Row(sb, "Bare Raylib loop, same draws", bare);
+        sb.AppendLine();
+        sb.AppendLine(CultureInfo.InvariantCulture, $"The two runs alternate in segments of {SegmentFrames} frames, so a change of the machine's load falls on both.");
         sb.AppendLine();
         double ratio = match.MeanMs / bare.MeanMs;
         sb.AppendLine(inv, $"Frame time ratio, match / bare: **{ratio:0.00}×** (mean), {match.Percentile(50) / bare.Percentile(50):0.00}× (p50), {match.Percentile(99) / bare.Percentile(99):0.00}× (p99).");
@@ -214,15 +247,11 @@ internal sealed class FrameSamples(int capacity)
     public readonly long[] Duration = new long[capacity];
     public readonly long[] Game = new long[capacity], Scene = new long[capacity], Collect = new long[capacity], Hud = new long[capacity], Swap = new long[capacity];
     public readonly int[] DrawCalls = new int[capacity], Primitives = new int[capacity], Glyphs = new int[capacity], Shapes = new int[capacity];
-    private long first = -1, last;
-
     public int Count { get; private set; }
 
     public void Add(long start, long end, long game, long scene, long collect, long hud, long swap, int drawCalls, int primitives, int glyphs, int shapes)
     {
         if (Count == Duration.Length) return;
-        if (first < 0) first = start;
-        last = end;
         int i = Count++;
         Duration[i] = end - start;
         Game[i] = game; Scene[i] = scene; Collect[i] = collect; Hud[i] = hud; Swap[i] = swap;
@@ -231,8 +260,16 @@ internal sealed class FrameSamples(int capacity)
 
     private static double Ms(double ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>Frames per second over the whole run, from the first frame's start to the last one's end.</summary>
-    public double Fps => Count == 0 || last <= first ? 0 : Count / ((last - first) / (double)Stopwatch.Frequency);
+    /// <summary>Frames per second over the measured frames' own time (the other run's segments between them left out).</summary>
+    public double Fps
+    {
+        get
+        {
+            long sum = 0;
+            for (int i = 0; i < Count; i++) sum += Duration[i];
+            return sum <= 0 ? 0 : Count / (sum / (double)Stopwatch.Frequency);
+        }
+    }
 
     public double MeanMs => Count == 0 ? 0 : MeanPartMs(Duration);
 
@@ -356,59 +393,19 @@ internal sealed class DrawTape : IDrawTap
 }
 
 /// <summary>
-/// A plain Raylib loop with none of the engine or the game: the same meshes, the same two lit
-/// shaders and the same kind of textures, replaying a recorded tape of draws frame by frame,
-/// with the HUD's amount of letters (from the HUD's own font atlas) and panels.
+/// A plain Raylib loop with none of the engine or the game: the scene drawer's own meshes, its two
+/// lit shaders and its textures, replaying a recorded tape of draws frame by frame, with the HUD's
+/// amount of letters (from the HUD's own font atlas) and panels.
 /// </summary>
-internal sealed unsafe class BareLoop : IDisposable
+internal sealed unsafe class BareLoop(SceneDrawer drawer, FontSet fonts)
 {
-    private readonly RMesh[] meshes;
-    private readonly RMesh disc;
-    private readonly LitProgram lit, instanced;
-    private readonly Texture2D[] textures;
-    private readonly Texture2D shadow;
-    private readonly FontSet fonts = new();
-
-    public BareLoop()
-    {
-        var types = Enum.GetValues<PrimitiveType>();
-        meshes = new RMesh[types.Length];
-        foreach (var t in types) meshes[(int)t] = MeshData.Build(t).Upload();
-        disc = MeshData.Disc().Upload();
-        lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment, false);
-        instanced = new LitProgram(Shaders.InstancedVertex, Shaders.InstancedFragment, true);
-        var kinds = Enum.GetValues<TextureKind>();
-        textures = new Texture2D[kinds.Length];
-        textures[(int)TextureKind.None] = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        for (int k = 1; k < kinds.Length; k++) textures[k] = Pattern(kinds[k] == TextureKind.Water ? 128 : 64, true);
-        shadow = Pattern(64, false);
-    }
-
-    /// <summary>A grey pattern of the game's texture sizes, filtered as the game filters them.</summary>
-    private static Texture2D Pattern(int size, bool mipmapped)
-    {
-        var img = Raylib.GenImageChecked(size, size, size / 4, size / 4, new RColor(255, 255, 255, 255), new RColor(220, 220, 220, 255));
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        if (mipmapped)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return tex;
-    }
-
-    /// <summary>Replays the tape's first frames unmeasured, then every frame of it measured.</summary>
-    public FrameSamples Run(DrawTape tape, int warmup)
+    /// <summary>Replays <paramref name="frameCount"/> frames cycling through the tape's frames [<paramref name="first"/>,
+    /// first + <paramref name="count"/>), measured into <paramref name="samples"/> when given.</summary>
+    public void Replay(DrawTape tape, int first, int count, int frameCount, FrameSamples? samples)
     {
         var frames = tape.Frames;
-        var samples = new FrameSamples(frames.Count);
-        if (frames.Count == 0) return samples;
-        for (int i = 0; i < warmup; i++) Frame(tape, frames[i % frames.Count], null);
-        for (int i = 0; i < frames.Count && !Raylib.WindowShouldClose(); i++) Frame(tape, frames[i], samples);
-        return samples;
+        if (count <= 0) return;
+        for (int i = 0; i < frameCount && !Raylib.WindowShouldClose(); i++) Frame(tape, frames[first + i % count], samples);
     }
 
     private void Frame(DrawTape tape, DrawTape.FrameHead f, FrameSamples? samples)
@@ -432,6 +429,8 @@ internal sealed unsafe class BareLoop : IDisposable
 
     private void DrawScene(DrawTape tape, DrawTape.FrameHead f, ref int drawCalls, ref int primitives)
     {
+        var lit = drawer.Lit;
+        var instanced = drawer.Instanced;
         SceneDrawer.BeginCamera(f.Projection, f.View);
         lit.BeginFrame(f.LightDir, f.LightColor, f.Ambient, f.ViewPos);
         instanced.BeginFrame(f.LightDir, f.LightColor, f.Ambient, f.ViewPos);
@@ -444,17 +443,17 @@ internal sealed unsafe class BareLoop : IDisposable
             ref var op = ref ops[i];
             if (op.Kind == DrawTape.OpKind.Instanced)
             {
-                instanced.SetSurface(op.TexTransform, op.Surface, textures[(int)op.Texture], new RColor(255, 255, 255, 255));
+                instanced.SetSurface(op.TexTransform, op.Surface, drawer.TextureOf(op.Texture), new RColor(255, 255, 255, 255));
                 fixed (Matrix4x4* p = &matrices[op.First])
-                    Raylib.DrawMeshInstanced(meshes[(int)op.Type], instanced.Material, p, op.Count);
+                    Raylib.DrawMeshInstanced(drawer.PrimitiveMesh(op.Type), instanced.Material, p, op.Count);
             }
             else
             {
                 // Shadows and see-through parts come after the opaque ones and leave the depth buffer alone.
                 if (!depthMaskOff) { Rlgl.DisableDepthMask(); depthMaskOff = true; }
                 bool isShadow = op.Kind == DrawTape.OpKind.Shadow;
-                lit.SetSurface(op.TexTransform, op.Surface, isShadow ? shadow : textures[(int)op.Texture], op.Color);
-                Raylib.DrawMesh(isShadow ? disc : meshes[(int)op.Type], lit.Material, matrices[op.First]);
+                lit.SetSurface(op.TexTransform, op.Surface, isShadow ? drawer.ShadowTexture : drawer.TextureOf(op.Texture), op.Color);
+                Raylib.DrawMesh(isShadow ? drawer.ShadowDisc : drawer.PrimitiveMesh(op.Type), lit.Material, matrices[op.First]);
             }
             drawCalls++;
             primitives += op.Count;
@@ -495,16 +494,5 @@ internal sealed unsafe class BareLoop : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    public void Dispose()
-    {
-        foreach (var m in meshes) Raylib.UnloadMesh(m);
-        Raylib.UnloadMesh(disc);
-        for (int k = 1; k < textures.Length; k++) Raylib.UnloadTexture(textures[k]);
-        Raylib.UnloadTexture(shadow);
-        lit.Dispose();
-        instanced.Dispose();
-        fonts.Dispose();
     }
 }
