@@ -31,7 +31,7 @@ internal sealed class RenderBenchmark : IFrameWatcher
     /// <summary>Measured match frames before each bare-loop segment replays them.</summary>
     public const int SegmentFrames = 60;
 
-    /// <summary>Unmeasured match frames after each bare segment: the first of them catches up on the game time the segment took.</summary>
+    /// <summary>Unmeasured frames after each switch between the runs: the match's first catches up on the game time the bare segment took, the bare loop's first waits for the match's last frames to be drawn.</summary>
     public const int SettleFrames = 5;
 
     /// <summary>How long to wait for the autopilot to get a match running (frames) before giving up.</summary>
@@ -138,6 +138,8 @@ internal sealed class RenderBenchmark : IFrameWatcher
             loop = new BareLoop(scene, hud.Fonts);
             loop.Replay(tape, segmentStart, count, WarmupFrames, null); // the bare loop's own warm-up
         }
+        // Unmeasured, as the match's settling frames are: the first frames after the switch wait for the match's last ones.
+        loop.Replay(tape, segmentStart, count, SettleFrames, null);
         loop.Replay(tape, segmentStart, count, count, bare);
         segmentStart = tape.Frames.Count;
     }
