@@ -90,7 +90,7 @@ public static class BotTemplate
             d.silahlar = silahlar;
         });
 
-        KatmanVer(root.Transform, BotKatmani);
+        SetLayer(root.Transform, BotKatmani);
         return root;
     }
 

@@ -107,7 +107,7 @@ public static class PlayerTemplate
         });
         root.AddComponent<HedefToplama>(t => t.silahlar = silahlar);
 
-        KatmanVer(root.Transform, OyuncuKatmani);
+        SetLayer(root.Transform, OyuncuKatmani);
         foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
         Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
         return root;

@@ -19,9 +19,9 @@ internal static class TemplateParts
         new(t, offset, rotation ?? Quaternion.Identity, scale);
 
     /// <summary>Puts an object and everything under it on one layer.</summary>
-    public static void KatmanVer(Transform t, int katman)
+    public static void SetLayer(Transform t, int layer)
     {
-        t.GameObject.Layer = katman;
-        for (int i = 0; i < t.ChildCount; i++) KatmanVer(t.GetChild(i), katman);
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 }
