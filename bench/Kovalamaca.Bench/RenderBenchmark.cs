@@ -68,7 +68,7 @@ internal sealed class RenderBenchmark : IFrameWatcher
         var options = new RunOptions
         {
             Seed = seed,
-            Side = "traitor",
+            Side = Kovalamaca.Side.Traitor,
             Autopilot = true,
             WindowWidth = width,
             WindowHeight = height,

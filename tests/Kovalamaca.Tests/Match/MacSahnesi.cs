@@ -83,10 +83,12 @@ internal sealed class OyunDunyasi : IDisposable
         int width = 1080, int height = 1920)
     {
         World = new TestWorld(seed, dataDir, width, height);
-        OyunKontrol.karakterSayisiOverride = characters;
         ayarlar?.Invoke(Engine.Settings);
-        GameSetup.Install(Engine);
+        Oturum = GameSetup.Install(Engine, new GameOptions { Characters = characters });
     }
+
+    /// <summary>The game as the host sees it: the results the match controller records.</summary>
+    public GameSession Oturum { get; }
 
     public UIKontrol Ui => UIKontrol.ui!;
     public OyunKontrol Ok => OyunKontrol.ok!;

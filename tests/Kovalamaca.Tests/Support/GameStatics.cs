@@ -24,7 +24,6 @@ internal static class GameStatics
         OyunKontrol.oyunaGirdi = false;
         OyunKontrol.oyunAkiyor = false;
         OyunKontrol.hainMi = true;
-        OyunKontrol.karakterSayisiOverride = 0;
         UIKontrol.ui = null;
         UIKontrol.ekranOrani = 1f;
         LevelKontrol.lk = null;
