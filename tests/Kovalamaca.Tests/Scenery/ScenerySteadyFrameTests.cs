@@ -4,7 +4,7 @@ using Kovalamaca.Platform;
 namespace Kovalamaca.Tests.Scenery;
 
 /// <summary>The environment's per-frame steps allocate nothing once running.</summary>
-public sealed class SteadyFrameTests
+public sealed class ScenerySteadyFrameTests
 {
     [Fact]
     public void See_through_walls_and_surface_effects_allocate_nothing_per_frame()

@@ -4,7 +4,7 @@ using Kovalamaca.Platform;
 namespace Kovalamaca.Tests.Tagger;
 
 /// <summary>The per-frame steps of the tagger and its markers allocate nothing once running.</summary>
-public sealed class SteadyFrameTests
+public sealed class TaggerSteadyFrameTests
 {
     private static long AllocatedBy(Behaviour[] parts, int frames)
     {

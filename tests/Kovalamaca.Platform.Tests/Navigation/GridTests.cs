@@ -5,7 +5,7 @@ using static Kovalamaca.Tests.Navigation.NavScene;
 namespace Kovalamaca.Tests.Navigation;
 
 /// <summary>What the grid makes of a map's geometry, and how agents use it.</summary>
-public class MapTests
+public class GridTests
 {
     [Theory]
     [InlineData("a solid wall", false)]
