@@ -62,7 +62,7 @@ public static class GameHost
             var runner = new FrameRunner(engine, HeadlessFrameSeconds);
             // The recording's hook or the playback's comes first: what the autopilot does after it is replayed by the autopilot itself.
             var playback = replay is null ? null : new InputPlayback(runner, replay.Input);
-            bool records = replay is null && !options.Demo && !options.BenchRender && (!options.Headless || options.Record is not null);
+            bool records = replay is null && !options.Demo && options.Watcher is null && (!options.Headless || options.Record is not null);
             var recorder = records ? new SessionRecorder(runner, options, options.DataDir ?? UserDirectories.State(), options.Record) : null;
             GameSession? session = null;
             if (options.Demo) DemoScene.Install(engine);

@@ -58,8 +58,8 @@ public sealed class SessionRecorder
         };
         recorder = new InputRecorder(runner, replay.Input);
         directory = stateDirectory is null ? null : IOPath.Combine(stateDirectory, Folder);
-        // Timestamps in the name only sort the files; nothing in the recording depends on them.
-        name = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-seed" + options.Seed.ToString(CultureInfo.InvariantCulture);
+        // Sessions are numbered in the order they were played: the names sort as the sessions came.
+        name = NextNumber(directory).ToString("D6", CultureInfo.InvariantCulture) + "-seed" + options.Seed.ToString(CultureInfo.InvariantCulture);
         runner.AfterFrame += Watch;
     }
 
@@ -154,6 +154,25 @@ public sealed class SessionRecorder
         File.WriteAllLines(log + ".tmp", engine.DevLog.Recent);
         File.Move(log + ".tmp", log, true);
         replay.Log.Clear();
+    }
+
+    /// <summary>One more than the highest session number among the recordings (and bug reports) kept in <paramref name="dir"/>.</summary>
+    private static int NextNumber(string? dir)
+    {
+        int next = 1;
+        if (dir is null) return next;
+        foreach (var folder in new[] { dir, IOPath.Combine(dir, BugFolder) })
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var f in Directory.GetFiles(folder, "*" + ReplayFile.Extension))
+            {
+                var n = IOPath.GetFileName(f);
+                int dash = n.IndexOf('-', StringComparison.Ordinal);
+                if (dash > 0 && int.TryParse(n.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k < int.MaxValue)
+                    next = Math.Max(next, k + 1);
+            }
+        }
+        return next;
     }
 
     /// <summary>Keeps the newest <paramref name="keep"/> recordings in <paramref name="dir"/> (with their logs).</summary>

@@ -304,7 +304,8 @@ public sealed class Autopilot
             {
                 guide.NextPosition = me;
                 var side = Vector3.Cross(Vector3.UnitY, straight);
-                sidestep = (Choices(Engine.Current).NextInt(0, 2) == 0 ? side : -side) - straight * 0.3f;
+                int coin = Random is null ? Rng.Range(0, 2) : Random.NextInt(0, 2);
+                sidestep = (coin == 0 ? side : -side) - straight * 0.3f;
                 sidestepUntil = Time.Now + 0.35f;
             }
             lastCheckPosition = me;

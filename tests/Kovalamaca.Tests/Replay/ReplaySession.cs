@@ -1,6 +1,5 @@
 using Kovalamaca.Desktop;
 using Kovalamaca.Platform;
-using Kovalamaca.Tests.Match;
 
 namespace Kovalamaca.Tests.Replay;
 
@@ -21,7 +20,7 @@ internal sealed class ReplaySession : IDisposable
 
     private ReplaySession(ulong seed, string? stateDir, Desktop.Replay? replay, Action<Engine>? fault, RunOptions options)
     {
-        Statikler.Sifirla();
+        GameStatics.Reset();
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
@@ -69,6 +68,6 @@ internal sealed class ReplaySession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        Statikler.Sifirla();
+        GameStatics.Reset();
     }
 }

@@ -186,7 +186,7 @@ public class ReplayTests
         var folder = Path.Combine(dir.Path, SessionRecorder.Folder);
         Directory.CreateDirectory(folder);
         for (int i = 0; i < SessionRecorder.KeptSessions + 2; i++)
-            File.WriteAllText(Path.Combine(folder, $"20200101-00000{i}-seed1{ReplayFile.Extension}"), "{}");
+            File.WriteAllText(Path.Combine(folder, $"00000{i + 1}-seed1{ReplayFile.Extension}"), "{}");
         using (var s = ReplaySession.Record(1, dir.Path))
         {
             s.Runner.Steps(2);
@@ -194,7 +194,7 @@ public class ReplayTests
         }
         var kept = Directory.GetFiles(folder, "*" + ReplayFile.Extension).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
         Assert.Equal(SessionRecorder.KeptSessions, kept.Count);
-        Assert.DoesNotContain("20200101-000000-seed1" + ReplayFile.Extension, kept);
-        Assert.Contains(kept, k => !k!.StartsWith("2020", StringComparison.Ordinal));
+        Assert.DoesNotContain("000001-seed1" + ReplayFile.Extension, kept);
+        Assert.Equal($"00000{SessionRecorder.KeptSessions + 3}-seed1{ReplayFile.Extension}", kept[^1]); // the new session, numbered after the rest
     }
 }
