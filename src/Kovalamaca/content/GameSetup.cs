@@ -8,6 +8,7 @@ public static class GameSetup
     public static void Install(Engine engine)
     {
         engine.MakeCurrent();
+        Content.SoundBank.Install(engine.Audio);
         engine.Scenes.SetBuildList(SceneList.Build());
         engine.Scenes.LoadSceneNow(0);
     }

@@ -175,8 +175,18 @@ public static class HudBuilder
         var go = Kutu(ad, parent, capa, konum, boyut, gizli);
         Panel(go, renk, boyut.Y * 0.5f);
         Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, Color.White, FontStyle.Bold);
-        return go.AddComponent<Button>();
+        return SesliDugme(go);
     }
+
+    /// <summary>A button that clicks aloud when pressed, before it does its work.</summary>
+    private static Button SesliDugme(GameObject go)
+    {
+        var dugme = go.AddComponent<Button>();
+        dugme.OnClick += DugmeSesi;
+        return dugme;
+    }
+
+    private static void DugmeSesi() => Audio.Play(SoundBank.Button);
 
     private static Button TarafDugmesi(string ad, Transform parent, Vector2 konum, string baslik, string alt, Color renk)
     {
@@ -185,7 +195,7 @@ public static class HudBuilder
         Panel(go, renk, 56f);
         Yazi("Baslik", go.Transform, Orta, new Vector2(0f, 30f), new Vector2(480f, 110f), baslik, 78f, Color.White, FontStyle.Bold, cerceve: true);
         Yazi("Alt", go.Transform, Orta, new Vector2(0f, -60f), new Vector2(480f, 70f), alt, 40f, new Color(1f, 1f, 1f, 0.9f));
-        return go.AddComponent<Button>();
+        return SesliDugme(go);
     }
 
     /// <summary>A result card: its first child is the message, then the button.</summary>

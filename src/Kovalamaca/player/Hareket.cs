@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -378,6 +379,7 @@ public sealed class Hareket : Behaviour
     /// <summary>Goes limp and is thrown forward and down.</summary>
     public void RagdollBasla()
     {
+        Audio.PlayAt(SoundBank.Fall, Transform.Position);
         animatorKontrol?.SetBool("Kosuyor", false);
         for (int i = 0; i < bones.Length; i++) bones[i].Velocity = Vector3.Zero;
         if (rb is not null) rb.IsKinematic = true;
@@ -395,6 +397,7 @@ public sealed class Hareket : Behaviour
     {
         var mp = oyuncuMeshParent;
         if (mp is null || !vucut.Alive()) return;
+        Audio.PlayAt(SoundBank.Land, vucut.Transform.Position);
         if (oyuncuMesh is not null)
         {
             mp.Position = oyuncuMesh.Position;
