@@ -25,6 +25,8 @@ public sealed class RunOptions
     public string Msaa { get; init; } = "auto";
     /// <summary>Measure the window's drawing: a match, then a bare loop drawing the same, and print the comparison.</summary>
     public bool BenchRender { get; init; }
+    /// <summary>Never open the sound card (the trace still carries every cue).</summary>
+    public bool NoSound { get; init; }
 }
 
 internal static class CommandLine
@@ -50,12 +52,13 @@ internal static class CommandLine
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
         var benchRender = new Option<bool>("--bench-render") { Description = "Measure drawing: an unpaced autopilot match (--frames measured frames, 900 by default), then a bare loop drawing the same; prints a table" };
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
+        var noSound = new Option<bool>("--no-sound") { Description = "Play without sound: the sound card is never opened" };
         var rebuildWalls = new Option<string?>("--rebuild-walls") { Description = "Map designer's tool: rebuild the walls of the map file FILE as unturned walls, then exit" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            rebuildWalls, benchRender, shots,
+            rebuildWalls, benchRender, shots, noSound,
         };
         root.SetAction(result =>
         {
@@ -107,6 +110,7 @@ internal static class CommandLine
                 CheckScreenshot = result.GetValue(checkShot),
                 Msaa = result.GetValue(msaa) ?? "auto",
                 BenchRender = bench,
+                NoSound = result.GetValue(noSound),
             };
             return GameHost.Run(options);
         });

@@ -54,7 +54,9 @@ public static class GameHost
                 MatchDriver.Install(engine, options);
                 GameSetup.Install(engine);
             }
-            result = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options);
+            // Headless runs never open the sound card; their cues go into the trace only.
+            using (var sound = options.Headless || options.NoSound ? null : Sound.DesktopSound.Open(engine, options.Verbose))
+                result = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options);
         }
         events?.Flush();
         if (events is not null && events != Console.Out) events.Dispose();

@@ -24,6 +24,9 @@ public sealed class AudioService
         public float Volume { get; } = volume;
         public int Voices { get; } = voices;
         public bool IsMusic { get; } = music;
+
+        /// <summary>Its sound is on the card.</summary>
+        public bool Loaded { get; set; }
     }
 
     private readonly Engine engine;
@@ -136,6 +139,7 @@ public sealed class AudioService
     {
         device = null;
         musicHeld = false;
+        foreach (var cue in all) cue.Loaded = false;
     }
 
     private static void Load(IAudioDevice card, Cue cue)
@@ -149,6 +153,7 @@ public sealed class AudioService
         }
         if (cue.IsMusic) card.LoadMusic(cue.Id, clip);
         else card.LoadEffect(cue.Id, clip, cue.Voices);
+        cue.Loaded = true;
     }
 
     /// <summary>Starts a cue of the HUD (no place in the world): centred, at its own level.</summary>
@@ -180,7 +185,7 @@ public sealed class AudioService
         pitch == 1f ? [new("name", name)] : [new("name", name), new("pitch", Round(pitch))];
 
     // Trace lines give places and pitches to the hundredth: short, and the same on every machine.
-    private static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 2, MidpointRounding.ToEven) : 0;
+    private static double Round(float v) => float.IsFinite(v) ? Math.Round(v, 2, MidpointRounding.ToEven) + 0.0 : 0; // + 0.0: never "-0"
 
     private void Start(string name, SoundPlacement placement, float pitch)
     {
@@ -192,6 +197,7 @@ public sealed class AudioService
             Log.Once("sound-unknown-" + name, $"No sound is made for the cue '{name}'; it stays silent");
             return;
         }
+        if (!cue.Loaded) return;
         float volume = EffectsVolume * cue.Volume * placement.Gain;
         if (!(volume > 0f)) return;
         if (!float.IsFinite(pitch) || pitch <= 0f) pitch = 1f;
@@ -226,17 +232,17 @@ public sealed class AudioService
 
     private void StartMusicOnDevice()
     {
-        if (device is null || music is null || music.Id < 0) return;
+        if (device is null || music is null || !music.Loaded) return;
         device.PlayMusic(music.Id, MusicVolume);
         musicHeld = false;
         HoldMusicIfSilent();
     }
 
-    private bool MusicShouldSound => music is not null && music.Id >= 0 && !engine.Paused && MusicVolume > 0f;
+    private bool MusicShouldSound => music is not null && music.Loaded && !engine.Paused && MusicVolume > 0f;
 
     private void HoldMusicIfSilent()
     {
-        if (device is null || music is null || music.Id < 0) return;
+        if (device is null || music is null || !music.Loaded) return;
         bool hold = !MusicShouldSound;
         if (hold == musicHeld) return;
         musicHeld = hold;
@@ -246,7 +252,7 @@ public sealed class AudioService
     private void Changed()
     {
         SettingsVersion++;
-        if (device is null || music is null || music.Id < 0) return;
+        if (device is null || music is null || !music.Loaded) return;
         device.SetMusicVolume(MusicVolume);
         HoldMusicIfSilent();
     }

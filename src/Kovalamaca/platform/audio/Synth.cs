@@ -17,12 +17,18 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public float At(float t, float length)
     {
         if (t < 0f || t >= length) return 0f;
-        float a = MathF.Min(Attack, length);
+        float a = MathF.Max(0f, Attack), r = MathF.Max(0f, Release);
+        // A note too short for its rise and fall gets both, shortened alike.
+        if (a + r > length)
+        {
+            float k = length / (a + r);
+            a *= k;
+            r *= k;
+        }
         float level;
         if (t < a) level = t / a;
         else if (t < a + Decay) level = 1f - (1f - Sustain) * (t - a) / Decay;
         else level = Sustain;
-        float r = MathF.Min(Release, length - a);
         float untilEnd = length - t;
         if (r > 0f && untilEnd < r) level *= untilEnd / r;
         return level;
@@ -65,16 +71,17 @@ public static class Synth
         Envelope envelope, float gain, bool wrap = false)
     {
         int first = (int)(start * SampleRate), count = (int)(length * SampleRate);
-        double phase = 0;
-        double ratio = fromHz > 0 && toHz > 0 ? Math.Log(toHz / (double)fromHz) : 0;
+        double phase = 0, hz = fromHz;
+        // The glide is exponential: the same factor every sample.
+        double step = fromHz > 0 && toHz > 0 && count > 1 ? Math.Pow(toHz / (double)fromHz, 1.0 / (count - 1)) : 1.0;
         for (int i = 0; i < count; i++)
         {
             int at = first + i;
             if (!Index(buffer.Length, wrap, ref at)) break;
             float t = i / (float)SampleRate;
-            double hz = fromHz * Math.Exp(ratio * (count > 1 ? i / (double)(count - 1) : 0));
             buffer[at] += Oscillator(shape, phase) * envelope.At(t, length) * gain;
             phase += hz / SampleRate;
+            hz *= step;
         }
     }
 
