@@ -24,6 +24,8 @@ internal static class DesktopSound
         public void Dispose()
         {
             engine.Audio.DetachDevice();
+            if (card.EffectsStarted > 0)
+                Log.Info($"Sound: {card.EffectsStarted} effects started, the longest start took {card.LongestStartTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.000} ms");
             card.Dispose();
         }
     }

@@ -114,9 +114,22 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         NativeMemory.Free((void*)old.Image);
     }
 
+    /// <summary>Effects started, and the longest any start took (stopwatch ticks): starting a cue must not stall a frame.</summary>
+    public int EffectsStarted { get; private set; }
+
+    public long LongestStartTicks { get; private set; }
+
     public void PlayEffect(int id, float volume, float pan, float pitch)
     {
         if (!effects.TryGetValue(id, out var effect)) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Start(effect, volume, pan, pitch);
+        EffectsStarted++;
+        LongestStartTicks = Math.Max(LongestStartTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+    }
+
+    private static void Start(Effect effect, float volume, float pan, float pitch)
+    {
         var voices = effect.Voices;
         // A free voice if there is one; otherwise the one started longest ago gives way.
         int pick = effect.Next;

@@ -230,7 +230,7 @@ public static class HudBuilder
     {
         var perde = Kutu("DuraklatmaPaneli", parent, Orta, Vector2.Zero, new Vector2(40000f, 40000f), gizli: true);
         perde.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.04f, 0.12f, 0.55f));
-        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(760f, 1160f));
+        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(760f, 1100f));
         Panel(kart, Kart, 70f);
         Yazi("Baslik", kart.Transform, Orta, new Vector2(0f, 450f), new Vector2(700f, 150f), "Paused", 100f, Koyu, FontStyle.Bold);
         devam = Dugme("DevamDugme", kart.Transform, Orta, new Vector2(0f, 270f), new Vector2(560f, 150f), "Resume", 70f, Turkuaz);
