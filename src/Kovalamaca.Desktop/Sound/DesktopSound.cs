@@ -19,13 +19,16 @@ internal static class DesktopSound
         return new Attachment(engine, card);
     }
 
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
     private sealed class Attachment(Engine engine, RaylibAudioDevice card) : IDisposable
     {
         public void Dispose()
         {
             engine.Audio.DetachDevice();
-            if (card.EffectsStarted > 0)
-                Log.Info($"Sound: {card.EffectsStarted} effects started, the longest start took {card.LongestStartTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:0.000} ms");
+            if (card.CommandsQueued > 0)
+                Log.Info($"Sound: {card.CommandsQueued} starts and stops handed to the sound thread, the longest hand-over took {Ms(card.LongestQueueTicks):0.000} ms" +
+                    (card.Dropped > 0 ? $", {card.Dropped} dropped" : ""));
             card.Dispose();
         }
     }

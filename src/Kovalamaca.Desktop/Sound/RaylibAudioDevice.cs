@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kovalamaca.Platform;
 using Raylib_cs;
@@ -8,6 +9,12 @@ namespace Kovalamaca.Desktop.Sound;
 /// The sound card through the window library's audio: each effect is one sound with a few
 /// aliases of it (copies sharing its samples), so the same cue can overlap itself; the music is a
 /// looping stream read from a WAV image of its samples kept in native memory for as long as it plays.
+/// <para>
+/// The library's calls wait for its mixing thread's lock, which a busy machine can hold for
+/// milliseconds; so the game's thread never calls it while playing. Starting, stopping and holding
+/// are put into a ring of commands (no allocation, no lock) that a thread of this device carries
+/// out, and that thread also keeps the music stream fed.
+/// </para>
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
@@ -23,13 +30,36 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         public IntPtr Image { get; } = image;
     }
 
+    private enum Kind : byte { Effect, Music, MusicVolume, Hold, Stop }
+
+    private struct Command
+    {
+        public Kind Kind;
+        public int Id;
+        public float Volume, Pan, Pitch;
+        public bool Flag;
+    }
+
+    /// <summary>Commands waiting at most (a frame starts a handful): more are dropped, and said once.</summary>
+    public const int QueueLength = 256;
+
+    private readonly Command[] ring = new Command[QueueLength];
+    private int head, tail; // head written by the game's thread, tail by the sound thread
+    private readonly AutoResetEvent wake = new(false);
+    private readonly object gate = new(); // the sound thread's work against loading and closing
     private readonly Dictionary<int, Effect> effects = [];
     private readonly Dictionary<int, Loop> loops = [];
+    private readonly Thread worker;
+    private volatile bool closing;
     private Loop? playing;
     private bool paused;
     private bool disposed;
 
-    private RaylibAudioDevice() { }
+    private RaylibAudioDevice()
+    {
+        worker = new Thread(Work) { IsBackground = true, Name = "Sound" };
+        worker.Start();
+    }
 
     /// <summary>
     /// Opens the default sound card, or returns null when there is none (the library's own
@@ -53,9 +83,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    // ---- on the game's thread: loading, and queueing what to play ----
+
     public void LoadEffect(int id, SoundClip clip, int voices)
     {
-        UnloadEffect(id);
         var pcm = Synth.ToPcm16(clip.Samples);
         Raylib_cs.Sound sound;
         fixed (short* data = pcm)
@@ -67,7 +98,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         var all = new Raylib_cs.Sound[Math.Max(1, voices)];
         all[0] = sound;
         for (int i = 1; i < all.Length; i++) all[i] = Raylib.LoadSoundAlias(sound);
-        effects[id] = new Effect(all);
+        lock (gate)
+        {
+            UnloadEffect(id);
+            effects[id] = new Effect(all);
+        }
     }
 
     private void UnloadEffect(int id)
@@ -79,22 +114,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void LoadMusic(int id, SoundClip clip)
     {
-        UnloadMusic(id);
         var pcm = Synth.ToPcm16(clip.Samples);
         int bytes = WavImage.HeaderBytes + pcm.Length * 2;
         // The stream reads its samples from this image while it plays: it must not move or go.
         var image = (IntPtr)NativeMemory.Alloc((nuint)bytes);
         WavImage.Write(new Span<byte>((void*)image, bytes), pcm, Synth.SampleRate);
-        var type = ".wav"u8;
         Music music;
-        fixed (byte* t = type)
-        {
-            // The file type is read as a C string: hand it over with its terminating zero.
-            sbyte* name = stackalloc sbyte[type.Length + 1];
-            for (int i = 0; i < type.Length; i++) name[i] = (sbyte)t[i];
-            name[type.Length] = 0;
-            music = Raylib.LoadMusicStreamFromMemory(name, (byte*)image, bytes);
-        }
+        // The file type goes over as a C string, with its terminating zero.
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        music = Raylib.LoadMusicStreamFromMemory(type, (byte*)image, bytes);
         if (!Raylib.IsMusicValid(music))
         {
             NativeMemory.Free((void*)image);
@@ -102,7 +130,11 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             return;
         }
         music.Looping = true;
-        loops[id] = new Loop(music, image);
+        lock (gate)
+        {
+            UnloadMusic(id);
+            loops[id] = new Loop(music, image);
+        }
     }
 
     private void UnloadMusic(int id)
@@ -114,18 +146,95 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         NativeMemory.Free((void*)old.Image);
     }
 
-    /// <summary>Effects started, and the longest any start took (stopwatch ticks): starting a cue must not stall a frame.</summary>
-    public int EffectsStarted { get; private set; }
+    /// <summary>Commands put in the ring and the longest a put took (stopwatch ticks): what a cue costs the frame.</summary>
+    public int CommandsQueued { get; private set; }
 
-    public long LongestStartTicks { get; private set; }
+    public long LongestQueueTicks { get; private set; }
 
-    public void PlayEffect(int id, float volume, float pan, float pitch)
+    public int Dropped { get; private set; }
+
+    private void Queue(Command c)
     {
-        if (!effects.TryGetValue(id, out var effect)) return;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Start(effect, volume, pan, pitch);
-        EffectsStarted++;
-        LongestStartTicks = Math.Max(LongestStartTicks, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+        long t0 = Stopwatch.GetTimestamp();
+        int h = head, next = (h + 1) % QueueLength;
+        if (next == Volatile.Read(ref tail))
+        {
+            if (Dropped++ == 0) Log.Warn($"More than {QueueLength} sounds waited to start at once; the rest were dropped");
+            return;
+        }
+        ring[h] = c;
+        Volatile.Write(ref head, next);
+        wake.Set();
+        CommandsQueued++;
+        LongestQueueTicks = Math.Max(LongestQueueTicks, Stopwatch.GetTimestamp() - t0);
+    }
+
+    public void PlayEffect(int id, float volume, float pan, float pitch) =>
+        Queue(new Command { Kind = Kind.Effect, Id = id, Volume = volume, Pan = pan, Pitch = pitch });
+
+    public void PlayMusic(int id, float volume) => Queue(new Command { Kind = Kind.Music, Id = id, Volume = volume });
+
+    public void SetMusicVolume(float volume) => Queue(new Command { Kind = Kind.MusicVolume, Volume = volume });
+
+    public void PauseMusic(bool hold) => Queue(new Command { Kind = Kind.Hold, Flag = hold });
+
+    public void StopMusic() => Queue(new Command { Kind = Kind.Stop });
+
+    /// <summary>Nothing to do on the game's thread: the sound thread feeds the music.</summary>
+    public void Update() { }
+
+    // ---- on the sound thread ----
+
+    private void Work()
+    {
+        while (!closing)
+        {
+            // Woken by a command, or every few milliseconds to keep the music's buffers full.
+            wake.WaitOne(8);
+            lock (gate)
+            {
+                if (closing) break;
+                int t = tail;
+                while (t != Volatile.Read(ref head))
+                {
+                    Carry(ring[t]);
+                    t = (t + 1) % QueueLength;
+                    Volatile.Write(ref tail, t);
+                }
+                if (playing is not null && !paused) Raylib.UpdateMusicStream(playing.Music);
+            }
+        }
+    }
+
+    private void Carry(in Command c)
+    {
+        switch (c.Kind)
+        {
+            case Kind.Effect:
+                if (effects.TryGetValue(c.Id, out var effect)) Start(effect, c.Volume, c.Pan, c.Pitch);
+                break;
+            case Kind.Music:
+                StopPlaying();
+                if (!loops.TryGetValue(c.Id, out var loop)) break;
+                playing = loop;
+                paused = false;
+                Raylib.SetMusicVolume(loop.Music, c.Volume);
+                Raylib.SeekMusicStream(loop.Music, 0f);
+                Raylib.PlayMusicStream(loop.Music);
+                break;
+            case Kind.MusicVolume:
+                if (playing is not null) Raylib.SetMusicVolume(playing.Music, c.Volume);
+                break;
+            case Kind.Hold:
+                if (playing is null || c.Flag == paused) break;
+                paused = c.Flag;
+                if (paused) Raylib.PauseMusicStream(playing.Music);
+                else Raylib.ResumeMusicStream(playing.Music);
+                break;
+            case Kind.Stop:
+                StopPlaying();
+                break;
+        }
     }
 
     private static void Start(Effect effect, float volume, float pan, float pitch)
@@ -150,31 +259,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Our pan (-1 left .. 1 right) as this library takes it: 1 is the left, 0 the right, 0.5 the centre.</summary>
     internal static float LibraryPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
-    public void PlayMusic(int id, float volume)
-    {
-        StopMusic();
-        if (!loops.TryGetValue(id, out var loop)) return;
-        playing = loop;
-        paused = false;
-        Raylib.SetMusicVolume(loop.Music, volume);
-        Raylib.SeekMusicStream(loop.Music, 0f);
-        Raylib.PlayMusicStream(loop.Music);
-    }
-
-    public void SetMusicVolume(float volume)
-    {
-        if (playing is not null) Raylib.SetMusicVolume(playing.Music, volume);
-    }
-
-    public void PauseMusic(bool hold)
-    {
-        if (playing is null || hold == paused) return;
-        paused = hold;
-        if (hold) Raylib.PauseMusicStream(playing.Music);
-        else Raylib.ResumeMusicStream(playing.Music);
-    }
-
-    public void StopMusic()
+    private void StopPlaying()
     {
         if (playing is null) return;
         Raylib.StopMusicStream(playing.Music);
@@ -182,18 +267,20 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         paused = false;
     }
 
-    public void Update()
-    {
-        if (playing is not null && !paused) Raylib.UpdateMusicStream(playing.Music);
-    }
-
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        StopMusic();
-        foreach (var id in effects.Keys.ToArray()) UnloadEffect(id);
-        foreach (var id in loops.Keys.ToArray()) UnloadMusic(id);
+        closing = true;
+        wake.Set();
+        worker.Join();
+        lock (gate)
+        {
+            StopPlaying();
+            foreach (var id in effects.Keys.ToArray()) UnloadEffect(id);
+            foreach (var id in loops.Keys.ToArray()) UnloadMusic(id);
+        }
+        wake.Dispose();
         Raylib.CloseAudioDevice();
     }
 }
