@@ -68,6 +68,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     public static RaylibAudioDevice? TryOpen(bool verbose)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        if (!verbose) AlsaQuiet.Silence();
         try
         {
             Raylib.InitAudioDevice();
