@@ -131,6 +131,9 @@ public static class HudBuilder
         {
             s.sesSliderlari = [baslangicSesi.Slider, panelSes.Ses.Slider];
             s.sessizYazilari = [baslangicSessiz.Yazi, panelSes.Sessiz.Yazi];
+            s.sessizZeminleri = [baslangicSessiz.Dugme.GameObject.GetComponent<Image>()!, panelSes.Sessiz.Dugme.GameObject.GetComponent<Image>()!];
+            s.acikRengi = Koyu.WithAlpha(0.85f);
+            s.kapaliRengi = Kirmizi;
             s.muzikYazilari = [panelSes.Muzik.Yazi];
             s.efektYazilari = [panelSes.Efekt.Yazi];
             s.isimAlani = nick.GetComponent<InputField>();

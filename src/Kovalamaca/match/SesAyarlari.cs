@@ -29,6 +29,12 @@ public sealed class SesAyarlari : Behaviour
     /// <summary>Labels of the mute switches: "ON" while sound plays, "OFF" while muted or at volume 0.</summary>
     public List<Text> sessizYazilari = [];
 
+    /// <summary>Backgrounds of the mute switches, red while the sound is off so that it shows from afar.</summary>
+    public List<Image> sessizZeminleri = [];
+
+    /// <summary>The mute switches' colours with the sound on and off.</summary>
+    public Color acikRengi = Color.White, kapaliRengi = Color.White;
+
     /// <summary>Labels of the music and effects switches.</summary>
     public List<Text> muzikYazilari = [];
     public List<Text> efektYazilari = [];
@@ -150,6 +156,7 @@ public sealed class SesAyarlari : Behaviour
         foreach (var s in sesSliderlari) s.SetValueWithoutNotify(yuzde);
         bool duyuluyor = !Audio.Muted && Audio.MasterVolume > 0f;
         foreach (var t in sessizYazilari) t.Content = duyuluyor ? "ON" : "OFF";
+        foreach (var z in sessizZeminleri) z.Color = duyuluyor ? acikRengi : kapaliRengi;
         foreach (var t in muzikYazilari) t.Content = Audio.MusicOn ? "Music: ON" : "Music: OFF";
         foreach (var t in efektYazilari) t.Content = Audio.EffectsOn ? "Effects: ON" : "Effects: OFF";
     }
