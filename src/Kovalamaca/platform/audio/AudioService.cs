@@ -129,7 +129,15 @@ public sealed class AudioService
         ArgumentNullException.ThrowIfNull(card);
         long t0 = Stopwatch.GetTimestamp();
         device = card;
-        foreach (var cue in all) Load(card, cue);
+        // The recipes are pure and independent: made side by side, then handed over in order.
+        var clips = new SoundClip?[all.Count];
+        var problems = new string?[all.Count];
+        Parallel.For(0, all.Count, i => clips[i] = Make(all[i], out problems[i]));
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (clips[i] is { } clip) Hand(card, all[i], clip);
+            else Log.Warn($"The sound '{all[i].Name}' could not be made ({problems[i]}); it stays silent");
+        }
         if (music is not null) StartMusicOnDevice();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
@@ -142,15 +150,25 @@ public sealed class AudioService
         foreach (var cue in all) cue.Loaded = false;
     }
 
-    private static void Load(IAudioDevice card, Cue cue)
+    private static SoundClip? Make(Cue cue, out string? problem)
     {
-        SoundClip clip;
-        try { clip = cue.Make(); }
+        problem = null;
+        try { return cue.Make(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warn($"The sound '{cue.Name}' could not be made ({e.Message}); it stays silent");
-            return;
+            problem = e.Message;
+            return null;
         }
+    }
+
+    private static void Load(IAudioDevice card, Cue cue)
+    {
+        if (Make(cue, out var problem) is { } clip) Hand(card, cue, clip);
+        else Log.Warn($"The sound '{cue.Name}' could not be made ({problem}); it stays silent");
+    }
+
+    private static void Hand(IAudioDevice card, Cue cue, SoundClip clip)
+    {
         if (cue.IsMusic) card.LoadMusic(cue.Id, clip);
         else card.LoadEffect(cue.Id, clip, cue.Voices);
         cue.Loaded = true;
