@@ -25,14 +25,11 @@ public class MatchSoundTests
         return lines;
     }
 
-    private static void Play(Engine engine, Autopilot pilot, int maxFrames)
+    private static void Play(TestWorld w, Side side, int matches, int maxFrames)
     {
-        for (int f = 0; f < maxFrames && !engine.QuitRequested; f++)
-        {
-            pilot.BeforeFrame(engine);
-            engine.Frame(TestWorld.Frame60);
-            engine.Input.EndFrameKeys();
-        }
+        var pilot = new Autopilot(side, true, matches);
+        w.Runner.BeforeFrame += pilot.BeforeFrame;
+        w.Runner.RunToQuit(maxFrames);
     }
 
     private static string? Result(Line l) =>
@@ -59,15 +56,14 @@ public class MatchSoundTests
     }
 
     [Theory]
-    [InlineData("traitor", 5UL, new[] { "draw", "tick", "wall_break" })]
-    [InlineData("citizen", 3UL, new[] { "tick", "lobby_leave", "wall_break" })]
-    public void Every_cue_of_a_match_comes_at_its_moment(string side, ulong seed, string[] alsoHeard)
+    [InlineData(Side.Traitor, 5UL)]
+    [InlineData(Side.Citizen, 3UL)]
+    public void Every_cue_of_a_match_comes_at_its_moment(Side side, ulong seed)
     {
         using var w = new TestWorld(seed);
-        OyunKontrol.karakterSayisiOverride = 0;
         var lines = Record(w.Engine);
         GameSetup.Install(w.Engine);
-        Play(w.Engine, new Autopilot(side, true, 3), 60 * 60 * 9);
+        Play(w, side, 3, 60 * 60 * 9);
         var matches = Matches(lines);
         Assert.Equal(3, matches.Count);
 
@@ -110,7 +106,7 @@ public class MatchSoundTests
 
             // A clock that ran out ticked each of its last five seconds, a second apart, higher each time.
             var ticks = sounds.Where(s => s.Is(SoundBank.Tick)).ToList();
-            bool timedOut = end.Is(SoundBank.Draw) || (side == "citizen" && end.Is(SoundBank.Win));
+            bool timedOut = end.Is(SoundBank.Draw) || (side == Side.Citizen && end.Is(SoundBank.Win));
             if (timedOut)
             {
                 Assert.Equal(5, ticks.Count);
@@ -126,7 +122,7 @@ public class MatchSoundTests
 
         var heard = lines.Where(l => l.Event == "sound").Select(l => l.Name).ToHashSet();
         foreach (var cue in new[] { SoundBank.Button, SoundBank.LobbyJoin, SoundBank.Countdown, SoundBank.Go, SoundBank.Announce,
-                     SoundBank.Pickup, SoundBank.Catch, SoundBank.Win, SoundBank.MatchMusic }.Concat(alsoHeard))
+                     SoundBank.Pickup, SoundBank.Catch, SoundBank.MatchMusic })
             Assert.Contains(cue, heard);
     }
 
@@ -134,10 +130,9 @@ public class MatchSoundTests
     public void The_player_taggers_quick_catches_ring_higher_one_after_another()
     {
         using var w = new TestWorld(4);
-        OyunKontrol.karakterSayisiOverride = 0;
         var lines = Record(w.Engine);
         GameSetup.Install(w.Engine);
-        Play(w.Engine, new Autopilot("traitor", true, 1), 60 * 60 * 3);
+        Play(w, Side.Traitor, 1, 60 * 60 * 3);
         var catches = lines.Where(l => l.Is(SoundBank.Catch)).ToList();
         Assert.True(catches.Count >= 3);
         int chains = 0;
@@ -178,20 +173,81 @@ public class MatchSoundTests
     }
 
     /// <summary>A real level up to the moment its match runs, on <paramref name="side"/>.</summary>
-    private static Autopilot ToMatch(TestWorld w, string side)
+    private static void ToMatch(TestWorld w, Side side)
     {
-        OyunKontrol.karakterSayisiOverride = 4;
-        GameSetup.Install(w.Engine);
+        GameSetup.Install(w.Engine, new GameOptions { Characters = 4 });
         var pilot = new Autopilot(side, false, 0);
-        for (int f = 0; f < 60 * 30 && !OyunKontrol.oyunAkiyor; f++)
+        w.Runner.BeforeFrame += pilot.BeforeFrame;
+        Assert.True(w.Runner.RunUntil(() => OyunKontrol.oyunAkiyor, 60 * 30));
+    }
+
+    [Fact]
+    public void A_traitor_whose_time_runs_out_hears_the_last_five_seconds_tick_then_the_draw()
+    {
+        using var w = new TestWorld(2);
+        var lines = Record(w.Engine);
+        ToMatch(w, Side.Traitor);
+        UIKontrol.ui!.EbelikVer(); // the player takes the role and then stands still: nobody is caught
+        Assert.True(w.RunUntil(() => !OyunKontrol.oyunAkiyor, OyunKontrol.ok!.oyuncuEbelikSuresi + 5));
+        w.Frames(2);
+        var sounds = lines.Where(l => l.Event == "sound").ToList();
+        var ticks = sounds.Where(l => l.Is(SoundBank.Tick)).ToList();
+        Assert.Equal(5, ticks.Count);
+        for (int i = 1; i < 5; i++)
         {
-            pilot.BeforeFrame(w.Engine);
-            w.Engine.Frame(TestWorld.Frame60);
-            w.Engine.Input.EndFrameKeys();
+            Assert.InRange(ticks[i].Time - ticks[i - 1].Time, 0.98, 1.02);
+            Assert.True(ticks[i].Pitch > ticks[i - 1].Pitch);
         }
-        OyunKontrol.karakterSayisiOverride = 0;
-        Assert.True(OyunKontrol.oyunAkiyor);
-        return pilot;
+        var draw = sounds.Single(l => l.Is(SoundBank.Draw));
+        Assert.InRange(draw.Time - ticks[^1].Time, 0.98, 1.1);
+        Assert.Contains(sounds, l => l.Is(SoundBank.MatchMusic) && (string?)l.Fields["action"] == "stop" && l.Frame == draw.Frame);
+        Assert.DoesNotContain(sounds, l => l.Is(SoundBank.Win) || l.Is(SoundBank.Lose));
+    }
+
+    [Fact]
+    public void A_wall_that_breaks_crashes_from_its_centre()
+    {
+        using var w = new TestWorld();
+        var lines = Record(w.Engine);
+        Kontrol.parcaDuvar = EffectTemplates.BrokenWall;
+        var wall = new GameObject("Wall") { Layer = 4 };
+        wall.Transform.Position = new Vector3(5f, 1.5f, 2f);
+        wall.Transform.LocalScale = new Vector3(4f, 3f, 0.5f);
+        wall.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("WallMat", new Color(0.9f, 0.5f, 0.2f)));
+        wall.AddComponent<BoxCollider>();
+        var breaker = new GameObject("Ragdoll").AddComponent<DuvarKirma>();
+        Assert.True(breaker.DuvariKir(wall));
+        Assert.False(breaker.DuvariKir(wall)); // broken once, heard once
+        var crash = lines.Single(l => l.Event == "sound");
+        Assert.Equal(SoundBank.WallBreak, crash.Name);
+        Assert.Equal((5.0, 1.5, 2.0), ((double)crash.Fields["x"]!, (double)crash.Fields["y"]!, (double)crash.Fields["z"]!));
+        Kontrol.parcaDuvar = null;
+    }
+
+    [Fact]
+    public void A_bot_that_leaves_the_lobby_is_heard_leaving_from_its_place()
+    {
+        // Now and then a bot that has just joined leaves again: over a few lobbies one does.
+        int leaves = 0;
+        for (ulong seed = 1; seed <= 12 && leaves == 0; seed++)
+        {
+            using var w = new TestWorld(seed);
+            var lines = Record(w.Engine);
+            ToMatch(w, Side.Citizen);
+            var joins = lines.Where(l => l.Is(SoundBank.LobbyJoin)).ToList();
+            var left = lines.Where(l => l.Is(SoundBank.LobbyLeave)).ToList();
+            Assert.Equal(3, joins.Count - left.Count); // four characters: three bots stay
+            foreach (var leave in left)
+            {
+                // It leaves from where it joined, a moment after.
+                var joined = joins.Last(j => j.Frame < leave.Frame);
+                Assert.Equal(joined.Fields["x"], leave.Fields["x"]);
+                Assert.Equal(joined.Fields["z"], leave.Fields["z"]);
+                Assert.InRange(leave.Time - joined.Time, 0.04, 0.2);
+            }
+            leaves += left.Count;
+        }
+        Assert.True(leaves > 0, "no bot left any of the lobbies");
     }
 
     [Fact]
@@ -199,7 +255,7 @@ public class MatchSoundTests
     {
         using var w = new TestWorld(2);
         var lines = Record(w.Engine);
-        ToMatch(w, "citizen");
+        ToMatch(w, Side.Citizen);
         w.Frames(30);
         Assert.Equal(SoundBank.MatchMusic, w.Engine.Audio.CurrentMusic);
         OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!.OyuncuOlum();
@@ -213,7 +269,7 @@ public class MatchSoundTests
     public void Restarting_in_the_middle_of_a_match_stops_its_music()
     {
         using var w = new TestWorld(2);
-        ToMatch(w, "traitor");
+        ToMatch(w, Side.Traitor);
         UIKontrol.ui!.UI_Restart();
         w.Frames(3);
         Assert.Null(w.Engine.Audio.CurrentMusic);
