@@ -17,11 +17,11 @@ internal static unsafe class AlsaQuiet
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static void Drop(byte* file, int line, byte* function, int err, byte* format) { }
 
-    /// <summary>Silences ALSA's own messages; does nothing where ALSA is not installed.</summary>
-    public static void Silence()
+    /// <summary>Silences ALSA's own messages; false where ALSA is not installed or refused the handler.</summary>
+    public static bool Silence()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        try { SetHandler(&Drop); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return SetHandler(&Drop) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 }

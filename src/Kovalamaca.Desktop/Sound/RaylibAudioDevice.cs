@@ -68,7 +68,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     public static RaylibAudioDevice? TryOpen(bool verbose)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
-        if (!verbose) AlsaQuiet.Silence();
+        if (!verbose) _ = AlsaQuiet.Silence(); // where it cannot, ALSA's lines go to standard error as before
         try
         {
             Raylib.InitAudioDevice();
