@@ -30,6 +30,8 @@ public sealed class RunOptions
     public string? Replay { get; init; }
     /// <summary>Where to write this session's recording (besides the window's own under the state directory).</summary>
     public string? Record { get; init; }
+    /// <summary>Never open the sound card (the trace still carries every cue).</summary>
+    public bool NoSound { get; init; }
 }
 
 internal static class CommandLine
@@ -56,11 +58,12 @@ internal static class CommandLine
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
         var replay = new Option<string?>("--replay") { Description = "Play the recording FILE again (in the window: Space pauses, Right doubles the speed, Escape leaves)" };
         var record = new Option<string?>("--record") { Description = "Write this session's recording to FILE (the window also keeps its last sessions under the state directory)" };
+        var noSound = new Option<bool>("--no-sound") { Description = "Play without sound: the sound card is never opened" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            shots, replay, record,
+            shots, replay, record, noSound,
         };
         root.SetAction(result =>
         {
@@ -106,6 +109,7 @@ internal static class CommandLine
                 Msaa = result.GetValue(msaa) ?? "auto",
                 Replay = result.GetValue(replay),
                 Record = result.GetValue(record),
+                NoSound = result.GetValue(noSound),
             };
             return GameHost.Run(options);
         });

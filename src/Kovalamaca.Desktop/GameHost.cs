@@ -70,9 +70,13 @@ public static class GameHost
             if (session is not null) recorder?.Attach(session);
             // A recording replays with the Replay buttons its session had: it was recorded, so they were there.
             if (session is not null && playback is not null) session.ReplaysAvailable = true;
-            result = options.Headless
-                ? RunHeadless(runner, options, playback)
-                : WindowHost.Run(runner, options, new WindowSession(session, recorder, playback, replay));
+            // Headless runs never open the sound card; their cues go into the trace only.
+            using (var sound = options.Headless || options.NoSound ? null : Sound.DesktopSound.Open(engine, options.Verbose))
+            {
+                result = options.Headless
+                    ? RunHeadless(runner, options, playback)
+                    : WindowHost.Run(runner, options, new WindowSession(session, recorder, playback, replay));
+            }
             recorder?.Save();
             if (playback is not null)
             {

@@ -12,8 +12,12 @@ public sealed class Replay
     /// <summary>The version of the file's layout; a reader refuses others.</summary>
     public const int FormatVersion = 1;
 
-    /// <summary>The settings a session starts from that change play (the ad key is never kept).</summary>
-    public static readonly string[] IntSettingKeys = ["Level", "tempPalet"];
+    /// <summary>
+    /// The settings a session starts from that change play or what the screens say (the ad key is
+    /// never kept): the sound switches are among them because their labels are in the trace.
+    /// </summary>
+    public static readonly string[] IntSettingKeys =
+        ["Level", "tempPalet", SesAyarlari.SesAnahtari, SesAyarlari.SessizAnahtari, SesAyarlari.MuzikAnahtari, SesAyarlari.EfektAnahtari];
 
     public static readonly string[] StringSettingKeys = ["Nick", Kontrol.YaricapAnahtari];
 

@@ -147,7 +147,8 @@ internal static class WindowHost
         }
 
         double seconds = Stopwatch.GetElapsedTime(totalStart).TotalSeconds;
-        if (frames > 0 && seconds > 0) Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps");
+        if (frames > 0 && seconds > 0)
+            Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps, worst frame {stats.WorstWorkTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of work");
 
         int result = 0;
         if (bench is null && options.Screenshot is not null) result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot);
@@ -520,10 +521,14 @@ internal sealed class FrameStats
     public void Add(long t0, long t1, long t2, long t3)
     {
         frames++;
+        WorstWorkTicks = Math.Max(WorstWorkTicks, t2 - t0);
         game += t1 - t0;
         drawing += t2 - t1;
         showing += t3 - t2;
     }
+
+    /// <summary>The longest a frame's game step and drawing took together so far in the run (stopwatch ticks).</summary>
+    public long WorstWorkTicks { get; private set; }
 
     /// <summary>The last frame's scene and HUD drawing time (stopwatch ticks).</summary>
     public long LastSceneTicks { get; private set; }

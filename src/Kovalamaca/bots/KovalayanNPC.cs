@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -139,6 +140,7 @@ public sealed class KovalayanNPC : Behaviour
     private void Yakala(Transform hedef, Vector3 konum)
     {
         var bot = hedef.GameObject.GetComponent<DusmanKodu>();
+        Audio.PlayAt(SoundBank.Catch, hedef.Position);
         if (bot is not null)
         {
             bot.Olum(konum);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -104,6 +105,7 @@ public sealed class RenkArama : Behaviour
             ok.mevcutObjeListesi.Clear();
         }
 
+        Audio.PlayAt(SoundBank.Pickup, arananRenk.Alive() ? arananRenk.Position : Transform.Position);
         var dk = GetComponent<DusmanKodu>();
         if (dk is not null)
         {

@@ -9,6 +9,7 @@ public static class GameSetup
     public static GameSession Install(Engine engine, GameOptions? options = null)
     {
         engine.MakeCurrent();
+        Content.SoundBank.Install(engine.Audio);
         var session = new GameSession(options ?? new GameOptions());
         engine.Scenes.SetBuildList(SceneList.Build(session));
         engine.Scenes.LoadSceneNow(0);

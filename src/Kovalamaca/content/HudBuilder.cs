@@ -62,6 +62,7 @@ public static class HudBuilder
         var ipucu = Yazi("NickIpucu", nick.Transform, Orta, Vector2.Zero, new Vector2(700f, 120f), "Type your name", 56f, Koyu.WithAlpha(0.45f), FontStyle.Italic);
         nick.AddComponent<InputField>(f => { f.CharacterLimit = UIKontrol.NickUzunlugu; f.TextComponent = nickYazi; f.Placeholder = ipucu; });
         JoystickAyari(nick.Transform, kontrol);
+        SesSatiri(nick.Transform, new Vector2(0f, -225f), Color.White, true, out var baslangicSesi, out var baslangicSessiz);
 
         // ---- middle ----
         var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
@@ -120,11 +121,27 @@ public static class HudBuilder
             engel.AddComponent<ScreenObstacle>();
 
         // ---- pause, over everything else ----
-        var duraklatma = DuraklatmaPaneli(k, out var devamDugme, out var yenidenDugme, out var cikisDugme);
+        var duraklatma = DuraklatmaPaneli(k, out var devamDugme, out var yenidenDugme, out var cikisDugme, out var panelSes);
         var menu = kok.AddComponent<Duraklatma>(d => { d.duraklatmaPaneli = duraklatma; d.hud = ui; });
         devamDugme.OnClick += menu.UI_Devam;
         yenidenDugme.OnClick += menu.UI_Restart;
         cikisDugme.OnClick += menu.UI_Cikis;
+
+        var ses = kok.AddComponent<SesAyarlari>(s =>
+        {
+            s.sesSliderlari = [baslangicSesi.Slider, panelSes.Ses.Slider];
+            s.sessizYazilari = [baslangicSessiz.Yazi, panelSes.Sessiz.Yazi];
+            s.sessizZeminleri = [baslangicSessiz.Dugme.GameObject.GetComponent<Image>()!, panelSes.Sessiz.Dugme.GameObject.GetComponent<Image>()!];
+            s.acikRengi = Koyu.WithAlpha(0.85f);
+            s.kapaliRengi = Kirmizi;
+            s.muzikYazilari = [panelSes.Muzik.Yazi];
+            s.efektYazilari = [panelSes.Efekt.Yazi];
+            s.isimAlani = nick.GetComponent<InputField>();
+        });
+        baslangicSessiz.Dugme.OnClick += ses.UI_Sessiz;
+        panelSes.Sessiz.Dugme.OnClick += ses.UI_Sessiz;
+        panelSes.Muzik.Dugme.OnClick += ses.UI_Muzik;
+        panelSes.Efekt.Dugme.OnClick += ses.UI_Efekt;
 
         citizen.OnClick += () => ui.UI_Basla(false);
         traitor.OnClick += () => ui.UI_Basla(true);
@@ -178,8 +195,18 @@ public static class HudBuilder
         var go = Kutu(ad, parent, capa, konum, boyut, gizli);
         Panel(go, renk, boyut.Y * 0.5f);
         Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, Color.White, FontStyle.Bold);
-        return go.AddComponent<Button>();
+        return SesliDugme(go);
     }
+
+    /// <summary>A button that clicks aloud when pressed, before it does its work.</summary>
+    private static Button SesliDugme(GameObject go)
+    {
+        var dugme = go.AddComponent<Button>();
+        dugme.OnClick += DugmeSesi;
+        return dugme;
+    }
+
+    private static void DugmeSesi() => Audio.Play(SoundBank.Button);
 
     private static Button TarafDugmesi(string ad, Transform parent, Vector2 konum, string baslik, string alt, Color renk)
     {
@@ -188,7 +215,7 @@ public static class HudBuilder
         Panel(go, renk, 56f);
         Yazi("Baslik", go.Transform, Orta, new Vector2(0f, 30f), new Vector2(480f, 110f), baslik, 78f, Color.White, FontStyle.Bold, cerceve: true);
         Yazi("Alt", go.Transform, Orta, new Vector2(0f, -60f), new Vector2(480f, 70f), alt, 40f, new Color(1f, 1f, 1f, 0.9f));
-        return go.AddComponent<Button>();
+        return SesliDugme(go);
     }
 
     /// <summary>
@@ -209,17 +236,52 @@ public static class HudBuilder
     /// The pause panel: a dim curtain over the whole screen (far larger than any screen, so it
     /// covers one at every scale) that swallows presses, and a card with Resume, Restart and Quit.
     /// </summary>
-    private static GameObject DuraklatmaPaneli(Transform parent, out Button devam, out Button yeniden, out Button cikis)
+    private static GameObject DuraklatmaPaneli(Transform parent, out Button devam, out Button yeniden, out Button cikis, out PanelSesi ses)
     {
         var perde = Kutu("DuraklatmaPaneli", parent, Orta, Vector2.Zero, new Vector2(40000f, 40000f), gizli: true);
         perde.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.04f, 0.12f, 0.55f));
-        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(760f, 820f));
+        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(760f, 1100f));
         Panel(kart, Kart, 70f);
-        Yazi("Baslik", kart.Transform, Orta, new Vector2(0f, 290f), new Vector2(700f, 150f), "Paused", 100f, Koyu, FontStyle.Bold);
-        devam = Dugme("DevamDugme", kart.Transform, Orta, new Vector2(0f, 100f), new Vector2(560f, 150f), "Resume", 70f, Turkuaz);
-        yeniden = Dugme("YenidenDugme", kart.Transform, Orta, new Vector2(0f, -90f), new Vector2(560f, 150f), "Restart", 70f, Turuncu);
-        cikis = Dugme("CikisDugme", kart.Transform, Orta, new Vector2(0f, -280f), new Vector2(560f, 150f), "Quit", 70f, Koyu.WithAlpha(0.85f));
+        Yazi("Baslik", kart.Transform, Orta, new Vector2(0f, 450f), new Vector2(700f, 150f), "Paused", 100f, Koyu, FontStyle.Bold);
+        devam = Dugme("DevamDugme", kart.Transform, Orta, new Vector2(0f, 270f), new Vector2(560f, 150f), "Resume", 70f, Turkuaz);
+        yeniden = Dugme("YenidenDugme", kart.Transform, Orta, new Vector2(0f, 90f), new Vector2(560f, 150f), "Restart", 70f, Turuncu);
+        cikis = Dugme("CikisDugme", kart.Transform, Orta, new Vector2(0f, -90f), new Vector2(560f, 150f), "Quit", 70f, Koyu.WithAlpha(0.85f));
+        SesSatiri(kart.Transform, new Vector2(0f, -250f), Koyu, false, out var sesSatiri, out var sessiz);
+        var muzik = Anahtar("MuzikDugme", kart.Transform, new Vector2(-165f, -400f), "Music: ON");
+        var efekt = Anahtar("EfektDugme", kart.Transform, new Vector2(165f, -400f), "Effects: ON");
+        ses = new PanelSesi(sesSatiri, sessiz, muzik, efekt);
         return perde;
+    }
+
+    /// <summary>The sound controls of the pause panel.</summary>
+    private readonly record struct PanelSesi(SesSatiriParcalari Ses, Anahtarli Sessiz, Anahtarli Muzik, Anahtarli Efekt);
+
+    private readonly record struct SesSatiriParcalari(Slider Slider);
+
+    /// <summary>A switch: its button and the label that says its state.</summary>
+    private readonly record struct Anahtarli(Button Dugme, Text Yazi);
+
+    private static Anahtarli Anahtar(string ad, Transform parent, Vector2 konum, string etiket)
+    {
+        var dugme = Dugme(ad, parent, Orta, konum, new Vector2(300f, 110f), etiket, 44f, Mavi);
+        return new Anahtarli(dugme, dugme.GameObject.GetComponentInChildren<Text>(true)!);
+    }
+
+    /// <summary>
+    /// The sound row: "Sound", the master volume slider (0 to 100) and the mute switch that says
+    /// ON or OFF. Under the name on the start screen and on the pause panel.
+    /// </summary>
+    private static void SesSatiri(Transform parent, Vector2 konum, Color yaziRengi, bool cerceve, out SesSatiriParcalari satirParcalari, out Anahtarli sessiz)
+    {
+        var satir = Kutu("SesAyari", parent, Orta, konum, new Vector2(700f, 80f));
+        Yazi("Etiket", satir.Transform, Orta, new Vector2(-270f, 0f), new Vector2(180f, 60f), "Sound", 38f, yaziRengi, FontStyle.Bold, cerceve: cerceve);
+        var cubuk = Kutu("Slider", satir.Transform, Orta, new Vector2(10f, 0f), new Vector2(340f, 36f));
+        Panel(cubuk, cerceve ? new Color(1f, 1f, 1f, 0.55f) : Koyu.WithAlpha(0.15f), 18f);
+        var slider = cubuk.AddComponent<Slider>(s => { s.MinValue = 0f; s.MaxValue = 100f; s.WholeNumbers = true; });
+        slider.SetValueWithoutNotify(SesAyarlari.VarsayilanSes);
+        var dugme = Dugme("SessizDugme", satir.Transform, Orta, new Vector2(290f, 0f), new Vector2(130f, 70f), "ON", 36f, Koyu.WithAlpha(0.85f));
+        satirParcalari = new SesSatiriParcalari(slider);
+        sessiz = new Anahtarli(dugme, dugme.GameObject.GetComponentInChildren<Text>(true)!);
     }
 
     /// <summary>The joystick radius setting under the nickname: a slider with its value beside it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -28,6 +29,7 @@ public sealed class DuvarKirma : Behaviour
 
         kirdi = true;
         var sinir = gorunum.Bounds;
+        Audio.PlayAt(SoundBank.WallBreak, sinir.Center);
         ParcalariSac(sinir, KendiMalzemesi(duvar, gorunum));
 
         duvar.GetComponent<DuvarKapi>()?.KapiyiDusur();

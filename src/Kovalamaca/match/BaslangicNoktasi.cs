@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -123,6 +124,7 @@ public sealed class BaslangicNoktasi : Behaviour
 
             ok.dusmanListesi.Add(bot);
             if (ui.Alive()) ui.UI_FindingPlayer();
+            Audio.PlayAt(SoundBank.LobbyJoin, bot.Transform.Position);
 
             int x = Rng.Range(0, 10);
             if (x == 0 && ok.dusmanIsimListesi.Count > 0)
@@ -130,6 +132,7 @@ public sealed class BaslangicNoktasi : Behaviour
                 yield return new WaitForSeconds(Rng.Range(0.05f, 0.1f));
                 // The leaver takes its marker with it, so no marker is left pointing at nothing.
                 if (kod is not null && kod.buBotunGostergesi.Alive()) GameObject.Destroy(kod.buBotunGostergesi);
+                Audio.PlayAt(SoundBank.LobbyLeave, bot.Transform.Position);
                 GameObject.Destroy(bot);
                 if (OyunKontrol.ok.Alive()) OyunKontrol.ok.dusmanListesi.Remove(bot);
                 if (UIKontrol.ui.Alive()) UIKontrol.ui.UI_FindingPlayer();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -166,6 +167,8 @@ public sealed class UIKontrol : Behaviour
     protected override void OnDestroy()
     {
         if (tuval is not null) tuval.Resized -= EkranBoyutuDegisti;
+        // A level that goes in the middle of its match (Restart, Quit) takes its music with it.
+        if (Engine.HasCurrent) Audio.StopMusic();
     }
 
     /// <summary>
@@ -324,13 +327,18 @@ public sealed class UIKontrol : Behaviour
         Goster(readyObje, true);
         Goster(colorObje, false);
         Yaz(readyObje, "<i>Ready!.. 3</i>");
+        Audio.Play(SoundBank.Countdown);
         yield return new WaitForSeconds(0.5f);
         Yaz(readyObje, "<i>Ready!.. 2</i>");
+        Audio.Play(SoundBank.Countdown);
         yield return new WaitForSeconds(0.5f);
         Yaz(readyObje, "<i>Ready!.. 1</i>");
+        Audio.Play(SoundBank.Countdown);
         yield return new WaitForSeconds(0.5f);
 
         Goster(readyObje, false);
+        Audio.Play(SoundBank.Go);
+        Audio.PlayMusic(SoundBank.MatchMusic);
         ok = OyunKontrol.ok;
         if (ok.Alive())
         {
@@ -358,6 +366,7 @@ public sealed class UIKontrol : Behaviour
     public void UI_Color(Color renk, string renkString)
     {
         Goster(colorObje, true);
+        Audio.Play(SoundBank.Announce);
         if (!OyunKontrol.hainMi) Yaz(colorObje, "Run from the traitor!");
         else
             Yaz(colorObje, "<i>Find a</i>  <size=75><color=#" + renk.ToHexRGB() + ">" + renkString + "</color></size> <i>weapon!</i>");
@@ -386,6 +395,8 @@ public sealed class UIKontrol : Behaviour
     public void UI_Kaybetti()
     {
         TekrarDugmesi(retryObje);
+        Audio.StopMusic();
+        Audio.Play(SoundBank.Lose);
         Goster(retryObje, true);
         Goster(restartObje, false);
         Goster(ebeGeliyorText, false);
@@ -406,6 +417,8 @@ public sealed class UIKontrol : Behaviour
     public void UI_Kazandi()
     {
         TekrarDugmesi(continueObje);
+        Audio.StopMusic();
+        Audio.Play(SoundBank.Win);
         if (OyunKontrol.kazanan.Alive())
         {
             // The winner's own glow: a tagger's rainbow on the body goes with the role, which the
@@ -438,6 +451,8 @@ public sealed class UIKontrol : Behaviour
     public void UI_Berabere()
     {
         TekrarDugmesi(drawObje);
+        Audio.StopMusic();
+        Audio.Play(SoundBank.Draw);
         Goster(drawObje, true);
         Goster(restartObje, false);
         Goster(ebeGeliyorText, false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -253,6 +254,7 @@ public sealed class Hareket : Behaviour
     {
         IsimYerlestir();
         if (inisBekleniyor) InisKontrol();
+        if (inisSesiBekleniyor) DususunInisiniDinle();
         if (OyunKontrol.oyunAkiyor && oyuncuYasiyor && adamYerde) KarakterYerdeMi();
     }
 
@@ -378,6 +380,9 @@ public sealed class Hareket : Behaviour
     /// <summary>Goes limp and is thrown forward and down.</summary>
     public void RagdollBasla()
     {
+        Audio.PlayAt(SoundBank.Fall, Transform.Position);
+        inisSesiBekleniyor = true;
+        oncekiDusmeHizi = 0f;
         animatorKontrol?.SetBool("Kosuyor", false);
         for (int i = 0; i < bones.Length; i++) bones[i].Velocity = Vector3.Zero;
         if (rb is not null) rb.IsKinematic = true;
@@ -387,6 +392,7 @@ public sealed class Hareket : Behaviour
         vucut.SetActive(true);
         var ileri = oyuncuMeshParent?.Forward ?? Vector3.UnitZ;
         var vrb = vucut.GetComponent<Rigidbody>();
+        vucutGovdesi = vrb;
         if (vrb is not null) vrb.Velocity = (new Vector3(0f, -1f, 0f) * 5f + ileri * 3f) * 10f;
     }
 
@@ -621,6 +627,38 @@ public sealed class Hareket : Behaviour
     }
 
     /// <summary>After an outcome in the air: once the feet are on the ground the character is held there.</summary>
+    // A fall's landing, for its thud: from the fall's start until the body (limp, or whole again
+    // after the get-up) stops dropping at once, as it does when it hits the ground.
+    private bool inisSesiBekleniyor;
+    private float oncekiDusmeHizi;
+    private Rigidbody? vucutGovdesi;
+
+    /// <summary>Downward speed (units a second) above which a sudden stop counts as hitting the ground.</summary>
+    public const float InisSesiHizi = 3f;
+
+    private void DususunInisiniDinle()
+    {
+        float vy;
+        Vector3 nerede;
+        if (vucut.Alive() && vucut.ActiveSelf && vucutGovdesi.Alive())
+        {
+            vy = vucutGovdesi.Velocity.Y;
+            nerede = vucutGovdesi.Transform.Position;
+        }
+        else if (rb is not null && !rb.IsKinematic)
+        {
+            vy = rb.Velocity.Y;
+            nerede = Transform.Position;
+        }
+        else return;
+        if (oncekiDusmeHizi < -InisSesiHizi && vy > -1f)
+        {
+            inisSesiBekleniyor = false;
+            Audio.PlayAt(SoundBank.Land, nerede);
+        }
+        oncekiDusmeHizi = vy;
+    }
+
     private void InisKontrol()
     {
         // Held once it has stopped on the ground, not while it still drops the last few centimetres.

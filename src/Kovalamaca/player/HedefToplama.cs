@@ -1,3 +1,4 @@
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -34,6 +35,7 @@ public sealed class HedefToplama : Behaviour
         else Log.Warn($"Pickup colour '{obje.objeRenkString}' is not among the map's colours");
 
         GameObject.AddComponent<Ebe>();
+        Audio.PlayAt(SoundBank.Pickup, obje.Transform.Position);
 
         var liste = ok.mevcutObjeListesi;
         for (int i = 0; i < liste.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -176,6 +177,7 @@ public sealed class Ebe : Behaviour
         ebelikSuresi += dt;
         float sinir = ok.Alive() ? ok.oyuncuEbelikSuresi : float.PositiveInfinity;
         if (ok.Alive()) ok.kalanEbelikSuresi = sinir - ebelikSuresi;
+        SonSaniyeleriSay(sinir - ebelikSuresi);
 
         if (ebelikSuresi > sinir && OyunKontrol.oyunAkiyor && !sureBitti) SureDoldu(ok!, ui);
 
@@ -209,6 +211,22 @@ public sealed class Ebe : Behaviour
 
         if (ok.Alive() && ui.Alive() && ui.ebeKalanSure.Alive())
             ui.ebeKalanSure.Content = SureYazisi(ok.kalanEbelikSuresi);
+    }
+
+    /// <summary>Most whole seconds left at which the clock starts ticking aloud.</summary>
+    public const int TikSaniyesi = 5;
+
+    // The whole second of the last tick; each of the last seconds ticks once, as the clock reaches it.
+    private int sonTik = int.MaxValue;
+
+    /// <summary>The clock's last five seconds tick aloud: once as each of 5, 4, 3, 2 and 1 seconds is left.</summary>
+    private void SonSaniyeleriSay(float kalan)
+    {
+        if (!OyunKontrol.oyunAkiyor || !(kalan > 0f)) return;
+        int saniye = (int)MathF.Ceiling(kalan);
+        if (saniye > TikSaniyesi || saniye >= sonTik) return;
+        sonTik = saniye;
+        Audio.Play(SoundBank.Tick, SoundBank.TickPitch(saniye));
     }
 
     private void SureDoldu(OyunKontrol ok, UIKontrol? ui)
@@ -308,6 +326,7 @@ public sealed class Ebe : Behaviour
         float now = Time.Now;
         float tolerans = ok.Alive() ? ok.comboTolerans : 2f;
         comboAdet++;
+        Audio.PlayAt(SoundBank.Catch, kurbanTr.Position, SoundBank.ComboPitch(comboAdet));
         if (now - comboZaman <= tolerans && comboAdet >= 2 && ui.Alive()) ui.ComboTextiEkranaVur(comboAdet);
         comboZaman = now;
 

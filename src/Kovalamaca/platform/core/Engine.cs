@@ -62,6 +62,9 @@ public sealed partial class Engine : IDisposable
     public EventTrace Trace { get; }
     public DevLog DevLog { get; }
 
+    /// <summary>The game's sound: cues, music, volumes; silent until a host attaches a sound card.</summary>
+    public AudioService Audio { get; }
+
     /// <summary>
     /// Smallest screen side the game is laid out for. A window squeezed or minimised below it keeps
     /// reporting the last size that was usable, so a level built meanwhile fits the window once it is back.
@@ -125,6 +128,7 @@ public sealed partial class Engine : IDisposable
         Settings = new SettingsStore(SettingsDirectory);
         Analytics = new AnalyticsClient(this, LogDirectory);
         Ads = new AdSdk();
+        Audio = new AudioService(this);
     }
 
     private string? SettingsDirectory => Options.DataDirectory ?? Options.SettingsDirectory;
@@ -376,6 +380,7 @@ public sealed partial class Engine : IDisposable
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         labels?.Run(fdt); // the screen labels are laid out on what the frame leaves to be drawn
+        Audio.EndFrame();
         Trace.EndFrame();
     }
 
@@ -399,6 +404,7 @@ public sealed partial class Engine : IDisposable
         }
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
+        Audio.EndFrame();
         Trace.EndFrame();
     }
 

@@ -24,6 +24,9 @@ public sealed class EventTrace
 
     public bool Enabled => writer is not null;
 
+    /// <summary>Whether anything hears the trace (a file or a listener): callers may skip building a line's fields when not.</summary>
+    public bool Listening => writer is not null || Observed is not null;
+
     /// <summary>Every line written, for listeners inside the process (tests, the soak).</summary>
     public event Action<string, IReadOnlyList<KeyValuePair<string, object?>>>? Observed;
 
