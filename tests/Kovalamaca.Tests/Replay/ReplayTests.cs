@@ -82,14 +82,19 @@ public class ReplayTests
     }
 
     [Theory]
-    [InlineData(Side.Traitor, 31UL)]
-    [InlineData(Side.Citizen, 32UL)]
-    public void A_session_played_by_hand_replays_to_the_same_trace_byte_for_byte(Side side, ulong seed)
+    [InlineData(Side.Traitor, 31UL, false)]
+    [InlineData(Side.Citizen, 32UL, true)] // started with the sound off: the switches' labels must replay as they were
+    public void A_session_played_by_hand_replays_to_the_same_trace_byte_for_byte(Side side, ulong seed, bool muted)
     {
         using var dir = new TempDir();
         Desktop.Replay recorded;
         string original;
-        using (var s = ReplaySession.Record(seed, dir.Path, settings: st => { st.SetInt("Level", 3); st.SetInt("tempPalet", 1); }))
+        using (var s = ReplaySession.Record(seed, dir.Path, settings: st =>
+        {
+            st.SetInt("Level", 3);
+            st.SetInt("tempPalet", 1);
+            if (muted) st.SetInt(SesAyarlari.SessizAnahtari, 1);
+        }))
         {
             PlayAsAPerson(s, side);
             s.Recorder!.Save();
