@@ -82,6 +82,9 @@ public static class HudBuilder
         var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme);
         kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
 
+        // Said once a run when the settings cannot be saved (a full disk, no home directory).
+        var kayitUyarisi = Yazi("KayitUyarisi", k, Alt, new Vector2(0f, 70f), new Vector2(1150f, 80f), "", 42f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+
         // The tagger's marker, a direct child of the HUD that the tagger role looks up by name.
         var ebeGosterge = GameObject.Instantiate(EffectTemplates.BotIndicator, k);
         ebeGosterge.Name = Ebe.GostergeAdi;
@@ -108,6 +111,7 @@ public static class HudBuilder
             u.yuk = ReferansYukseklik;
             u.baslangicNoktasi = baslangicNoktasi;
             u.chatKonteyner = chat;
+            u.kayitUyarisi = kayitUyarisi;
         });
 
         // Name labels and markers keep clear of every text, button and panel of the HUD.
