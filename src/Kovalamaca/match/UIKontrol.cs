@@ -53,8 +53,6 @@ public sealed class UIKontrol : Behaviour
 
     public const string KayitUyarisiMetni = "Your progress cannot be saved: it is kept for this run only";
 
-    private float kayitUyarisiBitis = -1f;
-
     private bool tarafSecildi;
 
     // Who keeps their place when screen labels and markers meet: the HUD itself never moves,
@@ -130,22 +128,22 @@ public sealed class UIKontrol : Behaviour
         KayitUyarisiniGoster();
     }
 
-    /// <summary>The first time in a run that the settings cannot be kept on disk, the player is told so for a few seconds.</summary>
+    /// <summary>
+    /// The first time in a run that the settings cannot be kept on disk, the player is told so for
+    /// a few seconds (on through a scene load), and never again in that run.
+    /// </summary>
     private void KayitUyarisiniGoster()
     {
         if (!kayitUyarisi.Alive()) return;
-        if (kayitUyarisiBitis >= 0f)
+        if (Settings.ProblemNoticeUntil is null)
         {
-            if (Time.Now < kayitUyarisiBitis) return;
-            kayitUyarisiBitis = -1f;
-            Goster(kayitUyarisi, false);
-            return;
+            if (Settings.Problem is null) return;
+            Settings.ProblemNoticeUntil = Time.Now + KayitUyarisiSuresi;
         }
-        if (Settings.ProblemShown || Settings.Problem is null) return;
-        Settings.ProblemShown = true;
-        Goster(kayitUyarisi, true);
-        kayitUyarisi.Content = KayitUyarisiMetni;
-        kayitUyarisiBitis = Time.Now + KayitUyarisiSuresi;
+        bool goster = Time.Now < Settings.ProblemNoticeUntil;
+        if (goster == kayitUyarisi.GameObject.ActiveSelf) return;
+        Goster(kayitUyarisi, goster);
+        if (goster) kayitUyarisi.Content = KayitUyarisiMetni;
     }
 
     /// <summary>The player's name label joins the screen's label layout with the first place.</summary>

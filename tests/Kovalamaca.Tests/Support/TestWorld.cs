@@ -14,7 +14,7 @@ public sealed class TestWorld : IDisposable
 
     public Engine Engine { get; }
 
-    public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null)
+    public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null, DataFiles? files = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -23,6 +23,7 @@ public sealed class TestWorld : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             EventWriter = events,
+            Files = files,
             ThrowOnError = true,
         });
     }

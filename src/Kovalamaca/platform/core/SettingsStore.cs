@@ -58,8 +58,12 @@ public sealed class SettingsStore
     /// </summary>
     public string? Problem { get; private set; }
 
-    /// <summary>Whether the HUD has told the player about <see cref="Problem"/> in this run (it does so once).</summary>
-    public bool ProblemShown { get; set; }
+    /// <summary>
+    /// Game time (seconds) until which the HUD shows its notice of <see cref="Problem"/>; null until
+    /// the notice is first shown. Kept here, with the run's settings, so that the notice outlives a
+    /// scene load and comes once a run.
+    /// </summary>
+    public float? ProblemNoticeUntil { get; set; }
 
     /// <summary>The copy of the file kept before values it held were overwritten, if one was made.</summary>
     public string? KeptCopy { get; private set; }
@@ -162,6 +166,10 @@ public sealed class SettingsStore
             }
             bytes = new byte[length];
             fs.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return; // a symbolic link whose target is not there yet: the first save makes it
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -320,10 +328,10 @@ public static class Settings
     /// <summary>Why the settings are not reaching the disk, or null while they are.</summary>
     public static string? Problem => Store.Problem;
 
-    /// <summary>Whether the player has been told of <see cref="Problem"/> in this run.</summary>
-    public static bool ProblemShown
+    /// <summary>Game time until which the HUD shows its notice of <see cref="Problem"/>; null before it first does.</summary>
+    public static float? ProblemNoticeUntil
     {
-        get => Store.ProblemShown;
-        set => Store.ProblemShown = value;
+        get => Store.ProblemNoticeUntil;
+        set => Store.ProblemNoticeUntil = value;
     }
 }
