@@ -155,6 +155,7 @@ public static class MapLoader
             if (!Boyutlu(b.Size[0]) || !Boyutlu(b.Size[1]) || !Boyutlu(b.Size[2])) return $"raised block {i + 1} needs a size between {EnInceBoyut} and {EnBuyukBoyut}";
             if (!Icinde(b.Position[0], b.Position[2]) || MathF.Abs(b.Position[1]) > EnCokYukseklik) return $"raised block {i + 1} lies outside the map";
         }
+        float yariX = h.Floor[0] / 2, yariZ = h.Floor[1] / 2;
         for (int i = 0; i < h.Stairs.Count; i++)
         {
             var s = h.Stairs[i];
@@ -164,11 +165,11 @@ public static class MapLoader
             // Both ends of the flight: its foot and the top of its last step.
             float yol = s.Depth * s.Steps, yaw = s.Yaw * MathX.Deg2Rad;
             float ux = s.Position[0] + MathF.Sin(yaw) * yol, uz = s.Position[1] + MathF.Cos(yaw) * yol;
-            if (!Icinde(s.Position[0], s.Position[1]) || !Icinde(ux, uz)) return $"stairs {i + 1} lie outside the map";
+            if (MathF.Abs(s.Position[0]) > yariX || MathF.Abs(s.Position[1]) > yariZ || MathF.Abs(ux) > yariX || MathF.Abs(uz) > yariZ)
+                return $"stairs {i + 1} lie off the floor";
         }
         for (int i = 0; i < h.Trees.Count; i++)
             if (!Iki(h.Trees[i]) || !Icinde(h.Trees[i][0], h.Trees[i][1])) return $"tree {i + 1} needs a position of two numbers inside the map";
-        float yariX = h.Floor[0] / 2, yariZ = h.Floor[1] / 2;
         for (int i = 0; i < h.Sockets.Count; i++)
         {
             var k = h.Sockets[i];
@@ -177,7 +178,7 @@ public static class MapLoader
             for (int j = 0; j < h.Walls.Count; j++)
                 if (DuvarIcinde(h.Walls[j], k[0], k[1], k[2])) return $"socket {i + 1} lies inside wall {j + 1}, where nobody can reach it";
         }
-        if (h.Sockets.Count < GerekenSoket) return $"the map has {h.Sockets.Count} pickup sockets; a match needs at least {GerekenSoket}";
+        if (h.Sockets.Count < GerekenSoket) return $"the map has {(h.Sockets.Count == 0 ? "no" : h.Sockets.Count)} pickup sockets; a match needs at least {GerekenSoket}";
         if (h.Spawn is null || !Iki(h.Spawn.Position) || !float.IsFinite(h.Spawn.Yaw) || !Icinde(h.Spawn.Position[0], h.Spawn.Position[1])
             || MathF.Abs(h.Spawn.Position[0]) > yariX || MathF.Abs(h.Spawn.Position[1]) > yariZ)
             return "the spawn point needs a position on the floor";
