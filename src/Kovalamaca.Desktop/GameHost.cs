@@ -42,6 +42,10 @@ public static class GameHost
                 "close it first, or give this copy a directory of its own with --data-dir DIR");
             return DataDirectoryBusyExitCode;
         }
+        // The window's size, fitted to what the game lays out and the screen holds before anything is built for it.
+        var (windowW, windowH, sizeNote) = options.Headless ? (options.WindowWidth, options.WindowHeight, null)
+            : WindowSize.Fit(options.WindowWidth, options.WindowHeight, XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? ""));
+        if (sizeNote is not null) Console.Error.WriteLine(sizeNote);
         TextWriter? events = null;
         try
         {
@@ -58,8 +62,8 @@ public static class GameHost
         {
             Seed = options.Seed,
             Headless = options.Headless,
-            ScreenWidth = options.Headless ? 1080 : options.WindowWidth,
-            ScreenHeight = options.Headless ? 1920 : options.WindowHeight,
+            ScreenWidth = options.Headless ? 1080 : windowW,
+            ScreenHeight = options.Headless ? 1920 : windowH,
             DataDirectory = options.DataDir,
             SettingsDirectory = settingsDir,
             StateDirectory = stateDir,

@@ -160,8 +160,8 @@ internal static class WindowHost
         bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         var screen = XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
-        var (w, h, note) = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen);
-        if (note is not null) Console.Error.WriteLine(note);
+        // Said once already, by the host, which fitted the size the game is laid out for.
+        var (w, h, _) = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen);
         Raylib.InitWindow(w, h, "Kovalamaca");
         // A window that could not be made (the window library has said why in its own line): any
         // further call on it would crash the process. (A display that cannot be opened at all is

@@ -82,8 +82,8 @@ public static class HudBuilder
         var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme);
         kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
 
-        // Said once a run when the settings cannot be saved (a full disk, no home directory).
-        var kayitUyarisi = Yazi("KayitUyarisi", k, Alt, new Vector2(0f, 70f), new Vector2(1150f, 80f), "", 42f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+        // Said once a run, along the top edge, when the settings cannot be saved (a full disk, no home directory).
+        var kayitUyarisi = Yazi("KayitUyarisi", k, Ust, new Vector2(0f, -42f), new Vector2(1150f, 64f), "", 36f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
 
         // The tagger's marker, a direct child of the HUD that the tagger role looks up by name.
         var ebeGosterge = GameObject.Instantiate(EffectTemplates.BotIndicator, k);
