@@ -114,8 +114,12 @@ public static class MapLoader
     /// <summary>How far above or below the floor anything of a map may lie.</summary>
     public const float EnCokYukseklik = 20f;
 
-    /// <summary>Sockets a match needs: one pickup of every colour in play, the target's among them.</summary>
-    public static int GerekenSoket => MapMatchSettings.RenkCesitSayisi;
+    /// <summary>
+    /// Sockets a match needs: one for every pickup it places. With fewer, placement stops early and
+    /// some colours still in play have no pickup; when the target is one of them nobody can take
+    /// the weapon and the match never ends.
+    /// </summary>
+    public static int GerekenSoket => MapMatchSettings.ObjeAdet;
 
     /// <summary>
     /// What is wrong with a map, in a few words, or null when it can be played: every list is

@@ -18,7 +18,8 @@ public class MapFileFaultTests
      "raised":[{"position":[15,0.5,15],"size":[6,1,6]}],
      "stairs":[{"position":[15,8],"yaw":0,"width":3,"height":1,"steps":6,"depth":0.5}],
      "trees":[[-20,20]],
-     "sockets":[[5,0.6,5],[-5,0.6,5],[5,0.6,-5],[-5,0.6,-5]],
+     "sockets":[[5,0.6,5],[-5,0.6,5],[5,0.6,-5],[-5,0.6,-5],[20,0.6,0],[-20,0.6,0],
+                [0,0.6,20],[10,0.6,-20],[-10,0.6,-20],[20,0.6,20],[-20,0.6,-10],[25,0.6,-25]],
      "spawn":{"position":[0,-20],"yaw":0}}
     """;
 
@@ -53,6 +54,7 @@ public class MapFileFaultTests
         { "stairs climbing off the map", With("stairs/0/position", "[45,45]"), "stairs 1" },
         { "stairs of huge steps", With("stairs/0/depth", "1e30"), "stairs 1" },
         { "one socket", With("sockets", "[[5,0.6,5]]"), "sockets" },
+        { "seven sockets, fewer than the pickups a match places", With("sockets", "[[5,0.6,5],[-5,0.6,5],[5,0.6,-5],[-5,0.6,-5],[20,0.6,0],[-20,0.6,0],[0,0.6,20]]"), "sockets" },
         { "a socket inside a wall", With("sockets/0", "[0,0.6,10]"), "socket 1" },
         { "a socket off the floor", With("sockets/0", "[45,0.6,0]"), "socket 1" },
         { "a floor 1e-30 wide", With("floor", "[1e-30,60]"), "floor" },

@@ -85,16 +85,25 @@ public class DataFiles
     private static SafeFileHandle OpenForAppend(string path)
     {
         int flags = OperatingSystem.IsLinux() ? LinuxAppendFlags : OperatingSystem.IsMacOS() ? MacAppendFlags : 0;
-        if (flags != 0)
+        if (flags != 0 && appendOpenWorks)
         {
-            int fd = Open(path, flags, ReadableByAll);
-            if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
-            // Otherwise the portable open below fails too, and says in its own words what is wrong.
+            try
+            {
+                int fd = Open(path, flags, ReadableByAll);
+                if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
+                // Otherwise the portable open below fails too, and says in its own words what is wrong.
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                appendOpenWorks = false; // no C library to ask: the portable open, seeking to the end
+            }
         }
         return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
     }
 
     private const int ReadableByAll = 420; // rw-r--r--
+
+    private static bool appendOpenWorks = true;
 
     // O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC
     private const int LinuxAppendFlags = 0x1 | 0x40 | 0x400 | 0x80000;
