@@ -19,7 +19,7 @@ public class FullDiskTests
         var disk = new FullDisk();
         using var w = new TestWorld(23, dir.Path, files: disk);
         var engine = w.Engine;
-        var pilot = FaultPlay.Start(w, "traitor", matches: 3);
+        var pilot = FaultPlay.Start(w, Side.Traitor, matches: 3);
 
         int savedLevel = -1;
         var shown = new List<int>();
@@ -30,7 +30,7 @@ public class FullDiskTests
                 savedLevel = FaultPlay.IntOf(FaultPlay.ReadSettings(dir.Path), "Level")!.Value;
                 disk.Fill();
             }
-            FaultPlay.Frame(engine, pilot);
+            FaultPlay.Frame(w);
             var notice = UIKontrol.ui?.kayitUyarisi;
             if (notice.Alive() && notice!.GameObject.ActiveInHierarchy)
             {

@@ -25,8 +25,8 @@ public class SettingsNumberTests
 
         using (var w = new TestWorld(14, dir.Path))
         {
-            var pilot = FaultPlay.Start(w);
-            Assert.True(FaultPlay.PlayOut(w.Engine, pilot));
+            FaultPlay.Start(w);
+            Assert.True(FaultPlay.PlayOut(w));
             var start = w.Engine.Analytics.Reported.First(e => e.Name == "level_start");
             Assert.Equal(level, start.Parameters.First(p => p.Key == "level").Value);
             Assert.False(FaultPlay.Logged(w.Engine, "Saved level 0"), string.Join("\n", w.Engine.DevLog.Recent));

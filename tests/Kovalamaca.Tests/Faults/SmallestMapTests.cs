@@ -15,21 +15,23 @@ public class SmallestMapTests
     """;
 
     [Theory]
-    [InlineData("traitor")]
-    [InlineData("citizen")]
-    public void Two_matches_on_the_barest_map_end(string side)
+    [InlineData(Side.Traitor)]
+    [InlineData(Side.Citizen)]
+    public void Two_matches_on_the_barest_map_end(Side side)
     {
         var (map, problem) = MapLoader.Coz(Barest);
         Assert.Null(problem);
         Assert.Equal(MapLoader.GerekenSoket, map!.Sockets.Count);
 
         using var w = new TestWorld(19);
-        var pilot = FaultPlay.Start(w, side, matches: 2);
+        var oturum = GameSetup.Install(w.Engine);
         // Every level of the order lands on this map.
         w.Engine.Scenes.SetBuildList([.. SceneList.Haritalar.Select(ad => new SceneDefinition(ad, () =>
-            MapBuilder.Kur(MapLoader.Coz(Barest).Harita!, SceneList.LevelSirasi, SceneList.Haritalar.Length)))]);
+            MapBuilder.Kur(MapLoader.Coz(Barest).Harita!, SceneList.LevelSirasi, SceneList.Haritalar.Length, oturum)))]);
         w.Engine.Scenes.LoadSceneNow(0);
-        Assert.True(FaultPlay.PlayOut(w.Engine, pilot, 2 * FaultPlay.MatchFrames), $"{side}: {pilot.MatchesPlayed} of 2 matches ended\n{string.Join("\n", w.Engine.DevLog.Recent.TakeLast(25))}");
+        var pilot = new Autopilot(side, true, 2);
+        FaultPlay.Drive(w, pilot);
+        Assert.True(FaultPlay.PlayOut(w, 2 * FaultPlay.MatchFrames), $"{side}: {pilot.MatchesPlayed} of 2 matches ended\n{string.Join("\n", w.Engine.DevLog.Recent.TakeLast(25))}");
         Assert.Equal(2, pilot.MatchesPlayed);
     }
 }
