@@ -34,6 +34,30 @@ public class TraceFaultTests
         Assert.Contains("\"level_finish\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")), StringComparison.Ordinal);
     }
 
+    /// <summary>A trace writer that takes a few lines and then fails as a full disk does.</summary>
+    private sealed class FailingWriter(int lines) : StringWriter
+    {
+        public override void WriteLine(string? value)
+        {
+            if (lines-- <= 0) throw new IOException("No space left on device");
+            base.WriteLine(value);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]  // at the first line: a component's creation
+    [InlineData(40)] // in the middle of the first scene's start
+    public void A_trace_that_fails_while_the_scene_starts_breaks_no_component(int lines)
+    {
+        // The test world throws on any error in a component, so a trace failure inside a start would fail it.
+        using var w = new TestWorld(3, events: new FailingWriter(lines));
+        FaultPlay.Start(w, Side.Traitor);
+        Assert.True(FaultPlay.PlayOut(w), "the match did not end");
+        Assert.True(w.Engine.Trace.Dropped);
+        Assert.Equal(1, FaultPlay.LoggedCount(w.Engine, "event trace could not be written"));
+        Assert.Contains(w.Engine.Analytics.Reported, e => e.Name == "level_finish");
+    }
+
     private static void AssertDroppedOnce(string errors)
     {
         Assert.DoesNotContain("Unhandled", errors, StringComparison.Ordinal);
