@@ -128,13 +128,13 @@ public sealed partial class PhysicsWorld
         public void OnMotionChanged()
         {
             if (J is null) return;
-            World.ApplyMotion(this);
+            PhysicsWorld.ApplyMotion(this);
         }
 
         public void OnSettingsChanged()
         {
             if (J is null) return;
-            World.ApplySettings(this);
+            PhysicsWorld.ApplySettings(this);
         }
 
         public void OnMassChanged()

@@ -421,7 +421,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Resizes or moves a shape in place (the same kind, on the same body).</summary>
-    private void UpdateShape(ColliderEntry e, in ShapeGeometry g)
+    private static void UpdateShape(ColliderEntry e, in ShapeGeometry g)
     {
         var shape = e.Shape!;
         var d = g.Dimensions;
@@ -499,7 +499,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void ApplyMotion(BodyEntry e)
+    internal static void ApplyMotion(BodyEntry e)
     {
         var j = e.J!;
         var rb = e.Rb;
@@ -528,7 +528,7 @@ public sealed partial class PhysicsWorld
         rb.pendingVelocityChange = default;
     }
 
-    internal void ApplySettings(BodyEntry e)
+    internal static void ApplySettings(BodyEntry e)
     {
         var j = e.J!;
         var rb = e.Rb;
