@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Desktop;
@@ -44,9 +45,12 @@ internal static class CommandLine
         var side = new Option<string?>("--side") { Description = "Press this side's button at the start screen: citizen or traitor" };
         side.AcceptOnlyFromAmong(SideNames.Citizen, SideNames.Traitor);
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the program steer the player through the pointer" };
-        var matches = new Option<int>("--matches") { Description = "Play this many matches, then quit" };
-        var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
-        var characters = new Option<int>("--characters") { Description = "Characters in a match, the player included" };
+        var matches = new Option<int?>("--matches") { Description = "Play this many matches (1 or more), then quit" };
+        var frames = new Option<long?>("--frames") { Description = "Quit after this many frames (1 or more)" };
+        var characters = new Option<int?>("--characters")
+        {
+            Description = $"Characters in a match, the player included ({MapMatchSettings.EnAzKarakter} to {MapMatchSettings.EnCokKarakter})",
+        };
         var window = new Option<string?>("--window") { Description = "Window size WxH", DefaultValueFactory = _ => "540x960" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting" };
         var events = new Option<string?>("--events") { Description = "Write the event trace to FILE, or - for standard output" };
@@ -67,6 +71,12 @@ internal static class CommandLine
         };
         root.SetAction(result =>
         {
+            if (Problem(result.GetValue(characters), result.GetValue(matches), result.GetValue(frames),
+                    result.GetValue(dataDir), result.GetValue(events), result.GetValue(screenshot)) is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return 2;
+            }
             int w = 540, h = 960;
             var ws = result.GetValue(window);
             if (ws is not null && !TryParseSize(ws, out w, out h))
@@ -96,9 +106,9 @@ internal static class CommandLine
                 DataDir = result.GetValue(dataDir),
                 Side = SideNames.Parse(result.GetValue(side)),
                 Autopilot = result.GetValue(autopilot),
-                Matches = result.GetValue(matches),
-                Frames = result.GetValue(frames),
-                Characters = result.GetValue(characters),
+                Matches = result.GetValue(matches) ?? 0,
+                Frames = result.GetValue(frames) ?? 0,
+                Characters = result.GetValue(characters) ?? 0,
                 WindowWidth = w,
                 WindowHeight = h,
                 Screenshot = result.GetValue(screenshot),
@@ -113,7 +123,22 @@ internal static class CommandLine
             };
             return GameHost.Run(options);
         });
-        return root.Parse(args).Invoke();
+        // Signals are the game's own business (QuitSignals): it quits as a closed window does.
+        return root.Parse(args).Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
+    }
+
+    /// <summary>What is wrong with the numbers and paths given, in one line; null when nothing is.</summary>
+    internal static string? Problem(int? characters, int? matches, long? frames, string? dataDir, string? events, string? screenshot)
+    {
+        const int min = MapMatchSettings.EnAzKarakter, max = MapMatchSettings.EnCokKarakter;
+        if (characters is < min or > max)
+            return $"--characters wants a number from {min} to {max} (the player included); got {characters}";
+        if (matches is < 1) return $"--matches wants 1 or more; got {matches}";
+        if (frames is < 1) return $"--frames wants 1 or more; got {frames}";
+        if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) return "--data-dir wants a directory; got an empty path";
+        if (events is not null && string.IsNullOrWhiteSpace(events)) return "--events wants a file, or - for standard output; got an empty path";
+        if (screenshot is not null && string.IsNullOrWhiteSpace(screenshot)) return "--screenshot wants a file; got an empty path";
+        return null;
     }
 
     private static bool TryParseSize(string s, out int w, out int h)

@@ -30,6 +30,33 @@ public static class GameHost
         }
         if (options.Headless && options.Screenshot is not null)
             Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless");
+        // A replay never touches the player's settings, analytics or log: it keeps them in memory,
+        // so it needs no data directory and can be watched beside a running game.
+        bool own = replay is null;
+        string? settingsDir = null, stateDir = null, noHome = null;
+        if (own && options.DataDir is null)
+        {
+            settingsDir = UserDirectories.Config();
+            stateDir = UserDirectories.State();
+            if (settingsDir is null)
+            {
+                noHome = $"No home directory to keep settings in ({UserDirectories.HomeProblem()}): they are kept for this run only; " +
+                    "--data-dir DIR keeps them in DIR";
+                Console.Error.WriteLine(noHome);
+            }
+        }
+        // One data directory belongs to one running game: a second copy would overwrite its saves.
+        using var dataLock = DataDirectoryLock.Acquire(!own ? [] : options.DataDir is not null ? [options.DataDir] : [settingsDir, stateDir]);
+        if (dataLock.HeldElsewhere is { } busy)
+        {
+            Console.Error.WriteLine($"Another copy of the game is running on the data directory {busy}; " +
+                "close it first, or give this copy a directory of its own with --data-dir DIR");
+            return DataDirectoryBusyExitCode;
+        }
+        // The window's size, fitted to what the game lays out and the screen holds before anything is built for it.
+        var (windowW, windowH, sizeNote) = options.Headless ? (options.WindowWidth, options.WindowHeight, null)
+            : WindowSize.Fit(options.WindowWidth, options.WindowHeight, XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? ""));
+        if (sizeNote is not null) Console.Error.WriteLine(sizeNote);
         TextWriter? events = null;
         try
         {
@@ -42,28 +69,28 @@ public static class GameHost
             return 2;
         }
         int result;
-        // A replay never touches the player's settings, analytics or log: it keeps them in memory.
-        bool own = replay is null;
         using (var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
             Headless = options.Headless,
-            ScreenWidth = replay?.ScreenWidth ?? (options.Headless ? 1080 : options.WindowWidth),
-            ScreenHeight = replay?.ScreenHeight ?? (options.Headless ? 1920 : options.WindowHeight),
+            ScreenWidth = replay?.ScreenWidth ?? (options.Headless ? 1080 : windowW),
+            ScreenHeight = replay?.ScreenHeight ?? (options.Headless ? 1920 : windowH),
             DataDirectory = own ? options.DataDir : null,
-            SettingsDirectory = own && options.DataDir is null ? UserDirectories.Config() : null,
-            StateDirectory = own && options.DataDir is null ? UserDirectories.State() : null,
+            SettingsDirectory = settingsDir,
+            StateDirectory = stateDir,
             EventWriter = events,
             Verbose = options.Verbose,
             ThrowOnError = false,
         }))
+        using (var signals = new QuitSignals(engine))
         {
+            if (noHome is not null) engine.Settings.KeepInMemoryOnly(noHome);
             replay?.ApplySettings(engine.Settings);
             var runner = new FrameRunner(engine, HeadlessFrameSeconds);
             // The recording's hook or the playback's comes first: what the autopilot does after it is replayed by the autopilot itself.
             var playback = replay is null ? null : new InputPlayback(runner, replay.Input);
             bool records = replay is null && !options.Demo && options.Watcher is null && (!options.Headless || options.Record is not null);
-            var recorder = records ? new SessionRecorder(runner, options, options.DataDir ?? UserDirectories.State(), options.Record) : null;
+            var recorder = records ? new SessionRecorder(runner, options, options.DataDir ?? stateDir, options.Record) : null;
             GameSession? session = null;
             if (options.Demo) DemoScene.Install(engine);
             else session = MatchDriver.Install(engine, runner, options);
@@ -83,10 +110,29 @@ public static class GameHost
                 Console.Error.WriteLine($"Replayed {playback.Frame} of {playback.Frames} frames; " +
                     (engine.ErrorCount == 0 ? "no errors" : $"{engine.ErrorCount} errors, as logged above"));
             }
+            // Stopped by a signal: the quit above ran as for a closed window; the exit code says which signal.
+            if (signals.Received is { } code) result = code;
         }
-        events?.Flush();
-        if (events is not null && events != Console.Out) events.Dispose();
+        if (events is not null) CloseTrace(events);
         return result;
+    }
+
+    /// <summary>Exit code of a copy started on a data directory another running copy holds.</summary>
+    public const int DataDirectoryBusyExitCode = 6;
+
+    /// <summary>Flushes and closes the event trace; a trace that cannot take its last lines loses them, and nothing else.</summary>
+    private static void CloseTrace(TextWriter events)
+    {
+        try
+        {
+            events.Flush();
+            if (events != Console.Out) events.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            try { if (events != Console.Out) events.Dispose(); }
+            catch (Exception again) when (again is IOException or ObjectDisposedException or NotSupportedException) { }
+        }
     }
 
     /// <summary>The options a recording was made with, and from the command line how to show it (headless, trace, log).</summary>
@@ -107,6 +153,7 @@ public static class GameHost
         Verbose = shown.Verbose,
         Msaa = shown.Msaa,
         Replay = shown.Replay,
+        NoSound = shown.NoSound,
     };
 
     private static int RunHeadless(FrameRunner runner, RunOptions options, InputPlayback? playback)
@@ -125,17 +172,38 @@ public static class GameHost
 /// <summary>What the window needs besides the engine: the game's session, the recording and, when watching one, the replay.</summary>
 internal sealed record WindowSession(GameSession? Game, SessionRecorder? Recorder, InputPlayback? Playback, Replay? Replay);
 
-/// <summary>The user's XDG directories for settings and for state (analytics, logs).</summary>
+/// <summary>
+/// The user's XDG directories for settings and for state (analytics, logs). Each is an absolute
+/// path, or null when there is none: the XDG variable is unset or relative and the home
+/// directory is unset, relative or missing (then nothing is written to whatever directory the
+/// game happened to start in).
+/// </summary>
 public static class UserDirectories
 {
-    public static string Config() => Path.Combine(Base("XDG_CONFIG_HOME", ".config"), "kovalamaca");
+    public static string? Config() => Under(Base("XDG_CONFIG_HOME", ".config"));
 
-    public static string State() => Path.Combine(Base("XDG_STATE_HOME", Path.Combine(".local", "state")), "kovalamaca");
+    public static string? State() => Under(Base("XDG_STATE_HOME", Path.Combine(".local", "state")));
 
-    private static string Base(string variable, string fallback)
+    /// <summary>What is wrong with the home directory, in a few words ("" when nothing is).</summary>
+    public static string HomeProblem()
+    {
+        var home = HomeVariable();
+        if (string.IsNullOrEmpty(home)) return "HOME is not set";
+        if (!Path.IsPathRooted(home)) return $"HOME={home} is not an absolute path";
+        if (!Directory.Exists(home)) return $"HOME={home} does not exist";
+        return "";
+    }
+
+    private static string? Under(string? dir) => dir is null ? null : Path.Combine(dir, "kovalamaca");
+
+    private static string? HomeVariable() =>
+        OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : Environment.GetEnvironmentVariable("HOME");
+
+    private static string? Base(string variable, string fallback)
     {
         var v = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(v) && Path.IsPathRooted(v)) return v;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), fallback);
+        if (HomeProblem().Length > 0) return null;
+        return Path.Combine(HomeVariable()!, fallback);
     }
 }

@@ -65,7 +65,7 @@ internal static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter only sees the time inside its drawing block
-        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
 
         var scene = new SceneDrawer();
         var hud = new HudDrawer();
@@ -214,7 +214,10 @@ internal static class WindowHost
     {
         bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Kovalamaca");
+        var screen = XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        // Said once already, by the host, which fitted the size the game is laid out for.
+        var (w, h, _) = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen);
+        Raylib.InitWindow(w, h, "Kovalamaca");
         // A window that could not be made (the window library has said why in its own line): any
         // further call on it would crash the process. (A display that cannot be opened at all is
         // caught before this call: the library crashes inside it then.)
@@ -282,21 +285,12 @@ internal static class WindowHost
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot make the directory for the screenshot '{path}': {e.Message}");
-        }
-        bool ok = Raylib.ExportImage(image, path);
+        var png = EncodePng(image);
         var stats = ScreenshotCheck.Measure(image);
         Raylib.UnloadImage(image);
-        if (!ok)
+        if (ScreenshotFile.Write(path, png) is { } problem)
         {
-            Console.Error.WriteLine($"Could not write the screenshot to '{path}'");
+            Console.Error.WriteLine(problem);
             return 2;
         }
         Console.Error.WriteLine($"Screenshot {path}: {stats}");
@@ -306,6 +300,17 @@ internal static class WindowHost
             return 3;
         }
         return 0;
+    }
+
+    /// <summary>The image as PNG bytes (empty when the window library could not encode it).</summary>
+    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return [];
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : []; }
+        finally { Raylib.MemFree(data); }
     }
 
     internal static void FitScreen(Engine engine, int w, int h) => engine.ResizeScreen(w, h);
@@ -573,6 +578,36 @@ internal static class XServer
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XDefaultScreen")]
+    private static extern int XDefaultScreen(IntPtr display);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XDisplayWidth")]
+    private static extern int XDisplayWidth(IntPtr display, int screen);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XDisplayHeight")]
+    private static extern int XDisplayHeight(IntPtr display, int screen);
+
+    /// <summary>The size in pixels of the default screen of <paramref name="display"/>, or null when it cannot be asked (not X, no library).</summary>
+    public static (int Width, int Height)? ScreenSize(string display)
+    {
+        if (!OperatingSystem.IsLinux() || display.Length == 0) return null;
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return null;
+            try
+            {
+                int screen = XDefaultScreen(connection);
+                return (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+            }
+            finally { _ = XCloseDisplay(connection); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>How long a local X server that is still starting (its lock file made, its socket not yet listening) is waited for.</summary>
     public static readonly TimeSpan StartingServerWait = TimeSpan.FromSeconds(5);

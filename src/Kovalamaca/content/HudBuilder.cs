@@ -83,6 +83,9 @@ public static class HudBuilder
         var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme, out var tekrar3);
         kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
 
+        // Said once a run, along the top edge, when the settings cannot be saved (a full disk, no home directory).
+        var kayitUyarisi = Yazi("KayitUyarisi", k, Ust, new Vector2(0f, -42f), new Vector2(1150f, 64f), "", 36f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+
         // The tagger's marker, a direct child of the HUD that the tagger role looks up by name.
         var ebeGosterge = GameObject.Instantiate(EffectTemplates.BotIndicator, k);
         ebeGosterge.Name = Ebe.GostergeAdi;
@@ -109,6 +112,7 @@ public static class HudBuilder
             u.yuk = ReferansYukseklik;
             u.baslangicNoktasi = baslangicNoktasi;
             u.chatKonteyner = chat;
+            u.kayitUyarisi = kayitUyarisi;
         });
 
         // Name labels and markers keep clear of every text, button and panel of the HUD.

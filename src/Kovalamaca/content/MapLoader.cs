@@ -45,7 +45,7 @@ public static class MapLoader
             Log.Once("map-broken-" + ad, $"Map '{ad}' is broken ({sorun}); playing the built-in arena instead");
             return MapFallback.Arena(ad);
         }
-        if (harita.Name.Length == 0) harita.Name = ad;
+        if (string.IsNullOrEmpty(harita.Name)) harita.Name = ad;
         return harita;
     }
 
@@ -60,6 +60,10 @@ public static class MapLoader
         catch (JsonException e)
         {
             return (null, "not valid JSON: " + e.Message);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or OverflowException)
+        {
+            return (null, "not a map: " + e.Message);
         }
         if (harita is null) return (null, "the file holds no map");
         var sorun = Denetle(harita);
@@ -95,41 +99,105 @@ public static class MapLoader
         }
     }
 
-    private static string? Denetle(MapData h)
+    /// <summary>Most parts of one kind a map may have: the shipped maps have a few dozen, and a frame must stay cheap.</summary>
+    public const int EnCokParca = 200;
+
+    /// <summary>Smallest floor side: the ring of characters and a chase need room.</summary>
+    public const float EnKucukZemin = 40f;
+
+    /// <summary>Largest side of a wall, pool or block: a border wall spans the whole map and a little more.</summary>
+    public const float EnBuyukBoyut = 2 * Sinir + 4f;
+
+    /// <summary>Thinnest a wall, pool or block may be: thinner ones are lost between the physics steps.</summary>
+    public const float EnInceBoyut = 0.05f;
+
+    /// <summary>How far above or below the floor anything of a map may lie.</summary>
+    public const float EnCokYukseklik = 20f;
+
+    /// <summary>
+    /// Sockets a match needs: one for every pickup it places. With fewer, placement stops early and
+    /// some colours still in play have no pickup; when the target is one of them nobody can take
+    /// the weapon and the match never ends.
+    /// </summary>
+    public static int GerekenSoket => MapMatchSettings.ObjeAdet;
+
+    /// <summary>
+    /// What is wrong with a map, in a few words, or null when it can be played: every list is
+    /// there and holds no more than <see cref="EnCokParca"/> parts, every size is a sane one,
+    /// every position lies on the map, and there are enough sockets a character can reach.
+    /// </summary>
+    internal static string? Denetle(MapData h)
     {
-        if (h.Floor is not { Length: 2 } || h.Floor[0] <= 0 || h.Floor[1] <= 0 || h.Floor[0] > 2 * Sinir || h.Floor[1] > 2 * Sinir)
-            return "the floor needs a width and depth between 0 and 100";
+        if (h.Name is null) return "the map's name is null";
+        if (h.Floor is not { Length: 2 } || !float.IsFinite(h.Floor[0]) || !float.IsFinite(h.Floor[1])
+            || h.Floor[0] < EnKucukZemin || h.Floor[1] < EnKucukZemin || h.Floor[0] > 2 * Sinir || h.Floor[1] > 2 * Sinir)
+            return $"the floor needs a width and depth between {EnKucukZemin} and {2 * Sinir}";
+        foreach (var (liste, ad) in new (System.Collections.ICollection?, string)[]
+            { (h.Walls, "walls"), (h.Water, "water"), (h.Raised, "raised"), (h.Stairs, "stairs"), (h.Trees, "trees"), (h.Sockets, "sockets") })
+        {
+            if (liste is null) return $"the list of {ad} is null";
+            if (liste.Count > EnCokParca) return $"the map has {liste.Count} {ad}, more than the {EnCokParca} a map may have";
+        }
         for (int i = 0; i < h.Walls.Count; i++)
         {
             var w = h.Walls[i];
             if (w is null || !Uc(w.Position) || !Uc(w.Size) || !float.IsFinite(w.Yaw)) return $"wall {i + 1} needs a position and size of three numbers";
-            if (!Icinde(w.Position[0], w.Position[2])) return $"wall {i + 1} lies outside the map";
-            if (w.Size[0] <= 0 || w.Size[1] <= 0 || w.Size[2] <= 0) return $"wall {i + 1} has no size";
+            if (!Icinde(w.Position[0], w.Position[2]) || MathF.Abs(w.Position[1]) > EnCokYukseklik) return $"wall {i + 1} lies outside the map";
+            if (!Boyutlu(w.Size[0]) || !Boyutlu(w.Size[1]) || !Boyutlu(w.Size[2])) return $"wall {i + 1} needs a size between {EnInceBoyut} and {EnBuyukBoyut}";
         }
         for (int i = 0; i < h.Water.Count; i++)
         {
             var s = h.Water[i];
-            if (s is null || !Iki(s.Position) || !Iki(s.Size) || s.Size[0] <= 0 || s.Size[1] <= 0) return $"water {i + 1} needs a position and size of two numbers";
+            if (s is null || !Iki(s.Position) || !Iki(s.Size)) return $"water {i + 1} needs a position and size of two numbers";
+            if (!Boyutlu(s.Size[0]) || !Boyutlu(s.Size[1])) return $"water {i + 1} needs a size between {EnInceBoyut} and {EnBuyukBoyut}";
             if (!Icinde(s.Position[0], s.Position[1])) return $"water {i + 1} lies outside the map";
         }
         for (int i = 0; i < h.Raised.Count; i++)
         {
             var b = h.Raised[i];
-            if (b is null || !Uc(b.Position) || !Uc(b.Size) || b.Size[0] <= 0 || b.Size[1] <= 0 || b.Size[2] <= 0) return $"raised block {i + 1} needs a position and size of three numbers";
-            if (!Icinde(b.Position[0], b.Position[2])) return $"raised block {i + 1} lies outside the map";
+            if (b is null || !Uc(b.Position) || !Uc(b.Size)) return $"raised block {i + 1} needs a position and size of three numbers";
+            if (!Boyutlu(b.Size[0]) || !Boyutlu(b.Size[1]) || !Boyutlu(b.Size[2])) return $"raised block {i + 1} needs a size between {EnInceBoyut} and {EnBuyukBoyut}";
+            if (!Icinde(b.Position[0], b.Position[2]) || MathF.Abs(b.Position[1]) > EnCokYukseklik) return $"raised block {i + 1} lies outside the map";
         }
+        float yariX = h.Floor[0] / 2, yariZ = h.Floor[1] / 2;
         for (int i = 0; i < h.Stairs.Count; i++)
         {
             var s = h.Stairs[i];
-            if (s is null || !Iki(s.Position) || s.Steps < 1 || s.Steps > 40 || s.Height <= 0 || s.Width <= 0 || s.Depth <= 0) return $"stairs {i + 1} need a position, steps, width, depth and height";
+            if (s is null || !Iki(s.Position) || !float.IsFinite(s.Yaw) || s.Steps < 1 || s.Steps > 40
+                || !(s.Height > 0 && s.Height <= EnCokYukseklik) || !(s.Width >= EnInceBoyut && s.Width <= 2 * Sinir) || !(s.Depth >= EnInceBoyut && s.Depth <= 5f))
+                return $"stairs {i + 1} need a position, steps (1 to 40), width, depth (up to 5) and height (up to {EnCokYukseklik})";
+            // Both ends of the flight: its foot and the top of its last step.
+            float yol = s.Depth * s.Steps, yaw = s.Yaw * MathX.Deg2Rad;
+            float ux = s.Position[0] + MathF.Sin(yaw) * yol, uz = s.Position[1] + MathF.Cos(yaw) * yol;
+            if (MathF.Abs(s.Position[0]) > yariX || MathF.Abs(s.Position[1]) > yariZ || MathF.Abs(ux) > yariX || MathF.Abs(uz) > yariZ)
+                return $"stairs {i + 1} lie off the floor";
         }
         for (int i = 0; i < h.Trees.Count; i++)
             if (!Iki(h.Trees[i]) || !Icinde(h.Trees[i][0], h.Trees[i][1])) return $"tree {i + 1} needs a position of two numbers inside the map";
-        if (h.Sockets.Count == 0) return "the map has no pickup sockets";
         for (int i = 0; i < h.Sockets.Count; i++)
-            if (!Uc(h.Sockets[i]) || !Icinde(h.Sockets[i][0], h.Sockets[i][2])) return $"socket {i + 1} needs a position of three numbers inside the map";
-        if (h.Spawn is null || !Iki(h.Spawn.Position) || !Icinde(h.Spawn.Position[0], h.Spawn.Position[1])) return "the spawn point needs a position inside the map";
+        {
+            var k = h.Sockets[i];
+            if (!Uc(k) || !Icinde(k[0], k[2]) || MathF.Abs(k[1]) > EnCokYukseklik) return $"socket {i + 1} needs a position of three numbers inside the map";
+            if (MathF.Abs(k[0]) > yariX || MathF.Abs(k[2]) > yariZ) return $"socket {i + 1} lies off the floor";
+            for (int j = 0; j < h.Walls.Count; j++)
+                if (DuvarIcinde(h.Walls[j], k[0], k[1], k[2])) return $"socket {i + 1} lies inside wall {j + 1}, where nobody can reach it";
+        }
+        if (h.Sockets.Count < GerekenSoket) return $"the map has {(h.Sockets.Count == 0 ? "no" : h.Sockets.Count)} pickup sockets; a match needs at least {GerekenSoket}";
+        if (h.Spawn is null || !Iki(h.Spawn.Position) || !float.IsFinite(h.Spawn.Yaw) || !Icinde(h.Spawn.Position[0], h.Spawn.Position[1])
+            || MathF.Abs(h.Spawn.Position[0]) > yariX || MathF.Abs(h.Spawn.Position[1]) > yariZ)
+            return "the spawn point needs a position on the floor";
         return null;
+    }
+
+    private static bool Boyutlu(float boyut) => boyut >= EnInceBoyut && boyut <= EnBuyukBoyut;
+
+    /// <summary>Whether the point lies inside the wall's box (turned by its yaw).</summary>
+    private static bool DuvarIcinde(MapWall w, float x, float y, float z)
+    {
+        float a = -w.Yaw * MathX.Deg2Rad, dx = x - w.Position[0], dz = z - w.Position[2];
+        // Into the wall's own axes: turn the offset back by the wall's yaw.
+        float lx = dx * MathF.Cos(a) + dz * MathF.Sin(a), lz = -dx * MathF.Sin(a) + dz * MathF.Cos(a);
+        return MathF.Abs(lx) < w.Size[0] / 2 && MathF.Abs(lz) < w.Size[2] / 2 && MathF.Abs(y - w.Position[1]) < w.Size[1] / 2;
     }
 
     private static bool Uc(float[]? a) => a is { Length: 3 } && float.IsFinite(a[0]) && float.IsFinite(a[1]) && float.IsFinite(a[2]);

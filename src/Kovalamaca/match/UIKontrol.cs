@@ -46,6 +46,14 @@ public sealed class UIKontrol : Behaviour
     public Outline? ComboObjeOutlineReferans;
     public Transform? comboObjeTransform;
 
+    /// <summary>The small notice that tells the player, once a run, that the settings are not being saved.</summary>
+    public Text? kayitUyarisi;
+
+    /// <summary>How long the notice that the settings are not being saved stays on screen, in seconds.</summary>
+    public const float KayitUyarisiSuresi = 8f;
+
+    public const string KayitUyarisiMetni = "Your progress cannot be saved: it is kept for this run only";
+
     private bool tarafSecildi;
 
     // Who keeps their place when screen labels and markers meet: the HUD itself never moves,
@@ -92,7 +100,7 @@ public sealed class UIKontrol : Behaviour
         if (!Settings.HasKey("Level")) Settings.SetInt("Level", 1);
         else if (Settings.GetInt("Level") < 1)
         {
-            Log.Warn($"Saved level {Settings.GetInt("Level")} is not a level; starting from level 1");
+            Log.Warn($"Saved level {Settings.Describe("Level")} is not a level; starting from level 1");
             Settings.SetInt("Level", 1);
         }
         Yaz(levelObje, "Level " + KayitliLevel.ToString(CultureInfo.InvariantCulture));
@@ -118,6 +126,25 @@ public sealed class UIKontrol : Behaviour
     protected override void Update()
     {
         if (oyuncuEtiketi is null) OyuncuEtiketiniBagla();
+        KayitUyarisiniGoster();
+    }
+
+    /// <summary>
+    /// The first time in a run that the settings cannot be kept on disk, the player is told so for
+    /// a few seconds (on through a scene load), and never again in that run.
+    /// </summary>
+    private void KayitUyarisiniGoster()
+    {
+        if (!kayitUyarisi.Alive()) return;
+        if (Settings.ProblemNoticeUntil is null)
+        {
+            if (Settings.Problem is null) return;
+            Settings.ProblemNoticeUntil = Time.Now + KayitUyarisiSuresi;
+        }
+        bool goster = Time.Now < Settings.ProblemNoticeUntil;
+        if (goster == kayitUyarisi.GameObject.ActiveSelf) return;
+        Goster(kayitUyarisi, goster);
+        if (goster) kayitUyarisi.Content = KayitUyarisiMetni;
     }
 
     /// <summary>The player's name label joins the screen's label layout with the first place.</summary>

@@ -17,7 +17,7 @@ public sealed partial class TestWorld : IDisposable
     /// <summary>The frame driver every host uses; hooks added here run before each of this world's frames.</summary>
     public FrameRunner Runner { get; }
 
-    public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null)
+    public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null, DataFiles? files = null)
     {
         Prepare();
         Engine = new Engine(new EngineOptions
@@ -27,6 +27,7 @@ public sealed partial class TestWorld : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             EventWriter = events,
+            Files = files,
             ThrowOnError = true,
         });
         Runner = new FrameRunner(Engine, Frame60);

@@ -19,10 +19,14 @@ internal sealed class GameProcess : IDisposable
     public GameProcess(params string[] args) : this(null, args) { }
 
     /// <summary>The program with some environment variables changed (a null value removes the variable).</summary>
-    public GameProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public GameProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args) : this(environment, args, null) { }
+
+    /// <summary>The program started in <paramref name="workingDirectory"/> (the test's own when null).</summary>
+    public GameProcess(IReadOnlyDictionary<string, string?>? environment, string[] args, string? workingDirectory)
     {
         var start = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -57,6 +61,9 @@ internal sealed class GameProcess : IDisposable
     public Stopwatch Stopwatch { get; }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>The program's process id (to send it a signal).</summary>
+    public int Id => process.Id;
 
     public string[] Lines
     {

@@ -14,7 +14,8 @@ public class WallRebuildTests
         {"name":"Test","floor":[40,40],
          "walls":[{"position":[0,1,0],"size":[4,2,0.5],"yaw":90,"door":true},
                   {"position":[5,1,5],"size":[2,2,2],"yaw":0,"door":false}],
-         "sockets":[[1,0.6,1]],"spawn":{}}
+         "sockets":[[1,0.6,1],[10,0.6,10],[-10,0.6,10],[10,0.6,-10],[-10,0.6,-10],[15,0.6,0],
+                    [-15,0.6,0],[0,0.6,15],[0,0.6,-15],[15,0.6,15],[-15,0.6,15],[15,0.6,-15]],"spawn":{}}
         """);
         Assert.Equal(0, WallRebuild.Run(path));
         var (map, problem) = MapLoader.Coz(File.ReadAllText(path));
@@ -25,7 +26,7 @@ public class WallRebuildTests
         Assert.Equal(0.5f, turned.Size[0], 3);
         Assert.Equal(4f, turned.Size[2], 3);
         Assert.Equal([5f, 1f, 5f], map.Walls[1].Position);
-        Assert.Single(map.Sockets);
+        Assert.Equal(12, map.Sockets.Count);
         Assert.DoesNotContain("konum", File.ReadAllText(path));
     }
 

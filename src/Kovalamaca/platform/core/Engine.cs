@@ -29,6 +29,9 @@ public sealed class EngineOptions
     /// <summary>Development log messages also go to standard error.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>How settings and analytics reach the disk (tests give one that fails like a full disk); null for the disk itself.</summary>
+    public DataFiles? Files { get; init; }
+
     /// <summary>Game exceptions are thrown to the host instead of being logged (tests).</summary>
     public bool ThrowOnError { get; init; } = true;
 }
@@ -94,7 +97,10 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Stopwatch ticks spent inside the physics world's steps so far (for benchmarks).</summary>
     public long PhysicsStepTimestampTicks { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // Set from a signal handler's thread too (the host's Ctrl+C), read by the frame loop.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
 
     // ---- objects and behaviours ----
     private readonly List<GameObject> objects = [];
@@ -116,17 +122,18 @@ public sealed partial class Engine : IDisposable
     {
         Options = options ?? new EngineOptions();
         current = this;
+        // The log first: whatever comes next may have something to say (a screen too small, say).
+        DevLog = new DevLog(LogDirectory, Options.Verbose);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Random = new Rng(Options.Seed);
-        DevLog = new DevLog(LogDirectory, Options.Verbose);
         Trace = new EventTrace(this, Options.EventWriter);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
-        Settings = new SettingsStore(SettingsDirectory);
-        Analytics = new AnalyticsClient(this, LogDirectory);
+        Settings = new SettingsStore(SettingsDirectory, Options.Files);
+        Analytics = new AnalyticsClient(this, LogDirectory, Options.Files);
         Ads = new AdSdk();
         Audio = new AudioService(this);
     }
@@ -512,7 +519,7 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>Asks the host to close; the quit callbacks run in <see cref="Quit"/>.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Application quit: every live behaviour hears it once.</summary>
     public void Quit()
@@ -522,6 +529,9 @@ public sealed partial class Engine : IDisposable
                 if (c is Behaviour b && b.awoken && !b.IsDestroyed) Call(b, static x => x.CallOnApplicationQuit(), "OnApplicationQuit");
         Settings.Flush();
         Analytics.Flush();
+        Trace.EndFrame();
+        Log.Info(Analytics.BufferedCount == 0 && Settings.Problem is null ? "Quit: settings and analytics are written"
+            : $"Quit: {Analytics.BufferedCount} analytics events left unwritten, settings {(Settings.Problem is null ? "written" : "not on disk")}");
     }
 
     // ---- scenes ----

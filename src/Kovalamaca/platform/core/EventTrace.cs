@@ -8,12 +8,13 @@ namespace Kovalamaca.Platform;
 /// The JSON-lines trace of what happened in a run, observed by the platform: scene loads,
 /// components of game classes attached and detached, HUD texts that changed while shown,
 /// analytics reports, and whatever the host adds (match ends). One object per line:
-/// {"frame":F,"time":T,"event":E,...}.
+/// {"frame":F,"time":T,"event":E,...}. A trace that cannot be written (a full disk, a pipe whose
+/// reader has gone) is dropped with one warning; the game plays on.
 /// </summary>
 public sealed class EventTrace
 {
     private readonly Engine engine;
-    private readonly TextWriter? writer;
+    private TextWriter? writer;
     private readonly StringBuilder line = new();
 
     internal EventTrace(Engine engine, TextWriter? writer)
@@ -67,8 +68,28 @@ public sealed class EventTrace
             AppendValue(value);
         }
         line.Append('}');
-        writer.WriteLine(line.ToString());
+        try
+        {
+            writer.WriteLine(line.ToString());
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+            Drop(e);
+            return;
+        }
         LineCount++;
+    }
+
+    /// <summary>Whether the trace was dropped because it could not be written.</summary>
+    public bool Dropped { get; private set; }
+
+    private void Drop(Exception e)
+    {
+        writer = null;
+        Dropped = true;
+        var message = $"The event trace could not be written ({e.Message}); it is dropped and the game plays on";
+        Log.Warn(message);
+        Console.Error.WriteLine(message);
     }
 
     private void AppendValue(object? value)
@@ -98,5 +119,10 @@ public sealed class EventTrace
         }
     }
 
-    internal void EndFrame() => writer?.Flush();
+    internal void EndFrame()
+    {
+        if (writer is null) return;
+        try { writer.Flush(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { Drop(e); }
+    }
 }

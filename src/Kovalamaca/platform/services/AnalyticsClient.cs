@@ -15,8 +15,9 @@ public sealed record AnalyticsEvent(string Name, AnalyticsParameters Parameters,
 
 /// <summary>
 /// The analytics client: buffers reported events and, when asked to send, appends them to
-/// analytics.jsonl in the state directory. A failed write is logged once and never stops play;
-/// the events stay buffered for the next send.
+/// analytics.jsonl in the state directory, whole lines only. A failed write (a full disk) is cut
+/// back to the last whole line, logged once and never stops play; the events stay buffered, are
+/// tried again at every later send and at quit.
 /// </summary>
 public sealed class AnalyticsClient
 {
@@ -24,10 +25,12 @@ public sealed class AnalyticsClient
     private readonly Engine engine;
     private readonly List<AnalyticsEvent> buffer = [];
     private readonly string? path;
+    private readonly DataFiles files;
 
-    internal AnalyticsClient(Engine engine, string? directory)
+    internal AnalyticsClient(Engine engine, string? directory, DataFiles? files = null)
     {
         this.engine = engine;
+        this.files = files ?? DataFiles.Disk;
         if (directory is not null) path = Path.Combine(directory, FileName);
     }
 
@@ -81,17 +84,20 @@ public sealed class AnalyticsClient
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // A run killed while it appended leaves a cut-off last line: start ours on a line of its own.
             if (!lineChecked && EndsMidLine(path)) text.Insert(0, '\n');
-            File.AppendAllText(path, text.ToString());
+            files.Append(path, Encoding.UTF8.GetBytes(text.ToString()));
             lineChecked = true;
+            if (failing) Log.Info($"Analytics written again: {buffer.Count} events that were waiting");
+            failing = false;
             buffer.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            failing = true;
             Log.Once("analytics-write", $"Analytics could not be written ({e.Message}); events stay buffered");
         }
     }
 
-    private bool lineChecked;
+    private bool lineChecked, failing;
 
     private static bool EndsMidLine(string file)
     {

@@ -1,0 +1,114 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Kovalamaca.Platform;
+
+/// <summary>
+/// How the saved data (settings, analytics) reaches the disk. Two kinds of write, each all or
+/// nothing: an append that a failure (a full disk) rolls back to the file's old end, and a
+/// replacement through a temporary file and a rename. A settings file that is a symbolic link
+/// is written through: its target is replaced, the link stays. Tests give the engine a layer
+/// whose writes fail part-way, as a full disk does.
+/// </summary>
+public class DataFiles
+{
+    /// <summary>The real disk.</summary>
+    public static DataFiles Disk { get; } = new();
+
+    /// <summary>
+    /// Appends <paramref name="bytes"/> to the end of <paramref name="path"/>, creating it. On a
+    /// failure the file is cut back to its length before the call, so it never ends in half a write.
+    /// </summary>
+    public void Append(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var handle = OpenForAppend(path);
+        long start = RandomAccess.GetLength(handle);
+        try
+        {
+            WriteBytes(handle, bytes, start);
+        }
+        catch (IOException)
+        {
+            try { RandomAccess.SetLength(handle, start); }
+            catch (IOException) { } // what cannot be cut back is found by the next run's line check
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> (or, for a symbolic link, its target) with
+    /// <paramref name="bytes"/>: a temporary file beside it, flushed to the disk, then renamed over
+    /// it. On a failure the old file is left as it was and the temporary file is removed.
+    /// </summary>
+    public void Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        var target = WriteTarget(path);
+        var tmp = target + ".tmp";
+        try
+        {
+            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteBytes(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            File.Move(tmp, target, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write's own failure is the one to report.
+            try { File.Delete(tmp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>The file a write to <paramref name="path"/> lands in: the final target when it is a symbolic link.</summary>
+    public static string WriteTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return path;
+        var final = info.ResolveLinkTarget(returnFinalTarget: true);
+        if (final is not null) return final.FullName;
+        // A chain broken part-way: the first link's own target.
+        return Path.GetFullPath(info.LinkTarget, Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>Writes every byte at <paramref name="offset"/>; throws on the first failure, which may come after part of them is written.</summary>
+    protected virtual void WriteBytes(SafeFileHandle handle, ReadOnlySpan<byte> bytes, long offset) =>
+        RandomAccess.Write(handle, bytes, offset);
+
+    /// <summary>
+    /// A handle for appending. Where the system can, the file is opened in append mode, so that each
+    /// write lands at the end of the file as it is at that moment, whoever else writes to it.
+    /// </summary>
+    private static SafeFileHandle OpenForAppend(string path)
+    {
+        int flags = OperatingSystem.IsLinux() ? LinuxAppendFlags : OperatingSystem.IsMacOS() ? MacAppendFlags : 0;
+        if (flags != 0 && appendOpenWorks)
+        {
+            try
+            {
+                int fd = Open(path, flags, ReadableByAll);
+                if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
+                // Otherwise the portable open below fails too, and says in its own words what is wrong.
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                appendOpenWorks = false; // no C library to ask: the portable open, seeking to the end
+            }
+        }
+        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+    }
+
+    private const int ReadableByAll = 420; // rw-r--r--
+
+    private static bool appendOpenWorks = true;
+
+    // O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC
+    private const int LinuxAppendFlags = 0x1 | 0x40 | 0x400 | 0x80000;
+    private const int MacAppendFlags = 0x1 | 0x200 | 0x8 | 0x1000000;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+}

@@ -1,0 +1,86 @@
+using System.Text;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.Core;
+
+/// <summary>The two kinds of write the saved data goes through, on a disk that fills up part-way.</summary>
+public class DataFilesTests
+{
+    private static byte[] B(string s) => Encoding.UTF8.GetBytes(s);
+
+    [Theory]
+    [InlineData(0)]   // nothing of the new line fits
+    [InlineData(7)]   // half of it does
+    [InlineData(13)]  // all but its end of line
+    public void An_append_that_runs_out_of_room_is_cut_back_to_the_last_whole_line(int room)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "a.jsonl");
+        var disk = new FullDisk();
+        disk.Append(path, B("{\"n\":1}\n"));
+        disk.Room = room;
+        Assert.Throws<IOException>(() => disk.Append(path, B("{\"n\":2,\"x\":3}\n")));
+        Assert.Equal("{\"n\":1}\n", File.ReadAllText(path));
+
+        disk.Free();
+        disk.Append(path, B("{\"n\":2}\n"));
+        Assert.Equal("{\"n\":1}\n{\"n\":2}\n", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Appends_of_two_writers_follow_each_other_and_never_overwrite()
+    {
+        // Each append lands at the end as it is when it is written, not where the file ended when opened.
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "a.jsonl");
+        var one = new DataFiles();
+        var two = new DataFiles();
+        for (int i = 0; i < 50; i++)
+        {
+            one.Append(path, B($"one {i}\n"));
+            two.Append(path, B($"two {i}\n"));
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(100, lines.Length);
+        Assert.Equal("two 49", lines[^1]);
+    }
+
+    [Fact]
+    public void A_replacement_that_runs_out_of_room_leaves_the_old_file_and_no_temporary_one()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "settings.json");
+        var disk = new FullDisk();
+        disk.Replace(path, B("{\"Level\": 5}\n"));
+        disk.Room = 4;
+        Assert.Throws<IOException>(() => disk.Replace(path, B("{\"Level\": 6}\n")));
+        Assert.Equal("{\"Level\": 5}\n", File.ReadAllText(path));
+        Assert.Equal(["settings.json"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string> Links => ["a link to a file", "a dangling link", "a link to a link"];
+
+    [Theory]
+    [MemberData(nameof(Links))]
+    public void A_replacement_through_a_symbolic_link_writes_its_target_and_keeps_the_link(string what)
+    {
+        using var dir = new TempDir();
+        var target = Path.Combine(dir.Path, "real", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        if (what != "a dangling link") File.WriteAllText(target, "old");
+        var path = Path.Combine(dir.Path, "settings.json");
+        if (what == "a link to a link")
+        {
+            var middle = Path.Combine(dir.Path, "middle.json");
+            File.CreateSymbolicLink(middle, target);
+            File.CreateSymbolicLink(path, "middle.json");
+        }
+        else File.CreateSymbolicLink(path, Path.Combine("real", "settings.json"));
+
+        new DataFiles().Replace(path, B("new"));
+
+        Assert.Equal("new", File.ReadAllText(target));
+        Assert.NotNull(new FileInfo(path).LinkTarget);
+        Assert.Equal("new", File.ReadAllText(path));
+    }
+}
