@@ -50,10 +50,29 @@ public sealed partial class PhysicsWorld
 
     private enum ContactKind { Enter, Stay, Exit }
 
+    /// <summary>Two colliders by their creation numbers, the first created first: a pair's name from step to step.</summary>
+    private readonly struct PairKey(long a, long b) : IEquatable<PairKey>
+    {
+        private readonly long a = a, b = b;
+
+        public bool Equals(PairKey other) => a == other.a && b == other.b;
+
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+
+        public override int GetHashCode() => (int)(a * 0x9E3779B1L ^ b * 0x85EBCA77L ^ (b >> 32));
+
+        public static PairKey Of(in Pair p) => new(p.A.Seq, p.B.Seq);
+    }
+
     private static readonly PairOrder Order = new();
     private static readonly Comparison<CollisionRecord> RecordComparison = Order.Compare;
-    private List<Pair> previousPairs = [];
-    private List<Pair> currentPairs = [];
+    // The trigger overlaps of the last step in the colliders' creation order, and for each the number of
+    // the step that last found it; the overlaps found for the first time in this step, to be merged in.
+    private List<Pair> livePairs = [];
+    private List<Pair> nextLivePairs = [];
+    private readonly Dictionary<PairKey, int> pairSeen = [];
+    private readonly List<Pair> newPairs = [];
+    private int pairStep;
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<CollisionRecord> collisions = [];
     private readonly HashSet<ArbiterKey> collisionKeys = [];
@@ -62,11 +81,51 @@ public sealed partial class PhysicsWorld
 
     private bool delivering;
 
+    // Contact listeners: colliders whose own object or body's object has a behaviour with a trigger or
+    // collision callback. Only pairs with one of them on a side are searched and reported.
+    private int listenerVersion;
+    private int listenerVersionSeen = -1;
+
+    /// <summary>A behaviour with contact callbacks joined or left an object: who listens is looked at again.</summary>
+    internal void OnContactListenersChanged() => listenerVersion++;
+
+    private static bool ListensFor(ColliderEntry e)
+    {
+        var go = e.C.GameObject;
+        if (HasContactListener(go)) return true;
+        return e.Owner is { } owner && owner.Rb.IsAttached && owner.Rb.GameObject != go && HasContactListener(owner.Rb.GameObject);
+    }
+
+    private static bool HasContactListener(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.typeInfo.HasContacts && !b.IsDestroyed) return true;
+        return false;
+    }
+
+    private void RefreshListeners()
+    {
+        if (listenerVersionSeen == listenerVersion) return;
+        listenerVersionSeen = listenerVersion;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Live) colliders[i].Listens = ListensFor(colliders[i]);
+    }
+
     /// <summary>Overlaps with a collider that is gone or switched off end without a report.</summary>
     private void ForgetEndedPairs()
     {
         // A query from inside a contact call must not change the list being reported.
-        if (!delivering) previousPairs.RemoveAll(static p => !p.A.Live || !p.B.Live);
+        if (delivering) return;
+        var live = livePairs;
+        int kept = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            if (p.A.Live && p.B.Live) live[kept++] = p;
+            else pairSeen.Remove(PairKey.Of(p));
+        }
+        if (kept < live.Count) live.RemoveRange(kept, live.Count - kept);
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -75,6 +134,7 @@ public sealed partial class PhysicsWorld
         var key = data.Key;
         if (!collisionKeys.Add(key)) return; // both bodies raise it
         if (!byShapeId.TryGetValue(key.Key1, out var e1) || !byShapeId.TryGetValue(key.Key2, out var e2)) return;
+        if (!e1.Listens && !e2.Listens) return; // nobody would hear of it
         uint used = data.UsageMask;
         ref var contact = ref data.Contact0;
         if ((used & 1) == 0)
@@ -105,13 +165,14 @@ public sealed partial class PhysicsWorld
 
     private void FindTriggerPairs()
     {
-        var current = currentPairs;
-        current.Clear();
+        pairStep++;
+        newPairs.Clear();
         var tree = world!.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             if (t.Shape is null || !t.BuiltTrigger) continue;
+            bool heard = t.Listens;
             var tj = t.J!;
             JQuaternion tq = tj.Orientation;
             JVector tp = tj.Position;
@@ -122,6 +183,7 @@ public sealed partial class PhysicsWorld
             {
                 if (candidates[k] is not TaggedShape s) continue;
                 var o = s.Entry;
+                if (!heard && !o.Listens) continue;                   // neither side has anyone to tell
                 if (o == t || o.Shape != s) continue;
                 var oj = o.J!;
                 if (oj == tj) continue;                              // one body
@@ -135,12 +197,14 @@ public sealed partial class PhysicsWorld
                 s.CalculateBoundingBox(oq, op, out JBoundingBox obox);
                 if (Apart(box, obox)) continue;
                 if (!Overlap(t, tq, tp, o, oq, op)) continue;
-                current.Add(new Pair(t, o));
+                var pair = new Pair(t, o);
+                ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(pairSeen, PairKey.Of(pair), out bool known);
+                seen = pairStep;
+                if (!known) newPairs.Add(pair);
             }
         }
-        // Each trigger's pairs come out in a row: sorting through the struct's own comparison allocates
-        // nothing and is inlined, unlike List.Sort with a delegate.
-        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort();
+        // Only the overlaps that began in this step are put in order; the others keep theirs.
+        if (newPairs.Count > 1) CollectionsMarshal.AsSpan(newPairs).Sort();
     }
 
     /// <summary>Whether two colliders' shapes overlap at the given body poses.</summary>
@@ -219,35 +283,46 @@ public sealed partial class PhysicsWorld
         ForgetEndedPairs();
     }
 
+    /// <summary>
+    /// Walks the overlaps of the last step and the new ones together, in the colliders' creation order:
+    /// an old one found again stays, one not found again exits, a new one enters and stays.
+    /// </summary>
     private void DeliverTriggers()
     {
-        var previous = previousPairs;
-        var current = currentPairs;
+        var live = livePairs;
+        var added = newPairs;
+        var next = nextLivePairs;
+        next.Clear();
         int i = 0, k = 0;
-        while (i < previous.Count || k < current.Count)
+        while (i < live.Count || k < added.Count)
         {
-            int cmp = i >= previous.Count ? 1 : k >= current.Count ? -1 : Order.Compare(previous[i], current[k]);
-            if (cmp < 0)
+            if (k >= added.Count || (i < live.Count && Order.Compare(live[i], added[k]) < 0))
             {
-                SendPair(previous[i], ContactKind.Exit);
-                i++;
-            }
-            else if (cmp > 0)
-            {
-                SendPair(current[k], ContactKind.Enter);
-                SendPair(current[k], ContactKind.Stay);
-                k++;
+                var p = live[i++];
+                var key = PairKey.Of(p);
+                if (pairSeen.TryGetValue(key, out int seen) && seen == pairStep)
+                {
+                    next.Add(p);
+                    SendPair(p, ContactKind.Stay);
+                }
+                else
+                {
+                    pairSeen.Remove(key);
+                    SendPair(p, ContactKind.Exit);
+                }
             }
             else
             {
-                SendPair(current[k], ContactKind.Stay);
-                i++;
-                k++;
+                var p = added[k++];
+                next.Add(p);
+                SendPair(p, ContactKind.Enter);
+                SendPair(p, ContactKind.Stay);
             }
         }
-        previousPairs = current;
-        currentPairs = previous;
-        currentPairs.Clear();
+        added.Clear();
+        livePairs = next;
+        nextLivePairs = live;
+        live.Clear();
     }
 
     private void DeliverCollisions()

@@ -76,6 +76,26 @@ public sealed partial class PhysicsWorld
         public readonly List<BodyEntry> Partners = [];
         public readonly List<ColliderEntry> Colliders = [];
 
+        // The pose of a body kept out of the world at the last two physics steps (Pose... the later one),
+        // for the velocity it has when it joins the world.
+        public int PosesSeen;
+        public Vector3 PoseFrom, Pose;
+        public Quaternion RotationFrom = Quaternion.Identity, Rotation = Quaternion.Identity;
+
+        /// <summary>Kinematic and meant to stay out of the world while so.</summary>
+        public bool Parked => Rb.OutOfWorldWhileKinematic && Rb.IsKinematic;
+
+        /// <summary>Records where the transform is at this step (bodies out of the world only).</summary>
+        public void RecordPose()
+        {
+            var t = Rb.Transform;
+            PoseFrom = Pose;
+            RotationFrom = Rotation;
+            Pose = t.Position;
+            Rotation = t.Rotation;
+            if (PosesSeen < 2) PosesSeen++;
+        }
+
         public bool TryGetVelocity(out Vector3 v)
         {
             if (J is null) { v = default; return false; }
@@ -127,9 +147,17 @@ public sealed partial class PhysicsWorld
 
         public void OnMotionChanged()
         {
+            if (Rb.OutOfWorldWhileKinematic)
+            {
+                // Joins or leaves the world at the next sync.
+                World.MarkBody(this);
+                return;
+            }
             if (J is null) return;
             World.ApplyMotion(this);
         }
+
+        public void OnParkingChanged() => World.MarkBody(this);
 
         public void OnSettingsChanged()
         {
@@ -154,6 +182,8 @@ public sealed partial class PhysicsWorld
         public TaggedShape? Shape;
         public ShapeGeometry Geometry;
         public bool BuiltTrigger;
+        /// <summary>Its object or its body's object has a behaviour with contact callbacks.</summary>
+        public bool Listens;
         public bool Dirty;
         public bool Dead;
         public int SeenVersion = -1;

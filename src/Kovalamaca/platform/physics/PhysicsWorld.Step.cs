@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         wallSlidersThisStep = wallSliders.Count > 0;
         collisionKeys.Clear();
         collisions.Clear();
+        RefreshListeners();
         w.Step(dt, false);
         WriteBack();
         FindTriggerPairs();
@@ -62,7 +63,11 @@ public sealed partial class PhysicsWorld
         {
             var e = bodies[i];
             var j = e.J;
-            if (j is null) continue;
+            if (j is null)
+            {
+                if (e.Parked) e.RecordPose();
+                continue;
+            }
             if (e.MassDirty) UpdateMass(e);
             if (e.Rb.SlidesOnWalls && !e.Rb.IsKinematic) wallSliders.Add(e);
             UpdateSleep(e);

@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
     {
         e.Dirty = false;
         var rb = e.Rb;
-        bool live = !e.Dead && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        bool live = !e.Dead && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy && !e.Parked;
         if (live && e.J is null)
         {
             var j = w.CreateRigidBody();
@@ -189,6 +189,8 @@ public sealed partial class PhysicsWorld
             j.Orientation = t.Rotation;
             RecordWritten(e);
             rb.GetStoredVelocities(out var v, out var av);
+            if (!rb.IsKinematic && rb.OutOfWorldWhileKinematic && e.PosesSeen == 2) AnimatedVelocity(e, out v, out av);
+            e.PosesSeen = 0;
             if (!rb.IsKinematic)
             {
                 j.Velocity = v;
@@ -209,6 +211,26 @@ public sealed partial class PhysicsWorld
             e.Rb.entry = null;
             bodyOrderDirty = true;
         }
+    }
+
+    /// <summary>
+    /// The velocity a body that was out of the world had over the last physics step, from its
+    /// transform's motion: what a kinematic body following its transform would have had.
+    /// </summary>
+    private static void AnimatedVelocity(BodyEntry e, out Vector3 v, out Vector3 av)
+    {
+        float dt = Time.StepSeconds;
+        var move = e.Pose - e.PoseFrom;
+        v = default;
+        av = default;
+        if (move.LengthSquared() > TeleportDistance * TeleportDistance) return; // placed, not moved
+        v = move / dt;
+        var d = e.Rotation * Quaternion.Conjugate(e.RotationFrom);
+        if (d.W < 0) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s > 1e-6f) av = axis * (2f * MathF.Atan2(s, d.W) / (s * dt));
+        if (!IsFinite(v) || !IsFinite(av)) (v, av) = (default, default);
     }
 
     private void RemoveBody(Jitter2.World w, BodyEntry e)
@@ -317,6 +339,7 @@ public sealed partial class PhysicsWorld
         e.Geometry = g;
         e.BuiltTrigger = trigger;
         e.SeenVersion = e.C.Transform.Version;
+        e.Listens = ListensFor(e);
         byShapeId[shape.ShapeId] = e;
         if (trigger) triggersDirty = true;
         if (owner is not null)
