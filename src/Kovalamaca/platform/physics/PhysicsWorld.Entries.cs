@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         public Quaternion WrittenLocalRotation = Quaternion.Identity;
         public int WrittenVersion = -1;
         public int DrivenJoints;
+        /// <summary>One of its drives was away from its target or moving in the last step (true until seen at rest).</summary>
+        public bool DriveRestless = true;
         public int KeepAwake;
         public bool NeverSleeps;
         /// <summary>Fell below <see cref="FallLimit"/>: held still, without gravity, until code moves it back up.</summary>

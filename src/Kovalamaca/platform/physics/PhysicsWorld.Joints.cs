@@ -151,6 +151,12 @@ public sealed partial class PhysicsWorld
         return len > 1e-6f && float.IsFinite(len) ? axis / len : Vector3.UnitY;
     }
 
+    /// <summary>A driven body within this angle (radians) of its drive's target, turning slower than <see cref="DriveRestSpeed"/>, is at rest and may sleep.</summary>
+    private const float DriveRestAngle = 0.01f;
+
+    /// <summary>Radians a second: see <see cref="DriveRestAngle"/>.</summary>
+    private const float DriveRestSpeed = 0.02f;
+
     /// <summary>Door springs: an implicit spring-damper impulse about the hinge axis in every sub-step.</summary>
     private void OnPreSubStep(TimeStep timeStep)
     {
@@ -176,8 +182,16 @@ public sealed partial class PhysicsWorld
             float angle = TwistAbout(d, e.AxisInB);
             float target = TwistAbout(joint.TargetRotation, WorldAxisLocal(joint.Axis));
             float err = WrapAngle(angle - target);
+            if (!ja.IsActive && !jb.IsActive)
+            {
+                // Asleep at rest; a new target or a drive set since wakes it.
+                if (MathF.Abs(err) <= DriveRestAngle) continue;
+                e.A!.Wake();
+            }
             var axisW = Vector3.Transform(e.AxisInB, qb);
             float omega = Vector3.Dot((Vector3)ja.AngularVelocity - (Vector3)jb.AngularVelocity, axisW);
+            // Swinging or held off its rest: it must not fall asleep mid-swing.
+            if (MathF.Abs(err) > DriveRestAngle || MathF.Abs(omega) > DriveRestSpeed) e.A!.DriveRestless = true;
 
             JVector ax = axisW;
             var invA = dynA ? (Vector3)JVector.Transform(ax, ja.Data.InverseInertiaWorld) : Vector3.Zero;

@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
                 // Continuous detection only for a body that can cross more than its own thickness in a step:
                 // a slower one is caught by the discrete contacts, and sweeping it against everything near
                 // costs more than the rest of the step.
-                float ccdSpeed = MathF.Max(FastSpeed, e.Thickness / dt);
+                float ccdSpeed = MathF.Max(FastSpeed, (0.5f * ThinnestWall + e.Thickness) / dt);
                 bool fast = ((Vector3)j.Velocity).LengthSquared() > ccdSpeed * ccdSpeed;
                 if (j.EnableCcd != fast) j.EnableCcd = fast;
             }
@@ -109,7 +109,9 @@ public sealed partial class PhysicsWorld
 
     private static void UpdateSleep(BodyEntry e)
     {
-        bool never = e.DrivenJoints > 0 || e.KeepAwake > 0;
+        // A door on its spring sleeps once it rests at its target: a swinging one would stop mid-swing.
+        bool never = (e.DrivenJoints > 0 && e.DriveRestless) || e.KeepAwake > 0;
+        e.DriveRestless = false;
         if (e.KeepAwake > 0)
         {
             // The physics puts a body to sleep in the step after its island split (a joint removed) whatever

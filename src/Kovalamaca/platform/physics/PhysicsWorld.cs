@@ -35,9 +35,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body jumping further than this in one step is placed, not swept.</summary>
     public const float TeleportDistance = 2.5f;
 
+    /// <summary>The thinnest walls of the levels: a body that crosses half of it and its own half thickness in one step is swept.</summary>
+    public const float ThinnestWall = 0.8f;
+
     /// <summary>
     /// Bodies faster than this (units per second) use continuous collision detection, if they also cross
-    /// more than half their thinnest extent in one step. Slower ones move under 0.3 units a step: into a
+    /// more than half the thinnest wall and half their own thinnest extent in one step. Slower ones move under 0.3 units a step: into a
     /// wall (the levels' thinnest are 0.8 thick) by less than its half, so the contact pushes them back
     /// out on the side they came from. Sweeping costs more than the rest of a step, and a kicked ragdoll
     /// skidding over the ground is no faster than this for most of its slide.
