@@ -25,7 +25,7 @@ public sealed partial class NavigationWorld : IFrameSystem
     /// <summary>
     /// Grid cells the path searches of one frame may expand. A search that would go over waits in a
     /// queue for a later frame (served in the order they asked), its agent walking its last path
-    /// meanwhile; a frame always serves at least the first search waiting.
+    /// meanwhile (one without a path stands); a frame always serves at least the first search waiting.
     /// </summary>
     public const int SearchCellsPerFrame = 8000;
 
@@ -40,6 +40,15 @@ public sealed partial class NavigationWorld : IFrameSystem
     private readonly GridPathfinder finder = new();
     private readonly Queue<NavMeshAgent> searchQueue = new();
     private int cellsThisFrame;
+    private int searchesThisFrame;
+
+    /// <summary>Cells the path searches of the last frame expanded (queries included), and how many searches they were; for tests.</summary>
+    internal int CellsLastFrame { get; private set; }
+
+    internal int SearchesLastFrame { get; private set; }
+
+    /// <summary>Agents whose path search waits in the queue.</summary>
+    internal int SearchesWaiting => searchQueue.Count;
     private Vector3[] pathScratch = new Vector3[16];
 
     private NavGrid? grid;
@@ -165,6 +174,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         }
         int n = finder.Plan(grid, from, start, goal, cell, ref pathScratch);
         cellsThisFrame += finder.LastExpanded;
+        searchesThisFrame++;
         Array.Copy(pathScratch, corners, Math.Min(n, corners.Length));
         return n;
     }
@@ -343,6 +353,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         if (agents.Count == 0)
         {
             cellsThisFrame = 0;
+            searchesThisFrame = 0;
             return;
         }
         EnsureGrid();
@@ -353,7 +364,10 @@ public sealed partial class NavigationWorld : IFrameSystem
         Separate(dt);
         for (int i = 0; i < agents.Count; i++) Apply(agents[i], dt);
         // The queries of the coming frame's behaviours count against the searching of its agents.
+        CellsLastFrame = cellsThisFrame;
+        SearchesLastFrame = searchesThisFrame;
         cellsThisFrame = 0;
+        searchesThisFrame = 0;
     }
 
     private void Place(NavMeshAgent a, Vector3 p)
@@ -473,8 +487,7 @@ public sealed partial class NavigationWorld : IFrameSystem
             a.pathGoalCell = goal;
             return;
         }
-        bool hasPath = a.cornerIndex < a.cornerCount;
-        if (!served && (searchQueue.Count > 0 || (cellsThisFrame >= SearchCellsPerFrame && hasPath)))
+        if (!served && (searchQueue.Count > 0 || cellsThisFrame >= SearchCellsPerFrame))
         {
             // This frame's searching is spent, or others asked first: wait in turn.
             a.searchQueued = true;
@@ -483,6 +496,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         }
         a.cornerCount = finder.Plan(grid, a.nextPosition, start, a.resolved, goal, ref a.corners);
         cellsThisFrame += finder.LastExpanded;
+        searchesThisFrame++;
         a.cornerIndex = 0;
         a.pathGoalCell = goal;
         a.searchedGoal = a.resolved;
