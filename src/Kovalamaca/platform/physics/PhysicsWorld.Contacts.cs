@@ -104,12 +104,32 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    // The solid colliders with a listener, and whether some trigger has none: such a trigger does not
+    // search for its overlaps itself, the listening solids look for it.
+    private readonly List<ColliderEntry> listeningSolids = [];
+    private bool deafTriggers;
+    private bool listenSetDirty = true;
+
     private void RefreshListeners()
     {
-        if (listenerVersionSeen == listenerVersion) return;
-        listenerVersionSeen = listenerVersion;
+        if (listenerVersionSeen != listenerVersion)
+        {
+            listenerVersionSeen = listenerVersion;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].Live) colliders[i].Listens = ListensFor(colliders[i]);
+            listenSetDirty = true;
+        }
+        if (!listenSetDirty) return;
+        listenSetDirty = false;
+        listeningSolids.Clear();
+        deafTriggers = false;
         for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].Live) colliders[i].Listens = ListensFor(colliders[i]);
+        {
+            var c = colliders[i];
+            if (!c.Live) continue;
+            if (c.BuiltTrigger) deafTriggers |= !c.Listens;
+            else if (c.Listens) listeningSolids.Add(c);
+        }
     }
 
     /// <summary>Overlaps with a collider that is gone or switched off end without a report.</summary>
@@ -171,8 +191,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            if (t.Shape is null || !t.BuiltTrigger) continue;
-            bool heard = t.Listens;
+            if (t.Shape is null || !t.BuiltTrigger || !t.Listens) continue;
             var tj = t.J!;
             JQuaternion tq = tj.Orientation;
             JVector tp = tj.Position;
@@ -183,12 +202,11 @@ public sealed partial class PhysicsWorld
             {
                 if (candidates[k] is not TaggedShape s) continue;
                 var o = s.Entry;
-                if (!heard && !o.Listens) continue;                   // neither side has anyone to tell
                 if (o == t || o.Shape != s) continue;
                 var oj = o.J!;
                 if (oj == tj) continue;                              // one body
                 if (t.Owner is null && o.Owner is null) continue;      // two static colliders
-                if (o.BuiltTrigger && o.Seq < t.Seq) continue;       // that trigger finds this pair itself
+                if (o.BuiltTrigger && o.Listens && o.Seq < t.Seq) continue; // that trigger finds this pair itself
                 if (LayersIgnored(t, o)) continue;
                 JQuaternion oq = oj.Orientation;
                 JVector op = oj.Position;
@@ -197,14 +215,51 @@ public sealed partial class PhysicsWorld
                 s.CalculateBoundingBox(oq, op, out JBoundingBox obox);
                 if (Apart(box, obox)) continue;
                 if (!Overlap(t, tq, tp, o, oq, op)) continue;
-                var pair = new Pair(t, o);
-                ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(pairSeen, PairKey.Of(pair), out bool known);
-                seen = pairStep;
-                if (!known) newPairs.Add(pair);
+                Found(new Pair(t, o));
             }
         }
+        if (deafTriggers) FindDeafTriggerPairs(tree);
         // Only the overlaps that began in this step are put in order; the others keep theirs.
         if (newPairs.Count > 1) CollectionsMarshal.AsSpan(newPairs).Sort();
+    }
+
+    private void Found(Pair pair)
+    {
+        ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(pairSeen, PairKey.Of(pair), out bool known);
+        seen = pairStep;
+        if (!known) newPairs.Add(pair);
+    }
+
+    /// <summary>The overlaps of triggers without a listener, found from the listening solid colliders' side.</summary>
+    private void FindDeafTriggerPairs(Jitter2.Collision.DynamicTree tree)
+    {
+        for (int i = 0; i < listeningSolids.Count; i++)
+        {
+            var o = listeningSolids[i];
+            if (o.Shape is not { } os || o.BuiltTrigger) continue;
+            var oj = o.J!;
+            JQuaternion oq = oj.Orientation;
+            JVector op = oj.Position;
+            os.CalculateBoundingBox(oq, op, out JBoundingBox obox);
+            candidates.Clear();
+            tree.Query(candidates, obox);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not TaggedShape s) continue;
+                var t = s.Entry;
+                if (!t.BuiltTrigger || t.Listens || t.Shape != s) continue; // listening triggers search themselves
+                var tj = t.J!;
+                if (oj == tj) continue;
+                if (t.Owner is null && o.Owner is null) continue;
+                if (LayersIgnored(t, o)) continue;
+                JQuaternion tq = tj.Orientation;
+                JVector tp = tj.Position;
+                s.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+                if (Apart(box, obox)) continue;
+                if (!Overlap(t, tq, tp, o, oq, op)) continue;
+                Found(new Pair(t, o));
+            }
+        }
     }
 
     /// <summary>Whether two colliders' shapes overlap at the given body poses.</summary>

@@ -241,6 +241,7 @@ public sealed partial class PhysicsWorld
         {
             var c = e.Colliders[i];
             if (c.Shape is not null) byShapeId.Remove(c.Shape.ShapeId);
+            listenSetDirty = true;
             c.Shape = null;
             c.J = null;
             c.Owner = null;
@@ -292,6 +293,7 @@ public sealed partial class PhysicsWorld
     {
         var shape = e.Shape!;
         byShapeId.Remove(shape.ShapeId);
+        listenSetDirty = true;
         if (e.BuiltTrigger) triggersDirty = true;
         if (e.Owner is { } owner)
         {
@@ -340,6 +342,7 @@ public sealed partial class PhysicsWorld
         e.BuiltTrigger = trigger;
         e.SeenVersion = e.C.Transform.Version;
         e.Listens = ListensFor(e);
+        listenSetDirty = true;
         byShapeId[shape.ShapeId] = e;
         if (trigger) triggersDirty = true;
         if (owner is not null)

@@ -23,6 +23,8 @@ namespace Kovalamaca.Platform;
 /// silently; enabled again, it enters afresh.</para>
 /// <para>Friction: every surface has <see cref="Friction"/>, except a wall against a body that slides on walls.</para>
 /// <para>Solid contacts: OnCollisionEnter once when two colliders start touching, on both sides in the same way.</para>
+/// <para>Only pairs with a listener on a side are looked for: a collider whose object or body's object has a
+/// behaviour with contact callbacks (enabled or not).</para>
 /// <para>Order: callbacks come after the step, pair by pair in the order the colliders were created.</para>
 /// <para>Ray casts: see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>: triggers and layer 2
 /// are never hit, and a ray starting inside a shape skips that shape.</para>
