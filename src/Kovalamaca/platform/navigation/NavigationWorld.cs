@@ -27,7 +27,7 @@ public sealed partial class NavigationWorld : IFrameSystem
     /// queue for a later frame (served in the order they asked), its agent walking its last path
     /// meanwhile (one without a path stands); a frame always serves at least the first search waiting.
     /// </summary>
-    public const int SearchCellsPerFrame = 8000;
+    public const int SearchCellsPerFrame = 4000;
 
     /// <summary>
     /// A destination that moved less than this from where the agent's path was searched to, and is
