@@ -183,30 +183,56 @@ public sealed partial class PhysicsWorld
         collisions.Add(record);
     }
 
+    // Each trigger's pose and box in this step, by its place in the trigger list.
+    private JBoundingBox[] triggerBoxes = new JBoundingBox[16];
+    private JQuaternion[] triggerRotations = new JQuaternion[16];
+    private JVector[] triggerPositions = new JVector[16];
+    private readonly List<int> deafTriggerIndices = [];
+    private readonly List<int> hugeDeafTriggers = [];
+
     private void FindTriggerPairs()
     {
         pairStep++;
         newPairs.Clear();
         var tree = world!.DynamicTree;
-        for (int i = 0; i < triggers.Count; i++)
+        int count = triggers.Count;
+        if (triggerBoxes.Length < count)
+        {
+            int n = Math.Max(count, 2 * triggerBoxes.Length);
+            triggerBoxes = new JBoundingBox[n];
+            triggerRotations = new JQuaternion[n];
+            triggerPositions = new JVector[n];
+        }
+        deafTriggerIndices.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var t = triggers[i];
+            if (t.Shape is null || !t.BuiltTrigger) continue;
+            var tj = t.J!;
+            triggerRotations[i] = tj.Orientation;
+            triggerPositions[i] = tj.Position;
+            t.Shape.CalculateBoundingBox(triggerRotations[i], triggerPositions[i], out triggerBoxes[i]);
+            if (!t.Listens) deafTriggerIndices.Add(i);
+        }
+        for (int i = 0; i < count; i++)
         {
             var t = triggers[i];
             if (t.Shape is null || !t.BuiltTrigger || !t.Listens) continue;
             var tj = t.J!;
-            JQuaternion tq = tj.Orientation;
-            JVector tp = tj.Position;
-            t.Shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            JQuaternion tq = triggerRotations[i];
+            JVector tp = triggerPositions[i];
+            ref var box = ref triggerBoxes[i];
+            // The solids, from the library's tree.
             candidates.Clear();
             tree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not TaggedShape s) continue;
                 var o = s.Entry;
-                if (o == t || o.Shape != s) continue;
+                if (o == t || o.Shape != s || o.BuiltTrigger) continue;
                 var oj = o.J!;
                 if (oj == tj) continue;                              // one body
                 if (t.Owner is null && o.Owner is null) continue;      // two static colliders
-                if (o.BuiltTrigger && o.Listens && o.Seq < t.Seq) continue; // that trigger finds this pair itself
                 if (LayersIgnored(t, o)) continue;
                 JQuaternion oq = oj.Orientation;
                 JVector op = oj.Position;
@@ -217,8 +243,21 @@ public sealed partial class PhysicsWorld
                 if (!Overlap(t, tq, tp, o, oq, op)) continue;
                 Found(new Pair(t, o));
             }
+            // The other triggers: few, looked at one by one.
+            for (int k = 0; k < count; k++)
+            {
+                var o = triggers[k];
+                if (k == i || o.Shape is null || !o.BuiltTrigger) continue;
+                if (o.Listens && o.Seq < t.Seq) continue;            // that trigger finds this pair itself
+                if (Apart(box, triggerBoxes[k])) continue;
+                if (o.J == tj) continue;
+                if (t.Owner is null && o.Owner is null) continue;
+                if (LayersIgnored(t, o)) continue;
+                if (!Overlap(t, tq, tp, o, triggerRotations[k], triggerPositions[k])) continue;
+                Found(new Pair(t, o));
+            }
         }
-        if (deafTriggers) FindDeafTriggerPairs(tree);
+        if (deafTriggerIndices.Count > 0 && listeningSolids.Count > 0) FindDeafTriggerPairs();
         // Only the overlaps that began in this step are put in order; the others keep theirs.
         if (newPairs.Count > 1) CollectionsMarshal.AsSpan(newPairs).Sort();
     }
@@ -230,9 +269,57 @@ public sealed partial class PhysicsWorld
         if (!known) newPairs.Add(pair);
     }
 
-    /// <summary>The overlaps of triggers without a listener, found from the listening solid colliders' side.</summary>
-    private void FindDeafTriggerPairs(Jitter2.Collision.DynamicTree tree)
+    // A coarse grid over the ground plane for the triggers nobody listens to (the listening solids look
+    // them up in it): bucket heads by hashed cell, entries chained, rebuilt each step.
+    private const float DeafCell = 4f;
+    private const int DeafBuckets = 1024;
+    private readonly int[] deafHead = new int[DeafBuckets];
+    private int[] deafNext = new int[64];
+    private int[] deafTrigger = new int[64];
+    private int[] deafSeen = new int[16];
+    private int deafStamp;
+
+    private static int DeafBucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) % DeafBuckets);
+
+    /// <summary>The grid cells a box covers; false when it covers too many to list (it is dealt with one by one).</summary>
+    private static bool DeafCells(in JBoundingBox b, out int x0, out int z0, out int x1, out int z1)
     {
+        x0 = (int)MathF.Floor(Math.Clamp(b.Min.X, -1e6f, 1e6f) / DeafCell);
+        z0 = (int)MathF.Floor(Math.Clamp(b.Min.Z, -1e6f, 1e6f) / DeafCell);
+        x1 = (int)MathF.Floor(Math.Clamp(b.Max.X, -1e6f, 1e6f) / DeafCell);
+        z1 = (int)MathF.Floor(Math.Clamp(b.Max.Z, -1e6f, 1e6f) / DeafCell);
+        return x1 - x0 <= 8 && z1 - z0 <= 8 && float.IsFinite(b.Min.X) && float.IsFinite(b.Max.Z);
+    }
+
+    /// <summary>The overlaps of triggers without a listener, found from the listening solid colliders' side.</summary>
+    private void FindDeafTriggerPairs()
+    {
+        Array.Fill(deafHead, -1);
+        int used = 0;
+        if (deafSeen.Length < triggers.Count) deafSeen = new int[Math.Max(triggers.Count, 2 * deafSeen.Length)];
+        hugeDeafTriggers.Clear();
+        for (int n = 0; n < deafTriggerIndices.Count; n++)
+        {
+            int ti = deafTriggerIndices[n];
+            if (!DeafCells(triggerBoxes[ti], out int x0, out int z0, out int x1, out int z1))
+            {
+                hugeDeafTriggers.Add(ti); // too big for the grid: every solid looks at it
+                continue;
+            }
+            for (int cx = x0; cx <= x1; cx++)
+                for (int cz = z0; cz <= z1; cz++)
+                {
+                    if (used == deafNext.Length)
+                    {
+                        Array.Resize(ref deafNext, 2 * used);
+                        Array.Resize(ref deafTrigger, 2 * used);
+                    }
+                    int bucket = DeafBucket(cx, cz);
+                    deafTrigger[used] = ti;
+                    deafNext[used] = deafHead[bucket];
+                    deafHead[bucket] = used++;
+                }
+        }
         for (int i = 0; i < listeningSolids.Count; i++)
         {
             var o = listeningSolids[i];
@@ -241,25 +328,38 @@ public sealed partial class PhysicsWorld
             JQuaternion oq = oj.Orientation;
             JVector op = oj.Position;
             os.CalculateBoundingBox(oq, op, out JBoundingBox obox);
-            candidates.Clear();
-            tree.Query(candidates, obox);
-            for (int k = 0; k < candidates.Count; k++)
+            if (++deafStamp == int.MaxValue)
             {
-                if (candidates[k] is not TaggedShape s) continue;
-                var t = s.Entry;
-                if (!t.BuiltTrigger || t.Listens || t.Shape != s) continue; // listening triggers search themselves
-                var tj = t.J!;
-                if (oj == tj) continue;
-                if (t.Owner is null && o.Owner is null) continue;
-                if (LayersIgnored(t, o)) continue;
-                JQuaternion tq = tj.Orientation;
-                JVector tp = tj.Position;
-                s.CalculateBoundingBox(tq, tp, out JBoundingBox box);
-                if (Apart(box, obox)) continue;
-                if (!Overlap(t, tq, tp, o, oq, op)) continue;
-                Found(new Pair(t, o));
+                Array.Clear(deafSeen);
+                deafStamp = 1;
+            }
+            if (DeafCells(obox, out int x0, out int z0, out int x1, out int z1))
+            {
+                for (int cx = x0; cx <= x1; cx++)
+                    for (int cz = z0; cz <= z1; cz++)
+                        for (int en = deafHead[DeafBucket(cx, cz)]; en >= 0; en = deafNext[en])
+                            DeafCandidate(deafTrigger[en], o, oj, oq, op, obox);
+                for (int n = 0; n < hugeDeafTriggers.Count; n++) DeafCandidate(hugeDeafTriggers[n], o, oj, oq, op, obox);
+            }
+            else
+            {
+                // A solid too big for the grid looks at every such trigger.
+                for (int n = 0; n < deafTriggerIndices.Count; n++) DeafCandidate(deafTriggerIndices[n], o, oj, oq, op, obox);
             }
         }
+    }
+
+    private void DeafCandidate(int ti, ColliderEntry o, RigidBody oj, in JQuaternion oq, in JVector op, in JBoundingBox obox)
+    {
+        if (deafSeen[ti] == deafStamp) return;
+        deafSeen[ti] = deafStamp;
+        var t = triggers[ti];
+        if (Apart(triggerBoxes[ti], obox)) return;
+        if (oj == t.J) return;
+        if (t.Owner is null && o.Owner is null) return;
+        if (LayersIgnored(t, o)) return;
+        if (!Overlap(t, triggerRotations[ti], triggerPositions[ti], o, oq, op)) return;
+        Found(new Pair(t, o));
     }
 
     /// <summary>Whether two colliders' shapes overlap at the given body poses.</summary>

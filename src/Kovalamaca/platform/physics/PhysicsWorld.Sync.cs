@@ -334,7 +334,9 @@ public sealed partial class PhysicsWorld
         }
         var com = owner?.Com ?? Vector3.Zero;
         var shape = new TaggedShape(e, inner, g.Translation - com, JMatrix.CreateFromQuaternion(g.Rotation));
-        j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // A trigger's shape stays out of the library's world (it would only make pairs the filter throws
+        // away): it rides on its body, and the trigger search looks at it after each step.
+        if (!trigger) j.AddShape(shape, MassInertiaUpdateMode.Preserve);
         e.Shape = shape;
         e.J = j;
         e.Owner = owner;
