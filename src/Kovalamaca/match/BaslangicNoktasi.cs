@@ -50,7 +50,8 @@ public sealed class BaslangicNoktasi : Behaviour
         var p = Transform.Position;
         var yukari = Vector3.UnitY;
         var ileri = Transform.Forward;
-        float r = karakterlerMerkezdenUzaklik;
+        // A crowd stands on rows of rings; the player on the innermost.
+        float r = karakterSayisi > TekHalkaSiniri ? IcHalkaYaricapi : karakterlerMerkezdenUzaklik;
 
         if (oyuncuPrefab is not null)
         {
