@@ -33,7 +33,13 @@ public static class Program
         // Matches played first and thrown away until the code is compiled optimised (see Warmup).
         if (!args.Contains("--no-warmup-match")) Warmup.Run(counts[0], seed);
         var rows = new List<LoopResult>();
-        foreach (var k in counts) rows.Add(GameLoop.Run(k, seed));
+        foreach (var k in counts)
+        {
+            // The match again with the same seed (the same world at the same frames), now with the
+            // library's step sampled between frames: the copying allocates, and must not count in the row.
+            var row = GameLoop.Run(k, seed);
+            rows.Add(row with { LibraryStep = GameLoop.Run(k, seed, LibraryAnchor.Sample).LibraryStep });
+        }
         GameLoop.Print(rows);
         return 0;
     }
@@ -48,7 +54,7 @@ public static class GameLoop
     private const int WarmupFrames = 600;
     private const int MaxFrames = 60 * 240;
 
-    public static LoopResult Run(int characters, ulong seed)
+    public static LoopResult Run(int characters, ulong seed, LibraryAnchor.Mode anchorMode = LibraryAnchor.Mode.Off)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
@@ -57,7 +63,7 @@ public static class GameLoop
         var pilot = new Autopilot("traitor", true, 1);
         var frameTimes = new List<double>(MaxFrames);
         var frameBytes = new List<long>(MaxFrames);
-        var anchor = new LibraryAnchor();
+        var anchor = new LibraryAnchor(anchorMode);
         long physicsStart = 0, steps = 0, bytes = 0;
         int measured = 0, gen0Start = 0;
         double simulated = 0, wall = 0;
@@ -96,7 +102,7 @@ public static class GameLoop
         OyunKontrol.karakterSayisiOverride = 0;
         return new LoopResult(characters, measured, P(0.5), P(0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
             steps == 0 ? 0 : physicsMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,
-            GC.CollectionCount(0) - gen0Start - anchor.Collections, wall <= 0 ? 0 : simulated / wall, outcome,
+            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, outcome,
             anchor.MeanStepMilliseconds);
     }
 
