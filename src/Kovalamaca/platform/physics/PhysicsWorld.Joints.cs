@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly World.WorldStep preSubStep;
     private int drivenCount;
+    // The driven joints in the order they were made: the door springs walk only these, not every ragdoll joint.
+    private readonly List<JointEntry> drivenJoints = [];
 
     private void SyncJoints(World w)
     {
@@ -58,6 +60,7 @@ public sealed partial class PhysicsWorld
         {
             e.Driven = false;
             drivenCount--;
+            drivenJoints.Remove(e);
             if (e.A is { } da) { da.DrivenJoints--; if (da.J is not null) ApplySettings(da); }
         }
         e.A?.Wake();
@@ -117,6 +120,7 @@ public sealed partial class PhysicsWorld
                     e.RestRelative = Quaternion.Normalize(inv * qa);
                     e.Driven = true;
                     drivenCount++;
+                    drivenJoints.Add(e);
                     a.DrivenJoints++;
                     ApplySettings(a);
                     break;
@@ -163,9 +167,9 @@ public sealed partial class PhysicsWorld
         if (wallSlidersThisStep) ReleaseWallGrip();
         if (drivenCount == 0) return;
         float h = timeStep.SubstepDt;
-        for (int i = 0; i < joints.Count; i++)
+        for (int i = 0; i < drivenJoints.Count; i++)
         {
-            var e = joints[i];
+            var e = drivenJoints[i];
             if (!e.Driven || e.BuiltA is not { } ja || e.BuiltB is not { } jb) continue;
             var joint = (ConfigurableJoint)e.Joint;
             var drive = joint.ActiveDrive;
