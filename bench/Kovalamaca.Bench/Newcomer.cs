@@ -49,7 +49,7 @@ public static class Newcomer
             {
                 engine.Settings.SetInt("Level", LevelOf(map));
                 GameSetup.Install(engine);
-                for (int f = 0; f < 10 && Scenes.ActiveBuildIndex != map; f++) engine.Frame(1.0 / 60.0);
+                new FrameRunner(engine).RunUntil(() => Scenes.ActiveBuildIndex == map, 10);
                 var sockets = new List<System.Numerics.Vector3>();
                 var harita = GameObject.Find("Harita")?.Transform;
                 if (harita is not null)
@@ -103,16 +103,15 @@ public static class Newcomer
         using (var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false }))
         {
             engine.Settings.SetInt("Level", LevelOf(map));
-            OyunKontrol.karakterSayisiOverride = 0;
             GameSetup.Install(engine);
-            var pilot = new Autopilot("traitor", true, 1) { Newcomer = true };
+            var pilot = new Autopilot(Side.Traitor, true, 1) { Newcomer = true };
+            var runner = new FrameRunner(engine);
+            runner.BeforeFrame += pilot.BeforeFrame;
             float startedAt = -1f, foundAt = -1f;
             const int MaxFrames = 60 * 400;
             for (int f = 0; f < MaxFrames && !engine.QuitRequested && pilot.MatchesPlayed == 0; f++)
             {
-                pilot.BeforeFrame(engine);
-                engine.Frame(1.0 / 60.0);
-                engine.Input.EndFrameKeys();
+                runner.Step();
                 if (Scenes.ActiveBuildIndex != map) continue;
                 float now = Time.Now;
                 if (startedAt < 0f && OyunKontrol.oyunAkiyor) startedAt = now;

@@ -58,26 +58,30 @@ public static class GameLoop
     {
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
-        OyunKontrol.karakterSayisiOverride = characters;
-        GameSetup.Install(engine);
-        var pilot = new Autopilot("traitor", true, 1);
+        GameSetup.Install(engine, new GameOptions { Characters = characters });
+        var pilot = new Autopilot(Side.Traitor, true, 1);
+        var runner = new FrameRunner(engine);
+        runner.BeforeFrame += pilot.BeforeFrame;
         var frameTimes = new List<double>(MaxFrames);
         var frameBytes = new List<long>(MaxFrames);
         var anchor = new LibraryAnchor(anchorMode);
         long physicsStart = 0, steps = 0, bytes = 0;
         int measured = 0, gen0Start = 0;
         double simulated = 0, wall = 0;
-        for (int f = 0; f < MaxFrames && !engine.QuitRequested; f++)
+        int f = 0;
+        long a0 = 0, t0 = 0;
+        // Measured from after the autopilot's hook to the end of the engine's frame.
+        runner.BeforeFrame += _ =>
         {
-            pilot.BeforeFrame(engine);
             if (f == WarmupFrames) { physicsStart = engine.PhysicsStepTimestampTicks; gen0Start = GC.CollectionCount(0); }
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Frame(1.0 / 60.0);
+            a0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+        };
+        runner.AfterFrame += _ =>
+        {
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            engine.Input.EndFrameKeys();
-            if (f < WarmupFrames) continue;
+            if (f < WarmupFrames) return;
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             frameTimes.Add(ms);
             wall += ms / 1000.0;
@@ -87,7 +91,8 @@ public static class GameLoop
             frameBytes.Add(a1 - a0);
             measured++;
             anchor.AfterFrame(engine, measured);
-        }
+        };
+        for (; f < MaxFrames && !engine.QuitRequested; f++) runner.Step();
         frameTimes.Sort();
         frameBytes.Sort();
         // A quiet frame is what most frames are: the median. Frames that allocate are those where
@@ -99,7 +104,6 @@ public static class GameLoop
         var outcome = engine.Analytics.Reported.LastOrDefault(e => e.Name == "level_finish")?.Parameters
             .FirstOrDefault(p => p.Key == "result").Value?.ToString() ?? "none";
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        OyunKontrol.karakterSayisiOverride = 0;
         return new LoopResult(characters, measured, P(0.5), P(0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
             steps == 0 ? 0 : physicsMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,
             GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, outcome,
@@ -153,18 +157,19 @@ public static class Startup
         var sw = Stopwatch.StartNew();
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
         GameSetup.Install(engine);
+        var runner = new FrameRunner(engine);
         while (!(UIKontrol.ui.Alive() && UIKontrol.ui.citizenObje.Alive() && UIKontrol.ui.citizenObje.ActiveInHierarchy) && sw.Elapsed.TotalSeconds < 10)
-            engine.Frame(1.0 / 60.0);
+            runner.Step();
         double toStart = sw.Elapsed.TotalMilliseconds;
         (double Build, double LoadFrame, double FirstFrame) Reload()
         {
             sw.Restart();
             Scenes.LoadSceneAsync(Scenes.ActiveBuildIndex);
-            engine.Frame(1.0 / 60.0);
+            runner.Step();
             double b = engine.Scenes.LastBuildMilliseconds;
             double lf = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
-            engine.Frame(1.0 / 60.0);
+            runner.Step();
             return (b, lf, sw.Elapsed.TotalMilliseconds);
         }
         // The first reload of a run also compiles the unloading code; later ones (every Continue after

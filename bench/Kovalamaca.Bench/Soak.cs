@@ -29,7 +29,7 @@ public static class Soak
         int bots = 0;
         if (ok.Alive()) foreach (var b in ok.dusmanListesi) if (b.Alive() && b.GetComponent<DusmanKodu>() is { botYasiyor: true }) bots++;
         return string.Create(CultureInfo.InvariantCulture,
-            $"side {(OyunKontrol.hainMi ? "traitor" : "citizen")}, running {OyunKontrol.oyunAkiyor}, scene {Scenes.ActiveBuildIndex}, player at {(oyuncu.Alive() ? oyuncu.Position : default)} alive {h?.oyuncuYasiyor} can move {h?.hareketEdebilir} on the ground {h?.adamYerde}, tagger {(ebe.Alive() ? ebe.Name : "none")} with {(ok.Alive() ? ok.kalanEbelikSuresi : -1):0.0} s left, {bots} bots alive, {hedefler}");
+            $"side {SideNames.Of(OyunKontrol.hainMi).Name()}, running {OyunKontrol.oyunAkiyor}, scene {Scenes.ActiveBuildIndex}, player at {(oyuncu.Alive() ? oyuncu.Position : default)} alive {h?.oyuncuYasiyor} can move {h?.hareketEdebilir} on the ground {h?.adamYerde}, tagger {(ebe.Alive() ? ebe.Name : "none")} with {(ok.Alive() ? ok.kalanEbelikSuresi : -1):0.0} s left, {bots} bots alive, {hedefler}");
     }
 
     public static int Run(int matches, ulong seed)
@@ -42,9 +42,10 @@ public static class Soak
         using (var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false }))
         {
             var rng = new Rng(seed ^ 0x5EED);
-            OyunKontrol.karakterSayisiOverride = rng.NextInt(2, 65);
-            GameSetup.Install(engine);
+            var session = GameSetup.Install(engine, new GameOptions { Characters = rng.NextInt(2, 65) });
             var pilot = new Autopilot(null, true, matches);
+            var runner = new FrameRunner(engine);
+            runner.BeforeFrame += pilot.BeforeFrame;
             int played = 0;
             long frames = 0;
             // A match, lobby and end screen included, lasts about a minute of game time: one still going
@@ -53,9 +54,7 @@ public static class Soak
             long matchStart = 0;
             while (!engine.QuitRequested)
             {
-                pilot.BeforeFrame(engine);
-                engine.Frame(1.0 / 60.0);
-                engine.Input.EndFrameKeys();
+                runner.Step();
                 frames++;
                 if (pilot.MatchesPlayed == played)
                 {
@@ -65,7 +64,7 @@ public static class Soak
                 }
                 matchStart = frames;
                 played = pilot.MatchesPlayed;
-                OyunKontrol.karakterSayisiOverride = rng.NextInt(2, 65);
+                session.Characters = rng.NextInt(2, 65);
                 foreach (var go in engine.Objects)
                     if (!MathX.IsFinite(go.Transform.Position)) problems.Add($"match {played}: {go.Name} at {go.Transform.Position}");
                 if (engine.Analytics.ReportedCount != 2 * played)
@@ -83,7 +82,6 @@ public static class Soak
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"soak: {played} matches, {frames} frames, {(DateTime.UtcNow - start).TotalSeconds:0.0} s; results {string.Join(", ", results.Select(r => $"{r.Key} {r.Value}"))}"));
         }
-        OyunKontrol.karakterSayisiOverride = 0;
         if (heap.Count >= 6)
         {
             double first = heap.Take(3).Average(), lastAvg = heap.TakeLast(3).Average();

@@ -9,7 +9,8 @@ public sealed class RunOptions
     public bool Headless { get; init; }
     public ulong Seed { get; init; } = 1;
     public string? DataDir { get; init; }
-    public string? Side { get; init; }
+    /// <summary>The side the autopilot presses on the start screen; null: none, or a random one each match under --autopilot.</summary>
+    public Side? Side { get; init; }
     public bool Autopilot { get; init; }
     public int Matches { get; init; }
     public long Frames { get; init; }
@@ -35,7 +36,7 @@ internal static class CommandLine
         var seed = new Option<ulong>("--seed") { Description = "Seed of every random draw", DefaultValueFactory = _ => 1UL };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep settings, analytics and logs in this directory" };
         var side = new Option<string?>("--side") { Description = "Press this side's button at the start screen: citizen or traitor" };
-        side.AcceptOnlyFromAmong("citizen", "traitor");
+        side.AcceptOnlyFromAmong(SideNames.Citizen, SideNames.Traitor);
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the program steer the player through the pointer" };
         var matches = new Option<int>("--matches") { Description = "Play this many matches, then quit" };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
@@ -93,7 +94,7 @@ internal static class CommandLine
                 Headless = result.GetValue(headless),
                 Seed = result.GetValue(seed),
                 DataDir = result.GetValue(dataDir),
-                Side = result.GetValue(side) ?? (bench ? "traitor" : null),
+                Side = SideNames.Parse(result.GetValue(side)) ?? (bench ? Kovalamaca.Side.Traitor : null),
                 Autopilot = result.GetValue(autopilot) || bench,
                 Matches = result.GetValue(matches),
                 Frames = result.GetValue(frames),

@@ -5,13 +5,7 @@ namespace Kovalamaca.Desktop;
 /// <summary>Starts the engine with the game's scenes and runs it headless or in the window.</summary>
 public static class GameHost
 {
-    public const double HeadlessFrameSeconds = 1.0 / 60.0;
-
-    /// <summary>Called before every engine frame, in the window and headless (autopilot, match counting).</summary>
-    public static Action<Engine>? BeforeFrame { get; set; }
-
-    /// <summary>Asked before every frame; true ends the run (quit callbacks still run).</summary>
-    public static Func<Engine, bool>? ShouldQuit { get; set; }
+    public const double HeadlessFrameSeconds = FrameRunner.DefaultFrameSeconds;
 
     public static int Run(RunOptions options)
     {
@@ -48,31 +42,20 @@ public static class GameHost
             ThrowOnError = false,
         }))
         {
+            var runner = new FrameRunner(engine, HeadlessFrameSeconds);
             if (options.Demo) DemoScene.Install(engine);
-            else
-            {
-                MatchDriver.Install(engine, options);
-                GameSetup.Install(engine);
-            }
-            result = options.Headless ? RunHeadless(engine, options) : WindowHost.Run(engine, options);
+            else MatchDriver.Install(engine, runner, options);
+            result = options.Headless ? RunHeadless(runner, options) : WindowHost.Run(runner, options);
         }
         events?.Flush();
         if (events is not null && events != Console.Out) events.Dispose();
         return result;
     }
 
-    private static int RunHeadless(Engine engine, RunOptions options)
+    private static int RunHeadless(FrameRunner runner, RunOptions options)
     {
-        long frames = 0;
-        while (!engine.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
-        {
-            if (ShouldQuit?.Invoke(engine) == true) break;
-            BeforeFrame?.Invoke(engine);
-            engine.Frame(HeadlessFrameSeconds);
-            engine.Input.EndFrameKeys();
-            frames++;
-        }
-        engine.Quit();
+        runner.RunToQuit(options.Frames);
+        runner.Engine.Quit();
         return 0;
     }
 }

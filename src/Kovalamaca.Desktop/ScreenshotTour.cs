@@ -72,8 +72,8 @@ internal static class ScreenshotTour
             try
             {
                 WindowHost.FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                GameSetup.Install(engine);
-                sonuc = new Tur(engine, scene, hud, dir).Calis();
+                var oturum = GameSetup.Install(engine);
+                sonuc = new Tur(new FrameRunner(engine, Kare), oturum, scene, hud, dir).Calis();
             }
             finally
             {
@@ -81,7 +81,6 @@ internal static class ScreenshotTour
                 hud.Dispose();
                 scene.Dispose();
                 Raylib.CloseWindow();
-                OyunKontrol.karakterSayisiOverride = 0;
             }
         }
         if (scratch is not null)
@@ -92,8 +91,9 @@ internal static class ScreenshotTour
         return sonuc;
     }
 
-    private sealed class Tur(Engine engine, SceneDrawer scene, HudDrawer hud, string dir)
+    private sealed class Tur(FrameRunner runner, GameSession oturum, SceneDrawer scene, HudDrawer hud, string dir)
     {
+        private readonly Engine engine = runner.Engine;
         private int hatalar;
 
         public int Calis()
@@ -182,7 +182,7 @@ internal static class ScreenshotTour
         /// </summary>
         private bool MacBaslat(int sahne, bool hain, int karakter, bool oynat)
         {
-            OyunKontrol.karakterSayisiOverride = karakter;
+            oturum.Characters = karakter;
             var lk = LevelKontrol.lk;
             if (lk.Alive())
             {
@@ -271,8 +271,7 @@ internal static class ScreenshotTour
         private void Adim()
         {
             Raylib.PollInputEvents();
-            engine.Frame(Kare);
-            engine.Input.EndFrameKeys();
+            runner.Step(Kare);
         }
 
         private void Kaydet(string dosya)

@@ -47,8 +47,9 @@ internal static class WindowHost
         problem + ". Run with --headless, or start a virtual X server, e.g.: " +
         "xvfb-run -a -s \"-screen 0 1080x1920x24\" dotnet run --project src/Kovalamaca.Desktop";
 
-    public static int Run(Engine engine, RunOptions options)
+    public static int Run(FrameRunner runner, RunOptions options)
     {
+        var engine = runner.Engine;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         try
         {
@@ -88,7 +89,6 @@ internal static class WindowHost
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested &&
                (bench is not null ? !bench.MatchDone : options.Frames <= 0 || frames < options.Frames))
         {
-            if (GameHost.ShouldQuit?.Invoke(engine) == true) break;
             long t0 = Stopwatch.GetTimestamp();
             // The real time since the last frame began, clamped after a stall; the first frame is one 60th.
             double dt = lastStart == 0 ? GameHost.HeadlessFrameSeconds
@@ -108,9 +108,7 @@ internal static class WindowHost
                 focusGraceUntil = t0 + Stopwatch.Frequency / 2;
             }
             ReadInput(engine, keys, sampler, options.Autopilot || t0 < focusGraceUntil);
-            GameHost.BeforeFrame?.Invoke(engine);
-            engine.Frame(dt);
-            engine.Input.EndFrameKeys();
+            runner.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
@@ -428,9 +426,9 @@ internal sealed class InputSampler(bool sampleButtons)
     {
         if (typed.Length > 0) input.Type(typed.ToString());
         typed.Clear();
-        if (backspace) input.BackspacePressed = true;
-        if (enter) input.EnterPressed = true;
-        if (escape) input.EscapePressed = true;
+        if (backspace) input.PressKey(InputKey.Backspace);
+        if (enter) input.PressKey(InputKey.Enter);
+        if (escape) input.PressKey(InputKey.Escape);
         backspace = enter = escape = false;
     }
 }

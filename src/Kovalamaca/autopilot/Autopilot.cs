@@ -14,7 +14,7 @@ public sealed class Autopilot
     private const float DragPixels = 60f;
     private const float ResultPause = 1.2f;
 
-    private readonly string? side;
+    private readonly Side? side;
     private readonly bool steer;
     private int lastSceneLoad = -1;
     private long sceneFrames;
@@ -37,10 +37,10 @@ public sealed class Autopilot
     private Vector3 lastHeading = Vector3.UnitZ;
     private int sidestepSide = 1;
 
-    /// <param name="side">"citizen", "traitor", or null to choose at random for each match.</param>
+    /// <param name="side">The side to press on the start screen, or null to choose at random for each match.</param>
     /// <param name="steer">Whether to steer the player (off: only the buttons are pressed).</param>
     /// <param name="matches">Matches to play before asking the host to quit; 0 for no limit.</param>
-    public Autopilot(string? side, bool steer, int matches)
+    public Autopilot(Side? side, bool steer, int matches)
     {
         this.side = side;
         this.steer = steer;
@@ -90,12 +90,12 @@ public sealed class Autopilot
         {
             bool traitor = side switch
             {
-                "traitor" => true,
-                "citizen" => false,
+                Side.Traitor => true,
+                Side.Citizen => false,
                 _ => engine.Random.NextInt(0, 2) == 1,
             };
             sidePressed = true;
-            Press(traitor ? ui.traitorObje : ui.citizenObje, () => ui.UI_Basla(traitor));
+            Tap(engine, traitor ? ui.traitorObje : ui.citizenObje);
             return;
         }
 
@@ -128,17 +128,34 @@ public sealed class Autopilot
             return true;
         }
         resultHandled = true;
-        if (won) Press(ui.continueObje, ui.UI_Continue);
-        else Press(lost ? ui.retryObje : ui.drawObje, ui.UI_Restart);
+        Tap(engine, won ? ui.continueObje : lost ? ui.retryObje : ui.drawObje);
         return true;
     }
 
-    /// <summary>Clicks the first button on or under the object, as a press of the pointer would.</summary>
-    private static void Press(GameObject? target, Action fallback)
+    private readonly Vector3[] corners = new Vector3[4];
+
+    /// <summary>
+    /// Taps the middle of the first button on or under <paramref name="target"/> with the pointer, as
+    /// a finger would: the press goes down in the coming frame and comes up in the next, and the
+    /// screen's hit test decides what it lands on.
+    /// </summary>
+    private void Tap(Engine engine, GameObject? target)
     {
-        var button = target.Alive() ? target.GetComponentInChildren<Button>() : null;
-        if (button is not null && button.Interactable) button.Click();
-        else fallback();
+        var button = target.Alive() ? target!.GetComponentInChildren<Button>() : null;
+        if (button?.Transform is not RectTransform rect)
+        {
+            Log.Once("autopilot-no-button", $"The autopilot finds no button to press on {(target.Alive() ? target!.Name : "a missing screen")}");
+            return;
+        }
+        rect.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) * 0.5f;
+        var at = new Vector2(middle.X, middle.Y);
+        var input = engine.Input;
+        pressing = false;
+        input.QueuePointer(true, at);
+        input.QueuePointer(false, at);
+        input.PointerPosition = at;
+        input.PointerHeld = false;
     }
 
     private void Steer(Engine engine)

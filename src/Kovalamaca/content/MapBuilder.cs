@@ -18,8 +18,10 @@ public static class MapBuilder
     /// <summary>Camera offset from the spawn point before the match.</summary>
     public static readonly Vector3 KameraBaslaUzaklik = new(0f, 11f, -8f);
 
-    public static void Kur(MapData harita, IReadOnlyList<int> levelSirasi, int haritaAdet)
+    /// <summary>Builds the level of <paramref name="harita"/>; its match controller records its results in <paramref name="oturum"/>.</summary>
+    public static void Kur(MapData harita, IReadOnlyList<int> levelSirasi, int haritaAdet, GameSession oturum)
     {
+        int karakterSayisi = oturum.CharactersFor(MapMatchSettings.KarakterSayisi);
         var palet = MapPalettes.Palet;
         new GameObject("LevelKontrol").AddComponent<LevelKontrol>(l =>
         {
@@ -51,7 +53,12 @@ public static class MapBuilder
         haritaGo.AddComponent<HaritaBilgi>(h => h.soketler = soketler);
 
         var objeler = new GameObject("Objeler");
-        new GameObject("OyunKontrol").AddComponent<OyunKontrol>(ok => MapMatchSettings.Uygula(ok, objeler));
+        new GameObject("OyunKontrol").AddComponent<OyunKontrol>(ok =>
+        {
+            MapMatchSettings.Uygula(ok, objeler);
+            ok.karakterSayisi = karakterSayisi;
+            ok.oturum = oturum;
+        });
 
         var spawnKonum = MapVec.V2(harita.Spawn.Position);
         var spawn = new GameObject("BaslangicNoktasi");
@@ -64,8 +71,7 @@ public static class MapBuilder
             b.npcUiPusulasi = EffectTemplates.BotIndicator;
             b.bayrakListesi.AddRange(Sprites.Flags);
             b.karakterAltiPrefab = MatchTemplates.RingMarker;
-            b.karakterlerMerkezdenUzaklik = HalkaYaricapi(OyunKontrol.karakterSayisiOverride >= 2
-                ? OyunKontrol.karakterSayisiOverride : MapMatchSettings.KarakterSayisi);
+            b.karakterlerMerkezdenUzaklik = HalkaYaricapi(karakterSayisi);
         });
 
         KilavuzOkuKur(spawn.Transform);

@@ -17,11 +17,12 @@ public static class SceneList
     /// <summary>The level order shared by every map scene.</summary>
     public static IReadOnlyList<int> LevelSirasi => levelSirasi ??= MapOrder.Olustur(Haritalar.Length);
 
-    public static IReadOnlyList<SceneDefinition> Build()
+    /// <summary>The map scenes, each built with the session's options and reporting to it.</summary>
+    public static IReadOnlyList<SceneDefinition> Build(GameSession session)
     {
         var sahneler = new List<SceneDefinition>(Haritalar.Length);
         foreach (var ad in Haritalar)
-            sahneler.Add(new SceneDefinition(ad, () => MapBuilder.Kur(MapLoader.Yukle(ad), LevelSirasi, Haritalar.Length)));
+            sahneler.Add(new SceneDefinition(ad, () => MapBuilder.Kur(MapLoader.Yukle(ad), LevelSirasi, Haritalar.Length, session)));
         return sahneler;
     }
 }

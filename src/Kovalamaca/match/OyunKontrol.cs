@@ -20,9 +20,6 @@ public sealed class OyunKontrol : Behaviour
     public static bool oyunAkiyor;
     public static bool hainMi = true;
 
-    /// <summary>Number of characters asked for on the command line; 0 keeps the level's own number.</summary>
-    public static int karakterSayisiOverride;
-
     // ---- match configuration and lists ----
     public int karakterSayisi;
     public int renkCesitSayisi;
@@ -49,6 +46,12 @@ public sealed class OyunKontrol : Behaviour
     public List<string> objeRenkStringListesi = [];
     public List<int> objeRenkAdetListesi = [];
 
+    /// <summary>The game session the level was built for; its host hears of the match's end there. Null in a level built by hand.</summary>
+    public GameSession? oturum;
+
+    /// <summary>How this level's match ended, once it has; recorded here as it happens.</summary>
+    public MatchResult? Sonuc { get; private set; }
+
     protected override void Awake()
     {
         ok = this;
@@ -59,9 +62,6 @@ public sealed class OyunKontrol : Behaviour
         hedefRenkString = null;
         oyunAkiyor = false;
         oyunaGirdi = false;
-        if (karakterSayisiOverride >= 2) karakterSayisi = karakterSayisiOverride;
-        else if (karakterSayisiOverride != 0)
-            Log.Warn($"A match needs at least 2 characters; keeping the level's {karakterSayisi}");
     }
 
     protected override void Start()
@@ -193,6 +193,7 @@ public sealed class OyunKontrol : Behaviour
         oyunaGirdi = false;
         oyunAkiyor = false;
         if (UIKontrol.ui.Alive()) UIKontrol.ui!.UI_Kaybetti();
+        SonucuKaydet(MatchOutcome.Loss);
     }
 
     public void OyuncuKazandi()
@@ -200,6 +201,7 @@ public sealed class OyunKontrol : Behaviour
         oyunaGirdi = false;
         oyunAkiyor = false;
         if (UIKontrol.ui.Alive()) UIKontrol.ui!.UI_Kazandi();
+        SonucuKaydet(MatchOutcome.Win);
     }
 
     public void OyuncuBerabere()
@@ -207,5 +209,18 @@ public sealed class OyunKontrol : Behaviour
         oyunaGirdi = false;
         oyunAkiyor = false;
         if (UIKontrol.ui.Alive()) UIKontrol.ui!.UI_Berabere();
+        SonucuKaydet(MatchOutcome.Draw);
+    }
+
+    /// <summary>
+    /// Records how the match ended, after the result screen has shown and reported it, with the
+    /// level and the seconds that report gave, and tells the session.
+    /// </summary>
+    private void SonucuKaydet(MatchOutcome nasil)
+    {
+        var ui = UIKontrol.ui;
+        var kayit = new MatchResult(nasil, SideNames.Of(hainMi), UIKontrol.KayitliLevel, ui.Alive() ? ui!.GecenSure() : 0);
+        Sonuc = kayit;
+        oturum?.Record(kayit);
     }
 }

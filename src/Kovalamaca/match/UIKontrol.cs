@@ -112,7 +112,7 @@ public sealed class UIKontrol : Behaviour
         }
     }
 
-    private static int KayitliLevel => Settings.GetInt("Level");
+    internal static int KayitliLevel => Settings.GetInt("Level");
 
     protected override void Update()
     {
@@ -426,7 +426,8 @@ public sealed class UIKontrol : Behaviour
         AnalizScript.LevelFinished(KayitliLevel, "lose", GecenSure(), ElemeYuzdesi());
     }
 
-    private int GecenSure() => MathX.RoundToInt(Time.Now - baslangicZamani);
+    /// <summary>Whole seconds since the side was chosen, as the level's finish reports them.</summary>
+    internal int GecenSure() => MathX.RoundToInt(Time.Now - baslangicZamani);
 
     // Share of the bots eliminated, in whole percent.
     private static int ElemeYuzdesi()

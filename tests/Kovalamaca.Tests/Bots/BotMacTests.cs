@@ -12,27 +12,11 @@ public class BotMacTests
     public void On_the_citizen_side_one_bot_arms_itself_the_rest_flee_and_the_tagger_knocks_someone_down(ulong seed)
     {
         using var w = new TestWorld(seed);
-        OyunKontrol.karakterSayisiOverride = 0;
         GameSetup.Install(w.Engine);
-        var pilot = new Autopilot("citizen", false, 1);
+        w.Runner.BeforeFrame += new Autopilot(Side.Citizen, false, 1).BeforeFrame;
         var engine = w.Engine;
-
-        void Kare()
-        {
-            pilot.BeforeFrame(engine);
-            engine.Frame(TestWorld.Frame60);
-            engine.Input.EndFrameKeys();
-        }
-
-        bool Bekle(Func<bool> kosul, double saniye)
-        {
-            for (int i = 0; i < saniye * 60; i++)
-            {
-                if (kosul()) return true;
-                Kare();
-            }
-            return kosul();
-        }
+        void Kare() => w.Runner.Step();
+        bool Bekle(Func<bool> kosul, double saniye) => w.RunUntil(kosul, saniye);
 
         Assert.True(Bekle(() => OyunKontrol.oyunAkiyor, 20), "the match starts");
         var ok = OyunKontrol.ok!;
@@ -65,31 +49,24 @@ public class BotMacTests
         foreach (var go in engine.Objects) Assert.True(MathX.IsFinite(go.Transform.Position), $"{go.Name} has a broken position");
     }
     [Theory]
-    [InlineData("citizen", 1UL, 0)]
-    [InlineData("citizen", 2UL, 0)]
-    [InlineData("citizen", 3UL, 0)]
-    [InlineData("citizen", 7UL, 16)]
-    [InlineData("traitor", 1UL, 0)]
-    [InlineData("traitor", 2UL, 0)]
-    [InlineData("traitor", 3UL, 0)]
-    [InlineData("traitor", 7UL, 16)]
-    public void A_player_who_stands_still_from_the_start_is_not_shoved_by_the_bots(string taraf, ulong seed, int karakter)
+    [InlineData(Side.Citizen, 1UL, 0)]
+    [InlineData(Side.Citizen, 2UL, 0)]
+    [InlineData(Side.Citizen, 3UL, 0)]
+    [InlineData(Side.Citizen, 7UL, 16)]
+    [InlineData(Side.Traitor, 1UL, 0)]
+    [InlineData(Side.Traitor, 2UL, 0)]
+    [InlineData(Side.Traitor, 3UL, 0)]
+    [InlineData(Side.Traitor, 7UL, 16)]
+    public void A_player_who_stands_still_from_the_start_is_not_shoved_by_the_bots(Side taraf, ulong seed, int karakter)
     {
         using var w = new TestWorld(seed);
-        OyunKontrol.karakterSayisiOverride = karakter;
-        GameSetup.Install(w.Engine);
+        GameSetup.Install(w.Engine, new GameOptions { Characters = karakter });
         // Presses the side button and nothing else: the player never moves.
-        var pilot = new Autopilot(taraf, false, 1);
+        w.Runner.BeforeFrame += new Autopilot(taraf, false, 1).BeforeFrame;
         var engine = w.Engine;
-        void Kare()
-        {
-            pilot.BeforeFrame(engine);
-            engine.Frame(TestWorld.Frame60);
-            engine.Input.EndFrameKeys();
-        }
+        void Kare() => w.Runner.Step();
 
         for (int i = 0; i < 60 * 30 && !OyunKontrol.oyunAkiyor; i++) Kare();
-        OyunKontrol.karakterSayisiOverride = 0;
         Assert.True(OyunKontrol.oyunAkiyor, "the match starts");
         var oyuncu = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
         var baslangic = oyuncu.Transform.Position;

@@ -17,8 +17,8 @@ public class AnalyticsFileTests
 
         using (var w = new TestWorld(51, dir.Path))
         {
-            var pilot = FaultPlay.Start(w);
-            Assert.True(FaultPlay.PlayOut(w.Engine, pilot));
+            FaultPlay.Start(w);
+            Assert.True(FaultPlay.PlayOut(w));
         }
 
         var lines = File.ReadAllLines(path);

@@ -40,8 +40,8 @@ public class BadSettingsTests
 
         using (var w = new TestWorld(11, dir.Path))
         {
-            var pilot = FaultPlay.Start(w);
-            Assert.True(FaultPlay.PlayOut(w.Engine, pilot), what);
+            FaultPlay.Start(w);
+            Assert.True(FaultPlay.PlayOut(w), what);
             Assert.True(FaultPlay.Logged(w.Engine, "Settings file was damaged"), string.Join("\n", w.Engine.DevLog.Recent));
             Assert.Equal(1, LevelStarted(w.Engine));
         }
@@ -93,8 +93,8 @@ public class BadSettingsTests
 
         using (var w = new TestWorld(12, dir.Path))
         {
-            var pilot = FaultPlay.Start(w);
-            Assert.True(FaultPlay.PlayOut(w.Engine, pilot), what);
+            FaultPlay.Start(w);
+            Assert.True(FaultPlay.PlayOut(w), what);
             foreach (var line in logged)
                 Assert.True(FaultPlay.Logged(w.Engine, line), $"{what}: no log line with '{line}' in\n{string.Join("\n", w.Engine.DevLog.Recent)}");
             Assert.Equal(level, LevelStarted(w.Engine));
@@ -115,8 +115,8 @@ public class BadSettingsTests
 
         using (var w = new TestWorld(13, dir.Path))
         {
-            var pilot = FaultPlay.Start(w);
-            Assert.True(FaultPlay.PlayOut(w.Engine, pilot));
+            FaultPlay.Start(w);
+            Assert.True(FaultPlay.PlayOut(w));
             Assert.Equal(4, LevelStarted(w.Engine));
         }
         Assert.Equal("Ada", FaultPlay.StringOf(AssertSaneSettings(dir.Path, minLevel: 4), "Nick"));

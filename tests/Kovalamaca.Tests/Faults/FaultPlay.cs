@@ -9,30 +9,37 @@ internal static class FaultPlay
 {
     public const int MatchFrames = 60 * 60 * 6;
 
-    public static Autopilot Start(TestWorld w, string side = "traitor", int matches = 1, bool steer = true)
+    /// <summary>
+    /// Installs the game and an autopilot for it; every frame of the world's runner from now on checks
+    /// that nothing in the world has a broken position. The autopilot plays from the next frame, or,
+    /// with <paramref name="drive"/> off, once <see cref="Drive"/> hands it the controls.
+    /// </summary>
+    public static Autopilot Start(TestWorld w, Side side = Side.Traitor, int matches = 1, bool steer = true, bool drive = true)
     {
-        OyunKontrol.karakterSayisiOverride = 0;
         LevelKontrol.restartAtildi = false;
         GameSetup.Install(w.Engine);
-        return new Autopilot(side, steer, matches);
+        w.Runner.AfterFrame += static engine =>
+        {
+            foreach (var go in engine.Objects)
+                Assert.True(MathX.IsFinite(go.Transform.Position), $"{go.Name} has a broken position");
+        };
+        var pilot = new Autopilot(side, steer, matches);
+        if (drive) Drive(w, pilot);
+        return pilot;
     }
 
-    /// <summary>One frame as the host runs it, checking that nothing in the world has a broken position.</summary>
-    public static void Frame(Engine engine, Autopilot? pilot)
-    {
-        pilot?.BeforeFrame(engine);
-        engine.Frame(TestWorld.Frame60);
-        engine.Input.EndFrameKeys();
-        foreach (var go in engine.Objects)
-            Assert.True(MathX.IsFinite(go.Transform.Position), $"{go.Name} has a broken position");
-    }
+    /// <summary>Hands the autopilot the controls: it runs before every frame from now on.</summary>
+    public static void Drive(TestWorld w, Autopilot pilot) => w.Runner.BeforeFrame += pilot.BeforeFrame;
+
+    /// <summary>One frame as the host runs it.</summary>
+    public static void Frame(TestWorld w) => w.Runner.Step();
 
     /// <summary>Plays until the autopilot has played its matches and asked to quit; returns whether it did.</summary>
-    public static bool PlayOut(Engine engine, Autopilot pilot, int maxFrames = MatchFrames)
+    public static bool PlayOut(TestWorld w, int maxFrames = MatchFrames)
     {
-        for (int f = 0; f < maxFrames && !engine.QuitRequested; f++) Frame(engine, pilot);
-        if (engine.QuitRequested) engine.Quit();
-        return engine.QuitRequested;
+        w.Runner.RunToQuit(maxFrames);
+        if (w.Engine.QuitRequested) w.Engine.Quit();
+        return w.Engine.QuitRequested;
     }
 
     /// <summary>How many colour palettes the maps have.</summary>

@@ -83,7 +83,6 @@ public class KillAndRestartTests(ITestOutputHelper output)
         Assert.True(again == Math.Max(savedLevel, 1), $"started at level {again}, saved was {savedLevel}\n{string.Join("\n", log)}");
         Assert.DoesNotContain("[error]", last.Errors, StringComparison.Ordinal);
         Assert.True(last.Lines.Length > 100, "the restarted game wrote almost no trace");
-        OyunKontrol.karakterSayisiOverride = 0;
     }
 
     /// <summary>A kill may cut the last analytics line short, but never runs one event into another.</summary>

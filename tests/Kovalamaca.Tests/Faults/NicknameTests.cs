@@ -34,29 +34,29 @@ public class NicknameTests
         using (var w = new TestWorld(21, dir.Path))
         {
             var engine = w.Engine;
-            var pilot = FaultPlay.Start(w, "traitor");
+            var pilot = FaultPlay.Start(w, Side.Traitor, drive: false);
             w.Frames(2);
             var ui = UIKontrol.ui!;
             var field = ui.nickObje!.GetComponentInChildren<InputField>(true)!;
 
-            Tap(engine, field.Transform);
+            Tap(w, field.Transform);
             Assert.True(field.IsFocused, what);
             while (field.Content.Length > 0)
             {
-                engine.Input.BackspacePressed = true;
-                FaultPlay.Frame(engine, null);
+                engine.Input.PressKey(InputKey.Backspace);
+                FaultPlay.Frame(w);
             }
             if (paste) field.Content = typed;
             else
             {
                 engine.Input.Type(typed);
-                FaultPlay.Frame(engine, null);
+                FaultPlay.Frame(w);
             }
-            engine.Input.EnterPressed = true;
-            FaultPlay.Frame(engine, null);
+            engine.Input.PressKey(InputKey.Enter);
+            FaultPlay.Frame(w);
             Assert.False(field.TextComponent!.RichText, "the field reads markup");
 
-            Tap(engine, ui.traitorObje!.GetComponentInChildren<Button>()!.Transform);
+            Tap(w, ui.traitorObje!.GetComponentInChildren<Button>()!.Transform);
             Assert.False(ui.traitorObje.ActiveInHierarchy, $"{what}: the side button did not start the lobby");
 
             Assert.Equal(expected, engine.Settings.GetString("Nick"));
@@ -73,7 +73,8 @@ public class NicknameTests
             Assert.Contains(expected + "</color>", RichText.Strip(line).Replace("\u200B", "", StringComparison.Ordinal) + "</color>", StringComparison.Ordinal);
             Assert.All(runs, r => Assert.Null(r.Size));
 
-            Assert.True(FaultPlay.PlayOut(engine, pilot), $"{what}: the match did not end");
+            FaultPlay.Drive(w, pilot);
+            Assert.True(FaultPlay.PlayOut(w), $"{what}: the match did not end");
             Assert.Equal(1, pilot.MatchesPlayed);
         }
         Assert.Equal(expected, FaultPlay.StringOf(FaultPlay.ReadSettings(dir.Path), "Nick"));
@@ -84,14 +85,14 @@ public class NicknameTests
     {
         using var dir = new TempDir();
         using var w = new TestWorld(22, dir.Path);
-        var pilot = FaultPlay.Start(w, "citizen");
+        FaultPlay.Start(w, Side.Citizen);
         w.Frames(2);
         var ui = UIKontrol.ui!;
         ui.nickObje!.GetComponentInChildren<InputField>(true)!.Content = "Z" + new string('\u0301', 5000);
         ui.UI_Basla(false);
         var nick = w.Engine.Settings.GetString("Nick");
         Assert.InRange(nick.Length, 1, UIKontrol.NickUzunlugu * 8);
-        Assert.True(FaultPlay.PlayOut(w.Engine, pilot));
+        Assert.True(FaultPlay.PlayOut(w));
     }
 
     /// <summary>No half of a surrogate pair is left over from the cut.</summary>
@@ -103,15 +104,16 @@ public class NicknameTests
     }
 
     /// <summary>A press and release of the pointer on the middle of a HUD element.</summary>
-    private static void Tap(Engine engine, Transform target)
+    private static void Tap(TestWorld w, Transform target)
     {
+        var engine = w.Engine;
         Span<Vector3> corners = stackalloc Vector3[4];
         ((RectTransform)target).GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) / 2f;
         engine.Input.PointerPosition = new Vector2(centre.X, centre.Y);
         engine.Input.PointerHeld = true;
-        FaultPlay.Frame(engine, null);
+        FaultPlay.Frame(w);
         engine.Input.PointerHeld = false;
-        FaultPlay.Frame(engine, null);
+        FaultPlay.Frame(w);
     }
 }

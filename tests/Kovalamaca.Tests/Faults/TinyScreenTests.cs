@@ -20,16 +20,16 @@ public class TinyScreenTests
         using var dir = new TempDir();
         using var w = new TestWorld(41, dir.Path);
         var engine = w.Engine;
-        var pilot = FaultPlay.Start(w, "traitor");
+        FaultPlay.Start(w, Side.Traitor);
 
         for (int f = 0; f < 900; f++)
         {
             if (f == 300) Resize(engine, width, height);
             if (f == 600) Resize(engine, 1080, 1920);
-            FaultPlay.Frame(engine, pilot);
+            FaultPlay.Frame(w);
             if (f % 20 == 0) AssertHudFinite(engine, $"{what}, frame {f}");
         }
-        Assert.True(FaultPlay.PlayOut(engine, pilot), $"{what}: the match did not end");
+        Assert.True(FaultPlay.PlayOut(w), $"{what}: the match did not end");
         AssertHudFinite(engine, what + ", at the end");
         Assert.True(FaultPlay.Logged(engine, "too small to lay the game out on"), $"{what}: no log line says why the size was not taken");
     }
@@ -41,12 +41,12 @@ public class TinyScreenTests
         using var dir = new TempDir();
         using var w = new TestWorld(41, dir.Path);
         Resize(w.Engine, 1, 1);
-        var pilot = FaultPlay.Start(w, "traitor");
-        for (int f = 0; f < 60; f++) FaultPlay.Frame(w.Engine, pilot);
+        FaultPlay.Start(w, Side.Traitor);
+        for (int f = 0; f < 60; f++) FaultPlay.Frame(w);
         Resize(w.Engine, 1080, 1920);
-        for (int f = 0; f < 60; f++) FaultPlay.Frame(w.Engine, pilot);
+        for (int f = 0; f < 60; f++) FaultPlay.Frame(w);
         Assert.Equal(1920f / UIKontrol.ui!.yuk, UIKontrol.ekranOrani, 3);
-        Assert.True(FaultPlay.PlayOut(w.Engine, pilot), "the match did not end");
+        Assert.True(FaultPlay.PlayOut(w), "the match did not end");
     }
 
     private static void Resize(Engine engine, int width, int height)

@@ -44,8 +44,8 @@ public class UnwritableDataTests
         using var root = new TempDir();
         var dataDir = Block(root.Path, how);
         using var w = new TestWorld(31, dataDir);
-        var pilot = FaultPlay.Start(w, "traitor", matches: 2);
-        Assert.True(FaultPlay.PlayOut(w.Engine, pilot), how);
+        var pilot = FaultPlay.Start(w, Side.Traitor, matches: 2);
+        Assert.True(FaultPlay.PlayOut(w), how);
         Assert.Equal(2, pilot.MatchesPlayed);
 
         foreach (var line in new[] { SettingsLine, AnalyticsLine })

@@ -6,37 +6,30 @@ namespace Kovalamaca.Tests.Integration;
 /// <summary>Whole matches played headless by the autopilot through the real scenes.</summary>
 public class WholeMatchTests
 {
-    private static (Engine engine, Autopilot pilot) Start(TestWorld w, string side, int matches, int characters = 0)
+    private static (Engine engine, Autopilot pilot) Start(TestWorld w, Side side, int matches, int characters = 0)
     {
-        OyunKontrol.karakterSayisiOverride = characters;
-        GameSetup.Install(w.Engine);
-        return (w.Engine, new Autopilot(side, true, matches));
-    }
-
-    private static int Play(Engine engine, Autopilot pilot, int maxFrames)
-    {
-        int f = 0;
-        for (; f < maxFrames && !engine.QuitRequested; f++)
+        GameSetup.Install(w.Engine, new GameOptions { Characters = characters });
+        var pilot = new Autopilot(side, true, matches);
+        w.Runner.BeforeFrame += pilot.BeforeFrame;
+        w.Runner.AfterFrame += static engine =>
         {
-            pilot.BeforeFrame(engine);
-            engine.Frame(1.0 / 60.0);
-            engine.Input.EndFrameKeys();
             foreach (var go in engine.Objects)
                 Assert.True(MathX.IsFinite(go.Transform.Position), $"{go.Name} has a broken position");
-        }
-        return f;
+        };
+        return (w.Engine, pilot);
     }
 
+    private static long Play(TestWorld w, int maxFrames) => w.Runner.RunToQuit(maxFrames);
+
     [Theory]
-    [InlineData("traitor", 3UL)]
-    [InlineData("citizen", 4UL)]
-    public void Matches_end_with_a_result_and_report_start_and_finish_once_each(string side, ulong seed)
+    [InlineData(Side.Traitor, 3UL)]
+    [InlineData(Side.Citizen, 4UL)]
+    public void Matches_end_with_a_result_and_report_start_and_finish_once_each(Side side, ulong seed)
     {
         using var dir = new TempDir();
         using var w = new TestWorld(seed, dir.Path);
         var (engine, pilot) = Start(w, side, 2);
-        Play(engine, pilot, 60 * 60 * 6);
-        OyunKontrol.karakterSayisiOverride = 0;
+        Play(w, 60 * 60 * 6);
 
         Assert.True(engine.QuitRequested, $"the autopilot played {pilot.MatchesPlayed} matches in the time allowed");
         var events = engine.Analytics.Reported.Select(e => e.Name).ToList();
@@ -58,8 +51,8 @@ public class WholeMatchTests
             using var dir = new TempDir();
             using (var w = new TestWorld(9, dir.Path, events: sw))
             {
-                var (engine, pilot) = Start(w, "traitor", 1);
-                Play(engine, pilot, 60 * 40);
+                Start(w, Side.Traitor, 1);
+                Play(w, 60 * 40);
             }
             return sw.ToString();
         }

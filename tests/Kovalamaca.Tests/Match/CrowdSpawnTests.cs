@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests.Match;
@@ -22,10 +23,9 @@ public class CrowdSpawnTests
     {
         using var w = new TestWorld(5);
         Statikler.Sifirla();
-        OyunKontrol.karakterSayisiOverride = kisi;
         try
         {
-            GameSetup.Install(w.Engine);
+            GameSetup.Install(w.Engine, new GameOptions { Characters = kisi });
             if (sahne != 0) w.Engine.Scenes.LoadSceneNow(sahne);
             w.Frames(2);
             var spawn = GameObject.FindObjectOfType<BaslangicNoktasi>()!;
@@ -59,10 +59,9 @@ public class CrowdSpawnTests
     {
         using var w = new TestWorld(6);
         Statikler.Sifirla();
-        OyunKontrol.karakterSayisiOverride = 512;
         try
         {
-            GameSetup.Install(w.Engine);
+            GameSetup.Install(w.Engine, new GameOptions { Characters = 512 });
             w.Frames(2);
             var spawn = GameObject.FindObjectOfType<BaslangicNoktasi>()!;
             spawn.StartCoroutine(spawn.Baslangic());

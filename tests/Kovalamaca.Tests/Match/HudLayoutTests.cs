@@ -111,14 +111,12 @@ public class HudLayoutTests
         using var g = new OyunDunyasi(7, characters: 33, width: w, height: h);
         g.Kare(2);
         g.Ui.UI_Basla(hain);
-        var pilot = new Autopilot(hain ? "traitor" : "citizen", true, 1);
+        g.World.Runner.BeforeFrame += new Autopilot(SideNames.Of(hain), true, 1).BeforeFrame;
         int enCok = 0, kare = 0;
         bool macBasladi = false;
         while (kare < 60 * 40 && !(macBasladi && !OyunKontrol.oyunAkiyor))
         {
-            pilot.BeforeFrame(g.Engine);
             g.Kare();
-            g.Engine.Input.EndFrameKeys();
             kare++;
             macBasladi |= OyunKontrol.oyunAkiyor;
             if (kare % 3 == 0) enCok = Math.Max(enCok, ClutterYok(g.Engine, $"frame {kare}"));
@@ -170,15 +168,13 @@ public class HudLayoutTests
         using var g = new OyunDunyasi(5, characters: 24, width: 540, height: 960);
         g.Kare(2);
         g.Ui.UI_Basla(hain);
-        var pilot = new Autopilot(hain ? "traitor" : "citizen", true, 1);
+        var pilot = new Autopilot(SideNames.Of(hain), true, 1);
+        g.World.Runner.BeforeFrame += pilot.BeforeFrame;
         int kare = 0;
         // Play on until someone is the tagger and its clock runs, with labels and markers up.
         while (kare++ < 60 * 60 && !(OyunKontrol.ebe.Alive() && OyunKontrol.oyunAkiyor && g.Ui.ebeKalanSure!.GameObject.ActiveInHierarchy))
-        {
-            pilot.BeforeFrame(g.Engine);
             g.Kare();
-            g.Engine.Input.EndFrameKeys();
-        }
+        g.World.Runner.BeforeFrame -= pilot.BeforeFrame;
         g.Kare(30);
         Assert.True(OyunKontrol.oyunAkiyor, "the match was still running");
         Assert.True(Hepsi<ScreenLabel>(g.Engine).Count(l => Cizilen(g.Engine, l, out _)) > 0, "labels showed during the match");

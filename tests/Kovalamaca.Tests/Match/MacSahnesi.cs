@@ -18,7 +18,6 @@ internal static class Statikler
         OyunKontrol.oyunaGirdi = false;
         OyunKontrol.oyunAkiyor = false;
         OyunKontrol.hainMi = true;
-        OyunKontrol.karakterSayisiOverride = 0;
         UIKontrol.ui = null;
         UIKontrol.ekranOrani = 1f;
         LevelKontrol.lk = null;
@@ -112,11 +111,13 @@ internal sealed class OyunDunyasi : IDisposable
         int width = 1080, int height = 1920)
     {
         Statikler.Sifirla();
-        OyunKontrol.karakterSayisiOverride = characters;
         World = new TestWorld(seed, dataDir, width, height);
         ayarlar?.Invoke(Engine.Settings);
-        GameSetup.Install(Engine);
+        Oturum = GameSetup.Install(Engine, new GameOptions { Characters = characters });
     }
+
+    /// <summary>The game as the host sees it: the results the match controller records.</summary>
+    public GameSession Oturum { get; }
 
     public UIKontrol Ui => UIKontrol.ui!;
     public OyunKontrol Ok => OyunKontrol.ok!;

@@ -19,12 +19,11 @@ public class MapSpreadTests
     private static TestWorld Yukle(int sahne)
     {
         var w = new TestWorld(7);
-        OyunKontrol.karakterSayisiOverride = 0;
-        GameSetup.Install(w.Engine);
+        var oturum = GameSetup.Install(w.Engine);
         if (sahne == YedekArena)
         {
             w.Engine.Scenes.SetBuildList([new SceneDefinition("Yedek", () =>
-                MapBuilder.Kur(MapFallback.Arena("Yedek"), SceneList.LevelSirasi, SceneList.Haritalar.Length))]);
+                MapBuilder.Kur(MapFallback.Arena("Yedek"), SceneList.LevelSirasi, SceneList.Haritalar.Length, oturum))]);
             w.Engine.Scenes.LoadSceneNow(0);
         }
         else if (sahne != 0)

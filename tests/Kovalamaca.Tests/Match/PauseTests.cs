@@ -95,7 +95,6 @@ public class PauseTests
     {
         bas(w.Engine.Input);
         w.Kare();
-        w.Engine.Input.EndFrameKeys();
     }
 
     private static Transform Dugme(string ad) =>
@@ -117,7 +116,7 @@ public class PauseTests
         var ready = w.Ui.readyObje!.GetComponent<Text>()!;
         Assert.False(PanelAcik);
 
-        Tus(w, i => i.EscapePressed = true);
+        Tus(w, i => i.PressKey(InputKey.Escape));
         Assert.True(PanelAcik);
         Assert.True(Time.Paused);
         string yazi = ready.Content;
@@ -145,9 +144,9 @@ public class PauseTests
     public void Escape_again_resumes()
     {
         using var w = GeriSayimda();
-        Tus(w, i => i.EscapePressed = true);
+        Tus(w, i => i.PressKey(InputKey.Escape));
         Assert.True(Time.Paused);
-        Tus(w, i => i.EscapePressed = true);
+        Tus(w, i => i.PressKey(InputKey.Escape));
         Assert.False(Time.Paused);
         Assert.False(PanelAcik);
     }
@@ -158,7 +157,7 @@ public class PauseTests
         using var w = GeriSayimda();
         int seviye = w.Engine.Settings.GetInt("Level");
         int yuklemeler = w.Engine.Scenes.LoadCount;
-        Tus(w, i => i.EscapePressed = true);
+        Tus(w, i => i.PressKey(InputKey.Escape));
         Dokun(w, Dugme("YenidenDugme"));
         Assert.Equal(yuklemeler + 1, w.Engine.Scenes.LoadCount);
         Assert.False(Time.Paused);
@@ -173,7 +172,7 @@ public class PauseTests
     public void Quit_on_the_panel_asks_the_program_to_end()
     {
         using var w = GeriSayimda();
-        Tus(w, i => i.EscapePressed = true);
+        Tus(w, i => i.PressKey(InputKey.Escape));
         Assert.False(w.Engine.QuitRequested);
         Dokun(w, Dugme("CikisDugme"));
         Assert.True(w.Engine.QuitRequested);
@@ -210,10 +209,10 @@ public class PauseTests
         var alan = w.Ui.nickObje!.GetComponentInChildren<InputField>(true)!;
         Dokun(w, alan.Transform);
         Assert.True(alan.IsFocused);
-        Tus(w, i => i.EscapePressed = true);
+        Tus(w, i => i.PressKey(InputKey.Escape));
         Assert.False(alan.IsFocused);
         Assert.False(Time.Paused);
-        Tus(w, i => i.EscapePressed = true);
+        Tus(w, i => i.PressKey(InputKey.Escape));
         Assert.True(Time.Paused);
     }
 }

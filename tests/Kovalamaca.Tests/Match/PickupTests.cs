@@ -202,15 +202,22 @@ public class PickupTests
     [InlineData(4, 4)]
     [InlineData(20, 20)]
     [InlineData(1, 8)]
-    public void The_command_line_character_count_overrides_the_level(int istenen, int beklenen)
+    [InlineData(-3, 8)]
+    public void The_character_count_the_game_is_set_up_with_overrides_the_level_and_reaches_every_level_built(int istenen, int beklenen)
     {
-        Statikler.Sifirla();
-        using var w = new TestWorld();
-        OyunKontrol.karakterSayisiOverride = istenen;
-        var ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.karakterSayisi = 8);
-        Assert.Equal(beklenen, ok.karakterSayisi);
-        Statikler.Sifirla();
+        using var g = new OyunDunyasi(characters: istenen);
+        g.Kare(2);
+        Assert.Equal(beklenen, g.Ok.karakterSayisi);
+        Assert.Equal(istenen is 0 or >= 2 ? 0 : 1, LogCount(g.Engine, "A match needs at least 2 characters"));
+
+        g.Oturum.Characters = 5; // a host changes it between matches: the next level built takes it
+        g.Engine.Scenes.LoadSceneNow(1);
+        g.Kare(2);
+        Assert.Equal(5, g.Ok.karakterSayisi);
     }
+
+    private static int LogCount(Engine engine, string fragment) =>
+        engine.DevLog.Recent.Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     [Fact]
     public void A_second_map_info_removes_itself_and_a_new_level_registers_its_own()

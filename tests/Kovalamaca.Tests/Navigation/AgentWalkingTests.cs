@@ -21,7 +21,7 @@ public class AgentWalkingTests
         bool arrived = false;
         for (int i = 0; i < 60 * 12 && !arrived; i++)
         {
-            w.Engine.Frame(Dt);
+            w.Runner.Step(Dt);
             time += Dt;
             var p = agent.NextPosition;
             Assert.False(InFootprint(p, wall, 0.3f), $"the agent cut through the wall at {p}");

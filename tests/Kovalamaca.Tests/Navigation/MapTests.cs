@@ -123,7 +123,7 @@ public class MapTests
         float lastY = agent.Transform.Position.Y;
         for (int i = 0; i < 60 * 8; i++)
         {
-            w.Engine.Frame(Dt);
+            w.Runner.Step(Dt);
             float y = agent.Transform.Position.Y;
             Assert.True(lastY - y < 0.6f, $"{layout}: dropped from {lastY} to {y}");
             lastY = y;

@@ -37,12 +37,12 @@ public class KameraTakipTests
                 k.baslaUzaklik = new Vector3(0, 12, -9);
                 k.baslangicKonum = Anker;
             });
-            World.Engine.Frame(Adim);
+            World.Runner.Step(Adim);
         }
 
         public void Adimla(int n = 1)
         {
-            for (int i = 0; i < n; i++) World.Engine.Frame(Adim);
+            for (int i = 0; i < n; i++) World.Runner.Step(Adim);
         }
 
         public void Dispose()

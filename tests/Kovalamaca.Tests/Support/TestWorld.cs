@@ -14,6 +14,9 @@ public sealed class TestWorld : IDisposable
 
     public Engine Engine { get; }
 
+    /// <summary>The frame driver every host uses; hooks added here run before each of this world's frames.</summary>
+    public FrameRunner Runner { get; }
+
     public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null)
     {
         Engine = new Engine(new EngineOptions
@@ -25,24 +28,19 @@ public sealed class TestWorld : IDisposable
             EventWriter = events,
             ThrowOnError = true,
         });
+        Runner = new FrameRunner(Engine, Frame60);
     }
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="seconds"/> each.</summary>
     public void Frames(int count, double seconds = Frame60)
     {
-        for (int i = 0; i < count; i++) Engine.Frame(seconds);
+        Runner.Steps(count, seconds);
     }
 
     /// <summary>Runs frames until the condition holds or the time runs out; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds, double seconds = Frame60)
     {
-        int max = (int)Math.Ceiling(maxSeconds / seconds);
-        for (int i = 0; i < max; i++)
-        {
-            if (condition()) return true;
-            Engine.Frame(seconds);
-        }
-        return condition();
+        return Runner.RunUntil(condition, (int)Math.Ceiling(maxSeconds / seconds), seconds);
     }
 
     public void Dispose() => Engine.Dispose();

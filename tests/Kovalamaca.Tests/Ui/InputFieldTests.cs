@@ -39,7 +39,7 @@ public class InputFieldTests
         var nick = s.Field("Nick", NickAt);
         nick.Content = "Your name...";
         s.Tap(NickAt);
-        s.Key(i => i.BackspacePressed = true);
+        s.Key(i => i.PressKey(InputKey.Backspace));
         Assert.Equal("", nick.Content);
 
         nick.Content = "Ay";
@@ -52,8 +52,8 @@ public class InputFieldTests
 
     public static TheoryData<string, Action<InputState>?> EditEnders => new()
     {
-        { "Enter", i => i.EnterPressed = true },
-        { "Escape", i => i.EscapePressed = true },
+        { "Enter", i => i.PressKey(InputKey.Enter) },
+        { "Escape", i => i.PressKey(InputKey.Escape) },
         { "line break typed", i => i.Type("\n") },
         { "press elsewhere", null },
     };
@@ -122,7 +122,7 @@ public class InputFieldTests
         s.Tap(NickAt);
         nick.Content = start; // typed earlier in the same edit: nothing is selected
 
-        s.Key(i => i.BackspacePressed = true);
+        s.Key(i => i.PressKey(InputKey.Backspace));
 
         Assert.Equal(left, nick.Content);
         Assert.Equal(start, left + removed);

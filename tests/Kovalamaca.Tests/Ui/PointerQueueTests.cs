@@ -18,8 +18,7 @@ public class PointerQueueTests
 
     private static Seen Frame(UiSahne s)
     {
-        s.Engine.Frame(TestWorld.Frame60);
-        s.Engine.Input.EndFrameKeys();
+        s.Frame();
         var i = s.Engine.Input;
         return new Seen(i.PointerDown, i.PointerHeld, i.PointerUp, i.PointerPosition);
     }

@@ -90,12 +90,8 @@ internal sealed class UiSahne : IDisposable
         Frame();
     }
 
-    /// <summary>One frame as the host runs it: the frame, then the one-frame keys are cleared.</summary>
-    public void Frame()
-    {
-        Engine.Frame(TestWorld.Frame60);
-        Engine.Input.EndFrameKeys();
-    }
+    /// <summary>One frame as the host runs it.</summary>
+    public void Frame() => World.Runner.Step();
 
     public void Dispose() => World.Dispose();
 }

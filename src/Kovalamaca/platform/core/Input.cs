@@ -14,6 +14,12 @@ namespace Kovalamaca.Platform;
 /// frames give a press in the first frame and the release in the next, so a tap shorter than a
 /// frame reaches widgets and the joystick alike. Queued changes win over the held state.
 /// </para>
+/// <para>
+/// Keys work like typed text: the host queues a press with <see cref="PressKey"/> whenever it sees
+/// one; the next frame takes every queued press as its own (<see cref="BackspacePressed"/> and the
+/// others are true for that one frame) and forgets them when it is over. Nothing is left for the
+/// host to clear.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
@@ -58,11 +64,26 @@ public sealed class InputState
         pointerChanges.Enqueue((down, position));
     }
 
-    public bool BackspacePressed { get; set; }
-    public bool EnterPressed { get; set; }
+    private InputKeys queuedKeys;
+    private InputKeys frameKeys;
 
-    /// <summary>Escape was pressed since the last frame. A text field that ends its edit on it takes it (clears it).</summary>
-    public bool EscapePressed { get; set; }
+    /// <summary>Queues a press of <paramref name="key"/> for the next frame (several presses of one key before it count once).</summary>
+    public void PressKey(InputKey key) => queuedKeys |= (InputKeys)(1 << (int)key);
+
+    /// <summary>Key presses queued for the next frame.</summary>
+    public InputKeys QueuedKeys => queuedKeys;
+
+    /// <summary>Backspace was pressed before this frame.</summary>
+    public bool BackspacePressed => (frameKeys & InputKeys.Backspace) != 0;
+
+    /// <summary>Enter was pressed before this frame.</summary>
+    public bool EnterPressed => (frameKeys & InputKeys.Enter) != 0;
+
+    /// <summary>Escape was pressed before this frame and no text field has taken it yet.</summary>
+    public bool EscapePressed => (frameKeys & InputKeys.Escape) != 0;
+
+    /// <summary>A text field that ends its edit on Escape takes it: the rest of the frame does not see it.</summary>
+    internal void TakeEscape() => frameKeys &= ~InputKeys.Escape;
 
     /// <summary>Whether the game's window has the keyboard focus now; always true without a window.</summary>
     public bool WindowFocused
@@ -97,15 +118,27 @@ public sealed class InputState
         wasHeld = held;
         typedThisFrame = typed.Length == 0 ? "" : typed.ToString();
         typed.Clear();
+        frameKeys = queuedKeys;
+        queuedKeys = InputKeys.None;
     }
+}
 
-    /// <summary>Clears the one-frame key flags after the frame has used them.</summary>
-    public void EndFrameKeys()
-    {
-        BackspacePressed = false;
-        EnterPressed = false;
-        EscapePressed = false;
-    }
+/// <summary>The keys the game reacts to besides typed text.</summary>
+public enum InputKey
+{
+    Backspace,
+    Enter,
+    Escape,
+}
+
+/// <summary>A set of <see cref="InputKey"/> presses, one bit each.</summary>
+[Flags]
+public enum InputKeys
+{
+    None = 0,
+    Backspace = 1, // 1 << InputKey.Backspace
+    Enter = 2,
+    Escape = 4,
 }
 
 /// <summary>The pointer as game code reads it. Button 0 is the primary pointer.</summary>

@@ -232,7 +232,7 @@ public sealed class UISystem
         if (input.EnterPressed || input.EscapePressed)
         {
             // The field takes the Escape that ends its edit: it does not also pause the game.
-            input.EscapePressed = false;
+            input.TakeEscape();
             EndEdit();
         }
     }
