@@ -16,8 +16,8 @@ public sealed class LibraryAnchor(LibraryAnchor.Mode mode)
     public const Mode Sample = Mode.On;
 
     /// <summary>Frames between two samples, and the copy's steps per sample.</summary>
-    private const int Every = 300;
-    private const int StepsPerSample = 20;
+    private const int Every = 120;
+    private const int StepsPerSample = 30;
 
     private double sum;
     private int samples;
