@@ -84,6 +84,9 @@ public sealed partial class PhysicsWorld
         public Vector3 PoseFrom, Pose;
         public Quaternion RotationFrom = Quaternion.Identity, Rotation = Quaternion.Identity;
 
+        /// <summary>In the world and put to sleep by it (resting; a touch or a push wakes it).</summary>
+        public bool Asleep => J is { IsActive: false } j && j.MotionType == MotionType.Dynamic;
+
         /// <summary>Kinematic and meant to stay out of the world while so.</summary>
         public bool Parked => Rb.OutOfWorldWhileKinematic && Rb.IsKinematic;
 

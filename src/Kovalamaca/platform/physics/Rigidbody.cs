@@ -110,6 +110,9 @@ public sealed class Rigidbody : Component
 
     public Vector3 Position => Transform.Position;
 
+    /// <summary>A dynamic body the physics has put to sleep: it rests until something touches or pushes it.</summary>
+    public bool IsSleeping => entry?.Asleep ?? false;
+
     /// <summary>Force accumulated for the next step (cleared by the step).</summary>
     internal Vector3 pendingForce;
     internal Vector3 pendingVelocityChange;
