@@ -8,7 +8,8 @@ namespace Kovalamaca.Bench;
 /// Benchmarks of the game loop, headless: a seeded autopilot match at several character counts.
 /// Run: dotnet run -c Release --project bench/Kovalamaca.Bench [-- --characters 8,32,128,512 --seed 1 --no-warmup-match]
 /// Soak: add --mode soak [--matches 1000]; start-up and scene load: --mode startup; a newcomer on
-/// the traitor side on every map: --mode newcomer [--seed 1 --seeds 20].
+/// the traitor side on every map: --mode newcomer [--seed 1 --seeds 20]. Drawing, in a window (a
+/// display or a virtual X server): --mode render [--frames 900 --window 540x960].
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,8 @@ public static class Program
         string mode = "loop";
         int matches = 1000;
         int seeds = 20;
+        int frames = RenderBenchmark.DefaultFrames;
+        int width = 540, height = 960;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--characters") counts = args[i + 1].Split(',').Select(int.Parse).ToArray();
@@ -26,10 +29,18 @@ public static class Program
             if (args[i] == "--mode") mode = args[i + 1];
             if (args[i] == "--matches") matches = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--seeds") seeds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--window")
+            {
+                var size = args[i + 1].Split('x', 'X');
+                width = int.Parse(size[0], CultureInfo.InvariantCulture);
+                height = int.Parse(size[1], CultureInfo.InvariantCulture);
+            }
         }
         if (mode == "startup") return Startup.Run(seed);
         if (mode == "soak") return Soak.Run(matches, seed);
         if (mode == "newcomer") return Newcomer.Run(seed, seeds);
+        if (mode == "render") return RenderBenchmark.Run(frames, seed, width, height);
         // Matches played first and thrown away until the code is compiled optimised (see Warmup).
         if (!args.Contains("--no-warmup-match")) Warmup.Run(counts[0], seed);
         var rows = new List<LoopResult>();

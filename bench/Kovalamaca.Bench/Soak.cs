@@ -38,7 +38,7 @@ public static class Soak
         var problems = new List<string>();
         var heap = new List<long>();
         var results = new Dictionary<string, int>();
-        var start = DateTime.UtcNow;
+        var start = System.Diagnostics.Stopwatch.StartNew();
         using (var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false }))
         {
             var rng = new Rng(seed ^ 0x5EED);
@@ -80,7 +80,7 @@ public static class Soak
             if (played < matches) problems.Add($"only {played} of {matches} matches finished in {frames} frames");
             if (engine.ErrorCount > 0) problems.Add($"{engine.ErrorCount} errors were logged; see the log in the data directory");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"soak: {played} matches, {frames} frames, {(DateTime.UtcNow - start).TotalSeconds:0.0} s; results {string.Join(", ", results.Select(r => $"{r.Key} {r.Value}"))}"));
+                $"soak: {played} matches, {frames} frames, {start.Elapsed.TotalSeconds:0.0} s; results {string.Join(", ", results.Select(r => $"{r.Key} {r.Value}"))}"));
         }
         if (heap.Count >= 6)
         {

@@ -24,8 +24,8 @@ public sealed class RunOptions
     public bool CheckScreenshot { get; init; }
     /// <summary>Edge smoothing: "auto" (on, except on software renderers), "on" or "off".</summary>
     public string Msaa { get; init; } = "auto";
-    /// <summary>Measure the window's drawing: a match, then a bare loop drawing the same, and print the comparison.</summary>
-    public bool BenchRender { get; init; }
+    /// <summary>Watches the window's frames instead of pacing them (the drawing benchmark, in bench/).</summary>
+    internal FrameWatcherFactory? Watcher { get; init; }
 }
 
 internal static class CommandLine
@@ -49,18 +49,15 @@ internal static class CommandLine
         var checkShot = new Option<bool>("--check-screenshot") { Description = "Fail (exit code 3) when the saved screenshot looks blank" };
         var msaa = new Option<string>("--msaa") { Description = "Smooth edges: auto (on unless the graphics are software-rendered), on or off", DefaultValueFactory = _ => "auto" };
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
-        var benchRender = new Option<bool>("--bench-render") { Description = "Measure drawing: an unpaced autopilot match (--frames measured frames, 900 by default), then a bare loop drawing the same; prints a table" };
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
-        var rebuildWalls = new Option<string?>("--rebuild-walls") { Description = "Map designer's tool: rebuild the walls of the map file FILE as unturned walls, then exit" };
 
         var root = new RootCommand("Kovalamaca: a party game of traitor tag")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            rebuildWalls, benchRender, shots,
+            shots,
         };
         root.SetAction(result =>
         {
-            if (result.GetValue(rebuildWalls) is string mapFile) return WallRebuild.Run(mapFile);
             int w = 540, h = 960;
             var ws = result.GetValue(window);
             if (ws is not null && !TryParseSize(ws, out w, out h))
@@ -83,19 +80,13 @@ internal static class CommandLine
                     Msaa = result.GetValue(msaa) ?? "auto",
                 }, shotDir);
             }
-            bool bench = result.GetValue(benchRender);
-            if (bench && result.GetValue(headless))
-            {
-                Console.Error.WriteLine("--bench-render measures the window; it cannot run with --headless");
-                return 2;
-            }
             var options = new RunOptions
             {
                 Headless = result.GetValue(headless),
                 Seed = result.GetValue(seed),
                 DataDir = result.GetValue(dataDir),
-                Side = SideNames.Parse(result.GetValue(side)) ?? (bench ? Kovalamaca.Side.Traitor : null),
-                Autopilot = result.GetValue(autopilot) || bench,
+                Side = SideNames.Parse(result.GetValue(side)),
+                Autopilot = result.GetValue(autopilot),
                 Matches = result.GetValue(matches),
                 Frames = result.GetValue(frames),
                 Characters = result.GetValue(characters),
@@ -107,7 +98,6 @@ internal static class CommandLine
                 Demo = result.GetValue(demo),
                 CheckScreenshot = result.GetValue(checkShot),
                 Msaa = result.GetValue(msaa) ?? "auto",
-                BenchRender = bench,
             };
             return GameHost.Run(options);
         });

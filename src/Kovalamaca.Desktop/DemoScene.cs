@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Desktop;
@@ -181,7 +182,7 @@ internal static class DemoScene
         var literal = UiObject("Nick", root, new Vector2(0.5f, 1f), new Vector2(0, -205 * k), new Vector2(500 * k, 40 * k));
         literal.GameObject.AddComponent<Text>(t => { t.Content = "Nick shown as typed: <b>not bold</b>"; t.RichText = false; t.FontSize = 24 * k; t.Color = new Color(0.15f, 0.2f, 0.35f); });
 
-        var flags = Sprites.Flags;
+        var flags = FlagSprites.All;
         for (int i = 0; i < 8; i++)
         {
             var f = UiObject("Flag", root, new Vector2(0f, 0f), new Vector2(40 * k + i * 62 * k, 300 * k), new Vector2(52 * k, 34 * k));

@@ -87,7 +87,7 @@ internal static unsafe class MouseButtonHook
             why = "the library carries no symbol table";
             return IntPtr.Zero;
         }
-        return (IntPtr)((long)initWindow - init + set);
+        return new IntPtr((long)initWindow - init + set);
     }
 
     /// <summary>The file mapped at <paramref name="address"/> in this process.</summary>

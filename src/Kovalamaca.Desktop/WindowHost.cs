@@ -85,9 +85,9 @@ internal static class WindowHost
         var stats = new FrameStats();
         var pacer = new FramePacer(TargetFps);
         // The rendering benchmark runs unpaced and decides itself when the match part is over.
-        var bench = options.BenchRender ? new RenderBenchmark(options, scene, hud) : null;
+        var bench = options.Watcher?.Invoke(scene, hud);
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested &&
-               (bench is not null ? !bench.MatchDone : options.Frames <= 0 || frames < options.Frames))
+               (bench is not null ? !bench.Done : options.Frames <= 0 || frames < options.Frames))
         {
             long t0 = Stopwatch.GetTimestamp();
             // The real time since the last frame began, clamped after a stall; the first frame is one 60th.
@@ -531,7 +531,7 @@ internal static class XServer
                 var connection = XOpenDisplay(display);
                 if (connection != IntPtr.Zero)
                 {
-                    XCloseDisplay(connection);
+                    _ = XCloseDisplay(connection); // only probing: whether it closes cleanly changes nothing
                     return true;
                 }
                 if (!Starting(display) || waited.Elapsed >= StartingServerWait) break;

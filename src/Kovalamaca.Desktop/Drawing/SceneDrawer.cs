@@ -103,7 +103,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return tex;
     }
 
-    private Texture2D TextureOf(TextureKind kind) => kind switch
+    // ---- the drawing's own resources, for a loop that draws the same without the game ----
+
+    internal RMesh PrimitiveMesh(PrimitiveType type) => primitives[(int)type];
+
+    internal RMesh ShadowDisc => disc;
+
+    internal Texture2D ShadowTexture => shadow;
+
+    internal LitProgram Lit => lit;
+
+    internal LitProgram Instanced => instanced;
+
+    internal Texture2D TextureOf(TextureKind kind) => kind switch
     {
         TextureKind.Water => water,
         TextureKind.Checker => checker,

@@ -295,7 +295,7 @@ public sealed class Autopilot
             {
                 guide.NextPosition = me;
                 var side = Vector3.Cross(Vector3.UnitY, straight);
-                sidestep = (Engine.Current.Random.NextInt(0, 2) == 0 ? side : -side) - straight * 0.3f;
+                sidestep = (Rng.Range(0, 2) == 0 ? side : -side) - straight * 0.3f;
                 sidestepUntil = Time.Now + 0.35f;
             }
             lastCheckPosition = me;

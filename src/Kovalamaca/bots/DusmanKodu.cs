@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -116,8 +117,8 @@ public sealed class DusmanKodu : Behaviour
     /// </summary>
     private void BayrakSec()
     {
-        if (!dusmanBayrak.Alive() || Sprites.IsFlag(dusmanBayrak.Sprite)) return;
-        var bayraklar = Sprites.Flags;
+        if (!dusmanBayrak.Alive() || FlagSprites.IsFlag(dusmanBayrak.Sprite)) return;
+        var bayraklar = FlagSprites.All;
         if (bayraklar.Count == 0) return;
         var ok = OyunKontrol.ok;
         Sprite? secilen = null;

@@ -38,7 +38,7 @@ public static class BotTemplate
         model.Layer = BotKatmani;
         var rig = HumanoidRig.Build(model.Transform, "hips");
         rig.AddRagdoll(totalMass: 12f);
-        model.AddComponent<Animator>(a => a.Rig = rig);
+        model.AddComponent<Animator>(a => { a.Rig = rig; a.States = CharacterStates.Table; });
         var govde = rig.BodyObject;
 
         var (etiket, bayrak) = Etiket(root.Transform);
@@ -90,7 +90,7 @@ public static class BotTemplate
             d.silahlar = silahlar;
         });
 
-        KatmanVer(root.Transform, BotKatmani);
+        SetLayer(root.Transform, BotKatmani);
         return root;
     }
 
@@ -123,9 +123,6 @@ public static class BotTemplate
     }
 
     // ---- hats ----
-
-    private static MeshPart P(PrimitiveType t, Vector3 offset, Vector3 scale, Quaternion? rotation = null) =>
-        new(t, offset, rotation ?? Quaternion.Identity, scale);
 
     private static Mesh[] SapkaModelleri() =>
     [

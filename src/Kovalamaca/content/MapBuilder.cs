@@ -69,7 +69,7 @@ public static class MapBuilder
             b.dusmanPrefab = BotTemplate.Prefab;
             b.oyuncuPrefab = PlayerTemplate.Prefab;
             b.npcUiPusulasi = EffectTemplates.BotIndicator;
-            b.bayrakListesi.AddRange(Sprites.Flags);
+            b.bayrakListesi.AddRange(FlagSprites.All);
             b.karakterAltiPrefab = MatchTemplates.RingMarker;
             b.karakterlerMerkezdenUzaklik = HalkaYaricapi(karakterSayisi);
         });

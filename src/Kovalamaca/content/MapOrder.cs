@@ -3,43 +3,33 @@ using Kovalamaca.Platform;
 namespace Kovalamaca.Content;
 
 /// <summary>
-/// The level order: which map each level plays. Made once from a fixed seed, in the same way
-/// as the level controller's generator, so the same level always plays the same map and no map
+/// The level order: which map each level plays. Made once from a fixed seed by the level
+/// controller's generator (<see cref="LevelKontrol.SiraEkle"/>), so the same level always plays the same map and no map
 /// follows itself. The first level plays map 1, the scene at build index 0.
 /// </summary>
 public static class MapOrder
 {
-    public const ulong Tohum = 20240917;
-    public const int Uzunluk = 996;
+    public const ulong Seed = 20240917;
+    public const int Length = 996;
 
-    /// <summary>The order for <paramref name="haritaAdet"/> maps.</summary>
-    public static List<int> Olustur(int haritaAdet)
+    /// <summary>The order for <paramref name="mapCount"/> maps.</summary>
+    public static List<int> Make(int mapCount)
     {
-        var sira = new List<int>(Uzunluk);
-        if (haritaAdet < 1) return sira;
-        if (haritaAdet == 1)
+        var order = new List<int>(Length);
+        if (mapCount < 1) return order;
+        if (mapCount == 1)
         {
-            for (int i = 0; i < Uzunluk; i++) sira.Add(1);
-            return sira;
+            for (int i = 0; i < Length; i++) order.Add(1);
+            return order;
         }
-        var rng = new Rng(Tohum);
-        var havuz = new List<int>(haritaAdet);
-        for (int m = 1; m <= haritaAdet; m++) havuz.Add(m);
-        int son = 0;
-        for (int n = 0; n < Uzunluk; n++)
-        {
-            int r = rng.NextInt(0, havuz.Count);
-            int m = havuz[r];
-            sira.Add(m);
-            havuz.RemoveAt(r);
-            if (son > 0) havuz.Add(son);
-            son = m;
-        }
+        var rng = new Rng(Seed);
+        int last = 0;
+        LevelKontrol.SiraEkle(order, mapCount, ref last, rng.NextInt);
         // Rename the maps so that the order starts with map 1; neighbours stay different.
-        int ilk = sira[0];
-        if (ilk != 1)
-            for (int i = 0; i < sira.Count; i++)
-                sira[i] = sira[i] == ilk ? 1 : sira[i] == 1 ? ilk : sira[i];
-        return sira;
+        int first = order[0];
+        if (first != 1)
+            for (int i = 0; i < order.Count; i++)
+                order[i] = order[i] == first ? 1 : order[i] == 1 ? first : order[i];
+        return order;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kovalamaca.Platform;
+using static Kovalamaca.Content.TemplateParts;
 
 namespace Kovalamaca.Content;
 
@@ -58,9 +59,6 @@ public static class MatchTemplates
         go.AddComponent<Obje>(o => { o.tur = tur; o.hedefMesh = model; });
         return go;
     }
-
-    private static MeshPart P(PrimitiveType t, Vector3 konum, Vector3 olcek, Quaternion? donme = null) =>
-        new(t, konum, donme ?? Quaternion.Identity, olcek);
 
     private static Mesh Cekic() => new("CekicModel",
         P(PrimitiveType.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(0.1f, 0.34f, 0.1f)),

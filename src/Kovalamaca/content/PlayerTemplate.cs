@@ -45,7 +45,7 @@ public static class PlayerTemplate
         var root = new GameObject("Oyuncu") { Tag = "Player", Layer = OyuncuKatmani };
 
         var model = Child("Model", root.Transform, new Vector3(0f, 0.018f, 0f));
-        var animator = model.AddComponent<Animator>();
+        var animator = model.AddComponent<Animator>(a => a.States = CharacterStates.Table);
         var rig = HumanoidRig.Build(model.Transform, "Hips");
         rig.AddRagdoll(RagdollKutlesi);
         rig.Body.Material = new Material("OyuncuGovde", new Color(0.9f, 0.9f, 0.9f)) { Glossiness = 0.35f };
@@ -107,7 +107,7 @@ public static class PlayerTemplate
         });
         root.AddComponent<HedefToplama>(t => t.silahlar = silahlar);
 
-        KatmanVer(root.Transform, OyuncuKatmani);
+        SetLayer(root.Transform, OyuncuKatmani);
         foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
         Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
         return root;
@@ -158,9 +158,6 @@ public static class PlayerTemplate
     }
 
     // ---- models ----
-
-    private static MeshPart P(PrimitiveType t, Vector3 offset, Vector3 scale, Quaternion? rotation = null) =>
-        new(t, offset, rotation ?? Quaternion.Identity, scale);
 
     /// <summary>A flat ring of short segments, 1.3 units across.</summary>
     private static Mesh Halka()

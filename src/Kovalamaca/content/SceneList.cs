@@ -15,7 +15,7 @@ public static class SceneList
     private static List<int>? levelSirasi;
 
     /// <summary>The level order shared by every map scene.</summary>
-    public static IReadOnlyList<int> LevelSirasi => levelSirasi ??= MapOrder.Olustur(Haritalar.Length);
+    public static IReadOnlyList<int> LevelSirasi => levelSirasi ??= MapOrder.Make(Haritalar.Length);
 
     /// <summary>The map scenes, each built with the session's options and reporting to it.</summary>
     public static IReadOnlyList<SceneDefinition> Build(GameSession session)

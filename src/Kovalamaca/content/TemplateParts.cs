@@ -3,7 +3,7 @@ using Kovalamaca.Platform;
 
 namespace Kovalamaca.Content;
 
-/// <summary>Small building steps the character templates share.</summary>
+/// <summary>Small building steps the templates share.</summary>
 internal static class TemplateParts
 {
     /// <summary>An empty child placed at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>
@@ -14,10 +14,14 @@ internal static class TemplateParts
         return go;
     }
 
+    /// <summary>A primitive of a combined model: its kind, its place, its size and (default none) its turn.</summary>
+    public static MeshPart P(PrimitiveType t, Vector3 offset, Vector3 scale, Quaternion? rotation = null) =>
+        new(t, offset, rotation ?? Quaternion.Identity, scale);
+
     /// <summary>Puts an object and everything under it on one layer.</summary>
-    public static void KatmanVer(Transform t, int katman)
+    public static void SetLayer(Transform t, int layer)
     {
-        t.GameObject.Layer = katman;
-        for (int i = 0; i < t.ChildCount; i++) KatmanVer(t.GetChild(i), katman);
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 }

@@ -33,7 +33,7 @@ public sealed class DuvarKirma : Behaviour
         duvar.GetComponent<DuvarKapi>()?.KapiyiDusur();
 
         GameObject.Destroy(duvar);
-        Engine.Current.Navigation.Rebake(sinir);
+        NavMesh.Rebake(sinir);
         GameObject.Destroy(this);
         return true;
     }

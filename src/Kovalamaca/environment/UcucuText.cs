@@ -9,7 +9,7 @@ public sealed class UcucuText : Behaviour
     public const float Omur = 2f;
 
     /// <summary>Age of the text: the frame times summed since it appeared.</summary>
-    public float timer = 0f;
+    public float timer;
 
     /// <summary>The time of its first frame.</summary>
     public float time;

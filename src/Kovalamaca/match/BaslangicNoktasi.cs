@@ -104,7 +104,6 @@ public sealed class BaslangicNoktasi : Behaviour
     /// </summary>
     private void SiraliHalkalar(Vector3 p, Vector3 ileri)
     {
-        var nav = Engine.Current.Navigation;
         var merkez = p + Vector3.UnitY;
         var oyuncuYeri = merkez + ileri * IcHalkaYaricapi;
         YerKur(merkez, 0f, IcHalkaYaricapi, ileri); // the marker at the player's feet
@@ -124,7 +123,7 @@ public sealed class BaslangicNoktasi : Behaviour
                 var yon = Vector3.Transform(ileri, QuaternionX.Euler(0f, aci, 0f));
                 var yerKonum = merkez + yon * r;
                 if (Vector3.DistanceSquared(yerKonum, oyuncuYeri) < 0.25f * SiraAraligi * SiraAraligi) continue;
-                if (!AyakBasilir(nav, p, yerKonum)) continue;
+                if (!AyakBasilir(p, yerKonum)) continue;
                 NPCKonumListesi.Add(YerKur(merkez, aci, r, ileri));
             }
         }
@@ -132,12 +131,12 @@ public sealed class BaslangicNoktasi : Behaviour
             Log.Warn($"Only {NPCKonumListesi.Count + 1} of {karakterSayisi} characters find a place round the spawn point");
     }
 
-    private static bool AyakBasilir(NavigationWorld nav, Vector3 merkez, Vector3 yer)
+    private static bool AyakBasilir(Vector3 merkez, Vector3 yer)
     {
-        if (!nav.HasGrid) return MathF.Abs(yer.X) < 49f && MathF.Abs(yer.Z) < 49f;
-        var zemin = nav.NearestWalkable(yer);
+        if (!NavMesh.HasGrid) return MathF.Abs(yer.X) < 49f && MathF.Abs(yer.Z) < 49f;
+        var zemin = NavMesh.NearestWalkable(yer);
         float dx = zemin.X - yer.X, dz = zemin.Z - yer.Z;
-        return dx * dx + dz * dz < 1e-4f && MathF.Abs(zemin.Y - (yer.Y - 1f)) < 0.3f && nav.IsReachable(merkez, zemin);
+        return dx * dx + dz * dz < 1e-4f && MathF.Abs(zemin.Y - (yer.Y - 1f)) < 0.3f && NavMesh.IsReachable(merkez, zemin);
     }
 
     /// <summary>A place marker on the ring of radius <paramref name="r"/>, turned <paramref name="aci"/> from forward, facing the centre.</summary>

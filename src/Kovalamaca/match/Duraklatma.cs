@@ -65,7 +65,7 @@ public sealed class Duraklatma : Behaviour
     public void UI_Cikis()
     {
         UI_Devam();
-        Engine.Current.RequestQuit();
+        Application.Quit();
     }
 
     protected override void OnDestroy()

@@ -106,19 +106,27 @@ public sealed class LevelKontrol : Behaviour
     }
 
     /// <summary>Appends 996 map numbers to the level order, never the same map twice in a row.</summary>
-    public void RastgeleLevelListele()
+    public void RastgeleLevelListele() => SiraEkle(levelSirasi, haritaAdet, ref temp, Rng.Range);
+
+    /// <summary>
+    /// Appends up to 996 map numbers (1 to <paramref name="haritaAdet"/>) to <paramref name="sira"/>,
+    /// each drawn by <paramref name="cek"/> (an integer in [a, b)) from the maps other than the one
+    /// before it, <paramref name="son"/> (0: none yet), which it updates. Stops early when no map is
+    /// left to draw (a single map follows itself never, so it plays once).
+    /// </summary>
+    internal static void SiraEkle(List<int> sira, int haritaAdet, ref int son, Func<int, int, int> cek)
     {
-        var havuz = new List<int>(haritaAdet);
+        var havuz = new List<int>(Math.Max(haritaAdet, 0));
         for (int m = 1; m <= haritaAdet; m++) havuz.Add(m);
         for (int n = 0; n < 996; n++)
         {
             if (havuz.Count == 0) return;
-            int r = Rng.Range(0, havuz.Count);
+            int r = cek(0, havuz.Count);
             int m = havuz[r];
-            levelSirasi.Add(m);
+            sira.Add(m);
             havuz.RemoveAt(r);
-            if (temp > 0) havuz.Add(temp);
-            temp = m;
+            if (son > 0) havuz.Add(son);
+            son = m;
         }
     }
 

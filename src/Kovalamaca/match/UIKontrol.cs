@@ -571,7 +571,7 @@ public sealed class UIKontrol : Behaviour
             comboTextiReferans.Content = "COMBO X" + comboAdet.ToString(CultureInfo.InvariantCulture);
             comboTextiReferans.Color = new Color(1f, 0.9665772f, 0f, 1f);
         }
-        comboTabanOlcegi = ComboTabanOlcegi(comboTextiReferans, Screen.Width, ekranOrani);
+        comboTabanOlcegi = ComboTabanOlcegiHesapla(comboTextiReferans, Screen.Width, ekranOrani);
         Olcekle(1f);
         if (ComboObjeOutlineReferans is not null) ComboObjeOutlineReferans.EffectColor = new Color(0f, 0f, 0f, 1f);
         Goster(comboObje, true);
@@ -651,7 +651,7 @@ public sealed class UIKontrol : Behaviour
     /// scale, cut down so that the line, tilted and at its first hit size, takes at most
     /// <see cref="ComboEnGenisPay"/> of the width.
     /// </summary>
-    public static float ComboTabanOlcegi(Text? yazi, float genislik, float hudOlcegi)
+    public static float ComboTabanOlcegiHesapla(Text? yazi, float genislik, float hudOlcegi)
     {
         if (yazi is null || !(hudOlcegi > 0f)) return hudOlcegi > 0f ? hudOlcegi : 1f;
         var (w, h) = TextMetrics.Measure(yazi.Content, yazi.FontSize, yazi.FontStyle, yazi.RichText);

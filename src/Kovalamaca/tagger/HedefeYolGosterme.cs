@@ -94,8 +94,7 @@ public sealed class HedefeYolGosterme : Behaviour
         }
 
         var konum = oyuncu.Position;
-        var nav = Engine.Current.Navigation;
-        if (hedef != planlananHedef || nav.Version != planSurumu || Time.Now >= sonrakiTamPlan) Planla(nav, konum, hedef);
+        if (hedef != planlananHedef || NavMesh.Version != planSurumu || Time.Now >= sonrakiTamPlan) Planla(konum, hedef);
         else
         {
             GecilenKoseleriAt(konum);
@@ -105,8 +104,8 @@ public sealed class HedefeYolGosterme : Behaviour
                 // line costs a few cells. Plan again only when the player has left the way.
                 sonrakiPlan = Time.Now + planlamaAraligi;
                 if (koseSayisi == 0 || YatayUzaklikKaresi(konum, planKonumu) > yenidenPlanlamaMesafesi * yenidenPlanlamaMesafesi
-                    || !nav.CanWalkStraight(konum, koseler[ilkKose]))
-                    Planla(nav, konum, hedef);
+                    || !NavMesh.CanWalkStraight(konum, koseler[ilkKose]))
+                    Planla(konum, hedef);
             }
         }
 
@@ -127,14 +126,14 @@ public sealed class HedefeYolGosterme : Behaviour
         IzleriYerlestir(konum);
     }
 
-    private void Planla(NavigationWorld nav, Vector3 konum, Transform hedef)
+    private void Planla(Vector3 konum, Transform hedef)
     {
         sonrakiPlan = Time.Now + planlamaAraligi;
         sonrakiTamPlan = Time.Now + tamPlanlamaAraligi;
         planlananHedef = hedef;
-        planSurumu = nav.Version;
+        planSurumu = NavMesh.Version;
         planKonumu = konum;
-        int n = nav.CalculatePath(konum, hedef.Position, koseler);
+        int n = NavMesh.CalculatePath(konum, hedef.Position, koseler);
         // Off the walkable ground (over water, mid-fall) the last way stays until the next planning.
         if (n == 0) return;
         koseSayisi = Math.Min(n, koseler.Length);

@@ -31,7 +31,7 @@ public class BotMacTests
         Assert.True(Bekle(() => botlar.Any(b => b.ebeyim), 60), "a bot takes the weapon");
         var ebe = botlar.Single(b => b.ebeyim);
         Assert.Contains(">" + ebe.GameObject.Name + "</color>!", UIKontrol.ui!.ebeGeliyorText!.Content);
-        Assert.True(botlar.Zip(baslangic).Count(p => Vector3.Distance(p.First.Transform.Position, p.Second) > 2f) >= 1, "bots walk");
+        Assert.True(botlar.Zip(baslangic).Any(p => Vector3.Distance(p.First.Transform.Position, p.Second) > 2f), "bots walk");
 
         Kare();
         Kare();

@@ -18,7 +18,6 @@ internal sealed class BotSahnesi : IDisposable
     public BotSahnesi(ulong seed = 1, params string[] isimler)
     {
         World = new TestWorld(seed);
-        UIKontrol.ekranOrani = 1f;
 
         var okGo = new GameObject("OyunKontrol");
         Ok = okGo.AddComponent<OyunKontrol>();
@@ -68,15 +67,10 @@ internal sealed class BotSahnesi : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        OyunKontrol.ok = null;
-        UIKontrol.ui = null;
-        OyunKontrol.ebe = null;
-        OyunKontrol.oyuncu = null;
-        OyunKontrol.kazanan = null;
     }
 }
 
-internal static class OyuncuSahnesi
+internal static class BotSahnesindeOyuncu
 {
     /// <summary>A bare player character: its root tagged "Player" with the movement component.</summary>
     public static Hareket Oyuncu(this BotSahnesi s, Vector3 konum)

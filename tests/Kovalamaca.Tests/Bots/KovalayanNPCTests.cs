@@ -19,7 +19,7 @@ public class KovalayanNPCTests
         return (s, ebe, npc);
     }
 
-    private static Collider Govde(Component c) => c.GameObject.GetComponent<CapsuleCollider>()!;
+    private static CapsuleCollider Govde(Component c) => c.GameObject.GetComponent<CapsuleCollider>()!;
 
     [Fact]
     public void The_chase_range_is_the_scaled_detection_radius_plus_one()

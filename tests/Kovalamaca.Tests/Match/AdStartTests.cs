@@ -7,14 +7,13 @@ public class AdStartTests
     [Fact]
     public void The_ad_sdk_starts_with_the_configured_key_on_every_scene_load()
     {
-        Statikler.Sifirla();
         string anahtar = new string('k', 40) + "-" + new string('Z', 44) + "_";
         using var g = new OyunDunyasi(ayarlar: s => s.SetString(AdSdk.SettingKey, anahtar));
         g.Kare(2);
         var reklam = GameObject.FindObjectOfType<ReklamKod>()!;
         Assert.Equal(AdSdk.ConfiguredKey(), reklam.reklamAnahtari);
         Assert.True(g.Engine.Ads.IsInitialized);
-        if (string.IsNullOrWhiteSpace(System.Environment.GetEnvironmentVariable(AdSdk.EnvironmentVariable)))
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(AdSdk.EnvironmentVariable)))
             Assert.True(g.Engine.Ads.KeyEquals(anahtar));
         Assert.DoesNotContain(g.Engine.DevLog.Recent, l => l.Contains(anahtar));
 

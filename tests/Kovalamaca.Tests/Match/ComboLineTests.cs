@@ -18,7 +18,6 @@ public class ComboLineTests
 
         public ComboSahnesi(float tolerans = 2f)
         {
-            Statikler.Sifirla();
             Ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>();
             Ok.Enabled = false;
             Ok.comboTolerans = tolerans;
@@ -34,7 +33,6 @@ public class ComboLineTests
         public void Dispose()
         {
             World.Dispose();
-            Statikler.Sifirla();
         }
     }
 

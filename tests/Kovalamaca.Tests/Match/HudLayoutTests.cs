@@ -177,7 +177,7 @@ public class HudLayoutTests
         g.World.Runner.BeforeFrame -= pilot.BeforeFrame;
         g.Kare(30);
         Assert.True(OyunKontrol.oyunAkiyor, "the match was still running");
-        Assert.True(Hepsi<ScreenLabel>(g.Engine).Count(l => Cizilen(g.Engine, l, out _)) > 0, "labels showed during the match");
+        Assert.True(Hepsi<ScreenLabel>(g.Engine).Any(l => Cizilen(g.Engine, l, out _)), "labels showed during the match");
 
         switch (sonuc)
         {

@@ -12,7 +12,6 @@ public class HudTests
     [InlineData(1920, 0.8888889f)]
     public void The_hud_scales_its_direct_children_to_the_screen_height(int yukseklik, float oran)
     {
-        Statikler.Sifirla();
         using var w = new TestWorld(height: yukseklik, width: yukseklik * 9 / 16);
         GameObject? cocuk = null, torun = null;
         KucukHud.Kur((u, k) =>
@@ -30,13 +29,11 @@ public class HudTests
         // Only direct children: the grandchild scales with its parent, not twice.
         Assert.Equal(new Vector2(10f, 10f), torun!.RectTransform!.AnchoredPosition);
         Assert.Equal(Vector3.One, torun.Transform.LocalScale);
-        Statikler.Sifirla();
     }
 
     [Fact]
     public void The_lobby_counter_counts_the_player_and_the_bots_that_joined()
     {
-        Statikler.Sifirla();
         using var w = new TestWorld();
         var ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.karakterSayisi = 8);
         Text? sayac = null;
@@ -46,7 +43,6 @@ public class HudTests
         ui.UI_FindingPlayer();
 
         Assert.Equal("<i>Finding players...</i> <color=#CFCFCF>4/8</color>", sayac!.Content);
-        Statikler.Sifirla();
     }
 
     /// <summary>A HUD with every result element, a controller with K characters and n bots left.</summary>
@@ -60,8 +56,7 @@ public class HudTests
 
         public SonucSahnesi(int k, int kalanBot, int level = 6)
         {
-            Statikler.Sifirla();
-            World.Engine.Settings.SetInt("Level", level);
+                World.Engine.Settings.SetInt("Level", level);
             Ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => { o.karakterSayisi = k; o.npcEbelikSuresi = 25f; });
             for (int i = 0; i < kalanBot; i++) Ok.dusmanListesi.Add(new GameObject("bot"));
             Ui = KucukHud.Kur((u, kok) =>
@@ -95,7 +90,6 @@ public class HudTests
         public void Dispose()
         {
             World.Dispose();
-            Statikler.Sifirla();
         }
     }
 
@@ -174,7 +168,6 @@ public class HudTests
     [Fact]
     public void Level_start_reports_the_saved_level_and_sends_at_once()
     {
-        Statikler.Sifirla();
         using var w = new TestWorld();
         int gonderim = w.Engine.Analytics.SendCount;
         AnalizScript.LevelStarted(7);
@@ -195,8 +188,7 @@ public class HudTests
 
         public ChatSahnesi(string kovalayanAdi = "Zeynep", string kovalananAdi = "Kaan")
         {
-            Statikler.Sifirla();
-            new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.chatLogPrefab = MatchTemplates.ChatLogLine);
+                new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.chatLogPrefab = MatchTemplates.ChatLogLine);
             Ui = KucukHud.Kur((u, k) => u.chatKonteyner = KucukHud.Eleman(k, "Chat"));
 
             var a = new GameObject(kovalayanAdi);
@@ -212,7 +204,6 @@ public class HudTests
         public void Dispose()
         {
             World.Dispose();
-            Statikler.Sifirla();
         }
     }
 

@@ -24,7 +24,6 @@ public class LevelTests
         Assert.All(lk.levelSirasi, m => Assert.InRange(m, 1, haritaAdet));
         KomsularFarkli(lk.levelSirasi);
         Assert.Equal(haritaAdet, lk.levelSirasi.Distinct().Count());
-        LevelKontrol.lk = null;
     }
 
     [Fact]
@@ -35,7 +34,7 @@ public class LevelTests
         Assert.Equal(1, sira[0]);
         Assert.All(sira, m => Assert.InRange(m, 1, SceneList.Haritalar.Length));
         KomsularFarkli(sira);
-        Assert.Equal(sira, MapOrder.Olustur(SceneList.Haritalar.Length));
+        Assert.Equal(sira, MapOrder.Make(SceneList.Haritalar.Length));
     }
 
     public static TheoryData<int[]> Siralar => new()
@@ -145,8 +144,6 @@ public class LevelTests
         Assert.Equal(0, secilen[1]);
         Assert.InRange(secilen[0], 110, 190);
         Assert.InRange(secilen[2], 110, 190);
-        LevelKontrol.lk = null;
-        UIKontrol.ui = null;
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests.Match;
@@ -16,10 +17,10 @@ public class LobbyFlagTests
         g.Kare(5);
 
         var bayraklar = g.Ok.dusmanListesi.Select(b => b.GetComponent<DusmanKodu>()!.dusmanBayrak!.Sprite).ToList();
-        Assert.All(bayraklar, b => Assert.True(b is not null && Sprites.Flags.Contains(b), $"a bot shows '{b}' instead of a flag"));
+        Assert.All(bayraklar, b => Assert.True(b is not null && FlagSprites.All.Contains(b), $"a bot shows '{b}' instead of a flag"));
 
         // Nobody shares a flag while some flag is still unused, and no flag is shown twice more often than another.
-        var kullanim = Sprites.Flags.Select(f => bayraklar.Count(b => b == f)).ToList();
+        var kullanim = FlagSprites.All.Select(f => bayraklar.Count(b => b == f)).ToList();
         Assert.True(kullanim.Max() - kullanim.Min() <= 1, "flags used " + string.Join(",", kullanim));
     }
 }

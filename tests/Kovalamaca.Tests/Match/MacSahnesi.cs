@@ -4,32 +4,6 @@ using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests.Match;
 
-/// <summary>Puts the game's statics back to how a fresh run starts.</summary>
-internal static class Statikler
-{
-    public static void Sifirla()
-    {
-        OyunKontrol.ok = null;
-        OyunKontrol.oyuncu = null;
-        OyunKontrol.ebe = null;
-        OyunKontrol.kazanan = null;
-        OyunKontrol.hedefRenk = Color.Black;
-        OyunKontrol.hedefRenkString = null;
-        OyunKontrol.oyunaGirdi = false;
-        OyunKontrol.oyunAkiyor = false;
-        OyunKontrol.hainMi = true;
-        UIKontrol.ui = null;
-        UIKontrol.ekranOrani = 1f;
-        LevelKontrol.lk = null;
-        LevelKontrol.restartAtildi = false;
-        HaritaBilgi.harita = null;
-        var palet = MapPalettes.Palet;
-        palet.duvarMaterial.Color = Color.White;
-        palet.baseMaterial.Color = Color.White;
-        palet.zeminMaterial.Color = Color.White;
-    }
-}
-
 /// <summary>
 /// A tiny level built in code: a map info with sockets in a row, a match controller with
 /// simple pickup templates and the colours asked for, and nothing else unless asked.
@@ -46,7 +20,6 @@ internal sealed class PickupSahnesi : IDisposable
 
     public PickupSahnesi(ulong seed, int renkSayisi, int renkCesitSayisi, int objeAdet, int soketSayisi = 16)
     {
-        Statikler.Sifirla();
         World = new TestWorld(seed);
         var haritaGo = new GameObject("Harita");
         var soketler = new List<GameObject>();
@@ -79,7 +52,6 @@ internal sealed class PickupSahnesi : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Statikler.Sifirla();
     }
 }
 
@@ -110,7 +82,6 @@ internal sealed class OyunDunyasi : IDisposable
     public OyunDunyasi(ulong seed = 1, string? dataDir = null, int characters = 0, Action<SettingsStore>? ayarlar = null,
         int width = 1080, int height = 1920)
     {
-        Statikler.Sifirla();
         World = new TestWorld(seed, dataDir, width, height);
         ayarlar?.Invoke(Engine.Settings);
         Oturum = GameSetup.Install(Engine, new GameOptions { Characters = characters });
@@ -130,6 +101,5 @@ internal sealed class OyunDunyasi : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        Statikler.Sifirla();
     }
 }

@@ -171,7 +171,6 @@ public class PickupTests
     [Fact]
     public void A_new_controller_clears_the_shared_state_but_keeps_the_side_choice()
     {
-        Statikler.Sifirla();
         using var w = new TestWorld();
         var eski = new GameObject("eski");
         OyunKontrol.kazanan = eski.Transform;
@@ -194,7 +193,6 @@ public class PickupTests
         Assert.False(OyunKontrol.oyunaGirdi);
         Assert.False(OyunKontrol.oyunAkiyor);
         Assert.False(OyunKontrol.hainMi);
-        Statikler.Sifirla();
     }
 
     [Theory]
@@ -222,7 +220,6 @@ public class PickupTests
     [Fact]
     public void A_second_map_info_removes_itself_and_a_new_level_registers_its_own()
     {
-        Statikler.Sifirla();
         HaritaBilgi ilk;
         using (var w = new TestWorld())
         {
@@ -237,6 +234,5 @@ public class PickupTests
             var yeni = new GameObject("Harita").AddComponent<HaritaBilgi>();
             Assert.Same(yeni, HaritaBilgi.harita);
         }
-        Statikler.Sifirla();
     }
 }

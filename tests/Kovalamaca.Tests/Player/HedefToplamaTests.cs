@@ -31,7 +31,7 @@ public class HedefToplamaTests
             S.Kare();
         }
 
-        public Collider Obje(string tur, string renk, Color c, Vector3 konum, bool hedef)
+        public SphereCollider Obje(string tur, string renk, Color c, Vector3 konum, bool hedef)
         {
             var go = new GameObject(tur, Kap.Transform) { Tag = hedef ? "Hedef" : "Untagged", Layer = 8 };
             go.Transform.Position = konum;
@@ -48,7 +48,6 @@ public class HedefToplamaTests
         public void Dispose()
         {
             S.Dispose();
-            OyunKontrol.hedefRenk = Color.Black;
         }
     }
 

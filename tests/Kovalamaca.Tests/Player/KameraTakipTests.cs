@@ -48,7 +48,6 @@ public class KameraTakipTests
         public void Dispose()
         {
             World.Dispose();
-            OyunKontrol.oyuncu = null;
         }
     }
 

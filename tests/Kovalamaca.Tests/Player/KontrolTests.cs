@@ -13,7 +13,6 @@ public class KontrolTests
         public Joystick(float ekranOrani = 1f)
         {
             UIKontrol.ekranOrani = ekranOrani;
-            Hareket.hareketDegeri = Vector3.Zero;
             Kontrol = new GameObject("Kontrol").AddComponent<Kontrol>();
             World.Frames(1);
         }
@@ -35,8 +34,6 @@ public class KontrolTests
         public void Dispose()
         {
             World.Dispose();
-            UIKontrol.ekranOrani = 1f;
-            Hareket.hareketDegeri = Vector3.Zero;
         }
     }
 

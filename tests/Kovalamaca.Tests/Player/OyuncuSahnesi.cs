@@ -24,9 +24,6 @@ internal sealed class OyuncuSahnesi : IDisposable
     public OyuncuSahnesi(Vector3? oyuncuKonumu = null, bool yer = true)
     {
         World = new TestWorld();
-        UIKontrol.ekranOrani = 1f;
-        UIKontrol.ui = null;
-        Hareket.hareketDegeri = Vector3.Zero;
 
         var okGo = new GameObject("OyunKontrol");
         Ok = okGo.AddComponent<OyunKontrol>();
@@ -81,13 +78,5 @@ internal sealed class OyuncuSahnesi : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        OyunKontrol.ok = null;
-        OyunKontrol.ebe = null;
-        OyunKontrol.oyuncu = null;
-        OyunKontrol.kazanan = null;
-        OyunKontrol.oyunAkiyor = false;
-        OyunKontrol.oyunaGirdi = false;
-        Hareket.hareketDegeri = Vector3.Zero;
-        UIKontrol.ekranOrani = 1f;
     }
 }

@@ -37,7 +37,6 @@ public class YakinPlanHaritaTests
 
         public Harita(int sahne, int genislik, int yukseklik)
         {
-            Statikler.Sifirla();
             World = new TestWorld(7, width: genislik, height: yukseklik);
             GameSetup.Install(World.Engine);
             if (sahne != 0)
@@ -56,7 +55,6 @@ public class YakinPlanHaritaTests
         public void Dispose()
         {
             World.Dispose();
-            Statikler.Sifirla();
         }
     }
 

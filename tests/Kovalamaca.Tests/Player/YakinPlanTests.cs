@@ -197,16 +197,21 @@ public class YakinPlanTests
         s.Kare(30);
         Assert.NotEqual(s.Takip.uzaklik, s.Takip.yakinPlanUzaklik);
 
-        s.Takip.CallFixedUpdate();
-        long once = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        void LeaveAndComeBack(int times)
         {
-            // Leaving the close-up and coming back makes the camera search for its point again.
-            s.Takip.dansSahnesi = false;
-            s.Takip.CallFixedUpdate();
-            s.Takip.dansSahnesi = true;
-            s.Takip.CallFixedUpdate();
+            for (int i = 0; i < times; i++)
+            {
+                // Leaving the close-up and coming back makes the camera search for its point again.
+                s.Takip.dansSahnesi = false;
+                s.Takip.CallFixedUpdate();
+                s.Takip.dansSahnesi = true;
+                s.Takip.CallFixedUpdate();
+            }
         }
+        // Warmed up first, as a running game is: the runtime recompiles hot code once it has run a while.
+        LeaveAndComeBack(300);
+        long once = GC.GetAllocatedBytesForCurrentThread();
+        LeaveAndComeBack(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
     }
 }

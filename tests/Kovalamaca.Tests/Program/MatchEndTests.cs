@@ -19,7 +19,6 @@ public class MatchEndTests
 
         public Run(ulong seed, RunOptions options)
         {
-            Statikler.Sifirla();
             World = new TestWorld(seed, events: Trace);
             Session = MatchDriver.Install(World.Engine, World.Runner, options);
         }
@@ -30,7 +29,6 @@ public class MatchEndTests
         public void Dispose()
         {
             World.Dispose();
-            Statikler.Sifirla();
         }
     }
 

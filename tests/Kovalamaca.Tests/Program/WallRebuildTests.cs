@@ -1,5 +1,5 @@
 using Kovalamaca.Content;
-using Kovalamaca.Desktop;
+using Kovalamaca.Tools;
 
 namespace Kovalamaca.Tests.Program;
 

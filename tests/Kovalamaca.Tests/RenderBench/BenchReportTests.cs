@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Kovalamaca.Desktop;
+using Kovalamaca.Bench;
 using Xunit;
 
 namespace Kovalamaca.Tests.RenderBench;

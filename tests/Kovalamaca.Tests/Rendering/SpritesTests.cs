@@ -1,3 +1,4 @@
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests.Rendering;
@@ -7,7 +8,7 @@ public sealed class SpritesTests
     [Fact]
     public void There_are_enough_flags_for_every_bot_and_no_two_look_alike()
     {
-        var flags = Sprites.Flags;
+        var flags = FlagSprites.All;
         Assert.True(flags.Count >= 12, $"only {flags.Count} flags");
         var looks = new HashSet<string>();
         foreach (var f in flags)

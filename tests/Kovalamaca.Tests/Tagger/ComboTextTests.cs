@@ -18,7 +18,6 @@ public sealed class ComboTextTests
     public void Without_a_tagger_the_line_fades_from_the_first_late_frame_and_switches_off_after_a_second()
     {
         using var world = new TestWorld();
-        LevelKontrol.lk = null;
         new GameObject("Oyun").AddComponent<OyunKontrol>();
         OyunKontrol.oyuncu = new GameObject("Player").Transform;
         world.Frames(1);
@@ -44,7 +43,6 @@ public sealed class ComboTextTests
     public void The_line_breathes_between_0_9_and_1_1()
     {
         using var world = new TestWorld();
-        LevelKontrol.lk = null;
         new GameObject("Oyun").AddComponent<OyunKontrol>();
         var (_, _, combo) = Line();
         combo.comboZaman = 1000f; // never lapses

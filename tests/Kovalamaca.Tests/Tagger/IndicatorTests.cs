@@ -15,7 +15,6 @@ internal sealed class IndicatorScene
 
     public IndicatorScene(Action<Gosterge>? configure = null)
     {
-        UIKontrol.ekranOrani = 1f;
         var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         Camera = cam.AddComponent<Camera>();
 
@@ -222,6 +221,5 @@ public sealed class IndicatorTests
         world.Frames(1);
         Assert.Equal(20f, second.borderSize);
         Assert.Equal(new Vector3(0.5f), second.Transform.LocalScale);
-        UIKontrol.ekranOrani = 1f;
     }
 }

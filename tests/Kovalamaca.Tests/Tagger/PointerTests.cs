@@ -15,7 +15,6 @@ public sealed class PointerTests
 
         public Scene(bool traitor = true)
         {
-            LevelKontrol.lk = null;
             Ok = new GameObject("Oyun").AddComponent<OyunKontrol>();
             OyunKontrol.hainMi = traitor;
             OyunKontrol.hedefRenk = new Color(1f, 0.2f, 0.1f);
@@ -94,18 +93,11 @@ public sealed class PointerTests
     public void Pointer_hides_on_the_citizen_side()
     {
         using var world = new TestWorld();
-        try
-        {
-            var scene = new Scene(traitor: false);
-            scene.Pickup(new Vector3(5, 0, 0));
-            world.Frames(3);
-            Assert.False(scene.Arrow.Enabled);
-            Assert.All(scene.Pointer.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Enabled));
-        }
-        finally
-        {
-            OyunKontrol.hainMi = true; // the side choice outlives matches; leave the default behind
-        }
+        var scene = new Scene(traitor: false);
+        scene.Pickup(new Vector3(5, 0, 0));
+        world.Frames(3);
+        Assert.False(scene.Arrow.Enabled);
+        Assert.All(scene.Pointer.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Enabled));
     }
 
     [Fact]

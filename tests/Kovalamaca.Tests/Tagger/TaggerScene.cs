@@ -27,7 +27,6 @@ internal sealed class TaggerScene
     public TaggerScene(TestWorld world, int bots = 4, float timeLimit = 10f, float growth = 1.1f, bool traitor = true)
     {
         World = world;
-        LevelKontrol.lk = null;
         OyunKontrol.hainMi = traitor;
 
         var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag };
@@ -69,11 +68,11 @@ internal sealed class TaggerScene
 
         var player = new GameObject("Player") { Tag = "Player" };
         var model = new GameObject("Model", player.Transform);
-        PlayerModel = model.AddComponent<Animator>();
+        PlayerModel = model.AddComponent<Animator>(a => a.States = CharacterStates.Table);
         var body = new GameObject("Body", model.Transform);
         PlayerBody = body.AddComponent<SkinnedMeshRenderer>();
         PlayerBody.Material.Color = PlayerColour;
-        new GameObject("Vucut", player.Transform);
+        _ = new GameObject("Vucut", player.Transform);
         var labels = new GameObject("Etiketler", player.Transform, rectTransform: true);
         PlayerLabel = new GameObject("Isim", labels.Transform, rectTransform: true).RectTransform!;
         Player = player.AddComponent<Hareket>(h => h.animatorKontrol = PlayerModel);

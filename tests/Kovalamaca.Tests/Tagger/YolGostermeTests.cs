@@ -20,9 +20,9 @@ public sealed class YolGostermeTests
 
         public Sahne(bool hain = true)
         {
+            S = new OyuncuSahnesi();
             OyunKontrol.hainMi = hain;
             OyunKontrol.hedefRenk = new Color(0.2f, 0.4f, 1f);
-            S = new OyuncuSahnesi();
             Yol = S.Oyuncu.GetComponentInChildren<HedefeYolGosterme>(true)!;
             Gosterge = S.Oyuncu.GetComponentInChildren<EnYakinHedefeDonme>(true)!;
         }
@@ -48,7 +48,6 @@ public sealed class YolGostermeTests
         public void Dispose()
         {
             S.Dispose();
-            OyunKontrol.hainMi = true;
         }
     }
 

@@ -3,21 +3,16 @@ using System.Numerics;
 namespace Kovalamaca.Platform;
 
 /// <summary>
-/// A character's animation controller: named bool and int parameters pick states, which drive
-/// the bones of a <see cref="HumanoidRig"/> through the authored <see cref="AnimationClips"/>.
-/// Switched off, it leaves the bones alone (to physics); switched on again it blends from
-/// wherever the bones are. It runs once per frame after the per-frame calls.
-/// <para>State choice, first match wins: a get-up started by setting "KalkmaDurum" to 1 (face-up)
-/// or 2 (face-down) plays to its end; "Dans" dances; "Draw" shrugs; "Suda" treads water; "Zipla"
-/// jumps; "Kosuyor" (the player) or "Kosma" (a bot) runs; otherwise it stands and breathes.
-/// <see cref="Play"/> plays a state once ("Tekme", "FlyingKick", ...) and then returns to the
-/// state the parameters pick; dancing and the draw pose cut a one-shot state short.</para>
+/// A character's animation controller: named bool and int parameters pick states from the
+/// game's <see cref="AnimatorStates"/> table, which drive the bones of a <see cref="HumanoidRig"/>.
+/// Switched off, or without a table, it leaves the bones alone (to physics); switched on again it
+/// blends from wherever the bones are. It runs once per frame after the per-frame calls.
+/// <para>State choice: a one-shot started by an integer parameter's change or by <see cref="Play"/>
+/// plays to its end and then returns to the state the bool rules pick (the first that holds, else
+/// the resting clip); a final rule's state (an ending pose) cuts a one-shot short.</para>
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    /// <summary>The integer parameter whose change to 1 or 2 starts the face-up or face-down get-up.</summary>
-    public const string GetUpParameter = "KalkmaDurum";
-
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
 
@@ -36,6 +31,20 @@ public sealed class Animator : Behaviour
     private float stateTime, fadeTime;
     private bool fading;
     private HumanoidRig? rig;
+    private AnimatorStates? states;
+
+    /// <summary>The state table to play from (the game's); none leaves the bones alone.</summary>
+    public AnimatorStates? States
+    {
+        get => states;
+        set
+        {
+            states = value;
+            current = null;
+            currentIsOneShot = false;
+            pendingOneShot = null;
+        }
+    }
 
     /// <summary>The rig to drive; when none is given, the bones are found by name under this object on first use.</summary>
     public HumanoidRig? Rig
@@ -72,13 +81,9 @@ public sealed class Animator : Behaviour
     {
         int old = GetInteger(name);
         ints[name] = value;
-        // The get-up is a trigger: game code sets the value and clears it a frame later, so the
-        // request is taken here, when the value changes, rather than read on the next tick.
-        if (value != old && string.Equals(name, GetUpParameter, StringComparison.Ordinal))
-        {
-            if (value == 1) pendingOneShot = AnimationClips.Get(AnimationClips.GetUpFaceUp);
-            else if (value == 2) pendingOneShot = AnimationClips.Get(AnimationClips.GetUpFaceDown);
-        }
+        // An integer trigger is set and cleared a frame later by game code, so the request is
+        // taken here, when the value changes, rather than read on the next tick.
+        if (value != old && states?.Trigger(name, value) is { } shot) pendingOneShot = shot;
     }
 
     public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
@@ -88,7 +93,7 @@ public sealed class Animator : Behaviour
     {
         PlayedState = stateName;
         PlayCount++;
-        var clip = AnimationClips.Get(stateName);
+        var clip = states?.Find(stateName);
         if (clip is null)
         {
             Log.Warn($"Animator on '{Name}' has no state named '{stateName}'");
@@ -114,7 +119,7 @@ public sealed class Animator : Behaviour
     /// <summary>Advances the controller by <paramref name="dt"/> seconds and poses the bones.</summary>
     internal void Tick(float dt)
     {
-        if (!Bind()) return;
+        if (states is null || !Bind()) return;
         if (!(dt >= 0) || !float.IsFinite(dt)) dt = 0;
         dt *= Speed > 0 ? Speed : 0;
 
@@ -155,7 +160,7 @@ public sealed class Animator : Behaviour
         if (pendingOneShot is { } shot)
         {
             pendingOneShot = null;
-            // The end-of-match poses win over a kick or a get-up asked for at the same time.
+            // An ending pose wins over a one-shot asked for at the same time.
             if (!IsEndPose(wanted)) { Enter(shot, true); return; }
         }
         if (current is null) { Enter(wanted, false); return; }
@@ -168,19 +173,16 @@ public sealed class Animator : Behaviour
         if (!ReferenceEquals(current, wanted)) Enter(wanted, false);
     }
 
-    private static bool IsEndPose(AnimationClip clip) =>
-        clip.Name is AnimationClips.Dance or AnimationClips.Draw;
+    private bool IsEndPose(AnimationClip clip) => states!.IsFinal(clip);
 
     private AnimationClip ParameterState()
     {
-        string name =
-            GetBool("Dans") ? AnimationClips.Dance :
-            GetBool("Draw") ? AnimationClips.Draw :
-            GetBool("Suda") ? AnimationClips.Water :
-            GetBool("Zipla") ? AnimationClips.Jump :
-            GetBool("Kosuyor") || GetBool("Kosma") ? AnimationClips.Run :
-            AnimationClips.Idle;
-        return AnimationClips.Get(name)!;
+        var table = states!;
+        for (int i = 0; i < table.RuleCount; i++)
+        {
+            if (GetBool(table.RuleParameter(i))) return table.RuleClip(i);
+        }
+        return table.Rest;
     }
 
     private void Enter(AnimationClip clip, bool oneShot)

@@ -97,7 +97,7 @@ public abstract class Behaviour : Component
 
     public void StopCoroutine(Coroutine? coroutine)
     {
-        if (coroutine is not null) Engine.Current.Scheduler.Stop(coroutine);
+        if (coroutine is not null) Scheduler.Stop(coroutine);
     }
 
     public void StopCoroutine(string methodName) => Engine.Current.Scheduler.StopByName(this, methodName);
@@ -129,8 +129,9 @@ public abstract class Behaviour : Component
 /// <summary>What the engine needs to know of a behaviour class, looked up once per class.</summary>
 internal sealed class BehaviourTypeInfo
 {
-    private static readonly Dictionary<Type, BehaviourTypeInfo> Cache = [];
-    private readonly Dictionary<string, MethodInfo?> methods = [];
+    // Shared by every engine of the process: tests run engines on several threads at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, BehaviourTypeInfo> Cache = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, MethodInfo?> methods = new(StringComparer.Ordinal);
     private readonly Type type;
 
     public int Order { get; }
@@ -160,11 +161,7 @@ internal sealed class BehaviourTypeInfo
 
     public static BehaviourTypeInfo Of(Type t)
     {
-        if (!Cache.TryGetValue(t, out var info))
-        {
-            info = new BehaviourTypeInfo(t);
-            Cache[t] = info;
-        }
+        if (!Cache.TryGetValue(t, out var info)) info = Cache.GetOrAdd(t, new BehaviourTypeInfo(t));
         return info;
     }
 
@@ -174,7 +171,7 @@ internal sealed class BehaviourTypeInfo
         {
             for (var t = type; t is not null && m is null; t = t.BaseType)
                 m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            methods[name] = m;
+            methods.TryAdd(name, m);
         }
         return m;
     }

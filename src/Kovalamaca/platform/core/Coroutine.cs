@@ -79,7 +79,7 @@ internal sealed class Scheduler(Engine engine)
         return co;
     }
 
-    public void Stop(Coroutine co) => co.running = false;
+    public static void Stop(Coroutine co) => co.running = false;
 
     public void StopByName(Behaviour owner, string name)
     {

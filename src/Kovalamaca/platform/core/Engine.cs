@@ -144,6 +144,7 @@ public sealed partial class Engine : IDisposable
         }
         objects.Clear();
         Scheduler.Clear();
+        Physics.Dispose();
         DevLog.Dispose();
         if (current == this) current = null;
     }

@@ -712,7 +712,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         return true;
     }
 
-    private void Apply(NavMeshAgent a, float dt)
+    private static void Apply(NavMeshAgent a, float dt)
     {
         var t = a.Transform;
         if (a.UpdatePosition) t.Position = a.nextPosition;

@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
                 return;
             }
             if (J is null) return;
-            World.ApplyMotion(this);
+            PhysicsWorld.ApplyMotion(this);
         }
 
         public void OnParkingChanged() => World.MarkBody(this);
@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
         public void OnSettingsChanged()
         {
             if (J is null) return;
-            World.ApplySettings(this);
+            PhysicsWorld.ApplySettings(this);
         }
 
         public void OnMassChanged()

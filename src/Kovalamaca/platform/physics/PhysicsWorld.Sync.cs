@@ -449,7 +449,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Resizes or moves a shape in place (the same kind, on the same body).</summary>
-    private void UpdateShape(ColliderEntry e, in ShapeGeometry g)
+    private static void UpdateShape(ColliderEntry e, in ShapeGeometry g)
     {
         var shape = e.Shape!;
         var d = g.Dimensions;
@@ -527,7 +527,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void ApplyMotion(BodyEntry e)
+    internal static void ApplyMotion(BodyEntry e)
     {
         var j = e.J!;
         var rb = e.Rb;
@@ -556,7 +556,7 @@ public sealed partial class PhysicsWorld
         rb.pendingVelocityChange = default;
     }
 
-    internal void ApplySettings(BodyEntry e)
+    internal static void ApplySettings(BodyEntry e)
     {
         var j = e.J!;
         var rb = e.Rb;

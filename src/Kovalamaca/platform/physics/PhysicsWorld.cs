@@ -29,7 +29,7 @@ namespace Kovalamaca.Platform;
 /// <para>Ray casts: see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>: triggers and layer 2
 /// are never hit, and a ray starting inside a shape skips that shape.</para>
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>Sub-steps per physics step: enough for stable ragdolls at 0.02 s.</summary>
     public const int SubstepCount = 4;
@@ -82,10 +82,14 @@ public sealed partial class PhysicsWorld
         preSubStep = OnPreSubStep;
     }
 
-    ~PhysicsWorld()
+    /// <summary>
+    /// Frees the rigid-body world, which keeps its bodies, contacts and constraints in native
+    /// memory; the engine does it when it is disposed. A later step or query starts an empty world.
+    /// </summary>
+    public void Dispose()
     {
-        // The rigid-body world keeps its data in native memory.
         world?.Dispose();
+        world = null;
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
