@@ -170,9 +170,9 @@ public sealed partial class PhysicsWorld
             if (!j.IsActive && t.Version == e.WrittenVersion) continue;
             Quaternion q = j.Orientation;
             var p = (Vector3)j.Position - Vector3.Transform(e.Com, q);
-            if (!IsFinite(p) || !float.IsFinite(q.W))
+            if (!IsFinite(p) || !float.IsFinite(q.W) || p.LengthSquared() > FarAway * FarAway)
             {
-                // A body that blew up goes back to where its object is and stops.
+                // A body that blew up (or was flung out of any level) goes back to where its object is and stops.
                 Log.Warn($"Physics body of '{e.Rb.Name}' left the finite world; it was put back and stopped");
                 j.Velocity = JVector.Zero;
                 j.AngularVelocity = JVector.Zero;

@@ -336,7 +336,20 @@ public sealed partial class PhysicsWorld
         var shape = new TaggedShape(e, inner, g.Translation - com, JMatrix.CreateFromQuaternion(g.Rotation));
         // A trigger's shape stays out of the library's world (it would only make pairs the filter throws
         // away): it rides on its body, and the trigger search looks at it after each step.
-        if (!trigger) j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (!trigger)
+        {
+            try
+            {
+                j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // The library refuses a shape whose box is absurdly large (a body far out of any level).
+                Log.Warn($"Collider on '{e.C.Name}' could not join the physics world: its body is too far out");
+                if (owner is null) w.Remove(j);
+                return;
+            }
+        }
         e.Shape = shape;
         e.J = j;
         e.Owner = owner;

@@ -68,6 +68,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public const float FallLimit = -50f;
 
+    /// <summary>A body this far from the origin has blown up: it is put back where its object was and stopped.</summary>
+    public const float FarAway = 10_000f;
+
     private readonly Engine engine;
     private readonly uint[] ignoredMask = new uint[32];
     private World? world;
