@@ -42,26 +42,31 @@ public static class Program
         if (mode == "newcomer") return Newcomer.Run(seed, seeds);
         if (mode == "record") return RecordingBench.Run(seed);
         if (mode == "render") return RenderBenchmark.Run(frames, seed, width, height);
-        // One match played first and thrown away: the runtime compiles hot code twice (quickly, then
-        // optimised once it has run a while), and a measured match should see the code a game that has
-        // been running a minute sees, not the first, quick compilation.
-        if (!args.Contains("--no-warmup-match")) GameLoop.Run(counts[0], seed);
+        // Matches played first and thrown away until the code is compiled optimised (see Warmup).
+        if (!args.Contains("--no-warmup-match")) Warmup.Run(counts[0], seed);
         var rows = new List<LoopResult>();
-        foreach (var k in counts) rows.Add(GameLoop.Run(k, seed));
+        foreach (var k in counts)
+        {
+            // The match again with the same seed (the same world at the same frames), now with the
+            // library's step sampled between frames: the copying allocates, and must not count in the row.
+            var row = GameLoop.Run(k, seed);
+            rows.Add(row with { LibraryStep = GameLoop.Run(k, seed, LibraryAnchor.Sample).LibraryStep });
+        }
         GameLoop.Print(rows);
         return 0;
     }
 }
 
 public sealed record LoopResult(int Characters, int Frames, double P50, double P99, double Max, double PhysicsPerStep,
-    double BytesPerFrame, double QuietBytes, double AllocatingShare, int Gen0, double TimesRealTime, string Outcome);
+    double BytesPerFrame, double QuietBytes, double AllocatingShare, int Gen0, double TimesRealTime, string Outcome,
+    double LibraryStep = 0);
 
 public static class GameLoop
 {
     private const int WarmupFrames = 600;
     private const int MaxFrames = 60 * 240;
 
-    public static LoopResult Run(int characters, ulong seed)
+    public static LoopResult Run(int characters, ulong seed, LibraryAnchor.Mode anchorMode = LibraryAnchor.Mode.Off)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
@@ -71,6 +76,7 @@ public static class GameLoop
         runner.BeforeFrame += pilot.BeforeFrame;
         var frameTimes = new List<double>(MaxFrames);
         var frameBytes = new List<long>(MaxFrames);
+        var anchor = new LibraryAnchor(anchorMode);
         long physicsStart = 0, steps = 0, bytes = 0;
         int measured = 0, gen0Start = 0;
         double simulated = 0, wall = 0;
@@ -96,6 +102,7 @@ public static class GameLoop
             bytes += a1 - a0;
             frameBytes.Add(a1 - a0);
             measured++;
+            anchor.AfterFrame(engine, measured);
         };
         for (; f < MaxFrames && !engine.QuitRequested; f++) runner.Step();
         frameTimes.Sort();
@@ -111,18 +118,33 @@ public static class GameLoop
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new LoopResult(characters, measured, P(0.5), P(0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
             steps == 0 ? 0 : physicsMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,
-            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, outcome);
+            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, outcome,
+            anchor.MeanStepMilliseconds);
     }
 
     public static void Print(List<LoopResult> rows)
     {
-        Console.WriteLine("Game loop, headless, one seeded autopilot match (traitor side) per row (after one match thrown away, unless --no-warmup-match); first 600 frames are warm-up");
+        PrintTable(rows);
+        // What a frame costs at 512 characters against 128, from the time each ran per second of play.
+        var r128 = rows.Find(r => r.Characters == 128);
+        var r512 = rows.Find(r => r.Characters == 512);
+        if (r128 is not null && r512 is not null && r512.TimesRealTime > 0)
+        {
+            double growth = r128.TimesRealTime / r512.TimesRealTime;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Cost from 128 to 512 characters: {growth:0.0} times (target 5)"));
+            if (growth > 5) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MISSED: 512 characters cost {growth:0.0} times 128 (target 5)"));
+        }
+    }
+
+    private static void PrintTable(List<LoopResult> rows)
+    {
+        Console.WriteLine("Game loop, headless, one seeded autopilot match (traitor side) per row (after warm-up matches until the speed settles, unless --no-warmup-match); first 600 frames are warm-up; library step: a bare copy of the live world stepped by the library alone");
         Console.WriteLine();
-        Console.WriteLine("| characters | frames | frame p50 ms | frame p99 ms | frame max ms | physics step ms | quiet frame bytes | mean bytes/frame | frames allocating | gen-0 GCs | x real time | result |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        Console.WriteLine("| characters | frames | frame p50 ms | frame p99 ms | frame max ms | physics step ms | quiet frame bytes | mean bytes/frame | frames allocating | gen-0 GCs | x real time | result | library step ms | game step / library |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
         foreach (var r in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Characters} | {r.Frames} | {r.P50:0.000} | {r.P99:0.000} | {r.Max:0.000} | {r.PhysicsPerStep:0.000} | {r.QuietBytes:0} | {r.BytesPerFrame:0} | {r.AllocatingShare * 100:0.0}% | {r.Gen0} | {r.TimesRealTime:0} | {r.Outcome} |"));
+                $"| {r.Characters} | {r.Frames} | {r.P50:0.000} | {r.P99:0.000} | {r.Max:0.000} | {r.PhysicsPerStep:0.000} | {r.QuietBytes:0} | {r.BytesPerFrame:0} | {r.AllocatingShare * 100:0.0}% | {r.Gen0} | {r.TimesRealTime:0} | {r.Outcome} | {r.LibraryStep:0.000} | {(r.LibraryStep > 0 ? r.PhysicsPerStep / r.LibraryStep : 0):0.00} |"));
         Console.WriteLine();
         foreach (var r in rows)
         {
@@ -130,6 +152,11 @@ public static class GameLoop
             if (r.Gen0 > 0) Console.WriteLine($"MISSED: {r.Characters} characters ran {r.Gen0} gen-0 collections (target 0)");
             if (r.Characters == 8 && r.TimesRealTime < 1000) Console.WriteLine($"MISSED: 8 characters run {r.TimesRealTime:0}x real time (target 1000x)");
             if (r.Characters == 128 && r.P99 > 2) Console.WriteLine($"MISSED: 128 characters p99 {r.P99:0.00} ms (target 2 ms)");
+            if (r.Characters == 128 && r.P50 > 1) Console.WriteLine($"MISSED: 128 characters p50 {r.P50:0.00} ms (target 1 ms)");
+            if (r.Characters == 512 && r.P50 > 16.7) Console.WriteLine($"MISSED: 512 characters p50 {r.P50:0.00} ms (target 16.7 ms)");
+            if (r.Characters == 512 && r.P99 > 33) Console.WriteLine($"MISSED: 512 characters p99 {r.P99:0.00} ms (target 33 ms)");
+            if (r.LibraryStep > 0 && r.PhysicsPerStep > 1.15 * r.LibraryStep)
+                Console.WriteLine($"MISSED: {r.Characters} characters' physics step is {r.PhysicsPerStep / r.LibraryStep:0.00} times the library's (target 1.15)");
         }
     }
 }

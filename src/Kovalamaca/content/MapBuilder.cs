@@ -84,8 +84,12 @@ public static class MapBuilder
         new GameObject("Reklam").AddComponent<ReklamKod>();
     }
 
-    /// <summary>Radius of the starting ring: 2 units, widened for big matches so neighbours keep a body's width apart.</summary>
-    public static float HalkaYaricapi(int karakterSayisi) => MathF.Max(2f, 0.18f * karakterSayisi);
+    /// <summary>
+    /// Radius of the starting ring: 2 units, widened for big matches so neighbours keep a body's width
+    /// apart; a crowd too big for one ring stands on rows of rings from 2 units out.
+    /// </summary>
+    public static float HalkaYaricapi(int karakterSayisi) =>
+        karakterSayisi > BaslangicNoktasi.TekHalkaSiniri ? BaslangicNoktasi.IcHalkaYaricapi : MathF.Max(2f, 0.18f * karakterSayisi);
 
     private static void Isik()
     {

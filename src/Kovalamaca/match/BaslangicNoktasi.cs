@@ -23,6 +23,18 @@ public sealed class BaslangicNoktasi : Behaviour
     public List<Color> dusmanRenkListesi = [];
     public List<GameObject> NPCKonumListesi = [];
 
+    /// <summary>Up to this many characters stand on one ring; a bigger crowd stands on rows of rings.</summary>
+    public const int TekHalkaSiniri = 64;
+
+    /// <summary>Radius of the innermost of the rows of rings, and the player's distance from the centre.</summary>
+    public const float IcHalkaYaricapi = 2f;
+
+    /// <summary>Space between neighbours on a row of rings, and between the rows: a body's width and a little.</summary>
+    public const float SiraAraligi = 1.1f;
+
+    /// <summary>The lobby of a crowd lets this many bots join per wait of one join.</summary>
+    private const int KalabalikBeklemesi = 32;
+
     protected override void Start()
     {
         var ok = OyunKontrol.ok;
@@ -39,7 +51,8 @@ public sealed class BaslangicNoktasi : Behaviour
         var p = Transform.Position;
         var yukari = Vector3.UnitY;
         var ileri = Transform.Forward;
-        float r = karakterlerMerkezdenUzaklik;
+        // A crowd stands on rows of rings; the player on the innermost.
+        float r = karakterSayisi > TekHalkaSiniri ? IcHalkaYaricapi : karakterlerMerkezdenUzaklik;
 
         if (oyuncuPrefab is not null)
         {
@@ -57,6 +70,12 @@ public sealed class BaslangicNoktasi : Behaviour
             OyunKontrol.oyuncu = oyuncu.Transform;
         }
         else Log.Warn("The spawn point has no player template");
+
+        if (karakterSayisi > TekHalkaSiniri)
+        {
+            SiraliHalkalar(p, ileri);
+            return;
+        }
 
         for (int i = 1; i <= karakterSayisi; i++)
         {
@@ -77,11 +96,76 @@ public sealed class BaslangicNoktasi : Behaviour
         NPCKonumListesi.RemoveAt(NPCKonumListesi.Count - 1);
     }
 
+    /// <summary>
+    /// A crowd's places: rings round the spawn point from <see cref="IcHalkaYaricapi"/> outwards,
+    /// <see cref="SiraAraligi"/> apart and with neighbours as far apart, each place facing the centre;
+    /// a place that is not on ground the player can walk to from the spawn point (a wall, water, the
+    /// world's edge) is skipped, so every character starts on the map. The player's own place (in
+    /// the spawn point's forward direction on the innermost ring) is not among them.
+    /// </summary>
+    private void SiraliHalkalar(Vector3 p, Vector3 ileri)
+    {
+        var merkez = p + Vector3.UnitY;
+        var oyuncuYeri = merkez + ileri * IcHalkaYaricapi;
+        YerKur(merkez, 0f, IcHalkaYaricapi, ileri); // the marker at the player's feet
+        NPCKonumListesi.Clear();
+        int gerekli = karakterSayisi - 1;
+        for (int halka = 0; NPCKonumListesi.Count < gerekli && halka < 200; halka++)
+        {
+            float r = IcHalkaYaricapi + halka * SiraAraligi;
+            int adet = Math.Max(1, (int)MathF.Floor(2f * MathF.PI * r / SiraAraligi));
+            float aralik = tamAci / adet;
+            // Alternate rows are turned half a step, so nobody stands right behind anyone.
+            float kayma = (halka % 2) * 0.5f * aralik;
+            for (int k = 0; k < adet && NPCKonumListesi.Count < gerekli; k++)
+            {
+                float aci = kayma + aralik * k;
+                if (halka == 0 && k == 0) continue; // the player's place
+                var yon = Vector3.Transform(ileri, QuaternionX.Euler(0f, aci, 0f));
+                var yerKonum = merkez + yon * r;
+                if (Vector3.DistanceSquared(yerKonum, oyuncuYeri) < 0.25f * SiraAraligi * SiraAraligi) continue;
+                if (!AyakBasilir(p, yerKonum)) continue;
+                NPCKonumListesi.Add(YerKur(merkez, aci, r, ileri));
+            }
+        }
+        if (NPCKonumListesi.Count < gerekli)
+            Log.Warn($"Only {NPCKonumListesi.Count + 1} of {karakterSayisi} characters find a place round the spawn point");
+    }
+
+    private static bool AyakBasilir(Vector3 merkez, Vector3 yer)
+    {
+        if (!NavMesh.HasGrid) return MathF.Abs(yer.X) < 49f && MathF.Abs(yer.Z) < 49f;
+        var zemin = NavMesh.NearestWalkable(yer);
+        float dx = zemin.X - yer.X, dz = zemin.Z - yer.Z;
+        return dx * dx + dz * dz < 1e-4f && MathF.Abs(zemin.Y - (yer.Y - 1f)) < 0.3f && NavMesh.IsReachable(merkez, zemin);
+    }
+
+    /// <summary>A place marker on the ring of radius <paramref name="r"/>, turned <paramref name="aci"/> from forward, facing the centre.</summary>
+    private GameObject YerKur(Vector3 merkez, float aci, float r, Vector3 ileri)
+    {
+        var donme = QuaternionX.Euler(0f, aci, 0f);
+        GameObject yer;
+        if (karakterAltiPrefab is not null) yer = GameObject.Instantiate(karakterAltiPrefab, merkez, donme);
+        else
+        {
+            yer = new GameObject("Yer");
+            yer.Transform.Position = merkez;
+            yer.Transform.Rotation = donme;
+        }
+        yer.Transform.Translate(ileri * r);
+        yer.Transform.Rotate(new Vector3(0f, 180f, 0f));
+        yer.Transform.SetParent(Transform);
+        return yer;
+    }
+
     /// <summary>The lobby: bots join one by one, now and then one leaves again; then the countdown starts.</summary>
     public IEnumerator Baslangic()
     {
         var ui = UIKontrol.ui;
         var gostergeParent = ui.Alive() && ui.npcPusulaKonteyner.Alive() ? ui.npcPusulaKonteyner.Transform : null;
+        // A crowd fills in seconds: its waits are shortened, and bots join without a wait until one is due.
+        int grup = Math.Max(1, (karakterSayisi - 1 + KalabalikBeklemesi - 1) / KalabalikBeklemesi);
+        float borc = 0f;
         int i = 1;
         while (i < karakterSayisi)
         {
@@ -129,18 +213,23 @@ public sealed class BaslangicNoktasi : Behaviour
             int x = Rng.Range(0, 10);
             if (x == 0 && ok.dusmanIsimListesi.Count > 0)
             {
-                yield return new WaitForSeconds(Rng.Range(0.05f, 0.1f));
+                yield return new WaitForSeconds(Rng.Range(0.05f, 0.1f) / grup);
                 // The leaver takes its marker with it, so no marker is left pointing at nothing.
                 if (kod is not null && kod.buBotunGostergesi.Alive()) GameObject.Destroy(kod.buBotunGostergesi);
                 Audio.PlayAt(SoundBank.LobbyLeave, bot.Transform.Position);
                 GameObject.Destroy(bot);
                 if (OyunKontrol.ok.Alive()) OyunKontrol.ok.dusmanListesi.Remove(bot);
                 if (UIKontrol.ui.Alive()) UIKontrol.ui.UI_FindingPlayer();
-                yield return new WaitForSeconds(Rng.Range(0.2f, 0.4f));
+                yield return new WaitForSeconds(Rng.Range(0.2f, 0.4f) / grup);
             }
             else
             {
-                yield return new WaitForSeconds(Rng.Range(0.1f, 0.2f));
+                borc += Rng.Range(0.1f, 0.2f) / grup;
+                if (grup == 1 || borc >= 0.1f)
+                {
+                    yield return new WaitForSeconds(borc);
+                    borc = 0f;
+                }
                 dusmanRenkListesi.Remove(renk);
                 if (rb < bayrakListesi.Count) bayrakListesi.RemoveAt(rb);
                 NPCKonumListesi.Remove(yer);

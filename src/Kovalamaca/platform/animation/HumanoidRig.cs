@@ -257,6 +257,9 @@ public sealed class HumanoidRig
     /// Makes the skeleton a ragdoll: the twelve main bones get a kinematic rigid body, a collider
     /// sized to their body part and (all but the hips) a character joint to the parent bone's body.
     /// The colliders are left enabled; the character code decides when the ragdoll is physical.
+    /// While kinematic (the character animated) the bones stay out of the physics world: living limbs
+    /// push nothing and no trigger sees them; the character's root colliders stand for it. Turned
+    /// dynamic they join the world at their animated pose and speed.
     /// </summary>
     public void AddRagdoll(float totalMass = 10f)
     {
@@ -272,6 +275,7 @@ public sealed class HumanoidRig
             {
                 r.Mass = totalMass * part.MassShare;
                 r.IsKinematic = true;
+                r.OutOfWorldWhileKinematic = true;
                 r.Drag = 0.05f;
                 r.AngularDrag = 0.5f;
             });

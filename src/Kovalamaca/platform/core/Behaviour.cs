@@ -25,6 +25,17 @@ public abstract class Behaviour : Component
 
     public int ExecutionOrder => typeInfo.Order;
 
+    // The physics searches contacts only for objects with someone listening.
+    internal override void OnAttachedInternal()
+    {
+        if (typeInfo.HasContacts) GameObject.engine.Physics.OnContactListenersChanged();
+    }
+
+    internal override void OnDetachedInternal()
+    {
+        if (typeInfo.HasContacts) GameObject.engine.Physics.OnContactListenersChanged();
+    }
+
     public bool Enabled
     {
         get => enabled;

@@ -21,8 +21,24 @@ public class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and bodies compare it.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes with every change of this transform or an ancestor; renderers and bodies compare it.</summary>
+    public int Version
+    {
+        get
+        {
+            // The latest change of this transform or of any of its parents: a change anywhere up the
+            // chain (or a new parent) gives a larger number than any read before it.
+            long v = stamp;
+            for (var p = parent; p is not null; p = p.parent)
+                if (p.stamp > v) v = p.stamp;
+            return unchecked((int)v ^ (int)(v >> 32));
+        }
+    }
+
+    // Changes of all transforms are numbered in one sequence (shared by every engine of the process,
+    // only ever compared for equality, so it never touches what a seed replays).
+    private static long changeCount;
+    private long stamp = Interlocked.Increment(ref changeCount);
 
     internal void SetParentForDestroy()
     {
@@ -244,13 +260,19 @@ public class Transform : Component
         set => GameObject.Name = value;
     }
 
-    protected void MarkDirty() => MarkDirtyRecursive();
+    protected void MarkDirty()
+    {
+        stamp = Interlocked.Increment(ref changeCount);
+        MarkDirtyRecursive();
+    }
 
+    // A dirty transform's children are dirty already (a child is only ever refreshed after its
+    // parent), so the walk stops there.
     private void MarkDirtyRecursive()
     {
         dirty = true;
-        Version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirtyRecursive();
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].dirty) children[i].MarkDirtyRecursive();
     }
 
     private void Refresh()

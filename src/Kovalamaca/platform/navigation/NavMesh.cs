@@ -21,6 +21,12 @@ public static class NavMesh
     /// <inheritdoc cref="NavigationWorld.IsReachable"/>
     public static bool IsReachable(Vector3 from, Vector3 to) => Engine.Current.Navigation.IsReachable(from, to);
 
+    /// <inheritdoc cref="NavigationWorld.HasGrid"/>
+    public static bool HasGrid => Engine.Current.Navigation.HasGrid;
+
+    /// <inheritdoc cref="NavigationWorld.NearestWalkable"/>
+    public static Vector3 NearestWalkable(Vector3 p) => Engine.Current.Navigation.NearestWalkable(p);
+
     /// <inheritdoc cref="NavigationWorld.Rebake"/>
     public static void Rebake(Bounds area) => Engine.Current.Navigation.Rebake(area);
 }

@@ -32,6 +32,8 @@ public sealed class NavMeshAgent : Behaviour
     internal int pathVersion = -1;
     internal int pathGoalCell = -1;
     internal bool replan;
+    internal bool searchQueued; // waits in the queue for a path search, walking its last path meanwhile
+    internal Vector3 searchedGoal; // the destination its path was last searched for
     internal bool goalChanged; // a new destination waits for the next planning, even if it was read back since
     internal float speedNow;
     internal float remaining;

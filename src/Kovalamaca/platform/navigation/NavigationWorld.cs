@@ -22,9 +22,33 @@ public sealed partial class NavigationWorld : IFrameSystem
     /// <summary>Seconds of a clear way before an agent that stopped short because someone stood at its destination walks the rest.</summary>
     private const float CrowdClearSeconds = 0.5f;
 
+    /// <summary>
+    /// Grid cells the path searches of one frame may expand. A search that would go over waits in a
+    /// queue for a later frame (served in the order they asked), its agent walking its last path
+    /// meanwhile (one without a path stands); a frame always serves at least the first search waiting.
+    /// </summary>
+    public const int SearchCellsPerFrame = 4000;
+
+    /// <summary>
+    /// A destination that moved less than this from where the agent's path was searched to, and is
+    /// in sight of the path's last corner, only moves the path's end: no new search.
+    /// </summary>
+    public const float PathReuseDistance = 2f;
+
     private readonly Engine engine;
     private readonly List<NavMeshAgent> agents = [];
     private readonly GridPathfinder finder = new();
+    private readonly Queue<NavMeshAgent> searchQueue = new();
+    private int cellsThisFrame;
+    private int searchesThisFrame;
+
+    /// <summary>Cells the path searches of the last frame expanded (queries included), and how many searches they were; for tests.</summary>
+    internal int CellsLastFrame { get; private set; }
+
+    internal int SearchesLastFrame { get; private set; }
+
+    /// <summary>Agents whose path search waits in the queue.</summary>
+    internal int SearchesWaiting => searchQueue.Count;
     private Vector3[] pathScratch = new Vector3[16];
 
     private NavGrid? grid;
@@ -149,6 +173,8 @@ public sealed partial class NavigationWorld : IFrameSystem
             goal = grid.ClampIntoCell(cell, to);
         }
         int n = finder.Plan(grid, from, start, goal, cell, ref pathScratch);
+        cellsThisFrame += finder.LastExpanded;
+        searchesThisFrame++;
         Array.Copy(pathScratch, corners, Math.Min(n, corners.Length));
         return n;
     }
@@ -324,13 +350,24 @@ public sealed partial class NavigationWorld : IFrameSystem
 
     private void Tick(float dt)
     {
-        if (agents.Count == 0) return;
+        if (agents.Count == 0)
+        {
+            cellsThisFrame = 0;
+            searchesThisFrame = 0;
+            return;
+        }
         EnsureGrid();
         PollStatic();
+        ServeSearches();
         PrepareSteering();
         for (int i = 0; i < agents.Count; i++) Step(agents[i], dt);
         Separate(dt);
         for (int i = 0; i < agents.Count; i++) Apply(agents[i], dt);
+        // The queries of the coming frame's behaviours count against the searching of its agents.
+        CellsLastFrame = cellsThisFrame;
+        SearchesLastFrame = searchesThisFrame;
+        cellsThisFrame = 0;
+        searchesThisFrame = 0;
     }
 
     private void Place(NavMeshAgent a, Vector3 p)
@@ -362,7 +399,13 @@ public sealed partial class NavigationWorld : IFrameSystem
         else
         {
             if (a.goalChanged || !a.resolvedValid || a.resolvedVersion != version || a.pathVersion != version || a.replan || a.cornerCount == 0) Plan(a);
-            Advance(a, dt);
+            if (a.searchQueued && a.cornerIndex >= a.cornerCount)
+            {
+                // No path left to walk while its search waits: it stands.
+                a.speedNow = 0f;
+                a.Velocity = Vector3.Zero;
+            }
+            else Advance(a, dt);
         }
         if (!a.UpdatePosition) KeepNearObject(a);
     }
@@ -387,8 +430,25 @@ public sealed partial class NavigationWorld : IFrameSystem
             a.replan = true;
     }
 
-    private void Plan(NavMeshAgent a)
+    /// <summary>Carries out the waiting path searches, oldest first, as far as this frame's cells allow.</summary>
+    private void ServeSearches()
     {
+        bool first = true;
+        while (searchQueue.Count > 0 && (first || cellsThisFrame < SearchCellsPerFrame))
+        {
+            var a = searchQueue.Dequeue();
+            a.searchQueued = false;
+            if (a.registryIndex < 0 || !a.hasDestination) continue;
+            first = false;
+            a.walking = true; // it may have come to the end of its last path while it waited
+            a.replan = true; // whatever it walks now, the search is what it asked for
+            Plan(a, served: true);
+        }
+    }
+
+    private void Plan(NavMeshAgent a, bool served = false)
+    {
+        if (a.searchQueued) return; // its search is already waiting; it walks its last path
         int previousGoal = a.pathGoalCell;
         bool pathCurrent = a.pathVersion == version && !a.replan && a.cornerIndex < a.cornerCount;
         a.replan = false;
@@ -420,9 +480,33 @@ public sealed partial class NavigationWorld : IFrameSystem
             a.corners[a.cornerCount - 1] = a.resolved;
             return;
         }
+        if (pathCurrent && NearSearchedGoal(a))
+        {
+            // The destination moved a little, and the last stretch still runs straight to it.
+            a.corners[a.cornerCount - 1] = a.resolved;
+            a.pathGoalCell = goal;
+            return;
+        }
+        if (!served && (searchQueue.Count > 0 || cellsThisFrame >= SearchCellsPerFrame))
+        {
+            // This frame's searching is spent, or others asked first: wait in turn.
+            a.searchQueued = true;
+            searchQueue.Enqueue(a);
+            return;
+        }
         a.cornerCount = finder.Plan(grid, a.nextPosition, start, a.resolved, goal, ref a.corners);
+        cellsThisFrame += finder.LastExpanded;
+        searchesThisFrame++;
         a.cornerIndex = 0;
         a.pathGoalCell = goal;
+        a.searchedGoal = a.resolved;
+    }
+
+    private bool NearSearchedGoal(NavMeshAgent a)
+    {
+        if (Horizontal(a.resolved - a.searchedGoal, true) > PathReuseDistance) return false;
+        var from = a.cornerCount - 2 >= a.cornerIndex ? a.corners[a.cornerCount - 2] : a.nextPosition;
+        return grid!.LineOfSight(from, a.resolved);
     }
 
     private void Advance(NavMeshAgent a, float dt)

@@ -65,7 +65,7 @@ public sealed class CharacterJoint : Joint
 /// torque = clamp(-spring x angle - damper x angular speed, +-maximum force), the angle measured from the
 /// rest pose towards <see cref="TargetRotation"/>. <see cref="AngularYZDrive"/> drives it; when that drive
 /// has neither spring nor damper, <see cref="AngularXDrive"/> does. Drive changes take effect at the next step.
-/// A driven body never falls asleep.
+/// A driven body falls asleep only at rest at its target (a new target or drive wakes it).
 /// </summary>
 public sealed class ConfigurableJoint : Joint
 {

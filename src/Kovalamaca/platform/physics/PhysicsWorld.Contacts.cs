@@ -50,10 +50,29 @@ public sealed partial class PhysicsWorld
 
     private enum ContactKind { Enter, Stay, Exit }
 
+    /// <summary>Two colliders by their creation numbers, the first created first: a pair's name from step to step.</summary>
+    private readonly struct PairKey(long a, long b) : IEquatable<PairKey>
+    {
+        private readonly long a = a, b = b;
+
+        public bool Equals(PairKey other) => a == other.a && b == other.b;
+
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+
+        public override int GetHashCode() => (int)(a * 0x9E3779B1L ^ b * 0x85EBCA77L ^ (b >> 32));
+
+        public static PairKey Of(in Pair p) => new(p.A.Seq, p.B.Seq);
+    }
+
     private static readonly PairOrder Order = new();
     private static readonly Comparison<CollisionRecord> RecordComparison = Order.Compare;
-    private List<Pair> previousPairs = [];
-    private List<Pair> currentPairs = [];
+    // The trigger overlaps of the last step in the colliders' creation order, and for each the number of
+    // the step that last found it; the overlaps found for the first time in this step, to be merged in.
+    private List<Pair> livePairs = [];
+    private List<Pair> nextLivePairs = [];
+    private readonly Dictionary<PairKey, int> pairSeen = [];
+    private readonly List<Pair> newPairs = [];
+    private int pairStep;
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<CollisionRecord> collisions = [];
     private readonly HashSet<ArbiterKey> collisionKeys = [];
@@ -62,11 +81,71 @@ public sealed partial class PhysicsWorld
 
     private bool delivering;
 
+    // Contact listeners: colliders whose own object or body's object has a behaviour with a trigger or
+    // collision callback. Only pairs with one of them on a side are searched and reported.
+    private int listenerVersion;
+    private int listenerVersionSeen = -1;
+
+    /// <summary>A behaviour with contact callbacks joined or left an object: who listens is looked at again.</summary>
+    internal void OnContactListenersChanged() => listenerVersion++;
+
+    private static bool ListensFor(ColliderEntry e)
+    {
+        var go = e.C.GameObject;
+        if (HasContactListener(go)) return true;
+        return e.Owner is { } owner && owner.Rb.IsAttached && owner.Rb.GameObject != go && HasContactListener(owner.Rb.GameObject);
+    }
+
+    private static bool HasContactListener(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.typeInfo.HasContacts && !b.IsDestroyed) return true;
+        return false;
+    }
+
+    // The solid colliders with a listener, and whether some trigger has none: such a trigger does not
+    // search for its overlaps itself, the listening solids look for it.
+    private readonly List<ColliderEntry> listeningSolids = [];
+    private bool deafTriggers;
+    private bool listenSetDirty = true;
+
+    private void RefreshListeners()
+    {
+        if (listenerVersionSeen != listenerVersion)
+        {
+            listenerVersionSeen = listenerVersion;
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].Live) colliders[i].Listens = ListensFor(colliders[i]);
+            listenSetDirty = true;
+        }
+        if (!listenSetDirty) return;
+        listenSetDirty = false;
+        listeningSolids.Clear();
+        deafTriggers = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.Live) continue;
+            if (c.BuiltTrigger) deafTriggers |= !c.Listens;
+            else if (c.Listens) listeningSolids.Add(c);
+        }
+    }
+
     /// <summary>Overlaps with a collider that is gone or switched off end without a report.</summary>
     private void ForgetEndedPairs()
     {
         // A query from inside a contact call must not change the list being reported.
-        if (!delivering) previousPairs.RemoveAll(static p => !p.A.Live || !p.B.Live);
+        if (delivering) return;
+        var live = livePairs;
+        int kept = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            if (p.A.Live && p.B.Live) live[kept++] = p;
+            else pairSeen.Remove(PairKey.Of(p));
+        }
+        if (kept < live.Count) live.RemoveRange(kept, live.Count - kept);
     }
 
     private void OnBeginCollide(Arbiter arbiter)
@@ -75,6 +154,7 @@ public sealed partial class PhysicsWorld
         var key = data.Key;
         if (!collisionKeys.Add(key)) return; // both bodies raise it
         if (!byShapeId.TryGetValue(key.Key1, out var e1) || !byShapeId.TryGetValue(key.Key2, out var e2)) return;
+        if (!e1.Listens && !e2.Listens) return; // nobody would hear of it
         uint used = data.UsageMask;
         ref var contact = ref data.Contact0;
         if ((used & 1) == 0)
@@ -103,30 +183,56 @@ public sealed partial class PhysicsWorld
         collisions.Add(record);
     }
 
+    // Each trigger's pose and box in this step, by its place in the trigger list.
+    private JBoundingBox[] triggerBoxes = new JBoundingBox[16];
+    private JQuaternion[] triggerRotations = new JQuaternion[16];
+    private JVector[] triggerPositions = new JVector[16];
+    private readonly List<int> deafTriggerIndices = [];
+    private readonly List<int> hugeDeafTriggers = [];
+
     private void FindTriggerPairs()
     {
-        var current = currentPairs;
-        current.Clear();
+        pairStep++;
+        newPairs.Clear();
         var tree = world!.DynamicTree;
-        for (int i = 0; i < triggers.Count; i++)
+        int count = triggers.Count;
+        if (triggerBoxes.Length < count)
+        {
+            int n = Math.Max(count, 2 * triggerBoxes.Length);
+            triggerBoxes = new JBoundingBox[n];
+            triggerRotations = new JQuaternion[n];
+            triggerPositions = new JVector[n];
+        }
+        deafTriggerIndices.Clear();
+        for (int i = 0; i < count; i++)
         {
             var t = triggers[i];
             if (t.Shape is null || !t.BuiltTrigger) continue;
             var tj = t.J!;
-            JQuaternion tq = tj.Orientation;
-            JVector tp = tj.Position;
-            t.Shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            triggerRotations[i] = tj.Orientation;
+            triggerPositions[i] = tj.Position;
+            t.Shape.CalculateBoundingBox(triggerRotations[i], triggerPositions[i], out triggerBoxes[i]);
+            if (!t.Listens) deafTriggerIndices.Add(i);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var t = triggers[i];
+            if (t.Shape is null || !t.BuiltTrigger || !t.Listens) continue;
+            var tj = t.J!;
+            JQuaternion tq = triggerRotations[i];
+            JVector tp = triggerPositions[i];
+            ref var box = ref triggerBoxes[i];
+            // The solids, from the library's tree.
             candidates.Clear();
             tree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not TaggedShape s) continue;
                 var o = s.Entry;
-                if (o == t || o.Shape != s) continue;
+                if (o == t || o.Shape != s || o.BuiltTrigger) continue;
                 var oj = o.J!;
                 if (oj == tj) continue;                              // one body
                 if (t.Owner is null && o.Owner is null) continue;      // two static colliders
-                if (o.BuiltTrigger && o.Seq < t.Seq) continue;       // that trigger finds this pair itself
                 if (LayersIgnored(t, o)) continue;
                 JQuaternion oq = oj.Orientation;
                 JVector op = oj.Position;
@@ -135,12 +241,125 @@ public sealed partial class PhysicsWorld
                 s.CalculateBoundingBox(oq, op, out JBoundingBox obox);
                 if (Apart(box, obox)) continue;
                 if (!Overlap(t, tq, tp, o, oq, op)) continue;
-                current.Add(new Pair(t, o));
+                Found(new Pair(t, o));
+            }
+            // The other triggers: few, looked at one by one.
+            for (int k = 0; k < count; k++)
+            {
+                var o = triggers[k];
+                if (k == i || o.Shape is null || !o.BuiltTrigger) continue;
+                if (o.Listens && o.Seq < t.Seq) continue;            // that trigger finds this pair itself
+                if (Apart(box, triggerBoxes[k])) continue;
+                if (o.J == tj) continue;
+                if (t.Owner is null && o.Owner is null) continue;
+                if (LayersIgnored(t, o)) continue;
+                if (!Overlap(t, tq, tp, o, triggerRotations[k], triggerPositions[k])) continue;
+                Found(new Pair(t, o));
             }
         }
-        // Each trigger's pairs come out in a row: sorting through the struct's own comparison allocates
-        // nothing and is inlined, unlike List.Sort with a delegate.
-        if (current.Count > 1) CollectionsMarshal.AsSpan(current).Sort();
+        if (deafTriggerIndices.Count > 0 && listeningSolids.Count > 0) FindDeafTriggerPairs();
+        // Only the overlaps that began in this step are put in order; the others keep theirs.
+        if (newPairs.Count > 1) CollectionsMarshal.AsSpan(newPairs).Sort();
+    }
+
+    private void Found(Pair pair)
+    {
+        ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(pairSeen, PairKey.Of(pair), out bool known);
+        seen = pairStep;
+        if (!known) newPairs.Add(pair);
+    }
+
+    // A coarse grid over the ground plane for the triggers nobody listens to (the listening solids look
+    // them up in it): bucket heads by hashed cell, entries chained, rebuilt each step.
+    private const float DeafCell = 4f;
+    private const int DeafBuckets = 1024;
+    private readonly int[] deafHead = new int[DeafBuckets];
+    private int[] deafNext = new int[64];
+    private int[] deafTrigger = new int[64];
+    private int[] deafSeen = new int[16];
+    private int deafStamp;
+
+    private static int DeafBucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) % DeafBuckets);
+
+    /// <summary>The grid cells a box covers; false when it covers too many to list (it is dealt with one by one).</summary>
+    private static bool DeafCells(in JBoundingBox b, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = (int)MathF.Floor(Math.Clamp(b.Min.X, -1e6f, 1e6f) / DeafCell);
+        z0 = (int)MathF.Floor(Math.Clamp(b.Min.Z, -1e6f, 1e6f) / DeafCell);
+        x1 = (int)MathF.Floor(Math.Clamp(b.Max.X, -1e6f, 1e6f) / DeafCell);
+        z1 = (int)MathF.Floor(Math.Clamp(b.Max.Z, -1e6f, 1e6f) / DeafCell);
+        return x1 - x0 <= 8 && z1 - z0 <= 8 && float.IsFinite(b.Min.X) && float.IsFinite(b.Max.Z);
+    }
+
+    /// <summary>The overlaps of triggers without a listener, found from the listening solid colliders' side.</summary>
+    private void FindDeafTriggerPairs()
+    {
+        Array.Fill(deafHead, -1);
+        int used = 0;
+        if (deafSeen.Length < triggers.Count) deafSeen = new int[Math.Max(triggers.Count, 2 * deafSeen.Length)];
+        hugeDeafTriggers.Clear();
+        for (int n = 0; n < deafTriggerIndices.Count; n++)
+        {
+            int ti = deafTriggerIndices[n];
+            if (!DeafCells(triggerBoxes[ti], out int x0, out int z0, out int x1, out int z1))
+            {
+                hugeDeafTriggers.Add(ti); // too big for the grid: every solid looks at it
+                continue;
+            }
+            for (int cx = x0; cx <= x1; cx++)
+                for (int cz = z0; cz <= z1; cz++)
+                {
+                    if (used == deafNext.Length)
+                    {
+                        Array.Resize(ref deafNext, 2 * used);
+                        Array.Resize(ref deafTrigger, 2 * used);
+                    }
+                    int bucket = DeafBucket(cx, cz);
+                    deafTrigger[used] = ti;
+                    deafNext[used] = deafHead[bucket];
+                    deafHead[bucket] = used++;
+                }
+        }
+        for (int i = 0; i < listeningSolids.Count; i++)
+        {
+            var o = listeningSolids[i];
+            if (o.Shape is not { } os || o.BuiltTrigger) continue;
+            var oj = o.J!;
+            JQuaternion oq = oj.Orientation;
+            JVector op = oj.Position;
+            os.CalculateBoundingBox(oq, op, out JBoundingBox obox);
+            if (++deafStamp == int.MaxValue)
+            {
+                Array.Clear(deafSeen);
+                deafStamp = 1;
+            }
+            if (DeafCells(obox, out int x0, out int z0, out int x1, out int z1))
+            {
+                for (int cx = x0; cx <= x1; cx++)
+                    for (int cz = z0; cz <= z1; cz++)
+                        for (int en = deafHead[DeafBucket(cx, cz)]; en >= 0; en = deafNext[en])
+                            DeafCandidate(deafTrigger[en], o, oj, oq, op, obox);
+                for (int n = 0; n < hugeDeafTriggers.Count; n++) DeafCandidate(hugeDeafTriggers[n], o, oj, oq, op, obox);
+            }
+            else
+            {
+                // A solid too big for the grid looks at every such trigger.
+                for (int n = 0; n < deafTriggerIndices.Count; n++) DeafCandidate(deafTriggerIndices[n], o, oj, oq, op, obox);
+            }
+        }
+    }
+
+    private void DeafCandidate(int ti, ColliderEntry o, RigidBody oj, in JQuaternion oq, in JVector op, in JBoundingBox obox)
+    {
+        if (deafSeen[ti] == deafStamp) return;
+        deafSeen[ti] = deafStamp;
+        var t = triggers[ti];
+        if (Apart(triggerBoxes[ti], obox)) return;
+        if (oj == t.J) return;
+        if (t.Owner is null && o.Owner is null) return;
+        if (LayersIgnored(t, o)) return;
+        if (!Overlap(t, triggerRotations[ti], triggerPositions[ti], o, oq, op)) return;
+        Found(new Pair(t, o));
     }
 
     /// <summary>Whether two colliders' shapes overlap at the given body poses.</summary>
@@ -219,35 +438,46 @@ public sealed partial class PhysicsWorld
         ForgetEndedPairs();
     }
 
+    /// <summary>
+    /// Walks the overlaps of the last step and the new ones together, in the colliders' creation order:
+    /// an old one found again stays, one not found again exits, a new one enters and stays.
+    /// </summary>
     private void DeliverTriggers()
     {
-        var previous = previousPairs;
-        var current = currentPairs;
+        var live = livePairs;
+        var added = newPairs;
+        var next = nextLivePairs;
+        next.Clear();
         int i = 0, k = 0;
-        while (i < previous.Count || k < current.Count)
+        while (i < live.Count || k < added.Count)
         {
-            int cmp = i >= previous.Count ? 1 : k >= current.Count ? -1 : Order.Compare(previous[i], current[k]);
-            if (cmp < 0)
+            if (k >= added.Count || (i < live.Count && Order.Compare(live[i], added[k]) < 0))
             {
-                SendPair(previous[i], ContactKind.Exit);
-                i++;
-            }
-            else if (cmp > 0)
-            {
-                SendPair(current[k], ContactKind.Enter);
-                SendPair(current[k], ContactKind.Stay);
-                k++;
+                var p = live[i++];
+                var key = PairKey.Of(p);
+                if (pairSeen.TryGetValue(key, out int seen) && seen == pairStep)
+                {
+                    next.Add(p);
+                    SendPair(p, ContactKind.Stay);
+                }
+                else
+                {
+                    pairSeen.Remove(key);
+                    SendPair(p, ContactKind.Exit);
+                }
             }
             else
             {
-                SendPair(current[k], ContactKind.Stay);
-                i++;
-                k++;
+                var p = added[k++];
+                next.Add(p);
+                SendPair(p, ContactKind.Enter);
+                SendPair(p, ContactKind.Stay);
             }
         }
-        previousPairs = current;
-        currentPairs = previous;
-        currentPairs.Clear();
+        added.Clear();
+        livePairs = next;
+        nextLivePairs = live;
+        live.Clear();
     }
 
     private void DeliverCollisions()

@@ -69,12 +69,37 @@ public sealed partial class PhysicsWorld
         public Quaternion WrittenLocalRotation = Quaternion.Identity;
         public int WrittenVersion = -1;
         public int DrivenJoints;
+        /// <summary>One of its drives was away from its target or moving in the last step (true until seen at rest).</summary>
+        public bool DriveRestless = true;
         public int KeepAwake;
         public bool NeverSleeps;
         /// <summary>Fell below <see cref="FallLimit"/>: held still, without gravity, until code moves it back up.</summary>
         public bool Fallen;
         public readonly List<BodyEntry> Partners = [];
         public readonly List<ColliderEntry> Colliders = [];
+
+        // The pose of a body kept out of the world at the last two physics steps (Pose... the later one),
+        // for the velocity it has when it joins the world.
+        public int PosesSeen;
+        public Vector3 PoseFrom, Pose;
+        public Quaternion RotationFrom = Quaternion.Identity, Rotation = Quaternion.Identity;
+
+        /// <summary>In the world and put to sleep by it (resting; a touch or a push wakes it).</summary>
+        public bool Asleep => J is { IsActive: false } j && j.MotionType == MotionType.Dynamic;
+
+        /// <summary>Kinematic and meant to stay out of the world while so.</summary>
+        public bool Parked => Rb.OutOfWorldWhileKinematic && Rb.IsKinematic;
+
+        /// <summary>Records where the transform is at this step (bodies out of the world only).</summary>
+        public void RecordPose()
+        {
+            var t = Rb.Transform;
+            PoseFrom = Pose;
+            RotationFrom = Rotation;
+            Pose = t.Position;
+            Rotation = t.Rotation;
+            if (PosesSeen < 2) PosesSeen++;
+        }
 
         public bool TryGetVelocity(out Vector3 v)
         {
@@ -127,9 +152,17 @@ public sealed partial class PhysicsWorld
 
         public void OnMotionChanged()
         {
+            if (Rb.OutOfWorldWhileKinematic)
+            {
+                // Joins or leaves the world at the next sync.
+                World.MarkBody(this);
+                return;
+            }
             if (J is null) return;
             PhysicsWorld.ApplyMotion(this);
         }
+
+        public void OnParkingChanged() => World.MarkBody(this);
 
         public void OnSettingsChanged()
         {
@@ -154,6 +187,8 @@ public sealed partial class PhysicsWorld
         public TaggedShape? Shape;
         public ShapeGeometry Geometry;
         public bool BuiltTrigger;
+        /// <summary>Its object or its body's object has a behaviour with contact callbacks.</summary>
+        public bool Listens;
         public bool Dirty;
         public bool Dead;
         public int SeenVersion = -1;

@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly World.WorldStep preSubStep;
     private int drivenCount;
+    // The driven joints in the order they were made: the door springs walk only these, not every ragdoll joint.
+    private readonly List<JointEntry> drivenJoints = [];
 
     private void SyncJoints(World w)
     {
@@ -58,6 +60,7 @@ public sealed partial class PhysicsWorld
         {
             e.Driven = false;
             drivenCount--;
+            drivenJoints.Remove(e);
             if (e.A is { } da) { da.DrivenJoints--; if (da.J is not null) ApplySettings(da); }
         }
         e.A?.Wake();
@@ -117,6 +120,7 @@ public sealed partial class PhysicsWorld
                     e.RestRelative = Quaternion.Normalize(inv * qa);
                     e.Driven = true;
                     drivenCount++;
+                    drivenJoints.Add(e);
                     a.DrivenJoints++;
                     ApplySettings(a);
                     break;
@@ -151,15 +155,21 @@ public sealed partial class PhysicsWorld
         return len > 1e-6f && float.IsFinite(len) ? axis / len : Vector3.UnitY;
     }
 
+    /// <summary>A driven body within this angle (radians) of its drive's target, turning slower than <see cref="DriveRestSpeed"/>, is at rest and may sleep.</summary>
+    private const float DriveRestAngle = 0.01f;
+
+    /// <summary>Radians a second: see <see cref="DriveRestAngle"/>.</summary>
+    private const float DriveRestSpeed = 0.02f;
+
     /// <summary>Door springs: an implicit spring-damper impulse about the hinge axis in every sub-step.</summary>
     private void OnPreSubStep(TimeStep timeStep)
     {
         if (wallSlidersThisStep) ReleaseWallGrip();
         if (drivenCount == 0) return;
         float h = timeStep.SubstepDt;
-        for (int i = 0; i < joints.Count; i++)
+        for (int i = 0; i < drivenJoints.Count; i++)
         {
-            var e = joints[i];
+            var e = drivenJoints[i];
             if (!e.Driven || e.BuiltA is not { } ja || e.BuiltB is not { } jb) continue;
             var joint = (ConfigurableJoint)e.Joint;
             var drive = joint.ActiveDrive;
@@ -176,8 +186,16 @@ public sealed partial class PhysicsWorld
             float angle = TwistAbout(d, e.AxisInB);
             float target = TwistAbout(joint.TargetRotation, WorldAxisLocal(joint.Axis));
             float err = WrapAngle(angle - target);
+            if (!ja.IsActive && !jb.IsActive)
+            {
+                // Asleep at rest; a new target or a drive set since wakes it.
+                if (MathF.Abs(err) <= DriveRestAngle) continue;
+                e.A!.Wake();
+            }
             var axisW = Vector3.Transform(e.AxisInB, qb);
             float omega = Vector3.Dot((Vector3)ja.AngularVelocity - (Vector3)jb.AngularVelocity, axisW);
+            // Swinging or held off its rest: it must not fall asleep mid-swing.
+            if (MathF.Abs(err) > DriveRestAngle || MathF.Abs(omega) > DriveRestSpeed) e.A!.DriveRestless = true;
 
             JVector ax = axisW;
             var invA = dynA ? (Vector3)JVector.Transform(ax, ja.Data.InverseInertiaWorld) : Vector3.Zero;

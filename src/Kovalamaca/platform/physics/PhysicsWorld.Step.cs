@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         wallSlidersThisStep = wallSliders.Count > 0;
         collisionKeys.Clear();
         collisions.Clear();
+        RefreshListeners();
         w.Step(dt, false);
         WriteBack();
         FindTriggerPairs();
@@ -62,7 +63,11 @@ public sealed partial class PhysicsWorld
         {
             var e = bodies[i];
             var j = e.J;
-            if (j is null) continue;
+            if (j is null)
+            {
+                if (e.Parked) e.RecordPose();
+                continue;
+            }
             if (e.MassDirty) UpdateMass(e);
             if (e.Rb.SlidesOnWalls && !e.Rb.IsKinematic) wallSliders.Add(e);
             UpdateSleep(e);
@@ -93,7 +98,7 @@ public sealed partial class PhysicsWorld
                 // Continuous detection only for a body that can cross more than its own thickness in a step:
                 // a slower one is caught by the discrete contacts, and sweeping it against everything near
                 // costs more than the rest of the step.
-                float ccdSpeed = MathF.Max(FastSpeed, e.Thickness / dt);
+                float ccdSpeed = MathF.Max(FastSpeed, (0.5f * ThinnestWall + e.Thickness) / dt);
                 bool fast = ((Vector3)j.Velocity).LengthSquared() > ccdSpeed * ccdSpeed;
                 if (j.EnableCcd != fast) j.EnableCcd = fast;
             }
@@ -104,7 +109,9 @@ public sealed partial class PhysicsWorld
 
     private static void UpdateSleep(BodyEntry e)
     {
-        bool never = e.DrivenJoints > 0 || e.KeepAwake > 0;
+        // A door on its spring sleeps once it rests at its target: a swinging one would stop mid-swing.
+        bool never = (e.DrivenJoints > 0 && e.DriveRestless) || e.KeepAwake > 0;
+        e.DriveRestless = false;
         if (e.KeepAwake > 0)
         {
             // The physics puts a body to sleep in the step after its island split (a joint removed) whatever
@@ -163,9 +170,9 @@ public sealed partial class PhysicsWorld
             if (!j.IsActive && t.Version == e.WrittenVersion) continue;
             Quaternion q = j.Orientation;
             var p = (Vector3)j.Position - Vector3.Transform(e.Com, q);
-            if (!IsFinite(p) || !float.IsFinite(q.W))
+            if (!IsFinite(p) || !float.IsFinite(q.W) || p.LengthSquared() > FarAway * FarAway)
             {
-                // A body that blew up goes back to where its object is and stops.
+                // A body that blew up (or was flung out of any level) goes back to where its object is and stops.
                 Log.Warn($"Physics body of '{e.Rb.Name}' left the finite world; it was put back and stopped");
                 j.Velocity = JVector.Zero;
                 j.AngularVelocity = JVector.Zero;

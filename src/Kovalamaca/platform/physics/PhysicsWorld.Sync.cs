@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
     {
         e.Dirty = false;
         var rb = e.Rb;
-        bool live = !e.Dead && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        bool live = !e.Dead && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy && !e.Parked;
         if (live && e.J is null)
         {
             var j = w.CreateRigidBody();
@@ -189,6 +189,8 @@ public sealed partial class PhysicsWorld
             j.Orientation = t.Rotation;
             RecordWritten(e);
             rb.GetStoredVelocities(out var v, out var av);
+            if (!rb.IsKinematic && rb.OutOfWorldWhileKinematic && e.PosesSeen == 2) AnimatedVelocity(e, out v, out av);
+            e.PosesSeen = 0;
             if (!rb.IsKinematic)
             {
                 j.Velocity = v;
@@ -211,6 +213,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The velocity a body that was out of the world had over the last physics step, from its
+    /// transform's motion: what a kinematic body following its transform would have had.
+    /// </summary>
+    private static void AnimatedVelocity(BodyEntry e, out Vector3 v, out Vector3 av)
+    {
+        float dt = Time.StepSeconds;
+        var move = e.Pose - e.PoseFrom;
+        v = default;
+        av = default;
+        if (move.LengthSquared() > TeleportDistance * TeleportDistance) return; // placed, not moved
+        v = move / dt;
+        var d = e.Rotation * Quaternion.Conjugate(e.RotationFrom);
+        if (d.W < 0) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s > 1e-6f) av = axis * (2f * MathF.Atan2(s, d.W) / (s * dt));
+        if (!IsFinite(v) || !IsFinite(av)) (v, av) = (default, default);
+    }
+
     private void RemoveBody(Jitter2.World w, BodyEntry e)
     {
         var j = e.J!;
@@ -219,6 +241,7 @@ public sealed partial class PhysicsWorld
         {
             var c = e.Colliders[i];
             if (c.Shape is not null) byShapeId.Remove(c.Shape.ShapeId);
+            listenSetDirty = true;
             c.Shape = null;
             c.J = null;
             c.Owner = null;
@@ -270,6 +293,7 @@ public sealed partial class PhysicsWorld
     {
         var shape = e.Shape!;
         byShapeId.Remove(shape.ShapeId);
+        listenSetDirty = true;
         if (e.BuiltTrigger) triggersDirty = true;
         if (e.Owner is { } owner)
         {
@@ -310,13 +334,30 @@ public sealed partial class PhysicsWorld
         }
         var com = owner?.Com ?? Vector3.Zero;
         var shape = new TaggedShape(e, inner, g.Translation - com, JMatrix.CreateFromQuaternion(g.Rotation));
-        j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        // A trigger's shape stays out of the library's world (it would only make pairs the filter throws
+        // away): it rides on its body, and the trigger search looks at it after each step.
+        if (!trigger)
+        {
+            try
+            {
+                j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // The library refuses a shape whose box is absurdly large (a body far out of any level).
+                Log.Warn($"Collider on '{e.C.Name}' could not join the physics world: its body is too far out");
+                if (owner is null) w.Remove(j);
+                return;
+            }
+        }
         e.Shape = shape;
         e.J = j;
         e.Owner = owner;
         e.Geometry = g;
         e.BuiltTrigger = trigger;
         e.SeenVersion = e.C.Transform.Version;
+        e.Listens = ListensFor(e);
+        listenSetDirty = true;
         byShapeId[shape.ShapeId] = e;
         if (trigger) triggersDirty = true;
         if (owner is not null)

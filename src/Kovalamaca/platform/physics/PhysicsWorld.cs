@@ -23,6 +23,8 @@ namespace Kovalamaca.Platform;
 /// silently; enabled again, it enters afresh.</para>
 /// <para>Friction: every surface has <see cref="Friction"/>, except a wall against a body that slides on walls.</para>
 /// <para>Solid contacts: OnCollisionEnter once when two colliders start touching, on both sides in the same way.</para>
+/// <para>Only pairs with a listener on a side are looked for: a collider whose object or body's object has a
+/// behaviour with contact callbacks (enabled or not).</para>
 /// <para>Order: callbacks come after the step, pair by pair in the order the colliders were created.</para>
 /// <para>Ray casts: see <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>: triggers and layer 2
 /// are never hit, and a ray starting inside a shape skips that shape.</para>
@@ -35,9 +37,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A kinematic body jumping further than this in one step is placed, not swept.</summary>
     public const float TeleportDistance = 2.5f;
 
+    /// <summary>The thinnest walls of the levels: a body that crosses half of it and its own half thickness in one step is swept.</summary>
+    public const float ThinnestWall = 0.8f;
+
     /// <summary>
     /// Bodies faster than this (units per second) use continuous collision detection, if they also cross
-    /// more than half their thinnest extent in one step. Slower ones move under 0.3 units a step: into a
+    /// more than half the thinnest wall and half their own thinnest extent in one step. Slower ones move under 0.3 units a step: into a
     /// wall (the levels' thinnest are 0.8 thick) by less than its half, so the contact pushes them back
     /// out on the side they came from. Sweeping costs more than the rest of a step, and a kicked ragdoll
     /// skidding over the ground is no faster than this for most of its slide.
@@ -62,6 +67,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// through a gap): it stops there and sleeps instead of falling, and being swept, for ever.
     /// </summary>
     public const float FallLimit = -50f;
+
+    /// <summary>A body this far from the origin has blown up: it is put back where its object was and stopped.</summary>
+    public const float FarAway = 10_000f;
 
     private readonly Engine engine;
     private readonly uint[] ignoredMask = new uint[32];

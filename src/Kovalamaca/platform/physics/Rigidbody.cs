@@ -14,6 +14,7 @@ public sealed class Rigidbody : Component
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private bool isKinematic;
+    private bool outOfWorldWhileKinematic;
     private bool useGravity = true;
     private bool freezeRotation;
     private float mass = 1f;
@@ -47,6 +48,19 @@ public sealed class Rigidbody : Component
     {
         get => isKinematic;
         set { if (isKinematic != value) { isKinematic = value; entry?.OnMotionChanged(); } }
+    }
+
+    /// <summary>
+    /// While kinematic, the body stays out of the physics world: its object is a plain transform that
+    /// nothing collides with, no trigger sees and no ray hits, and its colliders wait with it. Turned
+    /// dynamic, it joins the world where its transform is, moving as the transform moved over the last
+    /// physics step; turned kinematic again, it leaves. The bones of an animated character are such
+    /// bodies: they only take part in the physics while the character lies limp.
+    /// </summary>
+    public bool OutOfWorldWhileKinematic
+    {
+        get => outOfWorldWhileKinematic;
+        set { if (outOfWorldWhileKinematic != value) { outOfWorldWhileKinematic = value; entry?.OnParkingChanged(); } }
     }
 
     /// <summary>
@@ -95,6 +109,9 @@ public sealed class Rigidbody : Component
     }
 
     public Vector3 Position => Transform.Position;
+
+    /// <summary>A dynamic body the physics has put to sleep: it rests until something touches or pushes it.</summary>
+    public bool IsSleeping => entry?.Asleep ?? false;
 
     /// <summary>Force accumulated for the next step (cleared by the step).</summary>
     internal Vector3 pendingForce;

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Kovalamaca.Platform;
+
+namespace Kovalamaca.Tests.PhysicsTests;
+
+/// <summary>
+/// Bodies kept out of the physics world while kinematic (the bones of an animated character): a plain
+/// transform until they turn dynamic, when they join where they are, moving as they moved.
+/// </summary>
+public sealed class OutOfWorldBodyTests
+{
+    private static GameObject Limb(Vector3 at)
+    {
+        var go = new GameObject("Limb");
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.OutOfWorldWhileKinematic = true; });
+        go.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f));
+        return go;
+    }
+
+    [Fact]
+    public void While_kinematic_it_pushes_nothing_no_trigger_sees_it_and_no_ray_hits_it()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var limb = Limb(new Vector3(-3, 0.5f, 0));
+        var ball = PhysicsScene.Body("Ball", new Vector3(0, 0.5f, 0));
+        var zone = PhysicsScene.StaticBox("Zone", new Vector3(-3, 0.5f, 3), new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        world.Steps(5);
+        int bodies = world.Engine.Physics.BodyCount;
+
+        // Swept through the ball and through the zone.
+        for (int i = 0; i <= 30; i++)
+        {
+            limb.Transform.Position = new Vector3(-3 + 0.2f * i, 0.5f, 0);
+            world.Steps(1);
+        }
+        for (int i = 0; i <= 30; i++)
+        {
+            limb.Transform.Position = new Vector3(-3, 0.5f, 0.2f * i);
+            world.Steps(1);
+        }
+
+        Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.05f, $"the ball was pushed to {ball.Transform.Position}");
+        Assert.Empty(zoneLog.Events);
+        limb.Transform.Position = new Vector3(5, 0.5f, 5);
+        Assert.False(Physics.Raycast(new Vector3(5, 5, 5), -Vector3.UnitY, out var hit) && hit.Collider == limb.GetComponent<BoxCollider>());
+        Assert.Equal(bodies, world.Engine.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Turned_dynamic_it_joins_where_it_is_at_the_speed_it_was_moved_and_leaves_again_when_kinematic()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var limb = Limb(new Vector3(0, 2, 0));
+        var rb = limb.GetComponent<Rigidbody>()!;
+        world.Steps(1);
+        int bodies = world.Engine.Physics.BodyCount;
+        // Moved by code at 3 units a second along x, turning at 2 radians a second about y.
+        for (int i = 0; i < 10; i++)
+        {
+            limb.Transform.Position = new Vector3(3 * Time.StepSeconds * i, 2, 0);
+            limb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2 * Time.StepSeconds * i);
+            world.Steps(1);
+        }
+        var at = limb.Transform.Position;
+
+        rb.IsKinematic = false;
+        world.Steps(1);
+
+        Assert.Equal(bodies + 1, world.Engine.Physics.BodyCount);
+        Assert.InRange(rb.Velocity.X, 2.9f, 3.1f);
+        Assert.InRange(rb.AngularVelocity.Y, 1.9f, 2.1f);
+        Assert.True(Vector3.Distance(limb.Transform.Position, at) < 0.1f, $"it joined at {limb.Transform.Position}, not at {at}");
+
+        // It falls and lands on the floor like any body.
+        world.Steps(150);
+        Assert.InRange(limb.Transform.Position.Y, 0.2f, 0.3f);
+
+        rb.IsKinematic = true;
+        world.Steps(1);
+        Assert.Equal(bodies, world.Engine.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_ragdoll_of_kept_out_bones_is_jointed_once_it_goes_limp()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var root = new GameObject("Character");
+        root.Transform.Position = new Vector3(0, 0, 0);
+        var rig = HumanoidRig.Build(root.Transform, "hips");
+        rig.AddRagdoll();
+        world.Steps(3);
+        int bodies = world.Engine.Physics.BodyCount;
+        Assert.Equal(1, bodies); // the floor alone
+
+        foreach (var bone in rig.RagdollBones) bone.GameObject.GetComponent<Rigidbody>()!.IsKinematic = false;
+        world.Steps(200);
+
+        Assert.Equal(bodies + rig.RagdollBones.Count, world.Engine.Physics.BodyCount);
+        // Lying on the floor in one piece: no limb fell away from the hips.
+        var hips = rig.RagdollBones[0].Position;
+        Assert.InRange(hips.Y, 0f, 0.6f);
+        foreach (var bone in rig.RagdollBones)
+            Assert.True(Vector3.Distance(bone.Position, hips) < 1.2f * rig.Scale, $"{bone.Name} lies {Vector3.Distance(bone.Position, hips)} from the hips");
+    }
+}
+
+/// <summary>Trigger overlaps are searched only where someone listens; who listens can change at any time.</summary>
+public sealed class ListenerTests
+{
+    [Fact]
+    public void A_listener_added_to_an_object_already_in_a_trigger_hears_it_enter_and_the_other_side_joining_later_hears_the_rest()
+    {
+        using var world = new TestWorld();
+        var zone = PhysicsScene.StaticBox("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var mover = PhysicsScene.Body("Mover", Vector3.Zero, kinematic: true);
+        world.Steps(3);
+
+        var log = mover.AddComponent<ContactLog>();
+        world.Steps(2);
+        Assert.Equal(["enter Zone", "stay Zone", "stay Zone"], log.Events);
+
+        // The zone starts listening in the middle of the overlap: it hears it go on, and end.
+        var zoneLog = zone.AddComponent<ContactLog>();
+        world.Steps(1);
+        mover.Transform.Position = new Vector3(5, 0, 0);
+        world.Steps(1);
+        Assert.Equal(["enter Zone", "stay Zone", "stay Zone", "stay Zone", "exit Zone"], log.Events);
+        Assert.Equal(["stay Mover", "exit Mover"], zoneLog.Events);
+    }
+}
