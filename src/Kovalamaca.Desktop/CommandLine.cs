@@ -37,6 +37,15 @@ public sealed class RunOptions
 
 internal static class CommandLine
 {
+    /// <summary>
+    /// The seed of a run. A window session without <c>--seed</c> gets one of its own, so that no two
+    /// sessions deal the same names, colours and places; its recording keeps it, and so does the
+    /// file name of the recording. Headless runs keep the fixed default: they are compared line by
+    /// line.
+    /// </summary>
+    internal static ulong ChooseSeed(ulong given, bool explicitlyGiven, bool headless) =>
+        explicitlyGiven || headless ? given : (ulong)System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+
     public static int Run(string[] args)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the CPU allows" };
@@ -102,7 +111,7 @@ internal static class CommandLine
             var options = new RunOptions
             {
                 Headless = result.GetValue(headless),
-                Seed = result.GetValue(seed),
+                Seed = ChooseSeed(result.GetValue(seed), result.GetResult(seed) is { Implicit: false }, result.GetValue(headless)),
                 DataDir = result.GetValue(dataDir),
                 Side = SideNames.Parse(result.GetValue(side)),
                 Autopilot = result.GetValue(autopilot),
