@@ -20,7 +20,7 @@ internal sealed class ReplaySession : IDisposable
 
     private ReplaySession(ulong seed, string? stateDir, Desktop.Replay? replay, Action<Engine>? fault, RunOptions options)
     {
-        GameStatics.Reset();
+        FreshGame.Reset();
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
@@ -68,6 +68,6 @@ internal sealed class ReplaySession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        GameStatics.Reset();
+        FreshGame.Reset();
     }
 }

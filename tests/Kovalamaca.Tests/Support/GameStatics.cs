@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
@@ -10,27 +9,16 @@ using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests;
 
-/// <summary>The game's statics, put back to how a fresh run starts: every game test's world begins here.</summary>
-internal static class GameStatics
+/// <summary>
+/// The game's statics, put back to how a fresh run starts: every game test's world begins here.
+/// The game's own reset leaves the palette's colours (a level paints its own at its first frame);
+/// tests that look at colours before that want them as a fresh process has them, white.
+/// </summary>
+internal static class FreshGame
 {
     public static void Reset()
     {
-        OyunKontrol.ok = null;
-        OyunKontrol.oyuncu = null;
-        OyunKontrol.ebe = null;
-        OyunKontrol.kazanan = null;
-        OyunKontrol.hedefRenk = Color.Black;
-        OyunKontrol.hedefRenkString = null;
-        OyunKontrol.oyunaGirdi = false;
-        OyunKontrol.oyunAkiyor = false;
-        OyunKontrol.hainMi = true;
-        UIKontrol.ui = null;
-        UIKontrol.ekranOrani = 1f;
-        LevelKontrol.lk = null;
-        LevelKontrol.restartAtildi = false;
-        HaritaBilgi.harita = null;
-        Hareket.hareketDegeri = Vector3.Zero;
-        Kontrol.parcaDuvar = null;
+        GameStatics.Reset();
         var palet = MapPalettes.Palet;
         palet.duvarMaterial.Color = Color.White;
         palet.baseMaterial.Color = Color.White;
@@ -40,5 +28,5 @@ internal static class GameStatics
 
 public sealed partial class TestWorld
 {
-    partial void Prepare() => GameStatics.Reset();
+    partial void Prepare() => FreshGame.Reset();
 }
