@@ -139,6 +139,9 @@ public sealed class KovalayanNPC : Behaviour
 
     private void Yakala(Transform hedef, Vector3 konum)
     {
+        // A tagger whose time ran out earlier in this frame has already ended the match (its chase
+        // goes at the end of the frame): a catch now would end it a second time.
+        if (GetComponent<Ebe>() is { SureBitti: true }) return;
         var bot = hedef.GameObject.GetComponent<DusmanKodu>();
         Audio.PlayAt(SoundBank.Catch, hedef.Position);
         if (bot is not null)

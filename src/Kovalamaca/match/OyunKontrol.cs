@@ -191,6 +191,7 @@ public sealed class OyunKontrol : Behaviour
 
     public void OyuncuKaybetti()
     {
+        if (IkinciSonuc(MatchOutcome.Loss)) return;
         oyunaGirdi = false;
         oyunAkiyor = false;
         if (UIKontrol.ui.Alive()) UIKontrol.ui!.UI_Kaybetti();
@@ -199,6 +200,7 @@ public sealed class OyunKontrol : Behaviour
 
     public void OyuncuKazandi()
     {
+        if (IkinciSonuc(MatchOutcome.Win)) return;
         oyunaGirdi = false;
         oyunAkiyor = false;
         if (UIKontrol.ui.Alive()) UIKontrol.ui!.UI_Kazandi();
@@ -207,6 +209,7 @@ public sealed class OyunKontrol : Behaviour
 
     public void OyuncuBerabere()
     {
+        if (IkinciSonuc(MatchOutcome.Draw)) return;
         oyunaGirdi = false;
         oyunAkiyor = false;
         if (UIKontrol.ui.Alive()) UIKontrol.ui!.UI_Berabere();
@@ -217,6 +220,17 @@ public sealed class OyunKontrol : Behaviour
     /// Records how the match ended, after the result screen has shown and reported it, with the
     /// level and the seconds that report gave, and tells the session.
     /// </summary>
+    /// <summary>
+    /// A match ends once: an outcome that comes after this match's has been recorded is a fault of
+    /// its caller, logged and dropped, so the result screen, analytics and the session see one end.
+    /// </summary>
+    private bool IkinciSonuc(MatchOutcome nasil)
+    {
+        if (Sonuc is not { } onceki) return false;
+        Log.Error($"The match already ended ({onceki.OutcomeName}); a second end ({nasil}) is ignored");
+        return true;
+    }
+
     private void SonucuKaydet(MatchOutcome nasil)
     {
         var ui = UIKontrol.ui;

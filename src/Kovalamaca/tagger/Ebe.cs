@@ -50,6 +50,9 @@ public sealed class Ebe : Behaviour
     private Camera? kamera;
     private bool sureBitti;
 
+    /// <summary>This tagger's time has run out: the match is over, and it catches no one more.</summary>
+    public bool SureBitti => sureBitti;
+
     // Countdown texts by tenths of a second, made once each.
     private static readonly Dictionary<int, string> SureYazilari = [];
 

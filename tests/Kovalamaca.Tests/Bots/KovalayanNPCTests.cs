@@ -135,6 +135,28 @@ public class KovalayanNPCTests
     }
 
     [Fact]
+    public void A_tagger_whose_time_runs_out_as_it_reaches_the_player_ends_the_match_once_and_catches_no_one()
+    {
+        var (s, ebe, npc) = Kovalayan();
+        using var _s = s;
+        s.Bot(new Vector3(-30, 0, 0));
+        var oyuncu = s.Oyuncu(new Vector3(0, 0, 4));
+        s.Kare();
+        npc.CallTriggerStay(oyuncu.GameObject.GetComponent<CapsuleCollider>()!);
+        OyunKontrol.oyunAkiyor = true;
+        var rol = ebe.GetComponent<Ebe>()!;
+        rol.ebelikSuresi = s.Ok.oyuncuEbelikSuresi; // the time runs out in the next frame
+        oyuncu.Transform.Position = new Vector3(0, 0, 1.5f); // and the tagger reaches the player in it
+
+        s.Kare();
+
+        Assert.True(oyuncu.oyuncuYasiyor, "the player was caught after the tagger's time had run out");
+        Assert.Equal(MatchOutcome.Win, s.Ok.Sonuc?.Outcome);
+        Assert.Single(s.World.Engine.Analytics.Reported, e => e.Name == "level_finish");
+        Assert.Equal(0, s.World.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void Both_kicks_are_played_over_many_catches()
     {
         var (s, ebe, npc) = Kovalayan();
