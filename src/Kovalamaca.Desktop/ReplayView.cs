@@ -69,7 +69,8 @@ internal sealed class ReplayView(InputPlayback playback)
         string hint = playback.Finished ? "Escape leaves" : "Space pause   Right faster   Escape leave";
         var hintFont = fonts.Pick(false, small);
         var hm = Raylib.MeasureTextEx(hintFont, hint, small, 1f);
-        var hat = new Vector2(at.X, at.Y + measure.Y + 10f);
+        // The keys go along the bottom edge, clear of the match's clock and texts at the top.
+        var hat = new Vector2(MathF.Max(14f, (screenWidth - hm.X) * 0.5f), Raylib.GetScreenHeight() - hm.Y - 14f);
         Raylib.DrawRectangleRounded(new Rectangle(hat.X - 8f, hat.Y - 3f, Math.Min(hm.X + 16f, screenWidth - 12f), hm.Y + 6f), 0.5f, 6, shade);
         Raylib.DrawTextEx(hintFont, hint, hat, small, 1f, new Raylib_cs.Color(235, 235, 235, 255));
     }
