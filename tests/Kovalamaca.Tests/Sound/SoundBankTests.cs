@@ -7,21 +7,6 @@ namespace Kovalamaca.Tests.Sound;
 /// <summary>The game's own sounds, made headless and looked at as samples.</summary>
 public class SoundBankTests
 {
-    private sealed class CountingCard : IAudioDevice
-    {
-        public int Effects { get; private set; }
-        public int Music { get; private set; }
-        public void LoadEffect(int id, SoundClip clip, int voices) => Effects++;
-        public void LoadMusic(int id, SoundClip clip) => Music++;
-        public void PlayEffect(int id, float volume, float pan, float pitch) { }
-        public void PlayMusic(int id, float volume) { }
-        public void SetMusicVolume(float volume) { }
-        public void PauseMusic(bool paused) { }
-        public void StopMusic() { }
-        public void Update() { }
-        public void Dispose() { }
-    }
-
     public static TheoryData<string> EffectNames()
     {
         var d = new TheoryData<string>();
@@ -55,10 +40,10 @@ public class SoundBankTests
     {
         using var w = new TestWorld();
         SoundBank.Install(w.Engine.Audio);
-        var card = new CountingCard();
+        var card = new RecordingAudioDevice();
         w.Engine.Audio.AttachDevice(card);
-        Assert.Equal(SoundBank.Effects.Count, card.Effects);
-        Assert.Equal(1, card.Music);
+        Assert.Equal(SoundBank.Effects.Count, card.Effects.Count);
+        Assert.Single(card.Music);
         var names = w.Engine.Audio.CueNames.ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
     }
