@@ -141,14 +141,14 @@ public sealed class KovalayanNPC : Behaviour
     {
         // A tagger whose time ran out earlier in this frame has already ended the match (its chase
         // goes at the end of the frame): a catch now would end it a second time.
-        if (GetComponent<Ebe>() is { SureBitti: true }) return;
+        var ebe = GetComponent<Ebe>();
+        if (ebe is { SureBitti: true }) return;
         var bot = hedef.GameObject.GetComponent<DusmanKodu>();
         Audio.PlayAt(SoundBank.Catch, hedef.Position);
         if (bot is not null)
         {
             bot.Olum(konum);
             var ok = OyunKontrol.ok;
-            var ebe = GetComponent<Ebe>();
             if (ebe is not null && ok.Alive())
             {
                 float k = ok.buyumeKatsayisi;
