@@ -236,6 +236,9 @@ public sealed class BaslangicNoktasi : Behaviour
                 i++;
             }
         }
+        // The waits still owed, the last bot's among them: the full counter stays up that long
+        // before the countdown takes its place, as in a small lobby.
+        if (borc > 0f) yield return new WaitForSeconds(borc);
         if (UIKontrol.ui.Alive()) UIKontrol.ui.StartCoroutine("ReadyText");
     }
 

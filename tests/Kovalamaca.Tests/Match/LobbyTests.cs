@@ -92,6 +92,38 @@ public class LobbyTests
         Assert.False(g.Ui.oyuncuBekleniyorText.GameObject.ActiveSelf);
     }
 
+    public static TheoryData<int> SayacKalabaliklari
+    {
+        get
+        {
+            var d = new TheoryData<int> { 8, 33 };
+            for (int k = 34; k <= 64; k += 2) d.Add(k);
+            d.Add(200);
+            d.Add(512);
+            return d;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SayacKalabaliklari))]
+    public void The_full_lobby_counter_is_on_screen_before_the_countdown(int k)
+    {
+        using var g = new OyunDunyasi(4, characters: k);
+        g.Kare(2);
+        g.Ui.UI_Basla(false);
+        string dolu = "<i>Finding players...</i> <color=#CFCFCF>" + k + "/" + k + "</color>";
+        bool goruldu = false;
+        // What the screen shows at the end of each frame, until the countdown takes its place.
+        while (!g.Ui.readyObje!.ActiveSelf && Time.Now < 60f)
+        {
+            g.Kare();
+            var sayac = g.Ui.oyuncuBekleniyorText!;
+            if (sayac.GameObject.ActiveInHierarchy && sayac.Content == dolu) goruldu = true;
+        }
+        Assert.True(g.Ui.readyObje.ActiveSelf, "the countdown never started");
+        Assert.True(goruldu, $"{k}/{k} was never on screen before the countdown");
+    }
+
     [Fact]
     public void A_bot_that_leaves_takes_its_place_back_and_the_counter_drops()
     {
