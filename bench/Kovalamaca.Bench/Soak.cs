@@ -5,12 +5,15 @@ using Kovalamaca.Platform;
 namespace Kovalamaca.Bench;
 
 /// <summary>
-/// Plays many seeded autopilot matches in one run, random sides and 2 to 64 characters, and checks
+/// Plays many seeded autopilot matches in one run, random sides and 2 to 128 characters, and checks
 /// what must hold after every match: no error, no broken position, exactly two analytics events
 /// per match, a valid settings file, and a managed heap that does not grow from match to match.
 /// </summary>
 public static class Soak
 {
+    /// <summary>The most characters a soak match has (the fewest is 2).</summary>
+    public const int SoakCharactersMax = 128;
+
     /// <summary>What a stalled match looks like, for the report.</summary>
     private static string Durum()
     {
@@ -42,7 +45,7 @@ public static class Soak
         using (var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false }))
         {
             var rng = new Rng(seed ^ 0x5EED);
-            var session = GameSetup.Install(engine, new GameOptions { Characters = rng.NextInt(2, 65) });
+            var session = GameSetup.Install(engine, new GameOptions { Characters = rng.NextInt(2, SoakCharactersMax + 1) });
             var pilot = new Autopilot(null, true, matches);
             var runner = new FrameRunner(engine);
             runner.BeforeFrame += pilot.BeforeFrame;
@@ -64,7 +67,7 @@ public static class Soak
                 }
                 matchStart = frames;
                 played = pilot.MatchesPlayed;
-                session.Characters = rng.NextInt(2, 65);
+                session.Characters = rng.NextInt(2, SoakCharactersMax + 1);
                 foreach (var go in engine.Objects)
                     if (!MathX.IsFinite(go.Transform.Position)) problems.Add($"match {played}: {go.Name} at {go.Transform.Position}");
                 if (engine.Analytics.ReportedCount != 2 * played)

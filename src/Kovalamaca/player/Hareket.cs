@@ -157,6 +157,9 @@ public sealed class Hareket : Behaviour
             if (ayagaKalkmaDurumu != 0) ToparlanmaKontrol();
         }
         SuKontrol();
+        // The run's velocity is written every frame, and the floor's friction between two writes would
+        // only slow it, by more at a lower frame rate: the floor grips a character that is not running.
+        if (rb is not null) rb.GripsFloor = !(OyunKontrol.oyunAkiyor && hareketEdebilir && !ayagaKalkmaBool && fareBasiliyor);
     }
 
     private void HareketEtme()
