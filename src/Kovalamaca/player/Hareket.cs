@@ -303,7 +303,7 @@ public sealed class Hareket : Behaviour
             if (degisim) return;
             degisim = true;
             animatorKontrol?.SetBool("Suda", true);
-            oyuncuMeshParent.LocalPosition = new Vector3(0f, 1.018f - Transform.LocalScale.X, 0f);
+            oyuncuMeshParent.LocalPosition = new Vector3(0f, SudaYukseklik(Transform.LocalScale.X), 0f);
         }
         else
         {
@@ -315,6 +315,15 @@ public sealed class Hareket : Behaviour
             oyuncuMeshParent.LocalPosition = new Vector3(0f, 0.018f, 0f);
         }
     }
+
+    /// <summary>
+    /// Local height of the mesh parent over water for a character of local scale <paramref name="olcek"/>:
+    /// the visible part sinks by as much as the character has grown beyond scale 1, in world units.
+    /// The local height is scaled with the character, so it is that depth divided by the scale (at
+    /// scale 4 a height of 1.018 - 4 in the character's own units would sink it 12 units, under the floor).
+    /// </summary>
+    public static float SudaYukseklik(float olcek) =>
+        olcek > 0f && float.IsFinite(olcek) ? (1.018f - olcek) / olcek : 1.018f - olcek;
 
     protected override void FixedUpdate()
     {
