@@ -253,9 +253,9 @@ public sealed class BaslangicNoktasi : Behaviour
                 i++;
             }
         }
-        // The waits still owed, the last bot's among them: the full counter stays up that long
-        // before the countdown takes its place, as in a small lobby.
-        if (borc > 0f) yield return new WaitForSeconds(borc);
+        // The waits still owed, the last bot's among them: the full counter stays up that long, and
+        // at least a tenth of a second, before the countdown takes its place, as in a small lobby.
+        if (borc > 0f) yield return new WaitForSeconds(MathF.Max(borc, 0.1f));
         if (UIKontrol.ui.Alive()) UIKontrol.ui.StartCoroutine("ReadyText");
     }
 

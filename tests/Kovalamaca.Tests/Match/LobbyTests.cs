@@ -112,16 +112,17 @@ public class LobbyTests
         g.Kare(2);
         g.Ui.UI_Basla(false);
         string dolu = "<i>Finding players...</i> <color=#CFCFCF>" + k + "/" + k + "</color>";
-        bool goruldu = false;
+        float goruldu = 0f;
         // What the screen shows at the end of each frame, until the countdown takes its place.
         while (!g.Ui.readyObje!.ActiveSelf && Time.Now < 60f)
         {
             g.Kare();
             var sayac = g.Ui.oyuncuBekleniyorText!;
-            if (sayac.GameObject.ActiveInHierarchy && sayac.Content == dolu) goruldu = true;
+            if (sayac.GameObject.ActiveInHierarchy && sayac.Content == dolu) goruldu += Time.DeltaTime;
         }
         Assert.True(g.Ui.readyObje.ActiveSelf, "the countdown never started");
-        Assert.True(goruldu, $"{k}/{k} was never on screen before the countdown");
+        // Long enough to be read, as the last join of a small lobby is.
+        Assert.True(goruldu >= 0.09f, $"{k}/{k} was on screen for {goruldu:0.000} s before the countdown");
     }
 
     [Fact]
