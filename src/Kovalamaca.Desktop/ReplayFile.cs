@@ -35,6 +35,12 @@ public static class ReplayFile
     public const int MaxScreenSide = 16384;
     public const float MaxCoordinate = 1_000_000f;
 
+    /// <summary>
+    /// Deepest nesting read: the file, its lists and their entries need three levels; a file nested
+    /// deeper than eight is refused as damaged before any of it is looked at.
+    /// </summary>
+    public const int MaxDepth = 8;
+
     // Names and typed text stay readable in the file ("+", accents): it is never put inside HTML.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -255,7 +261,7 @@ public static class ReplayFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
         }
         catch (JsonException e)
         {

@@ -103,9 +103,9 @@ public class BadReplayFileTests
                 { "a log line that is not text", With("\"log\":[\"[error] boom\"]", "\"log\":[{}]"), "a log line should be text" },
                 { "an event's kind that is not text", With("[5,\"f\",1]", "[5,7,1]"), "input event 7 has an unknown kind (7)" },
                 { "an input event that is not a list", With("[5,\"f\",1]", "{\"f\":1}"), "input event 7 should be [frame, kind, values...]" },
-                // Nesting: eight levels are read (and found to be no log line), a ninth is refused as damage
-                { "nested eight deep", With("\"log\":[\"[error] boom\"]", "\"log\":" + new string('[', 7) + new string(']', 7)), "a log line should be text" },
-                { "nested nine deep", With("\"log\":[\"[error] boom\"]", "\"log\":" + new string('[', 8) + new string(']', 8)), "damaged or cut short" },
+                // Nesting: ReplayFile.MaxDepth (eight) levels are read (and found to be no log line), a ninth is refused as damage
+                { "nested as deep as is read", With("\"log\":[\"[error] boom\"]", "\"log\":" + new string('[', ReplayFile.MaxDepth - 1) + new string(']', ReplayFile.MaxDepth - 1)), "a log line should be text" },
+                { "nested a level deeper", With("\"log\":[\"[error] boom\"]", "\"log\":" + new string('[', ReplayFile.MaxDepth) + new string(']', ReplayFile.MaxDepth)), "damaged or cut short" },
                 // Bytes that are no UTF-8, in each text of the file
                 { "a byte that is no UTF-8 in the name", With("\"Nick\":\"Ada\"", "\"Nick\":\"A" + Raw(0xFF) + "da\""), "not UTF-8 text" },
                 { "a byte that is no UTF-8 in the version", With("\"game\":\"", "\"game\":\"" + Raw(0xC0)), "not UTF-8 text" },
