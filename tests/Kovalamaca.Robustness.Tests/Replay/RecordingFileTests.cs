@@ -128,10 +128,11 @@ public class RecordingFileTests
             var called = Make(kind, path, keep);
             bool wasLink = PathKind.IsLink(path);
             var problem = ReplayFile.TargetProblem(path);
-            // Only once the check has refused it is the write tried (a write that went through would replace a device).
             Assert.NotNull(problem);
             Assert.Contains(called, problem, StringComparison.Ordinal);
-            Assert.Throws<IOException>(() => ReplayFile.Write(Small(), path));
+            // The write itself is tried only where one that went through would harm nothing but this test's
+            // folder: a write through a link to a device would replace the system's device.
+            if (called != "a device") Assert.Throws<IOException>(() => ReplayFile.Write(Small(), path));
             Assert.Equal(wasLink, PathKind.IsLink(path));
             Assert.NotEqual(PathKindOf.RegularFile, PathKind.Of(path));
             Assert.False(File.Exists(path + ".tmp"), "a temporary was left beside it");
