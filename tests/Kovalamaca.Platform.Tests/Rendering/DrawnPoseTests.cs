@@ -14,6 +14,7 @@ public sealed class DrawnPoseTests
     {
         public Vector3 PerStep;
         public Vector3? JumpTo;
+        public bool Cut;
         public bool SpawnChild;
         public Transform? Spawned;
 
@@ -22,6 +23,7 @@ public sealed class DrawnPoseTests
             if (JumpTo is { } to)
             {
                 Transform.Position = to;
+                if (Cut) Transform.MarkCut();
                 JumpTo = null;
                 return;
             }
@@ -124,13 +126,22 @@ public sealed class DrawnPoseTests
         var mover = root.AddComponent<StepMover>(m => m.PerStep = new Vector3(0.1f, 0, 0));
         world.Frames(4);
         mover.JumpTo = new Vector3(40, 0, 0);
-        mover.SpawnChild = true;
         world.RunUntil(() => mover.JumpTo is null, 1);
         world.Frames(1, 0.001);
         world.Engine.BeginDrawnPoses();
         Assert.Equal(root.Transform.Position, root.Transform.DrawnPosition);
 
+        // A short move the mover calls a cut: at the new place at once too.
+        mover.JumpTo = root.Transform.Position + new Vector3(1, 0, 0);
+        mover.Cut = true;
+        world.RunUntil(() => mover.JumpTo is null, 1);
+        world.Frames(1, 0.001);
+        world.Engine.BeginDrawnPoses();
+        Assert.Equal(root.Transform.Position, root.Transform.DrawnPosition);
+
+        mover.SpawnChild = true;
         world.RunUntil(() => mover.Spawned is not null, 1);
+        Assert.True(world.Engine.StepAlpha < 0.99f);
         world.Frames(1, 0.001);
         world.Engine.BeginDrawnPoses();
         Assert.Equal(mover.Spawned!.Position, mover.Spawned.DrawnPosition);

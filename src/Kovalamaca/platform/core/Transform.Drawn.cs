@@ -54,6 +54,18 @@ public partial class Transform
         stepFresh = false;
     }
 
+    /// <summary>
+    /// Says that this physics step's change of the transform is a cut (a camera switching to
+    /// another point, a character put elsewhere): the drawing shows the new pose at once instead
+    /// of passing through what lies between. Outside a physics step it changes nothing.
+    /// </summary>
+    public void MarkCut()
+    {
+        if (!IsAttached || !GameObject.engine.InFixedStep) return;
+        NoteStepChange();
+        stepFresh = false;
+    }
+
     /// <summary>The end of the physics step that changed this transform: its pose after the step.</summary>
     internal void EndStep()
     {
