@@ -273,6 +273,7 @@ public sealed class UIKontrol : Behaviour
             return;
         }
         tarafSecildi = true;
+        if (OyunKontrol.ok.Alive()) OyunKontrol.ok!.oturum?.SideChosen();
         Goster(citizenObje, false);
         Goster(traitorObje, false);
         Goster(roleTextObje, false);
