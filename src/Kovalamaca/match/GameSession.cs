@@ -82,6 +82,11 @@ public sealed class GameSession
         return now - t > OverdueFactor * TaggerSeconds + 60f;
     }
 
+    /// <summary>Matches whose side has been chosen so far: each begins there (its lobby starts), after its start screen.</summary>
+    public int MatchesBegun { get; private set; }
+
+    internal void SideChosen() => MatchesBegun++;
+
     /// <summary>A new level's controller woke: whatever ran before (left by Restart or Quit) runs no more.</summary>
     internal void LevelBuilt() => RunningSince = null;
 
