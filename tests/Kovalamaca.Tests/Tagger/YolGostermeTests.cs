@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Desktop.Drawing;
 using Kovalamaca.Platform;
 using Kovalamaca.Tests.Player;
 
@@ -67,6 +68,20 @@ public sealed class YolGostermeTests
         var okYonu = h.Gosterge.Transform.Forward;
         Assert.True(Aci(h.Yol.yolYonu, new Vector3(okYonu.X, 0f, okYonu.Z)) < 0.5f, $"guidance {h.Yol.yolYonu}, pointer {okYonu}");
         Assert.True(Aci(h.Yol.yolYonu, new Vector3(8f, 0f, 6f)) < 0.5f);
+        // With nothing in the way the pointer is the guide, drawn at full strength.
+        Assert.All(Cizilen(h, "PointerArrow"), i => Assert.Equal(1f, i.ShownColor.a, 3));
+    }
+
+    /// <summary>What the window draws this frame of the material <paramref name="ad"/>.</summary>
+    private static List<DrawItem> Cizilen(Sahne h, string ad)
+    {
+        var list = new DrawList { CastShadowRays = false };
+        list.Collect(h.S.World.Engine, h.S.Kamera);
+        var items = new List<DrawItem>();
+        foreach (var i in list.Opaque) if (i.Material?.Name == ad) items.Add(i);
+        foreach (var i in list.Transparent) if (i.Material?.Name == ad) items.Add(i);
+        Assert.NotEmpty(items);
+        return items;
     }
 
     [Theory]
@@ -99,6 +114,69 @@ public sealed class YolGostermeTests
             Assert.InRange(p.Y, 0f, 0.2f);
             bool duvarda = MathF.Abs(p.Z - 4f) < 0.6f && (p.X + acikTaraf * 4.5f) * acikTaraf < 7.5f + 0.3f && (p.X + acikTaraf * 4.5f) * acikTaraf > -7.5f - 0.3f;
             Assert.False(duvarda, $"a mark at {p} lies in the wall");
+        }
+
+        // Two guides that disagree: the pointer (through the wall) is drawn faint while the trail leads.
+        Assert.All(Cizilen(h, "PointerArrow"), i => Assert.True(i.ShownColor.a <= 0.35f, $"the pointer is drawn at alpha {i.ShownColor.a} while the trail leads"));
+        Assert.All(Cizilen(h, "YolIzi"), i => Assert.Equal(1f, i.ShownColor.a, 3));
+    }
+
+    /// <summary>
+    /// A still picture says which way to go: every drawn mark of the trail is a head whose point
+    /// is its sharpest corner on the screen, and the point leads along the trail towards the
+    /// pickup. Checked on the drawn heads (the window's own draw list, projected through the
+    /// camera) for ways that run right, left, up-right and back towards the camera, on a phone's
+    /// screen and a wide one.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 1f, 8f)]    // round the +x end, then up
+    [InlineData(540, 960, -1f, 8f)]   // round the -x end
+    [InlineData(1280, 720, 1f, 8f)]
+    [InlineData(1280, 720, -1f, 8f)]
+    [InlineData(540, 960, 1f, -8f)]   // the pickup behind: the way comes back towards the camera
+    [InlineData(1280, 720, -1f, -8f)]
+    public void Every_drawn_mark_points_along_the_way_at_its_own_place(int w, int hgt, float acikTaraf, float hedefZ)
+    {
+        using var h = new Sahne();
+        h.S.World.Engine.ScreenWidth = w;
+        h.S.World.Engine.ScreenHeight = hgt;
+        float duvarZ = hedefZ / 2f;
+        Sahne.Duvar(new Vector3(-acikTaraf * 4.5f, 1.5f, duvarZ), new Vector3(15f, 3f, 1f));
+        h.Silah(new Vector3(0f, 0f, hedefZ));
+        h.S.Kare(3);
+        Assert.True(h.Yol.gorunur);
+
+        var kam = h.S.Kamera;
+        Vector2 Ekran(Vector3 p) { var e = kam.WorldToScreenPoint(p); return new Vector2(e.X, e.Y); }
+        var basLar = Cizilen(h, "YolIzi").Where(i => i.Type == PrimitiveType.Cone).Select(i =>
+        {
+            // The head as drawn: its point and the two corners of its back, on the screen.
+            var uc = Ekran(Vector3.Transform(new Vector3(0f, 0.5f, 0f), i.World));
+            var sol = Ekran(Vector3.Transform(new Vector3(-0.5f, -0.5f, 0f), i.World));
+            var sag = Ekran(Vector3.Transform(new Vector3(0.5f, -0.5f, 0f), i.World));
+            return (Yer: i.World.Translation, Uc: uc, Sol: sol, Sag: sag);
+        }).ToList();
+        Assert.True(basLar.Count >= 4, $"{basLar.Count} marks drawn");
+
+        static float Kose(Vector2 a, Vector2 b, Vector2 c) =>
+            MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(b - a), Vector2.Normalize(c - a)), -1f, 1f)) * MathX.Rad2Deg;
+        // Along the way: from a mark towards the next one (marks run nearest first); at the last, from the one before.
+        var yol = h.Yol.izler.Select(t => t.Position).ToList();
+        foreach (var b in basLar)
+        {
+            float ucAcisi = Kose(b.Uc, b.Sol, b.Sag);
+            float solAcisi = Kose(b.Sol, b.Uc, b.Sag), sagAcisi = Kose(b.Sag, b.Uc, b.Sol);
+            Assert.True(ucAcisi < 50f && ucAcisi + 20f < MathF.Min(solAcisi, sagAcisi),
+                $"{w}x{hgt}: the head at {b.Yer} reads its point at a back corner (angles {ucAcisi:0}, {solAcisi:0}, {sagAcisi:0})");
+
+            int k = yol.FindIndex(p => Vector3.Distance(p, b.Yer) < 1e-3f);
+            Assert.True(k >= 0);
+            Vector2 ileri = k + 1 < yol.Count && h.Yol.izler[k + 1].GetComponentInChildren<MeshRenderer>(true)!.Enabled
+                ? Ekran(yol[k + 1]) - Ekran(yol[k])
+                : Ekran(yol[k]) - Ekran(yol[k - 1]);
+            var gosterdigi = b.Uc - (b.Sol + b.Sag) * 0.5f;
+            float sapma = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(gosterdigi), Vector2.Normalize(ileri)), -1f, 1f)) * MathX.Rad2Deg;
+            Assert.True(sapma < 50f, $"{w}x{hgt}: the head at {b.Yer} points {sapma:0} degrees off the way on the screen");
         }
     }
 
