@@ -115,14 +115,19 @@ public static class HudBuilder
             u.kayitUyarisi = kayitUyarisi;
         });
 
-        // Name labels and markers keep clear of every text, button and panel of the HUD.
+        // Name labels and markers keep clear of every text, button and panel of the HUD; the
+        // tagger's marker, which must always be seen, may cover the texts (not the clock, the
+        // buttons or the cards).
         foreach (var engel in new[]
         {
-            tehlike, level, restart.GameObject, kalanSure.GameObject, ebeGeliyor.GameObject, renk.GameObject, nick,
-            lobi.GameObject, ready.GameObject, combo.GameObject, rol, citizen.GameObject, traitor.GameObject,
-            kaybetti, berabere, kazandi,
+            restart.GameObject, kalanSure.GameObject, nick, citizen.GameObject, traitor.GameObject, kaybetti, berabere, kazandi,
         })
             engel.AddComponent<ScreenObstacle>();
+        foreach (var yazi in new[]
+        {
+            tehlike, level, ebeGeliyor.GameObject, renk.GameObject, lobi.GameObject, ready.GameObject, combo.GameObject, rol,
+        })
+            yazi.AddComponent<ScreenObstacle>(o => o.MayBeCovered = true);
 
         // ---- pause, over everything else ----
         var duraklatma = DuraklatmaPaneli(k, out var devamDugme, out var yenidenDugme, out var cikisDugme, out var panelSes);

@@ -209,7 +209,19 @@ public sealed class UIKontrol : Behaviour
     {
         float eski = ekranOrani;
         float yeni = yuk > 0f ? Screen.Height / yuk : 1f;
-        if (!(eski > 0f) || !float.IsFinite(yeni) || yeni <= 0f || yeni == eski) return;
+        if (!(eski > 0f) || !float.IsFinite(yeni) || yeni <= 0f) return;
+        // A new width alone scales nothing, but the markers must know the screen they keep to.
+        foreach (var gosterge in GameObject.FindObjectsOfType<Gosterge>())
+        {
+            if (gosterge.gosterge is null) continue; // not started: it reads the screen itself
+            gosterge.genislik = Screen.Width;
+            gosterge.yukseklik = Screen.Height;
+        }
+        if (yeni == eski)
+        {
+            Log.Info($"HUD laid out again for a screen {Screen.Width}x{Screen.Height} (scale {yeni:0.###})");
+            return;
+        }
         ekranOrani = yeni;
         float k = yeni / eski;
 
@@ -229,8 +241,6 @@ public sealed class UIKontrol : Behaviour
             if (gosterge.gosterge is null) continue; // not started: it scales itself with the new factor
             gosterge.borderSize *= k;
             gosterge.ekranOrani = yeni;
-            gosterge.genislik = Screen.Width;
-            gosterge.yukseklik = Screen.Height;
             if (!Tasarimda(gosterge.Transform)) gosterge.Transform.LocalScale *= k;
         }
         Log.Info($"HUD laid out again for a screen {Screen.Width}x{Screen.Height} (scale {yeni:0.###})");

@@ -68,11 +68,11 @@ public class HudLayoutTests
         return true;
     }
 
-    private static List<ScreenRect> Engeller(Engine e)
+    private static List<(ScreenRect Rect, bool Yazi)> Engeller(Engine e)
     {
-        var list = new List<ScreenRect>();
+        var list = new List<(ScreenRect, bool)>();
         foreach (var o in Hepsi<ScreenObstacle>(e))
-            if (o.IsActiveAndEnabled && e.Labels.TryBounds(o.Transform, out var r)) list.Add(r);
+            if (o.IsActiveAndEnabled && e.Labels.TryBounds(o.Transform, out var r)) list.Add((r, o.MayBeCovered));
         return list;
     }
 
@@ -83,19 +83,21 @@ public class HudLayoutTests
     private static int ClutterYok(Engine e, string when)
     {
         var engeller = Engeller(e);
-        var cizilen = new List<(string, ScreenRect)>();
+        var cizilen = new List<(string, ScreenRect, bool)>();
         foreach (var l in Hepsi<ScreenLabel>(e))
         {
             if (!Cizilen(e, l, out var r)) continue;
-            cizilen.Add((l.Name + " of " + (l.Transform.Parent?.Parent?.Name ?? "?"), r));
+            cizilen.Add((l.Name + " of " + (l.Transform.Parent?.Parent?.Name ?? "?"), r, l.Urgent));
             // A marker and the name beside it never run off the screen.
             if (l.GetComponent<Gosterge>() is not null)
                 Assert.True(r.Overhang(e.ScreenWidth, e.ScreenHeight) < 0.5f, $"{when}: the marker {l.Name} reaches past the screen at {r}");
         }
         for (int a = 0; a < cizilen.Count; a++)
         {
-            foreach (var o in engeller)
-                Assert.False(cizilen[a].Item2.Overlaps(o), $"{when}: {cizilen[a].Item1} at {cizilen[a].Item2} covers the HUD at {o}");
+            // The tagger's marker, which must always be seen, may cover a text (never a button or the clock).
+            foreach (var (o, yazi) in engeller)
+                if (!(yazi && cizilen[a].Item3))
+                    Assert.False(cizilen[a].Item2.Overlaps(o), $"{when}: {cizilen[a].Item1} at {cizilen[a].Item2} covers the HUD at {o}");
             for (int b = a + 1; b < cizilen.Count; b++)
                 Assert.False(cizilen[a].Item2.Overlaps(cizilen[b].Item2), $"{when}: {cizilen[a].Item1} and {cizilen[b].Item1} overlap");
         }
@@ -192,5 +194,86 @@ public class HudLayoutTests
             Assert.True(cizilen.Count == 0, $"the {sonuc} screen shows {string.Join(", ", cizilen)}");
             Assert.False(g.Ui.ebeKalanSure!.GameObject.ActiveInHierarchy, $"the {sonuc} screen shows the clock");
         }
+    }
+
+    // ---- the tagger's marker ----
+
+    /// <summary>A citizen's match with a bot tagger whose clock runs; the tagger is then held where the test puts it.</summary>
+    private static (OyunDunyasi G, Transform Ebe, ScreenLabel Isaret) BotEbeli(int w, int h)
+    {
+        var g = new OyunDunyasi(5, characters: 12, width: w, height: h);
+        g.Kare(2);
+        g.Ui.UI_Basla(false);
+        Assert.True(g.Bekle(() => OyunKontrol.ebe.Alive() && OyunKontrol.oyunAkiyor, 40), "no bot became the tagger");
+        var ebe = OyunKontrol.ebe!;
+        foreach (var k in ebe.GameObject.GetComponents<KovalayanNPC>()) k.Enabled = false;
+        var isaret = DogrudanCocuk(g.Ui.Transform, Ebe.GostergeAdi).GetComponent<ScreenLabel>()!;
+        return (g, ebe, isaret);
+    }
+
+    private static Transform DogrudanCocuk(Transform t, string ad)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).Name == ad) return t.GetChild(i);
+        throw new InvalidOperationException(ad);
+    }
+
+    /// <summary>Holds the tagger at an offset from the player for some frames; calls <paramref name="kontrol"/> after each.</summary>
+    private static void Tut(OyunDunyasi g, Transform ebe, Vector3 fark, int kare, Action<int> kontrol)
+    {
+        for (int i = 0; i < kare; i++)
+        {
+            ebe.Position = OyunKontrol.oyuncu!.Position + fark;
+            g.Kare();
+            kontrol(i);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_citizen_always_sees_the_tagger_ahead_past_the_top_edge_over_texts_and_labels_clear_of_the_clock_and_restart(int w, int h)
+    {
+        var (g, ebe, isaret) = BotEbeli(w, h);
+        using var _ = g;
+        var saat = g.Ui.ebeKalanSure!.Transform;
+        var restart = g.Ui.restartObje!.Transform;
+        foreach (float x in new[] { 0f, -3f, 4f })
+            for (float d = 18f; d <= 45f; d += 3f)
+                Tut(g, ebe, new Vector3(x, 0f, d), d == 18f ? 40 : 12, i =>
+                {
+                    if (i < (d == 18f ? 30 : 4)) return; // the marker glides onto the border
+                    string ne = $"{w}x{h}, tagger {d} ahead and {x} aside, frame {i}";
+                    Assert.True(Cizilen(g.Engine, isaret, out var r), $"{ne}: the tagger's marker is not drawn");
+                    Assert.True(r.Overhang(w, h) < 0.5f, $"{ne}: the marker reaches past the screen at {r}");
+                    Assert.True(r.Center.Y > h * 0.75f, $"{ne}: the marker at {r} is not on the top border");
+                    foreach (var firm in new[] { saat, restart })
+                        if (g.Engine.Labels.TryBounds(firm, out var f))
+                            Assert.False(r.Overlaps(f), $"{ne}: the marker at {r} covers {firm.Name} at {f}");
+                    foreach (var l in Hepsi<ScreenLabel>(g.Engine))
+                        if (l != isaret && Cizilen(g.Engine, l, out var o))
+                            Assert.False(r.Overlaps(o), $"{ne}: {l.Name} at {o} lies on the tagger's marker at {r}");
+                });
+    }
+
+    [Theory]
+    [InlineData(900, 960)]
+    [InlineData(400, 960)]
+    [InlineData(540, 600)]
+    [InlineData(1280, 720)]
+    public void After_a_resize_of_either_side_a_far_marker_sits_on_the_new_border(int w, int h)
+    {
+        var (g, ebe, isaret) = BotEbeli(540, 960);
+        using var _ = g;
+        Tut(g, ebe, new Vector3(60f, 0f, 60f), 10, _ => { });
+        g.Engine.ScreenWidth = w;
+        g.Engine.ScreenHeight = h;
+        Tut(g, ebe, new Vector3(60f, 0f, 60f), 40, i =>
+        {
+            if (i < 30) return;
+            Assert.True(Cizilen(g.Engine, isaret, out var r), $"{w}x{h}: the tagger's marker is not drawn");
+            Assert.True(r.Overhang(w, h) < 0.5f, $"{w}x{h}: the marker reaches past the screen at {r}");
+            Assert.True(r.Center.X > w * 0.7f && r.Center.Y > h * 0.6f, $"{w}x{h}: a marker for a tagger far up-right sits at {r}");
+        });
     }
 }

@@ -28,6 +28,7 @@ public sealed class LabelLayout
     public float ScreenHeight { get; set; } = 1920f;
 
     private ScreenRect[] obstacles = new ScreenRect[16];
+    private bool[] coverable = new bool[16];
     private int obstacleCount;
 
     private ScreenRect[] rects = new ScreenRect[64];
@@ -35,6 +36,7 @@ public sealed class LabelLayout
     private LabelPush[] pushes = new LabelPush[64];
     private Vector2[] previous = new Vector2[64];
     private bool[] inside = new bool[64];
+    private bool[] urgent = new bool[64];
     private Vector2[] offsets = new Vector2[64];
     private bool[] shown = new bool[64];
     private int[] order = new int[64];
@@ -63,14 +65,21 @@ public sealed class LabelLayout
         count = 0;
     }
 
-    public void AddObstacle(in ScreenRect r)
+    /// <summary>Adds a place no label may cover; an urgent label may cover a <paramref name="mayBeCovered"/> one.</summary>
+    public void AddObstacle(in ScreenRect r, bool mayBeCovered = false)
     {
-        if (obstacleCount == obstacles.Length) Array.Resize(ref obstacles, obstacleCount * 2);
+        if (obstacleCount == obstacles.Length)
+        {
+            Array.Resize(ref obstacles, obstacleCount * 2);
+            Array.Resize(ref coverable, obstacleCount * 2);
+        }
+        coverable[obstacleCount] = mayBeCovered;
         obstacles[obstacleCount++] = r;
     }
 
     /// <summary>Adds a label where its owner put it; returns its index for the results.</summary>
-    public int AddLabel(in ScreenRect r, float priority, LabelPush push, Vector2 previousOffset = default, bool keepInside = false)
+    public int AddLabel(in ScreenRect r, float priority, LabelPush push, Vector2 previousOffset = default, bool keepInside = false,
+        bool isUrgent = false)
     {
         if (count == rects.Length)
         {
@@ -80,6 +89,7 @@ public sealed class LabelLayout
             Array.Resize(ref pushes, n);
             Array.Resize(ref previous, n);
             Array.Resize(ref inside, n);
+            Array.Resize(ref urgent, n);
             Array.Resize(ref offsets, n);
             Array.Resize(ref shown, n);
             Array.Resize(ref order, n);
@@ -90,6 +100,7 @@ public sealed class LabelLayout
         pushes[count] = push;
         previous[count] = previousOffset;
         inside[count] = keepInside;
+        urgent[count] = isUrgent;
         return count++;
     }
 
@@ -120,7 +131,7 @@ public sealed class LabelLayout
             offsets[i] = Vector2.Zero;
             var r = rects[i];
             if (!(r.Width > 0f) || !(r.Height > 0f) || !float.IsFinite(r.X) || !float.IsFinite(r.Y)) continue;
-            if (TryPlace(i, r, out var at))
+            if (TryPlace(i, r, out var at) || urgent[i])
             {
                 shown[i] = true;
                 offsets[i] = at;
@@ -135,9 +146,10 @@ public sealed class LabelLayout
         var r = original.Moved(inward);
         float limit = r.Overhang(ScreenWidth, ScreenHeight) + 0.5f;
         at = inward;
-        if (Free(r, r, limit)) return true;
+        bool over = urgent[i];
+        if (Free(r, limit, over)) return true;
         var prev = previous[i] - inward;
-        if (prev != Vector2.Zero && Allowed(i, r, prev) && Free(r.Moved(prev), r, limit)) { at = inward + prev; return true; }
+        if (prev != Vector2.Zero && Allowed(i, r, prev) && Free(r.Moved(prev), limit, over)) { at = inward + prev; return true; }
 
         var push = pushes[i];
         float sy = r.Height * 0.5f, sx = r.Width * 0.5f;
@@ -145,21 +157,23 @@ public sealed class LabelLayout
         {
             if ((push & LabelPush.Vertical) != 0)
             {
-                if (Try(r, inward, new Vector2(0f, sy * s), limit, ref at)) return true;
-                if (Try(r, inward, new Vector2(0f, -sy * s), limit, ref at)) return true;
+                if (Try(r, inward, new Vector2(0f, sy * s), limit, over, ref at)) return true;
+                if (Try(r, inward, new Vector2(0f, -sy * s), limit, over, ref at)) return true;
             }
             if ((push & LabelPush.Horizontal) != 0)
             {
-                if (Try(r, inward, new Vector2(sx * s, 0f), limit, ref at)) return true;
-                if (Try(r, inward, new Vector2(-sx * s, 0f), limit, ref at)) return true;
+                if (Try(r, inward, new Vector2(sx * s, 0f), limit, over, ref at)) return true;
+                if (Try(r, inward, new Vector2(-sx * s, 0f), limit, over, ref at)) return true;
             }
         }
+        // An urgent label with no free place shows where it is.
+        at = inward;
         return false;
     }
 
-    private bool Try(in ScreenRect r, Vector2 inward, Vector2 by, float limit, ref Vector2 at)
+    private bool Try(in ScreenRect r, Vector2 inward, Vector2 by, float limit, bool over, ref Vector2 at)
     {
-        if (!Free(r.Moved(by), r, limit)) return false;
+        if (!Free(r.Moved(by), limit, over)) return false;
         at = inward + by;
         return true;
     }
@@ -182,12 +196,12 @@ public sealed class LabelLayout
         return !(by.X != 0f && by.Y != 0f);
     }
 
-    private bool Free(in ScreenRect c, in ScreenRect original, float limit)
+    private bool Free(in ScreenRect c, float limit, bool overCoverable)
     {
         if (c.Overhang(ScreenWidth, ScreenHeight) > limit) return false;
         var g = c.Grown(Gap);
         for (int k = 0; k < obstacleCount; k++)
-            if (g.Overlaps(obstacles[k])) return false;
+            if (!(overCoverable && coverable[k]) && g.Overlaps(obstacles[k])) return false;
 
         stamp++;
         Cells(g, out int x0, out int y0, out int x1, out int y1);

@@ -21,6 +21,13 @@ public sealed class ScreenLabel : Behaviour
     /// <summary>Drawn wholly inside the screen: moved in from a border it would reach past (markers).</summary>
     public bool KeepInside { get; set; }
 
+    /// <summary>
+    /// Must always be seen (the tagger's marker): never hidden, it may cover the HUD's texts
+    /// (obstacles marked <see cref="ScreenObstacle.MayBeCovered"/>) but not its buttons or clock.
+    /// Give it the highest priority, so the other labels keep clear of it.
+    /// </summary>
+    public bool Urgent { get; set; }
+
     /// <summary>Whether the layout shows it this frame.</summary>
     public bool Shown { get; internal set; }
 
@@ -44,6 +51,9 @@ public sealed class ScreenLabel : Behaviour
 /// <summary>A HUD element (with everything under it) that labels keep clear of while it shows.</summary>
 public sealed class ScreenObstacle : Behaviour
 {
+    /// <summary>A text an <see cref="ScreenLabel.Urgent"/> label may cover (not a button, a clock or a card).</summary>
+    public bool MayBeCovered { get; set; }
+
     internal override void OnAttachedInternal() => Engine.Current.Labels.Add(this);
 
     internal override void OnDetachedInternal() => Engine.Current.Labels.Remove(this);
