@@ -57,11 +57,14 @@ public sealed class UIKontrol : Behaviour
     private bool tarafSecildi;
 
     // Who keeps their place when screen labels and markers meet: the HUD itself never moves,
-    // then the player's own label, then the tagger, then bots, nearer ones first (a bot's
-    // priority is this minus its distance).
+    // then the tagger's marker (always shown), the player's own label, the tagger, the catch
+    // phrases, then bots, nearer ones first (a bot's priority is this minus its distance).
     public const float OyuncuEtiketOnceligi = 3000f;
     public const float EbeEtiketOnceligi = 2000f;
     public const float BotEtiketOnceligi = 1000f;
+
+    /// <summary>The floating catch phrases: after the tagger's label, before the bots' names.</summary>
+    public const float YaziEtiketOnceligi = 1500f;
 
     /// <summary>
     /// The combo line's size at rest: the HUD's scale, or smaller when the line at its biggest

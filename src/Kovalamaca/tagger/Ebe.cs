@@ -342,7 +342,10 @@ public sealed class Ebe : Behaviour
         if (!kamera.Alive()) kamera = Camera.Main;
         if (!kamera.Alive()) return;
 
-        var ekran = kamera.WorldToScreenPoint(kendiKonum + 0.5f * Vector3.UnitY);
+        // Thrown up from over the head, so it does not sit on the character; the screen's label
+        // layout keeps it off the HUD's clock, buttons and texts, the combo line and the other phrases.
+        var tepe = varsaHareket is not null ? varsaHareket.basUcuKonumu : null;
+        var ekran = kamera.WorldToScreenPoint(tepe.Alive() ? tepe.Position + 0.4f * Vector3.UnitY : kendiKonum + 0.5f * Vector3.UnitY);
         var obje = GameObject.Instantiate(ok.ekSureText, ekran, Quaternion.Identity, ui.Transform);
         var yazi = obje.GetComponentInChildren<Text>(true);
         var ucucu = obje.GetComponentInChildren<UcucuText>(true);
@@ -354,6 +357,14 @@ public sealed class Ebe : Behaviour
         }
         if (ucucu is not null) ucucu.hiz = 100 * Rng.Range(3, 7);
         if (yazi is not null && govde is not null) yazi.Color = govde.Material.Color;
+        // Above the player's name too; from there the phrase rises and only steps sideways out of the way.
+        var isim = varsaHareket is not null && varsaHareket.isim.Alive() ? varsaHareket.isim.GetComponent<ScreenLabel>() : null;
+        if (yazi is not null && isim is not null && isim.Shown)
+        {
+            float yari = yazi.FontSize * 0.6f * UIKontrol.ekranOrani + 2f;
+            var p = obje.Transform.Position;
+            if (p.Y < isim.ShownRect.Top + yari) obje.Transform.Position = new Vector3(p.X, isim.ShownRect.Top + yari, p.Z);
+        }
     }
 
     /// <summary>Ends the jump pose; the player's animation calls it by name.</summary>

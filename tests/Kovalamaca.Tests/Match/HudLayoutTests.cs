@@ -276,4 +276,64 @@ public class HudLayoutTests
             Assert.True(r.Center.X > w * 0.7f && r.Center.Y > h * 0.6f, $"{w}x{h}: a marker for a tagger far up-right sits at {r}");
         });
     }
+
+    // ---- catch phrases ----
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_burst_of_catches_keeps_its_phrases_off_the_clock_restart_combo_line_player_and_each_other(int w, int h)
+    {
+        using var g = new OyunDunyasi(5, characters: 16, width: w, height: h);
+        g.Kare(2);
+        g.Ui.UI_Basla(true);
+        Assert.True(g.Bekle(() => OyunKontrol.oyunAkiyor, 30), "the match did not start");
+        g.Ui.EbelikVer();
+        g.Kare(2);
+        var oyuncu = OyunKontrol.oyuncu!;
+        var hareket = oyuncu.GameObject.GetComponent<Hareket>()!;
+        var kam = Camera.Main!;
+        var ui = g.Ui;
+        var sabitler = new[] { ui.ebeKalanSure!.Transform, ui.restartObje!.Transform, ui.colorObje!.Transform, ui.ebeGeliyorText!.Transform };
+        int yakalama = 0, enCokYazi = 0;
+        bool comboGoruldu = false;
+        for (int kare = 0; kare < 200; kare++)
+        {
+            // Six catches in a second: a living bot is put on the player every tenth frame.
+            if (kare % 10 == 0 && yakalama < 6)
+            {
+                var bot = g.Ok.dusmanListesi.Select(b => b.GetComponent<DusmanKodu>()).FirstOrDefault(b => b is not null && b.botYasiyor);
+                if (bot is not null) { bot.Transform.Position = oyuncu.Position; yakalama++; }
+            }
+            g.Kare();
+            Assert.True(ui.ebeKalanSure.GameObject.ActiveInHierarchy, "the clock is not shown");
+
+            string ne = $"{w}x{h}, frame {kare}";
+            var yazilar = new List<ScreenRect>();
+            foreach (var u in Hepsi<UcucuText>(g.Engine))
+                if (Cizilen(g.Engine, u.GetComponent<ScreenLabel>()!, out var r)) yazilar.Add(r);
+            enCokYazi = Math.Max(enCokYazi, yazilar.Count);
+            ScreenRect? combo = ui.comboObje!.ActiveInHierarchy && g.Engine.Labels.TryBounds(ui.comboObje.Transform, out var c) ? c : null;
+            comboGoruldu |= combo is not null;
+
+            foreach (var t in sabitler)
+            {
+                if (!t.GameObject.ActiveInHierarchy || !g.Engine.Labels.TryBounds(t, out var f)) continue;
+                foreach (var y in yazilar) Assert.False(y.Overlaps(f), $"{ne}: a catch phrase at {y} covers {t.Name} at {f}");
+                if (combo is { } cr && t != ui.colorObje.Transform && t != ui.ebeGeliyorText.Transform)
+                    Assert.False(cr.Overlaps(f), $"{ne}: the combo line at {cr} covers {t.Name} at {f}");
+            }
+            var govde = kam.WorldToScreenPoint((oyuncu.Position + hareket.basUcuKonumu!.Position) * 0.5f);
+            for (int a = 0; a < yazilar.Count; a++)
+            {
+                if (combo is { } cr) Assert.False(yazilar[a].Overlaps(cr), $"{ne}: a catch phrase at {yazilar[a]} lies on the combo line at {cr}");
+                Assert.False(yazilar[a].Overlaps(new ScreenRect(govde.X - 1f, govde.Y - 1f, 2f, 2f)), $"{ne}: a catch phrase at {yazilar[a]} sits on the player");
+                for (int b = a + 1; b < yazilar.Count; b++)
+                    Assert.False(yazilar[a].Overlaps(yazilar[b]), $"{ne}: two catch phrases overlap");
+            }
+        }
+        Assert.Equal(6, yakalama);
+        Assert.True(enCokYazi >= 2, $"at most {enCokYazi} phrases showed at once");
+        Assert.True(comboGoruldu, "the burst showed no combo line");
+    }
 }
