@@ -145,6 +145,9 @@ public static class HudBuilder
             s.kapaliRengi = Kirmizi;
             s.muzikYazilari = [panelSes.Muzik.Yazi];
             s.efektYazilari = [panelSes.Efekt.Yazi];
+            s.muzikZeminleri = [panelSes.Muzik.Dugme.GameObject.GetComponent<Image>()!];
+            s.efektZeminleri = [panelSes.Efekt.Dugme.GameObject.GetComponent<Image>()!];
+            s.anahtarAcikRengi = Mavi;
             s.isimAlani = nick.GetComponent<InputField>();
         });
         baslangicSessiz.Dugme.OnClick += ses.UI_Sessiz;

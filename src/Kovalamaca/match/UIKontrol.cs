@@ -409,7 +409,14 @@ public sealed class UIKontrol : Behaviour
         Audio.Play(SoundBank.Announce);
         if (!OyunKontrol.hainMi) Yaz(colorObje, "Run from the traitor!");
         else
-            Yaz(colorObje, "<i>Find a</i>  <size=75><color=#" + renk.ToHexRGB() + ">" + renkString + "</color></size> <i>weapon!</i>");
+            Yaz(colorObje, "<i>Find " + Tanimlik(renkString) + "</i>  <size=75><color=#" + renk.ToHexRGB() + ">" + renkString + "</color></size> <i>weapon!</i>");
+    }
+
+    /// <summary>"an" before a colour name that starts with a vowel ("an Orange weapon"), else "a".</summary>
+    public static string Tanimlik(string renkAdi)
+    {
+        var ad = renkAdi.AsSpan().TrimStart();
+        return ad.Length > 0 && "AEIOUaeiou".Contains(ad[0]) ? "an" : "a";
     }
 
     // ---- result screens ----

@@ -256,4 +256,53 @@ public class HudTests
     [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", "👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽")]
     public void The_nickname_is_kept_clean_and_short(string yazilan, string beklenen) =>
         Assert.Equal(beklenen, UIKontrol.TemizNick(yazilan));
+
+    [Theory]
+    [InlineData("Orange", "an")]
+    [InlineData("Indigo", "an")]
+    [InlineData("Emerald", "an")]
+    [InlineData("Ultramarine", "an")]
+    [InlineData("amber", "an")]
+    [InlineData("Blue", "a")]
+    [InlineData("Red", "a")]
+    [InlineData("Yellow", "a")]
+    public void The_announcement_says_a_or_an_as_the_colour_name_asks(string renk, string tanimlik)
+    {
+        using var w = new TestWorld();
+        GameSetup.Install(w.Engine);
+        w.Frames(2);
+        OyunKontrol.hainMi = true;
+        UIKontrol.ui!.UI_Color(new Color(1f, 0.5f, 0f), renk);
+        Assert.Equal("<i>Find " + tanimlik + "</i>  <size=75><color=#FF8000>" + renk + "</color></size> <i>weapon!</i>",
+            UIKontrol.ui.colorObje!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void The_music_and_effects_switches_show_off_in_the_colour_the_sound_switch_does()
+    {
+        using var w = new TestWorld();
+        GameSetup.Install(w.Engine);
+        w.Frames(2);
+        var ayar = GameObject.FindObjectOfType<SesAyarlari>()!;
+        var muzik = ayar.muzikZeminleri[0];
+        var efekt = ayar.efektZeminleri[0];
+        var acik = muzik.Color;
+        Assert.Equal(acik, efekt.Color);
+
+        ayar.UI_Sessiz();
+        w.Frames(1);
+        var kapali = ayar.sessizZeminleri[0].Color;
+        Assert.NotEqual(acik, kapali);
+        ayar.UI_Sessiz();
+        ayar.UI_Muzik();
+        w.Frames(1);
+        Assert.Equal(kapali, muzik.Color);
+        Assert.Equal(acik, efekt.Color);
+        ayar.UI_Efekt();
+        ayar.UI_Muzik();
+        w.Frames(1);
+        Assert.Equal(acik, muzik.Color);
+        Assert.Equal(kapali, efekt.Color);
+        Assert.Equal("Effects: OFF", ayar.efektYazilari[0].Content);
+    }
 }

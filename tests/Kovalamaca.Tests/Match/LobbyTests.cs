@@ -152,7 +152,7 @@ public class LobbyTests
         var duyuru = g.Ui.colorObje.GetComponent<Text>()!.Content;
         if (hain)
         {
-            Assert.StartsWith("<i>Find a</i>  <size=75><color=#" + OyunKontrol.hedefRenk.ToHexRGB() + ">", duyuru);
+            Assert.StartsWith("<i>Find " + UIKontrol.Tanimlik(OyunKontrol.hedefRenkString ?? "") + "</i>  <size=75><color=#" + OyunKontrol.hedefRenk.ToHexRGB() + ">", duyuru);
             Assert.EndsWith(OyunKontrol.hedefRenkString + "</color></size> <i>weapon!</i>", duyuru);
         }
         else Assert.Equal("Run from the traitor!", duyuru);
