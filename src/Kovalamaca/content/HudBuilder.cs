@@ -50,6 +50,9 @@ public static class HudBuilder
         Panel(level, Koyu.WithAlpha(0.78f), 60f);
         Yazi("LevelYazi", level.Transform, Orta, Vector2.Zero, new Vector2(440f, 110f), "Level 1", 64f, Color.White, FontStyle.Bold);
 
+        // The traitor side's count of bots caught, in the top left corner across from Restart.
+        var yakalanan = Yazi("YakalananSayisi", k, new Vector2(0f, 1f), new Vector2(150f, -150f), new Vector2(260f, 110f), "", 80f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+
         var restart = Dugme("RestartObje", k, new Vector2(1f, 1f), new Vector2(-150f, -150f), new Vector2(220f, 100f), "Restart", 44f, Koyu.WithAlpha(0.78f), gizli: true);
 
         var kalanSure = Yazi("EbeKalanSure", k, Ust, new Vector2(0f, -160f), new Vector2(700f, 150f), "", 110f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
@@ -113,6 +116,7 @@ public static class HudBuilder
             u.baslangicNoktasi = baslangicNoktasi;
             u.chatKonteyner = chat;
             u.kayitUyarisi = kayitUyarisi;
+            u.yakalananSayisi = yakalanan;
         });
 
         // Name labels and markers keep clear of every text, button and panel of the HUD; the
@@ -126,6 +130,7 @@ public static class HudBuilder
         foreach (var yazi in new[]
         {
             tehlike, level, ebeGeliyor.GameObject, renk.GameObject, lobi.GameObject, ready.GameObject, combo.GameObject, rol,
+            yakalanan.GameObject,
         })
             yazi.AddComponent<ScreenObstacle>(o => o.MayBeCovered = true);
 
@@ -238,8 +243,10 @@ public static class HudBuilder
     {
         var go = Kutu(ad, parent, Orta, new Vector2(0f, -430f), new Vector2(920f, 560f), gizli: true);
         Panel(go, Kart, 70f);
-        Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 110f), new Vector2(860f, 170f), mesaj, 96f, Koyu, FontStyle.Bold);
-        dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -130f), new Vector2(560f, 170f), dugmeEtiketi, 76f, dugmeRengi);
+        Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 150f), new Vector2(860f, 150f), mesaj, 96f, Koyu, FontStyle.Bold);
+        // How the match went, between the message and the button.
+        Yazi(UIKontrol.OzetAdi, go.Transform, Orta, new Vector2(0f, 20f), new Vector2(860f, 80f), "", 42f, Koyu.WithAlpha(0.8f), FontStyle.Bold);
+        dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -150f), new Vector2(560f, 160f), dugmeEtiketi, 76f, dugmeRengi);
         tekrar = Dugme(UIKontrol.TekrarDugmesiAdi, go.Transform, Orta, new Vector2(0f, -380f), new Vector2(380f, 120f), "Replay", 56f, Koyu.WithAlpha(0.8f), gizli: true);
         return go;
     }

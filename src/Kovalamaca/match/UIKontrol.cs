@@ -56,6 +56,20 @@ public sealed class UIKontrol : Behaviour
 
     private bool tarafSecildi;
 
+    /// <summary>The traitor side's count while playing: bots caught of all the bots ("3/7").</summary>
+    public Text? yakalananSayisi;
+
+    /// <summary>Name of each result card's summary line: caught x of y, the time, the best combo.</summary>
+    public const string OzetAdi = "Ozet";
+
+    /// <summary>The longest chain of quick catches of this match.</summary>
+    public int enIyiCombo;
+
+    /// <summary>The moment the countdown ended and the match began to run, seconds since start.</summary>
+    public float macBaslamaZamani = float.NaN;
+
+    private int gosterilenYakalanan = -1, gosterilenToplam = -1;
+
     // Who keeps their place when screen labels and markers meet: the HUD itself never moves,
     // then the tagger's marker (always shown), the player's own label, the tagger, the catch
     // phrases, then bots, nearer ones first (a bot's priority is this minus its distance).
@@ -130,6 +144,53 @@ public sealed class UIKontrol : Behaviour
     {
         if (oyuncuEtiketi is null) OyuncuEtiketiniBagla();
         KayitUyarisiniGoster();
+        YakalananSayisiniGoster();
+    }
+
+    /// <summary>Bots caught so far and bots in all, as the count shows them.</summary>
+    private static (int Yakalanan, int Toplam) Sayim()
+    {
+        var ok = OyunKontrol.ok;
+        if (!ok.Alive()) return (0, 0);
+        int toplam = Math.Max(0, ok.karakterSayisi - 1);
+        return (Math.Clamp(toplam - ok.dusmanListesi.Count, 0, toplam), toplam);
+    }
+
+    /// <summary>On the traitor side, while the match runs, the count of bots caught says how far the player has got.</summary>
+    private void YakalananSayisiniGoster()
+    {
+        if (!yakalananSayisi.Alive()) return;
+        bool goster = OyunKontrol.hainMi && OyunKontrol.oyunAkiyor && OyunKontrol.ok.Alive();
+        if (goster != yakalananSayisi.GameObject.ActiveSelf) Goster(yakalananSayisi, goster);
+        if (!goster) return;
+        var (yakalanan, toplam) = Sayim();
+        if (yakalanan == gosterilenYakalanan && toplam == gosterilenToplam) return;
+        gosterilenYakalanan = yakalanan;
+        gosterilenToplam = toplam;
+        yakalananSayisi.Content = yakalanan.ToString(CultureInfo.InvariantCulture) + "/" + toplam.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The result card's summary: how many bots were caught of how many, how long the match ran
+    /// (from the end of the countdown) and the best combo, as "Caught 5 of 7 · 0:42 · Best combo x3".
+    /// </summary>
+    public static string OzetYazisi(int yakalanan, int toplam, float saniye, int enIyiCombo)
+    {
+        int s = float.IsFinite(saniye) && saniye > 0f ? (int)MathF.Min(saniye, 359_999f) : 0;
+        string sure = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        string combo = enIyiCombo >= 2 ? "Best combo x" + enIyiCombo.ToString(CultureInfo.InvariantCulture) : "No combo";
+        return "Caught " + yakalanan.ToString(CultureInfo.InvariantCulture) + " of " + toplam.ToString(CultureInfo.InvariantCulture)
+            + "  \u00B7  " + sure + "  \u00B7  " + combo;
+    }
+
+    private void OzetiYaz(GameObject? kart)
+    {
+        Goster(yakalananSayisi, false);
+        var yazi = kart.Alive() ? kart!.Transform.Find(OzetAdi)?.GameObject.GetComponent<Text>() : null;
+        if (yazi is null) return;
+        var (yakalanan, toplam) = Sayim();
+        float sure = float.IsNaN(macBaslamaZamani) ? 0f : Time.Now - macBaslamaZamani;
+        yazi.Content = OzetYazisi(yakalanan, toplam, sure, enIyiCombo);
     }
 
     /// <summary>
@@ -394,6 +455,7 @@ public sealed class UIKontrol : Behaviour
             }
         }
         OyunKontrol.oyunAkiyor = true;
+        macBaslamaZamani = Time.Now;
         if (ok.Alive()) ok!.oturum?.MatchBegan(Time.Now, MathF.Max(ok.npcEbelikSuresi, ok.oyuncuEbelikSuresi));
         var hareket = OyuncuHareket;
         if (hareket is not null && hareket.altGosterge.Alive()) hareket.altGosterge.SetActive(true);
@@ -442,6 +504,7 @@ public sealed class UIKontrol : Behaviour
     public void UI_Kaybetti()
     {
         TekrarDugmesi(retryObje);
+        OzetiYaz(retryObje);
         Audio.StopMusic();
         Audio.Play(SoundBank.Lose);
         Goster(retryObje, true);
@@ -464,6 +527,7 @@ public sealed class UIKontrol : Behaviour
     public void UI_Kazandi()
     {
         TekrarDugmesi(continueObje);
+        OzetiYaz(continueObje);
         Audio.StopMusic();
         Audio.Play(SoundBank.Win);
         if (OyunKontrol.kazanan.Alive())
@@ -498,6 +562,7 @@ public sealed class UIKontrol : Behaviour
     public void UI_Berabere()
     {
         TekrarDugmesi(drawObje);
+        OzetiYaz(drawObje);
         Audio.StopMusic();
         Audio.Play(SoundBank.Draw);
         Goster(drawObje, true);
@@ -648,6 +713,7 @@ public sealed class UIKontrol : Behaviour
     /// <summary>Punches "COMBO X n" onto the screen and pulses it for the combo window.</summary>
     public void ComboTextiEkranaVur(int comboAdet)
     {
+        if (comboAdet > enIyiCombo) enIyiCombo = comboAdet;
         if (vurusVeZonklamaCoroutine is not null) StopCoroutine(vurusVeZonklamaCoroutine);
         if (gorunmezlesmeCoroutine is not null) StopCoroutine(gorunmezlesmeCoroutine);
         if (comboTextiReferans is not null)

@@ -336,6 +336,8 @@ public sealed class Ebe : Behaviour
         YakalamaYazisi(ok, ui, kendiKonum);
     }
 
+    private int yakalamaYazisiSayisi;
+
     private void YakalamaYazisi(OyunKontrol? ok, UIKontrol? ui, Vector3 kendiKonum)
     {
         if (!ok.Alive() || !ui.Alive() || ok.ekSureText is null || ok.catchTextListesi.Count == 0) return;
@@ -357,7 +359,11 @@ public sealed class Ebe : Behaviour
         }
         if (ucucu is not null) ucucu.hiz = 100 * Rng.Range(3, 7);
         if (yazi is not null && govde is not null) yazi.Color = govde.Material.Color;
-        // Above the player's name too; from there the phrase rises and only steps sideways out of the way.
+        // The newest phrase keeps its place; the older ones rise or slide out of its way.
+        yakalamaYazisiSayisi++;
+        var etiket = obje.GetComponent<ScreenLabel>();
+        if (etiket is not null) etiket.Priority = UIKontrol.YaziEtiketOnceligi + MathF.Min(yakalamaYazisiSayisi, 400f);
+        // Above the player's name too; from there the phrase rises and only steps up or sideways out of the way.
         var isim = varsaHareket is not null && varsaHareket.isim.Alive() ? varsaHareket.isim.GetComponent<ScreenLabel>() : null;
         if (yazi is not null && isim is not null && isim.Shown)
         {

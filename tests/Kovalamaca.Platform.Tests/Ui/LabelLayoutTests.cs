@@ -33,18 +33,19 @@ public class LabelLayoutTests
             }
             var r = e.Rect.Moved(ic);
             var adaylar = new List<Vector2> { Vector2.Zero };
-            bool dikey = (e.Push & LabelPush.Vertical) != 0, yatay = (e.Push & LabelPush.Horizontal) != 0;
+            bool dikey = (e.Push & LabelPush.Vertical) != 0, yatay = (e.Push & LabelPush.Horizontal) != 0, yukari = (e.Push & LabelPush.Up) != 0;
             var p = e.Previous - ic;
             bool onceki = p != Vector2.Zero && !(p.X != 0 && p.Y != 0)
                 && (p.X == 0 || (yatay && MathF.Abs(p.X) <= r.Width * 0.5f * steps + 0.01f))
-                && (p.Y == 0 || (dikey && MathF.Abs(p.Y) <= r.Height * 0.5f * steps + 0.01f));
+                && (p.Y == 0 || ((dikey || (yukari && p.Y > 0)) && MathF.Abs(p.Y) <= r.Height * 0.5f * steps + 0.01f));
             if (onceki) adaylar.Add(p);
             for (int s = 1; s <= steps; s++)
             {
                 if (dikey) { adaylar.Add(new Vector2(0, r.Height * 0.5f * s)); adaylar.Add(new Vector2(0, -r.Height * 0.5f * s)); }
+                else if (yukari) adaylar.Add(new Vector2(0, r.Height * 0.5f * s));
                 if (yatay) { adaylar.Add(new Vector2(r.Width * 0.5f * s, 0)); adaylar.Add(new Vector2(-r.Width * 0.5f * s, 0)); }
             }
-            float sinir = r.Overhang(W, H) + 0.5f;
+            float sinir = r.Overhang(W, H) + (e.Inside ? 0.01f : 0.5f);
             foreach (var a in adaylar)
             {
                 var c = r.Moved(a);
@@ -96,7 +97,7 @@ public class LabelLayoutTests
                     4 => kutu with { Width = float.NaN },
                     _ => kutu,
                 };
-                var push = (LabelPush)r.Next(0, 4);
+                var push = (LabelPush)r.Next(0, 8);
                 // Some were moved last time: half a height up, a whole one down, or somewhere not allowed.
                 var onceki = r.Next(0, 4) switch
                 {
@@ -178,6 +179,8 @@ public class LabelLayoutTests
     [InlineData(LabelPush.Vertical, 0f, -100f, 0f, 40f)]    // further than its four half-height steps
     [InlineData(LabelPush.Both, 60f, -40f, 0f, 40f)]        // diagonal
     [InlineData(LabelPush.Both, -150f, 0f, -150f, 0f)]      // sideways within its reach
+    [InlineData(LabelPush.Up, 0f, -40f, 0f, 40f)]           // down for one that moves only up
+    [InlineData(LabelPush.Up | LabelPush.Horizontal, 0f, 60f, 0f, 60f)]
     public void A_remembered_offset_is_kept_only_when_still_allowed(LabelPush push, float px, float py, float ex, float ey)
     {
         var layout = new LabelLayout { ScreenWidth = W, ScreenHeight = H, Gap = 0f };

@@ -336,4 +336,85 @@ public class HudLayoutTests
         Assert.True(enCokYazi >= 2, $"at most {enCokYazi} phrases showed at once");
         Assert.True(comboGoruldu, "the burst showed no combo line");
     }
+
+    // ---- how did I do ----
+
+    public static TheoryData<string, bool, int, int> SonucKartlari => new()
+    {
+        { "win", true, 540, 960 }, { "draw", true, 540, 960 }, { "lose", false, 540, 960 }, { "win", false, 540, 960 },
+        { "win", true, 1280, 720 }, { "draw", true, 1280, 720 }, { "lose", false, 1280, 720 }, { "lose", true, 360, 640 },
+    };
+
+    /// <summary>
+    /// The traitor side counts the bots caught while playing ("3/15"); every result card then says
+    /// how the match went (caught x of y, the time, the best combo) with nothing on it overlapping.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SonucKartlari))]
+    public void The_count_of_bots_caught_shows_while_playing_and_every_result_card_sums_the_match_up(string sonuc, bool hain, int w, int h)
+    {
+        using var g = new OyunDunyasi(5, characters: 16, width: w, height: h);
+        g.Kare(2);
+        g.Ui.UI_Basla(hain);
+        Assert.True(g.Bekle(() => OyunKontrol.oyunAkiyor, 30), "the match did not start");
+        var sayi = g.Ui.yakalananSayisi!;
+        g.Kare(2);
+        int yakalanan = 0;
+        if (hain)
+        {
+            Assert.True(sayi.GameObject.ActiveInHierarchy, "the count does not show on the traitor side");
+            Assert.Equal("0/15", sayi.Content);
+            g.Ui.EbelikVer();
+            g.Kare(2);
+            // Three quick catches: a combo of three.
+            for (int n = 0; n < 3; n++)
+            {
+                var bot = g.Ok.dusmanListesi.Select(b => b.GetComponent<DusmanKodu>()).First(b => b is not null && b.botYasiyor)!;
+                bot.Transform.Position = OyunKontrol.oyuncu!.Position;
+                g.Kare(10);
+            }
+            yakalanan = 15 - g.Ok.dusmanListesi.Count;
+            Assert.True(yakalanan >= 3, $"{yakalanan} bots caught");
+            Assert.Equal($"{yakalanan}/15", sayi.Content);
+        }
+        else Assert.False(sayi.GameObject.ActiveInHierarchy, "the count shows on the citizen side");
+        g.Kare(60);
+        float sure = Time.Now - g.Ui.macBaslamaZamani;
+        yakalanan = 15 - g.Ok.dusmanListesi.Count;
+
+        switch (sonuc)
+        {
+            case "lose": g.Ok.OyuncuKaybetti(); break;
+            case "win": g.Ok.OyuncuKazandi(); break;
+            default: g.Ok.OyuncuBerabere(); break;
+        }
+        g.Kare(3);
+        Assert.False(sayi.GameObject.ActiveInHierarchy, "the count stays over the result card");
+        var kart = sonuc switch { "lose" => g.Ui.retryObje!, "win" => g.Ui.continueObje!, _ => g.Ui.drawObje! };
+        var ozet = kart.Transform.Find(UIKontrol.OzetAdi)!.GetComponent<Text>()!;
+        string combo = g.Ui.enIyiCombo >= 2 ? $"Best combo x{g.Ui.enIyiCombo}" : "No combo";
+        if (hain) Assert.Equal(3, g.Ui.enIyiCombo);
+        int s = (int)sure;
+        Assert.Equal($"Caught {yakalanan} of 15  \u00B7  {s / 60}:{s % 60:00}  \u00B7  {combo}", ozet.Content);
+
+        // Nothing on the card overlaps, everything lies on the card, and the card on the screen.
+        // (The Replay button, under the card, shows only where the program can replay: not here.)
+        Assert.True(g.Engine.Labels.TryBounds(kart.Transform, out var kartYeri));
+        Assert.True(kartYeri.X >= 0 && kartYeri.Right <= w && kartYeri.Y >= 0 && kartYeri.Top <= h, $"{w}x{h}: the {sonuc} card at {kartYeri} runs off the screen");
+        var parcalar = new List<(string, ScreenRect)>();
+        for (int c = 0; c < kart.Transform.ChildCount; c++)
+        {
+            var t = kart.Transform.GetChild(c);
+            if (t.GameObject.ActiveSelf && g.Engine.Labels.TryBounds(t, out var r)) parcalar.Add((t.Name, r));
+        }
+        Assert.True(parcalar.Count >= 3, $"{parcalar.Count} parts drawn on the card");
+        for (int a = 0; a < parcalar.Count; a++)
+        {
+            if (parcalar[a].Item1 != UIKontrol.TekrarDugmesiAdi)
+                Assert.True(parcalar[a].Item2.X >= kartYeri.X && parcalar[a].Item2.Right <= kartYeri.Right && parcalar[a].Item2.Y >= kartYeri.Y && parcalar[a].Item2.Top <= kartYeri.Top,
+                    $"{w}x{h}: {parcalar[a].Item1} at {parcalar[a].Item2} leaves the card at {kartYeri}");
+            for (int b = a + 1; b < parcalar.Count; b++)
+                Assert.False(parcalar[a].Item2.Overlaps(parcalar[b].Item2), $"{w}x{h}: {parcalar[a].Item1} and {parcalar[b].Item1} overlap on the {sonuc} card");
+        }
+    }
 }

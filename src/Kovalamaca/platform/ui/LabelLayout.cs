@@ -4,13 +4,22 @@ namespace Kovalamaca.Platform;
 
 /// <summary>Directions a label may be moved in to get out of the way.</summary>
 [Flags]
-public enum LabelPush { None = 0, Vertical = 1, Horizontal = 2, Both = Vertical | Horizontal }
+public enum LabelPush
+{
+    None = 0,
+    Vertical = 1,
+    Horizontal = 2,
+    Both = Vertical | Horizontal,
+
+    /// <summary>Up only (screen y up): for a floating text that must not step down onto what it rose from.</summary>
+    Up = 4,
+}
 
 /// <summary>
 /// Lays out screen labels so that none covers a fixed obstacle (the HUD's texts and buttons) or
 /// another label. Labels are taken by priority, highest first; each keeps its own place when that
 /// is free, else the offset it had last time, else the nearest free place among a few steps of
-/// half its height (or width) up and down (or left and right), never further off the screen than
+/// half its height (or width) up and down (or left and right; or up only), never further off the screen than
 /// it already was. A label that must stay inside the screen is first moved in from the borders
 /// (when it fits), and its steps are taken from there. A label with no free place is hidden.
 /// Equal priorities go in the order added.
@@ -144,7 +153,8 @@ public sealed class LabelLayout
     {
         var inward = inside[i] ? Inward(original) : Vector2.Zero;
         var r = original.Moved(inward);
-        float limit = r.Overhang(ScreenWidth, ScreenHeight) + 0.5f;
+        // Half a pixel of slack for rounding; none for one kept inside, which must not poke out at all.
+        float limit = r.Overhang(ScreenWidth, ScreenHeight) + (inside[i] ? 0.01f : 0.5f);
         at = inward;
         bool over = urgent[i];
         if (Free(r, limit, over)) return true;
@@ -155,11 +165,8 @@ public sealed class LabelLayout
         float sy = r.Height * 0.5f, sx = r.Width * 0.5f;
         for (int s = 1; s <= Steps; s++)
         {
-            if ((push & LabelPush.Vertical) != 0)
-            {
-                if (Try(r, inward, new Vector2(0f, sy * s), limit, over, ref at)) return true;
-                if (Try(r, inward, new Vector2(0f, -sy * s), limit, over, ref at)) return true;
-            }
+            if ((push & (LabelPush.Vertical | LabelPush.Up)) != 0 && Try(r, inward, new Vector2(0f, sy * s), limit, over, ref at)) return true;
+            if ((push & LabelPush.Vertical) != 0 && Try(r, inward, new Vector2(0f, -sy * s), limit, over, ref at)) return true;
             if ((push & LabelPush.Horizontal) != 0)
             {
                 if (Try(r, inward, new Vector2(sx * s, 0f), limit, over, ref at)) return true;
@@ -192,7 +199,8 @@ public sealed class LabelLayout
     {
         var push = pushes[i];
         if (by.X != 0f && ((push & LabelPush.Horizontal) == 0 || MathF.Abs(by.X) > r.Width * 0.5f * Steps + 0.01f)) return false;
-        if (by.Y != 0f && ((push & LabelPush.Vertical) == 0 || MathF.Abs(by.Y) > r.Height * 0.5f * Steps + 0.01f)) return false;
+        bool vertical = (push & LabelPush.Vertical) != 0 || ((push & LabelPush.Up) != 0 && by.Y > 0f);
+        if (by.Y != 0f && (!vertical || MathF.Abs(by.Y) > r.Height * 0.5f * Steps + 0.01f)) return false;
         return !(by.X != 0f && by.Y != 0f);
     }
 
