@@ -72,6 +72,9 @@ public static class HudBuilder
         var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
         var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true, gizli: true);
 
+        // How to move, for a new player, along the bottom while nothing else is there.
+        var nasil = Yazi("NasilOynanir", k, Alt, new Vector2(0f, 200f), new Vector2(1150f, 90f), "", 46f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+
         // ---- start screen, at the bottom ----
         var rol = Kutu("RoleTextObje", k, Alt, new Vector2(0f, 440f), new Vector2(1000f, 130f));
         var rolYazi = Yazi("RolYazi", rol.Transform, Orta, Vector2.Zero, new Vector2(1000f, 130f), "Choose your side", 76f, Color.White, FontStyle.Bold, cerceve: true);
@@ -117,6 +120,7 @@ public static class HudBuilder
             u.chatKonteyner = chat;
             u.kayitUyarisi = kayitUyarisi;
             u.yakalananSayisi = yakalanan;
+            u.nasilOynanirYazisi = nasil;
         });
 
         // Name labels and markers keep clear of every text, button and panel of the HUD; the
@@ -130,7 +134,7 @@ public static class HudBuilder
         foreach (var yazi in new[]
         {
             tehlike, level, ebeGeliyor.GameObject, renk.GameObject, lobi.GameObject, ready.GameObject, combo.GameObject, rol,
-            yakalanan.GameObject,
+            yakalanan.GameObject, nasil.GameObject,
         })
             yazi.AddComponent<ScreenObstacle>(o => o.MayBeCovered = true);
 

@@ -70,6 +70,17 @@ public sealed class UIKontrol : Behaviour
 
     private int gosterilenYakalanan = -1, gosterilenToplam = -1;
 
+    /// <summary>The line that tells a new player how to move, at the bottom, until the player first moves.</summary>
+    public Text? nasilOynanirYazisi;
+
+    public const string NasilOynanirMetni = "Drag anywhere, or arrows / WASD, to run";
+
+    /// <summary>Up to this saved level the player counts as new and is told how to move.</summary>
+    public const int YeniOyuncuSeviyesi = 3;
+
+    private bool oyuncuKipirdadi;
+    private Kontrol? joystick;
+
     // Who keeps their place when screen labels and markers meet: the HUD itself never moves,
     // then the tagger's marker (always shown), the player's own label, the tagger, the catch
     // phrases, then bots, nearer ones first (a bot's priority is this minus its distance).
@@ -145,6 +156,18 @@ public sealed class UIKontrol : Behaviour
         if (oyuncuEtiketi is null) OyuncuEtiketiniBagla();
         KayitUyarisiniGoster();
         YakalananSayisiniGoster();
+        NasilOynanirGizle();
+    }
+
+    /// <summary>The how-to-move line goes at the player's first move (or the end of the match) and does not come back in this match.</summary>
+    private void NasilOynanirGizle()
+    {
+        if (!nasilOynanirYazisi.Alive() || !nasilOynanirYazisi.GameObject.ActiveSelf) return;
+        if (!joystick.Alive()) joystick = GameObject.FindObjectOfType<Kontrol>();
+        bool kipirdadi = joystick is not null && joystick.JoyVektoru != Vector2.Zero;
+        if (!kipirdadi && OyunKontrol.oyunAkiyor) return;
+        oyuncuKipirdadi |= kipirdadi;
+        Goster(nasilOynanirYazisi, false);
     }
 
     /// <summary>Bots caught so far and bots in all, as the count shows them.</summary>
@@ -186,6 +209,7 @@ public sealed class UIKontrol : Behaviour
     private void OzetiYaz(GameObject? kart)
     {
         Goster(yakalananSayisi, false);
+        Goster(nasilOynanirYazisi, false);
         var yazi = kart.Alive() ? kart!.Transform.Find(OzetAdi)?.GameObject.GetComponent<Text>() : null;
         if (yazi is null) return;
         var (yakalanan, toplam) = Sayim();
@@ -456,6 +480,11 @@ public sealed class UIKontrol : Behaviour
         }
         OyunKontrol.oyunAkiyor = true;
         macBaslamaZamani = Time.Now;
+        if (KayitliLevel <= YeniOyuncuSeviyesi && !oyuncuKipirdadi && nasilOynanirYazisi.Alive())
+        {
+            nasilOynanirYazisi.Content = NasilOynanirMetni;
+            Goster(nasilOynanirYazisi, true);
+        }
         if (ok.Alive()) ok!.oturum?.MatchBegan(Time.Now, MathF.Max(ok.npcEbelikSuresi, ok.oyuncuEbelikSuresi));
         var hareket = OyuncuHareket;
         if (hareket is not null && hareket.altGosterge.Alive()) hareket.altGosterge.SetActive(true);

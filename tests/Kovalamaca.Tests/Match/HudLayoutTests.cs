@@ -417,4 +417,52 @@ public class HudLayoutTests
                 Assert.False(parcalar[a].Item2.Overlaps(parcalar[b].Item2), $"{w}x{h}: {parcalar[a].Item1} and {parcalar[b].Item1} overlap on the {sonuc} card");
         }
     }
+
+    // ---- how do I move ----
+
+    [Theory]
+    [InlineData(1, true, 540, 960)]
+    [InlineData(3, false, 1280, 720)]
+    [InlineData(1, true, 360, 640)]
+    [InlineData(4, true, 540, 960)]
+    public void A_new_player_is_told_how_to_move_clear_of_the_hud_until_the_first_move(int level, bool hain, int w, int h)
+    {
+        using var g = new OyunDunyasi(5, characters: 8, ayarlar: s => s.SetInt("Level", level), width: w, height: h);
+        g.Kare(2);
+        var satir = g.Ui.nasilOynanirYazisi!;
+        g.Ui.UI_Basla(hain);
+        while (!OyunKontrol.oyunAkiyor)
+        {
+            Assert.False(satir.GameObject.ActiveInHierarchy, "the line shows before the match runs");
+            g.Kare();
+        }
+        g.Kare(30);
+        if (level > UIKontrol.YeniOyuncuSeviyesi)
+        {
+            Assert.False(satir.GameObject.ActiveInHierarchy, $"the line shows at level {level}");
+            return;
+        }
+        Assert.True(satir.GameObject.ActiveInHierarchy, "no line says how to move");
+        Assert.Equal(UIKontrol.NasilOynanirMetni, satir.Content);
+        Assert.True(g.Engine.Labels.TryBounds(satir.Transform, out var r));
+        Assert.True(r.X >= 0 && r.Right <= w && r.Y >= 0 && r.Top <= h, $"{w}x{h}: the line at {r} runs off the screen");
+        // Clear of the HUD: no other shown text, button or panel, and no label.
+        foreach (var o in Hepsi<ScreenObstacle>(g.Engine))
+            if (o.Transform != satir.Transform && o.IsActiveAndEnabled && g.Engine.Labels.TryBounds(o.Transform, out var f))
+                Assert.False(r.Overlaps(f), $"{w}x{h}: the line at {r} covers {o.Name} at {f}");
+        foreach (var l in Hepsi<ScreenLabel>(g.Engine))
+            if (Cizilen(g.Engine, l, out var lr)) Assert.False(r.Overlaps(lr), $"{w}x{h}: {l.Name} at {lr} lies on the line");
+
+        // The first drag takes it away, and it stays away once the finger is lifted.
+        var orta = new Vector2(w * 0.5f, h * 0.5f);
+        g.Engine.Input.PointerPosition = orta;
+        g.Engine.Input.PointerHeld = true;
+        g.Kare();
+        g.Engine.Input.PointerPosition = orta + new Vector2(60f, 0f);
+        g.Kare(2);
+        Assert.False(satir.GameObject.ActiveInHierarchy, "the line stays after the player moved");
+        g.Engine.Input.PointerHeld = false;
+        g.Kare(120);
+        Assert.False(satir.GameObject.ActiveInHierarchy, "the line came back");
+    }
 }
