@@ -67,10 +67,10 @@ public static class HudBuilder
         JoystickAyari(nick.Transform, kontrol);
         SesSatiri(nick.Transform, new Vector2(0f, -225f), Color.White, true, out var baslangicSesi, out var baslangicSessiz);
 
-        // ---- middle ----
+        // ---- middle; the combo line below the player, so the catch phrases have the room above ----
         var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
         var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
-        var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true, gizli: true);
+        var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, -560f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true, gizli: true);
 
         // How to move, for a new player, along the bottom while nothing else is there.
         var nasil = Yazi("NasilOynanir", k, Alt, new Vector2(0f, 200f), new Vector2(1150f, 90f), "", 46f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);

@@ -345,7 +345,8 @@ public sealed class Ebe : Behaviour
         if (!kamera.Alive()) return;
 
         // Thrown up from over the head, so it does not sit on the character; the screen's label
-        // layout keeps it off the HUD's clock, buttons and texts, the combo line and the other phrases.
+        // layout keeps it off the HUD's clock, buttons and texts, the combo line, the player's name
+        // and the other phrases, moving it only up or sideways (never down onto the player).
         var tepe = varsaHareket is not null ? varsaHareket.basUcuKonumu : null;
         var ekran = kamera.WorldToScreenPoint(tepe.Alive() ? tepe.Position + 0.4f * Vector3.UnitY : kendiKonum + 0.5f * Vector3.UnitY);
         var obje = GameObject.Instantiate(ok.ekSureText, ekran, Quaternion.Identity, ui.Transform);
@@ -363,14 +364,7 @@ public sealed class Ebe : Behaviour
         yakalamaYazisiSayisi++;
         var etiket = obje.GetComponent<ScreenLabel>();
         if (etiket is not null) etiket.Priority = UIKontrol.YaziEtiketOnceligi + MathF.Min(yakalamaYazisiSayisi, 400f);
-        // Above the player's name too; from there the phrase rises and only steps up or sideways out of the way.
-        var isim = varsaHareket is not null && varsaHareket.isim.Alive() ? varsaHareket.isim.GetComponent<ScreenLabel>() : null;
-        if (yazi is not null && isim is not null && isim.Shown)
-        {
-            float yari = yazi.FontSize * 0.6f * UIKontrol.ekranOrani + 2f;
-            var p = obje.Transform.Position;
-            if (p.Y < isim.ShownRect.Top + yari) obje.Transform.Position = new Vector3(p.X, isim.ShownRect.Top + yari, p.Z);
-        }
+
     }
 
     /// <summary>Ends the jump pose; the player's animation calls it by name.</summary>

@@ -7,7 +7,7 @@ public class LabelLayoutTests
 {
     private const float W = 540f, H = 960f;
 
-    private sealed record Etiket(ScreenRect Rect, float Priority, LabelPush Push, Vector2 Previous, bool Inside, bool Urgent = false);
+    private sealed record Etiket(ScreenRect Rect, float Priority, LabelPush Push, Vector2 Previous, bool Inside, bool Urgent = false, int Steps = 0);
 
     private sealed record Engel(ScreenRect Rect, bool Yazi);
 
@@ -33,13 +33,14 @@ public class LabelLayoutTests
             }
             var r = e.Rect.Moved(ic);
             var adaylar = new List<Vector2> { Vector2.Zero };
+            int adim = e.Steps > 0 ? e.Steps : steps;
             bool dikey = (e.Push & LabelPush.Vertical) != 0, yatay = (e.Push & LabelPush.Horizontal) != 0, yukari = (e.Push & LabelPush.Up) != 0;
             var p = e.Previous - ic;
             bool onceki = p != Vector2.Zero && !(p.X != 0 && p.Y != 0)
-                && (p.X == 0 || (yatay && MathF.Abs(p.X) <= r.Width * 0.5f * steps + 0.01f))
-                && (p.Y == 0 || ((dikey || (yukari && p.Y > 0)) && MathF.Abs(p.Y) <= r.Height * 0.5f * steps + 0.01f));
+                && (p.X == 0 || (yatay && MathF.Abs(p.X) <= r.Width * 0.5f * adim + 0.01f))
+                && (p.Y == 0 || ((dikey || (yukari && p.Y > 0)) && MathF.Abs(p.Y) <= r.Height * 0.5f * adim + 0.01f));
             if (onceki) adaylar.Add(p);
-            for (int s = 1; s <= steps; s++)
+            for (int s = 1; s <= adim; s++)
             {
                 if (dikey) { adaylar.Add(new Vector2(0, r.Height * 0.5f * s)); adaylar.Add(new Vector2(0, -r.Height * 0.5f * s)); }
                 else if (yukari) adaylar.Add(new Vector2(0, r.Height * 0.5f * s));
@@ -107,12 +108,12 @@ public class LabelLayoutTests
                     _ => Vector2.Zero,
                 };
                 float oncelik = r.Next(0, 30) == 0 ? float.NaN : r.Next(0, 6);
-                etiketler.Add(new Etiket(kutu, oncelik, push, onceki, r.Next(0, 3) == 0, Urgent: r.Next(0, 15) == 0));
+                etiketler.Add(new Etiket(kutu, oncelik, push, onceki, r.Next(0, 3) == 0, Urgent: r.Next(0, 15) == 0, Steps: r.Next(0, 4) == 0 ? r.Next(1, 12) : 0));
             }
 
             layout.Clear();
             foreach (var o in engeller) layout.AddObstacle(o.Rect, o.Yazi);
-            foreach (var e in etiketler) layout.AddLabel(e.Rect, e.Priority, e.Push, e.Previous, e.Inside, e.Urgent);
+            foreach (var e in etiketler) layout.AddLabel(e.Rect, e.Priority, e.Push, e.Previous, e.Inside, e.Urgent, e.Steps);
             layout.Solve();
 
             var (shown, offsets) = Reference(engeller, etiketler, layout.Gap, layout.Steps);

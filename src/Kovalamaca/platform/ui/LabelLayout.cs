@@ -46,6 +46,7 @@ public sealed class LabelLayout
     private Vector2[] previous = new Vector2[64];
     private bool[] inside = new bool[64];
     private bool[] urgent = new bool[64];
+    private int[] stepsOf = new int[64];
     private Vector2[] offsets = new Vector2[64];
     private bool[] shown = new bool[64];
     private int[] order = new int[64];
@@ -87,8 +88,9 @@ public sealed class LabelLayout
     }
 
     /// <summary>Adds a label where its owner put it; returns its index for the results.</summary>
+    /// <remarks><paramref name="steps"/>: how many steps this label may be moved in each direction; 0 for <see cref="Steps"/>.</remarks>
     public int AddLabel(in ScreenRect r, float priority, LabelPush push, Vector2 previousOffset = default, bool keepInside = false,
-        bool isUrgent = false)
+        bool isUrgent = false, int steps = 0)
     {
         if (count == rects.Length)
         {
@@ -99,6 +101,7 @@ public sealed class LabelLayout
             Array.Resize(ref previous, n);
             Array.Resize(ref inside, n);
             Array.Resize(ref urgent, n);
+            Array.Resize(ref stepsOf, n);
             Array.Resize(ref offsets, n);
             Array.Resize(ref shown, n);
             Array.Resize(ref order, n);
@@ -110,6 +113,7 @@ public sealed class LabelLayout
         previous[count] = previousOffset;
         inside[count] = keepInside;
         urgent[count] = isUrgent;
+        stepsOf[count] = steps > 0 ? steps : 0;
         return count++;
     }
 
@@ -163,7 +167,8 @@ public sealed class LabelLayout
 
         var push = pushes[i];
         float sy = r.Height * 0.5f, sx = r.Width * 0.5f;
-        for (int s = 1; s <= Steps; s++)
+        int reach = StepsOf(i);
+        for (int s = 1; s <= reach; s++)
         {
             if ((push & (LabelPush.Vertical | LabelPush.Up)) != 0 && Try(r, inward, new Vector2(0f, sy * s), limit, over, ref at)) return true;
             if ((push & LabelPush.Vertical) != 0 && Try(r, inward, new Vector2(0f, -sy * s), limit, over, ref at)) return true;
@@ -185,6 +190,8 @@ public sealed class LabelLayout
         return true;
     }
 
+    private int StepsOf(int i) => stepsOf[i] > 0 ? stepsOf[i] : Steps;
+
     /// <summary>The shift that brings a rectangle inside the screen along each axis it fits in.</summary>
     private Vector2 Inward(in ScreenRect r)
     {
@@ -198,9 +205,10 @@ public sealed class LabelLayout
     private bool Allowed(int i, in ScreenRect r, Vector2 by)
     {
         var push = pushes[i];
-        if (by.X != 0f && ((push & LabelPush.Horizontal) == 0 || MathF.Abs(by.X) > r.Width * 0.5f * Steps + 0.01f)) return false;
+        int reach = StepsOf(i);
+        if (by.X != 0f && ((push & LabelPush.Horizontal) == 0 || MathF.Abs(by.X) > r.Width * 0.5f * reach + 0.01f)) return false;
         bool vertical = (push & LabelPush.Vertical) != 0 || ((push & LabelPush.Up) != 0 && by.Y > 0f);
-        if (by.Y != 0f && (!vertical || MathF.Abs(by.Y) > r.Height * 0.5f * Steps + 0.01f)) return false;
+        if (by.Y != 0f && (!vertical || MathF.Abs(by.Y) > r.Height * 0.5f * reach + 0.01f)) return false;
         return !(by.X != 0f && by.Y != 0f);
     }
 

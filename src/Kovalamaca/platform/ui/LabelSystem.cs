@@ -74,7 +74,7 @@ public sealed class LabelSystem
             var l = labels[i];
             if (l is null || l.IsDestroyed) continue;
             if (l.IsActiveAndEnabled && TryBounds(l.Transform, out var r))
-                index[i] = layout.AddLabel(r, l.Priority, l.Push, l.shownBefore ? l.Offset : Vector2.Zero, l.KeepInside, l.Urgent);
+                index[i] = layout.AddLabel(r, l.Priority, l.Push, l.shownBefore ? l.Offset : Vector2.Zero, l.KeepInside, l.Urgent, l.Steps);
         }
 
         layout.Solve();

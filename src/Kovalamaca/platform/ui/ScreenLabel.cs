@@ -28,6 +28,9 @@ public sealed class ScreenLabel : Behaviour
     /// </summary>
     public bool Urgent { get; set; }
 
+    /// <summary>How many steps of half its size it may be moved in each direction; 0 for the layout's own (4).</summary>
+    public int Steps { get; set; }
+
     /// <summary>Whether the layout shows it this frame.</summary>
     public bool Shown { get; internal set; }
 
