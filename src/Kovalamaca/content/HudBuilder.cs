@@ -249,7 +249,7 @@ public static class HudBuilder
         Panel(go, Kart, 70f);
         Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 150f), new Vector2(860f, 150f), mesaj, 96f, Koyu, FontStyle.Bold);
         // How the match went, between the message and the button.
-        Yazi(UIKontrol.OzetAdi, go.Transform, Orta, new Vector2(0f, 20f), new Vector2(860f, 80f), "", 42f, Koyu.WithAlpha(0.8f), FontStyle.Bold);
+        Yazi(UIKontrol.OzetAdi, go.Transform, Orta, new Vector2(0f, 20f), new Vector2(860f, 80f), "", UIKontrol.OzetPuntosu, Koyu.WithAlpha(0.8f), FontStyle.Bold);
         dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -150f), new Vector2(560f, 160f), dugmeEtiketi, 76f, dugmeRengi);
         tekrar = Dugme(UIKontrol.TekrarDugmesiAdi, go.Transform, Orta, new Vector2(0f, -380f), new Vector2(380f, 120f), "Replay", 56f, Koyu.WithAlpha(0.8f), gizli: true);
         return go;

@@ -215,7 +215,17 @@ public sealed class UIKontrol : Behaviour
         var (yakalanan, toplam) = Sayim();
         float sure = float.IsNaN(macBaslamaZamani) ? 0f : Time.Now - macBaslamaZamani;
         yazi.Content = OzetYazisi(yakalanan, toplam, sure, enIyiCombo);
+        // A long count (hundreds of bots, a big combo) is set smaller rather than run off the card.
+        if (yazi.Transform is RectTransform rt)
+        {
+            var (w, _) = TextMetrics.Measure(yazi.Content, OzetPuntosu, yazi.FontStyle, yazi.RichText);
+            float sigan = rt.SizeDelta.X;
+            yazi.FontSize = w > sigan && w > 0f ? OzetPuntosu * sigan / w : OzetPuntosu;
+        }
     }
+
+    /// <summary>Font size of the result card's summary line, in the HUD's design pixels.</summary>
+    public const float OzetPuntosu = 44f;
 
     /// <summary>
     /// The first time in a run that the settings cannot be kept on disk, the player is told so for

@@ -345,6 +345,22 @@ public class HudLayoutTests
         { "win", true, 1280, 720 }, { "draw", true, 1280, 720 }, { "lose", false, 1280, 720 }, { "lose", true, 360, 640 },
     };
 
+    [Fact]
+    public void A_long_summary_is_set_smaller_rather_than_run_off_its_card()
+    {
+        using var g = new OyunDunyasi(5, characters: 512, width: 540, height: 960);
+        g.Kare(2);
+        g.Ui.UI_Basla(true);
+        g.Ui.enIyiCombo = 123;
+        g.Ok.OyuncuBerabere();
+        g.Kare(2);
+        var ozet = g.Ui.drawObje!.Transform.Find(UIKontrol.OzetAdi)!.GetComponent<Text>()!;
+        Assert.Contains("of 511", ozet.Content);
+        Assert.True(g.Engine.Labels.TryBounds(g.Ui.drawObje.Transform, out var kart));
+        Assert.True(g.Engine.Labels.TryBounds(ozet.Transform, out var r));
+        Assert.True(r.X >= kart.X && r.Right <= kart.Right, $"the summary at {r} runs off its card at {kart}");
+    }
+
     /// <summary>
     /// The traitor side counts the bots caught while playing ("3/15"); every result card then says
     /// how the match went (caught x of y, the time, the best combo) with nothing on it overlapping.
