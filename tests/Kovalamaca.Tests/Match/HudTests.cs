@@ -97,6 +97,7 @@ public class HudTests
     [InlineData(8, 0, true, "Traitor wins!", 100)]
     [InlineData(8, 3, false, "Citizens won!", 57)]
     [InlineData(8, 4, true, "Traitor wins!", 42)]
+    [InlineData(2, 0, true, "Traitor wins!", 100)]
     public void The_win_screen_shows_the_side_message_and_reports_the_bots_eliminated(int k, int kalan, bool hain, string mesaj, int ilerleme)
     {
         using var s = new SonucSahnesi(k, kalan);
@@ -157,6 +158,7 @@ public class HudTests
         s.Ok.OyuncuKaybetti();
 
         Assert.True(s.Ui.retryObje!.ActiveSelf);
+        Assert.False(s.Ui.dangerGostergeObje!.ActiveSelf, "the lose screen leaves the danger marker up");
         Assert.False(s.Ui.restartObje!.ActiveSelf);
         Assert.False(s.Ui.ebeGeliyorText!.GameObject.ActiveSelf);
         Assert.False(s.Isim.ActiveSelf);
@@ -304,5 +306,31 @@ public class HudTests
         Assert.Equal(acik, muzik.Color);
         Assert.Equal(kapali, efekt.Color);
         Assert.Equal("Effects: OFF", ayar.efektYazilari[0].Content);
+    }
+
+    [Fact]
+    public void The_winner_glows_with_a_glow_marked_as_the_winners()
+    {
+        using var s = new SonucSahnesi(8, 0);
+        var kazanan = new GameObject("Kazanan");
+        var govde = new GameObject("Govde", kazanan.Transform);
+        govde.AddComponent<SkinnedMeshRenderer>();
+        // A tagger's own rainbow on the body goes with its role; it is not the winner's.
+        govde.AddComponent<RengarenkText>();
+        OyunKontrol.kazanan = kazanan.Transform;
+
+        s.Ok.OyuncuKazandi();
+
+        var parlamalar = govde.GetComponents<RengarenkText>();
+        Assert.Equal(2, parlamalar.Length);
+        Assert.Single(parlamalar, r => r.kazananIcin);
+    }
+
+    [Fact]
+    public void Continue_at_the_largest_saved_level_plays_it_again_instead_of_wrapping()
+    {
+        using var s = new SonucSahnesi(8, 0, level: int.MaxValue);
+        s.Ui.UI_Continue();
+        Assert.Equal(int.MaxValue, s.World.Engine.Settings.GetInt("Level"));
     }
 }
