@@ -206,6 +206,48 @@ public sealed class YolGostermeTests
         }
     }
 
+    /// <summary>
+    /// The trail leads only where the player can walk: to a pickup on a raised block with a flight
+    /// of steps up to it, from beside the steps, the player who follows it gets there (and is not
+    /// led into the side of the steps to stick).
+    /// </summary>
+    [Theory]
+    [InlineData(3f, 2f)]    // beside the foot of the steps
+    [InlineData(3f, 4.5f)]  // beside their top
+    [InlineData(-3f, 3.5f)] // on the other side
+    public void Following_the_trail_up_a_flight_of_steps_reaches_the_pickup_on_top(float x, float z)
+    {
+        using var h = new Sahne();
+        // A block 1.2 high from z = 6 to 10; the steps' ramp climbs to its top from z = 0.5.
+        Sahne.Duvar(new Vector3(0f, 0.6f, 8f), new Vector3(6f, 1.2f, 4f));
+        const float yukseklik = 1.2f, bas = 0.5f, son = 6f;
+        float yol = son - bas, egim = MathF.Atan2(yukseklik, yol), boy = MathF.Sqrt(yol * yol + yukseklik * yukseklik);
+        var donme = QuaternionX.Euler(-egim * MathX.Rad2Deg, 0f, 0f);
+        var ust = Vector3.Transform(Vector3.UnitY, donme);
+        var rampa = new GameObject("Rampa");
+        rampa.Transform.Position = new Vector3(0f, yukseklik * 0.5f, (bas + son) * 0.5f) - ust * 0.2f;
+        rampa.Transform.Rotation = donme;
+        rampa.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 0.4f, boy + 0.1f));
+        var silah = h.Silah(new Vector3(0f, yukseklik, 8.5f));
+        h.S.Oyuncu.Transform.Position = new Vector3(x, 0f, z);
+        h.S.Kare();
+        OyunKontrol.oyunAkiyor = true;
+        h.S.Isaretci(0f, 0f);
+        h.S.Kare();
+
+        bool izGoruldu = false;
+        bool vardi = h.S.World.RunUntil(() =>
+        {
+            izGoruldu |= h.Yol.gorunur;
+            var yon = h.Yol.gorunur ? h.Yol.yolYonu : h.Gosterge.Transform.Forward;
+            h.S.Isaretci(yon.X * 100f, yon.Z * 100f);
+            var d = silah.Transform.Position - h.S.Oyuncu.Transform.Position;
+            return new Vector2(d.X, d.Z).Length() < 1f && MathF.Abs(d.Y) < 0.5f;
+        }, 8.0);
+        Assert.True(izGoruldu, "the trail never led");
+        Assert.True(vardi, $"following the trail from ({x}, {z}) the player ended at {h.S.Oyuncu.Transform.Position}");
+    }
+
     [Fact]
     public void The_trail_never_shows_on_the_citizen_side()
     {
