@@ -31,6 +31,17 @@ public sealed class ScreenLabel : Behaviour
     /// <summary>How many steps of half its size it may be moved in each direction; 0 for the layout's own (4).</summary>
     public int Steps { get; set; }
 
+    /// <summary>
+    /// The object whose world point the owner places it by (a character's body), when it follows
+    /// one; with <see cref="FollowOffset"/> added. The drawing moves the label as far as that point
+    /// is drawn away from where it is (the world is drawn between its last two physics steps), so
+    /// the label stays on what it names. The layout never reads it.
+    /// </summary>
+    public Transform? Follows { get; set; }
+
+    /// <summary>Added to the followed object's position, world units.</summary>
+    public Vector3 FollowOffset { get; set; }
+
     /// <summary>Whether the layout shows it this frame.</summary>
     public bool Shown { get; internal set; }
 
