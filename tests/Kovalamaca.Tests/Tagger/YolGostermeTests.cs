@@ -169,11 +169,13 @@ public sealed class YolGostermeTests
             Assert.True(ucAcisi < 50f && ucAcisi + 20f < MathF.Min(solAcisi, sagAcisi),
                 $"{w}x{hgt}: the head at {b.Yer} reads its point at a back corner (angles {ucAcisi:0}, {solAcisi:0}, {sagAcisi:0})");
 
-            int k = yol.FindIndex(p => Vector3.Distance(p, b.Yer) < 1e-3f);
-            Assert.True(k >= 0);
-            Vector2 ileri = k + 1 < yol.Count && h.Yol.izler[k + 1].GetComponentInChildren<MeshRenderer>(true)!.Enabled
-                ? Ekran(yol[k + 1]) - Ekran(yol[k])
-                : Ekran(yol[k]) - Ekran(yol[k - 1]);
+            // The marks are drawn where the world is drawn (between physics steps), so each drawn head
+            // is matched to the nearest mark, and the way is read between the drawn heads.
+            int Sira(Vector3 p) => Enumerable.Range(0, yol.Count).MinBy(i => Vector3.Distance(yol[i], p));
+            var cizilenSira = basLar.ToDictionary(x => Sira(x.Yer), x => x.Yer);
+            int k = Sira(b.Yer);
+            Assert.True(Vector3.Distance(yol[k], b.Yer) < 0.6f, $"the head drawn at {b.Yer} is at no mark");
+            Vector2 ileri = cizilenSira.TryGetValue(k + 1, out var sonraki) ? Ekran(sonraki) - Ekran(b.Yer) : Ekran(b.Yer) - Ekran(cizilenSira[k - 1]);
             var gosterdigi = b.Uc - (b.Sol + b.Sag) * 0.5f;
             float sapma = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(gosterdigi), Vector2.Normalize(ileri)), -1f, 1f)) * MathX.Rad2Deg;
             Assert.True(sapma < 50f, $"{w}x{hgt}: the head at {b.Yer} points {sapma:0} degrees off the way on the screen");
