@@ -159,7 +159,8 @@ public static class SoundCheck
     {
         var pauses = Pairs(keys, "Escape");
         var mutes = Pairs(keys, "m");
-        var starts = cues.Where(c => c.Action != "stop").ToList();
+        // Starts of cues and of music; a stop is a fade, and a loop that joins another in time is no onset.
+        var starts = cues.Where(c => c.Action is null or "play").ToList();
         if (starts.Count == 0) return (0, []);
         // The trace's clock stops while paused; the recording's does not.
         double Wall(double t, double offset)
@@ -185,19 +186,31 @@ public static class SoundCheck
             if (score > bestScore) { bestScore = score; best = o; }
         }
 
+        // The trace's clock also falls behind the recording's when a frame stalls (the game clamps a long
+        // frame's time): each cue heard moves the line-up to where it was heard.
         var unheard = new List<(double, string)>();
         int count = 0;
+        double offset = best;
         foreach (var c in starts)
         {
-            double w = Wall(c.Time, best);
+            double w = Wall(c.Time, offset);
             if (mutes.Any(x => w > x.On - 0.1 && w < x.Off + 0.1)) continue; // silenced on purpose
             int centre = (int)(w * rate);
             if (centre + rate / 10 >= m.Length) continue; // after the recording stopped
             count++;
+            // A stalled frame only ever puts the recording ahead of the trace: look a little before and
+            // further after, and take the first clear onset (or, without one, the clearest).
             double rise = double.NegativeInfinity;
-            for (int at = centre - rate / 8; at <= centre + rate / 8; at += rate / 1000)
-                if (at >= rate / 25) rise = Math.Max(rise, Rise(m, at, rate));
+            int where = centre;
+            for (int at = centre - rate / 10; at <= centre + 4 * rate / 5; at += rate / 1000)
+            {
+                if (at < rate / 25) continue;
+                double r = Rise(m, at, rate);
+                if (r > rise) { rise = r; where = at; }
+                if (r >= 6.0) break;
+            }
             if (rise < 1.5) unheard.Add((w, c.Name));
+            else if (c.Action is null) offset += (where - centre) / (double)rate;
         }
         return (count, unheard);
     }
