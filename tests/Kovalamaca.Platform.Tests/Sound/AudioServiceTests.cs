@@ -57,7 +57,7 @@ public class AudioServiceTests
     }
 
     [Fact]
-    public void An_effect_plays_at_master_times_its_own_level_and_the_switches_silence_it_but_not_the_trace()
+    public void An_effect_plays_at_its_own_level_under_the_effects_volume_and_the_switches_silence_it_but_not_the_trace()
     {
         var (w, audio, trace) = World();
         using var _ = w;
@@ -65,7 +65,8 @@ public class AudioServiceTests
         audio.AttachDevice(card);
         audio.MasterVolume = 0.6f;
         audio.Play("pop", 2f);
-        Assert.Equal((0, 0.3f, 0f, 2f), card.Played.Single());
+        Assert.Equal((0, 0.5f, 0f, 2f), card.Played.Single());
+        Assert.Equal(AudioService.Gain(0.6f), card.EffectsVolumes[^1]);
 
         audio.Muted = true;
         audio.Play("pop");
@@ -144,7 +145,8 @@ public class AudioServiceTests
         audio.Muted = false;
         audio.StopMusic();
         audio.StopMusic(); // nothing playing: nothing to do
-        Assert.Equal(["play 2 0.2", "hold", "go on", "volume 0", "hold", "volume 0.2", "go on", "volume 0", "hold", "volume 0.2", "go on", "stop"], card.MusicCalls);
+        // Half way up the slider is -20 dB: the music's own level 0.4 times 0.1.
+        Assert.Equal(["play 2 0.04", "hold", "go on", "volume 0", "hold", "volume 0.04", "go on", "volume 0", "hold", "volume 0.04", "go on", "stop"], card.MusicCalls);
         Assert.True(card.Updates >= 4, "the card is fed every frame, paused ones too");
     }
 
@@ -156,7 +158,7 @@ public class AudioServiceTests
         audio.PlayMusic("tune");
         var card = new RecordingAudioDevice();
         audio.AttachDevice(card);
-        Assert.Equal(["play 2 0.32"], card.MusicCalls);
+        Assert.Equal([$"play 2 {AudioService.Gain(AudioService.DefaultVolume) * 0.4f:0.###}"], card.MusicCalls);
     }
 
     private sealed class SilentCard : IAudioDevice
@@ -164,7 +166,8 @@ public class AudioServiceTests
         public void LoadEffect(int id, SoundClip clip, int voices) { }
         public void LoadMusic(int id, SoundClip clip) { }
         public void PlayEffect(int id, float volume, float pan, float pitch) { }
-        public void PlayMusic(int id, float volume) { }
+        public void SetEffectsVolume(float volume) { }
+        public void PlayMusic(int id, float volume, bool fromSamePlace) { }
         public void SetMusicVolume(float volume) { }
         public void PauseMusic(bool paused) { }
         public void StopMusic() { }
