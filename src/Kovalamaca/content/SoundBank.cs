@@ -27,7 +27,7 @@ public static class SoundBank
     public const string MatchMusic = "music";
 
     /// <summary>The music's level under the effects.</summary>
-    public const float MusicLevel = 0.32f;
+    public const float MusicLevel = 0.45f;
 
     /// <summary>Seconds left on the tagger's clock when the music lifts.</summary>
     public const float MusicLiftSeconds = 10f;
