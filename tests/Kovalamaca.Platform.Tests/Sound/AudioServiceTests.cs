@@ -80,6 +80,67 @@ public class AudioServiceTests
         Assert.Equal(4, trace.Count);
     }
 
+    private static SoundClip Sine(float seconds, float level)
+    {
+        var b = Synth.Buffer(seconds);
+        for (int i = 0; i < b.Length; i++) b[i] = level * MathF.Sin(2f * MathF.PI * 440f * i / Synth.SampleRate);
+        Synth.FadeEnds(b);
+        return new SoundClip(b);
+    }
+
+    private static float PeakOf(float[] stereo, float fromSeconds, float toSeconds) =>
+        Synth.Peak(stereo.AsSpan(2 * (int)(fromSeconds * Synth.SampleRate), 2 * (int)((toSeconds - fromSeconds) * Synth.SampleRate)));
+
+    public static TheoryData<string> Silencers() => ["mute", "effects off"];
+
+    [Theory]
+    [MemberData(nameof(Silencers))]
+    public void Muting_or_the_effects_switch_silences_the_cues_already_sounding_with_a_fade(string how)
+    {
+        using var w = new TestWorld();
+        var audio = w.Engine.Audio;
+        audio.RegisterEffect("fanfare", () => Sine(1.5f, 0.6f), 1f, 1);
+        var card = new RecordingAudioDevice();
+        audio.AttachDevice(card);
+        audio.MasterVolume = 1f;
+        audio.Play("fanfare");
+        w.Frames(1);
+        Assert.InRange(PeakOf(card.Listen(0.2f), 0.1f, 0.2f), 0.55f, 0.61f);
+        if (how == "mute") audio.Muted = true;
+        else audio.EffectsOn = false;
+        w.Frames(1);
+        var after = card.Listen(0.5f);
+        Assert.InRange(PeakOf(after, 0f, 0.002f), 0.5f, 0.61f);   // no cut: it fades
+        Assert.InRange(PeakOf(after, 0.011f, 0.012f), 0.05f, 0.5f);
+        Assert.Equal(0f, PeakOf(after, 0.035f, 0.5f));           // and then it is silent, long before the fanfare ends
+    }
+
+    [Fact]
+    public void The_click_of_the_switch_that_turns_the_effects_on_is_heard_and_a_cue_started_while_they_are_off_is_not()
+    {
+        using var w = new TestWorld();
+        var audio = w.Engine.Audio;
+        audio.RegisterEffect("click", () => Sine(0.1f, 0.6f), 1f, 2);
+        var card = new RecordingAudioDevice();
+        audio.AttachDevice(card);
+        audio.MasterVolume = 1f;
+        audio.EffectsOn = false;
+        audio.Play("click"); // a click while they stay off: never heard, not even once they come back
+        w.Frames(1);
+        audio.EffectsOn = true;
+        w.Frames(1);
+        Assert.Equal(0f, Synth.Peak(card.Listen(0.2f)));
+
+        audio.EffectsOn = false;
+        w.Frames(1);
+        card.Listen(0.1f);
+        audio.Play("click"); // the switch's button clicks before its handler turns the effects on, in one frame
+        audio.EffectsOn = true;
+        w.Frames(1);
+        Assert.InRange(PeakOf(card.Listen(0.2f), 0.03f, 0.09f), 0.55f, 0.61f);
+        Assert.Single(card.Played);
+    }
+
     [Theory]
     [InlineData(1.7f, 1f)]
     [InlineData(-3f, 0f)]
