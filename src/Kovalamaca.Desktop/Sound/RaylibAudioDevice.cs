@@ -19,8 +19,8 @@ namespace Kovalamaca.Desktop.Sound;
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    /// <summary>The card's buffer on Linux, in milliseconds: enough for a busy machine, and still under 100 ms of delay.</summary>
-    public const int BufferMs = 60;
+    /// <summary>The card's buffer on Linux, in milliseconds: enough for a busy machine; with the server's own share the delay stays near 70 ms.</summary>
+    public const int BufferMs = 80;
 
     // The library's balance law plays a centred stream at 0.6875 of its level in each ear: this undoes it.
     private const float CentreLevel = 0.6875f;
