@@ -225,7 +225,10 @@ public sealed class Ebe : Behaviour
     // The music has lifted for the clock's last seconds.
     private bool muzikYukseldi;
 
-    /// <summary>The clock's last five seconds tick aloud: once as each of 5, 4, 3, 2 and 1 seconds is left.</summary>
+    /// <summary>
+    /// The clock's last seconds: the music lifts as <see cref="SoundBank.MusicLiftSeconds"/> are left,
+    /// and the last five tick aloud, once as each of 5, 4, 3, 2 and 1 seconds is left.
+    /// </summary>
     private void SonSaniyeleriSay(float kalan)
     {
         if (!OyunKontrol.oyunAkiyor || !(kalan > 0f)) return;
