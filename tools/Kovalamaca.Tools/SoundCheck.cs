@@ -171,20 +171,10 @@ public static class SoundCheck
             return w;
         }
 
-        // Line the trace up with the recording on the cues before the first pause.
-        var early = starts.Where(c => pauses.Count == 0 || c.Time < pauses[0].On - 0.5).Take(16).ToList();
-        double best = 0, bestScore = double.NegativeInfinity;
-        for (double o = -1.0; o <= 10.0; o += 0.002)
-        {
-            double score = 0;
-            foreach (var c in early)
-            {
-                int at = (int)((c.Time + o) * rate);
-                if (at < rate / 25 || at + rate / 40 >= m.Length) { score -= 10; continue; }
-                score += Math.Clamp(Rise(m, at, rate), -20, 40);
-            }
-            if (score > bestScore) { bestScore = score; best = o; }
-        }
+        // Line the trace up with the recording on its first cue: nothing sounds before it.
+        int first = 0;
+        while (first < m.Length && m[first] <= 0.002f) first++;
+        double best = first / (double)rate - starts[0].Time;
 
         // The trace's clock also falls behind the recording's when a frame stalls (the game clamps a long
         // frame's time): each cue heard moves the line-up to where it was heard.
@@ -198,19 +188,20 @@ public static class SoundCheck
             int centre = (int)(w * rate);
             if (centre + rate / 10 >= m.Length) continue; // after the recording stopped
             count++;
-            // A stalled frame only ever puts the recording ahead of the trace: look a little before and
-            // further after, and take the first clear onset (or, without one, the clearest).
+            // A stalled frame puts the recording ahead of the trace: look a little before and further
+            // after. Heard: the sound rises somewhere there. The line-up follows the clear onset (6 dB)
+            // nearest to where the cue was expected.
             double rise = double.NegativeInfinity;
-            int where = centre;
-            for (int at = centre - rate / 10; at <= centre + 4 * rate / 5; at += rate / 1000)
+            int nearest = -1;
+            for (int at = centre - 3 * rate / 10; at <= centre + 4 * rate / 5; at += rate / 1000)
             {
                 if (at < rate / 25) continue;
                 double r = Rise(m, at, rate);
-                if (r > rise) { rise = r; where = at; }
-                if (r >= 6.0) break;
+                rise = Math.Max(rise, r);
+                if (r >= 6.0 && (nearest < 0 || Math.Abs(at - centre) < Math.Abs(nearest - centre))) nearest = at;
             }
             if (rise < 1.5) unheard.Add((w, c.Name));
-            else if (c.Action is null) offset += (where - centre) / (double)rate;
+            else if (c.Action is null && nearest >= 0) offset += (nearest - centre) / (double)rate;
         }
         return (count, unheard);
     }

@@ -57,4 +57,18 @@ public class SoundCheckTests
         Assert.All(report.Fades, f => Assert.True(f.Ok, $"{f.Key} at {f.At}: {f.Edge}"));
         Assert.Equal(0, report.FullScale);
     }
+
+    [Fact]
+    public void A_cue_of_the_trace_that_never_sounds_is_named()
+    {
+        int n = 6 * Rate;
+        var l = new float[n];
+        // Two beeps, heard 0.4 s later than the trace says (the sound server's delay) and drifting a little.
+        foreach (double at in new[] { 1.4, 2.45 })
+            for (int i = 0; i < Rate / 10; i++) l[(int)(at * Rate) + i] = 0.3f * MathF.Sin(2f * MathF.PI * 660f * i / Rate);
+        var trace = new List<SoundCheck.Cue> { new(10, 1.0, "countdown", null), new(70, 2.0, "countdown", null), new(200, 4.0, "win", null) };
+        var report = SoundCheck.Analyse(l, (float[])l.Clone(), Rate, trace, []);
+        Assert.Equal(3, report.CuesChecked);
+        Assert.Equal("win", Assert.Single(report.Unheard).Item2);
+    }
 }
