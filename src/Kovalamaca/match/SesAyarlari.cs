@@ -25,6 +25,12 @@ public sealed class SesAyarlari : Behaviour
     /// </summary>
     public const string EgriAnahtari = "SoundVolumeCurve";
 
+    /// <summary>
+    /// The share of a cue's level the old sound card played a centred sound at, in each ear: what a
+    /// saved straight-line volume really sounded like, for its conversion.
+    /// </summary>
+    public const float EskiMerkezSeviyesi = 0.6875f;
+
     /// <summary>Settings keys of the switches, 1 on and 0 off.</summary>
     public const string SessizAnahtari = "SoundMuted";
     public const string MuzikAnahtari = "MusicOn";
@@ -74,7 +80,7 @@ public sealed class SesAyarlari : Behaviour
         else if (Settings.HasKey(SesAnahtari) && Settings.GetInt(EgriAnahtari) != 1)
         {
             int eski = ses;
-            ses = MathX.RoundToInt(AudioService.SettingFor(eski / 100f) * 100f);
+            ses = MathX.RoundToInt(AudioService.SettingFor(eski / 100f * EskiMerkezSeviyesi) * 100f);
             Settings.SetInt(SesAnahtari, ses);
             Settings.SetInt(EgriAnahtari, 1);
             Log.Info($"The saved sound volume {eski.ToString(CultureInfo.InvariantCulture)}% is now the slider's {ses.ToString(CultureInfo.InvariantCulture)}, as loud as before");

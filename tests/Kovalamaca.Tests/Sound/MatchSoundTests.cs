@@ -385,9 +385,10 @@ public class MatchSoundTests
     }
 
     [Theory]
-    [InlineData(80, false, 95)] // saved when the slider was a straight line: the position that is as loud
-    [InlineData(50, false, 85)]
-    [InlineData(100, false, 100)]
+    [InlineData(80, false, 87)] // saved when the slider was a straight line: the position that is as loud
+    [InlineData(50, false, 77)]
+    [InlineData(100, false, 92)]
+    [InlineData(0, false, 0)]
     [InlineData(80, true, 80)]  // already a slider position: kept
     public void A_volume_saved_before_the_slider_followed_its_curve_is_converted_once_and_sounds_as_before(int saved, bool curve, int slider)
     {
@@ -401,7 +402,8 @@ public class MatchSoundTests
             w.Frames(2);
             Assert.Equal(slider / 100f, Audio.MasterVolume, 4);
             Assert.Equal(slider, Ayarlar.sesSliderlari[0].Value);
-            if (!curve) Assert.Equal(saved / 100f, AudioService.Gain(Audio.MasterVolume), 1);
+            if (!curve && saved > 0)
+                Assert.Equal(0f, 20f * MathF.Log10(AudioService.Gain(Audio.MasterVolume) / (saved / 100f * SesAyarlari.EskiMerkezSeviyesi)), 0);
             Assert.Equal(slider, w.Engine.Settings.GetInt(SesAyarlari.SesAnahtari));
             Assert.Equal(1, w.Engine.Settings.GetInt(SesAyarlari.EgriAnahtari));
             w.Engine.Quit();
