@@ -261,18 +261,18 @@ public sealed class Mixer : IAudioDevice
     {
         if (!(volume > 0f) || !float.IsFinite(volume)) return;
         // A cue sounding on all its voices lets its oldest go, with a short fade.
-        int sounding = 0, oldest = -1, free = -1, quietest = -1;
+        int sounding = 0, oldest = -1, free = -1, fading = -1;
         for (int i = 0; i < voices.Length; i++)
         {
             ref var v = ref voices[i];
             if (v.Samples is null) { if (free < 0) free = i; continue; }
-            if (v.FadeStep < 0f) { if (quietest < 0) quietest = i; continue; }
+            if (v.FadeStep < 0f) { if (fading < 0) fading = i; continue; }
             if (v.Effect != id) continue;
             sounding++;
             if (oldest < 0 || v.Serial < voices[oldest].Serial) oldest = i;
         }
         if (sounding >= clip.Voices && oldest >= 0) voices[oldest].FadeStep = -1f / StealSamples;
-        int slot = free >= 0 ? free : quietest >= 0 ? quietest : OldestVoice();
+        int slot = free >= 0 ? free : fading >= 0 ? fading : OldestVoice();
         pan = Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f);
         if (!float.IsFinite(pitch) || pitch <= 0f) pitch = 1f;
         voices[slot] = new Voice
