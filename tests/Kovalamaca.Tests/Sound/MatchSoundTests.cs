@@ -347,6 +347,32 @@ public class MatchSoundTests
         }
     }
 
+    [Theory]
+    [InlineData("EfektDugme")]   // Effects OFF -> ON on the pause panel
+    [InlineData("SessizDugme")]  // the mute switch, muted -> on
+    public void The_click_of_a_switch_that_brings_the_sound_back_is_heard(string dugme)
+    {
+        using var w = new TestWorld(1);
+        GameSetup.Install(w.Engine);
+        var card = new RecordingAudioDevice();
+        w.Engine.Audio.AttachDevice(card);
+        w.Frames(2);
+        if (dugme == "EfektDugme") Ayarlar.UI_Efekt();
+        else Ayarlar.UI_Sessiz();
+        w.Frames(1);
+        Assert.Equal(0f, card.EffectsVolumes[^1]);
+        var button = GameObject.FindObjectsOfType<Button>(includeInactive: true).First(b => b.GameObject.Name == dugme);
+        int before = card.Played.Count;
+        button.Interactable = true;
+        button.GameObject.SetActive(true);
+        for (var t = button.Transform.Parent; t is not null; t = t.Parent) t.GameObject.SetActive(true);
+        button.Click();
+        w.Frames(1);
+        Assert.True(card.EffectsVolumes[^1] > 0f);
+        Assert.Single(card.Played.Skip(before)); // the button's own click, started before its handler, heard
+        Assert.InRange(Synth.Peak(card.Listen(0.2f)), 0.05f, Mixer.Ceiling);
+    }
+
     [Fact]
     public void An_m_typed_into_the_name_is_a_letter_not_the_mute_key()
     {
