@@ -149,12 +149,7 @@ public sealed class KovalayanNPC : Behaviour
         {
             bot.Olum(konum);
             var ok = OyunKontrol.ok;
-            if (ebe is not null && ok.Alive())
-            {
-                float k = ok.buyumeKatsayisi;
-                ebe.tempScale *= k;
-                ebe.tempIsimOffset *= k;
-            }
+            if (ebe is not null && ok.Alive()) ebe.Buyu(ok.buyumeKatsayisi);
             if (Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.GetComponent<Animator>() is { } anim)
                 anim.Play(Rng.Range(0, 2) == 1 ? "FlyingKick" : "Tekme");
             Log.Info($"{Name} caught {hedef.Name}");

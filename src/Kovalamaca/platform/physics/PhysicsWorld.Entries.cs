@@ -75,6 +75,8 @@ public sealed partial class PhysicsWorld
         public bool NeverSleeps;
         /// <summary>Fell below <see cref="FallLimit"/>: held still, without gravity, until code moves it back up.</summary>
         public bool Fallen;
+        /// <summary>Its object was last moved to a pose that is not a number (said once in the log, until it is one again).</summary>
+        public bool PoseRefused;
         public readonly List<BodyEntry> Partners = [];
         public readonly List<ColliderEntry> Colliders = [];
 

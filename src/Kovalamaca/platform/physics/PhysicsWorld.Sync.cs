@@ -407,6 +407,12 @@ public sealed partial class PhysicsWorld
                 return false;
         }
         if (!IsFinite(g.Dimensions)) return false;
+        if (g.Kind != ShapeKind.Hull && MathF.Max(g.Dimensions.X, MathF.Max(g.Dimensions.Y, g.Dimensions.Z)) > MaxShapeSize)
+        {
+            // The solver's arithmetic runs out of numbers on shapes bigger than any level: hold it at the limit.
+            Log.Once("physics-huge-shape", $"Collider on '{c.Name}' is bigger than {MaxShapeSize} units; it is held at that size");
+            g.Dimensions = Vector3.Min(g.Dimensions, new Vector3(MaxShapeSize));
+        }
 
         if (owner is null || owner.Rb.GameObject == c.GameObject)
         {

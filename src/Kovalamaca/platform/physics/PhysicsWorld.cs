@@ -71,6 +71,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A body this far from the origin has blown up: it is put back where its object was and stopped.</summary>
     public const float FarAway = 10_000f;
 
+    /// <summary>No shape is bigger than this (units, its largest size): a collider scaled past it is held at it.</summary>
+    public const float MaxShapeSize = 1_000f;
+
     private readonly Engine engine;
     private readonly uint[] ignoredMask = new uint[32];
     private World? world;
