@@ -9,7 +9,8 @@ namespace Kovalamaca.Bench;
 /// Run: dotnet run -c Release --project bench/Kovalamaca.Bench [-- --characters 8,32,128,512 --seed 1 --no-warmup-match]
 /// Soak: add --mode soak [--matches 1000]; start-up and scene load: --mode startup; a newcomer on
 /// the traitor side on every map: --mode newcomer [--seed 1 --seeds 20]. Drawing, in a window (a
-/// display or a virtual X server): --mode render [--frames 900 --window 540x960].
+/// display or a virtual X server): --mode render [--frames 900 --window 540x960]. Whether crowds flee
+/// and chase, whole matches on both sides: --mode crowd [--characters 512 --seed 1 --seeds 1].
 /// </summary>
 public static class Program
 {
@@ -42,6 +43,7 @@ public static class Program
         if (mode == "newcomer") return Newcomer.Run(seed, seeds);
         if (mode == "record") return RecordingBench.Run(seed);
         if (mode == "render") return RenderBenchmark.Run(frames, seed, width, height);
+        if (mode == "crowd") return Crowd.Run(args.Contains("--characters") ? counts[0] : 512, seed, args.Contains("--seeds") ? seeds : 1);
         // Matches played first and thrown away until the code is compiled optimised (see Warmup).
         if (!args.Contains("--no-warmup-match")) Warmup.Run(counts[0], seed);
         var rows = new List<LoopResult>();

@@ -75,9 +75,11 @@ public sealed class KovalayanNPC : Behaviour
 
         if (bosGeziyorum)
         {
+            ajan.Urgency = 0;
             Gez();
             return;
         }
+        ajan.Urgency = 1; // a chase: its way is planned before the roaming crowd's
 
         var hedef = kovalananKarakter;
         if (hedef.Alive())

@@ -95,6 +95,8 @@ public sealed class Ebe : Behaviour
         }
 
         OyunKontrol.ebe = Transform;
+        // The crowd flees from the tagger, and a bot tagger chases, over one field of distances from it.
+        NavMesh.FieldSource = Transform;
         if (ui.Alive() && ui.colorObje.Alive()) ui.colorObje.SetActive(false);
 
         baslangicOlcegi = Transform.LocalScale.X;
@@ -390,6 +392,7 @@ public sealed class Ebe : Behaviour
     protected override void OnDestroy()
     {
         OyunKontrol.ebe = null;
+        if (NavMesh.FieldSource == Transform) NavMesh.FieldSource = null;
         if (govdeRengi.Alive()) GameObject.Destroy(govdeRengi);
 
         if (CompareTag("NPC"))
