@@ -10,7 +10,8 @@ namespace Kovalamaca.Bench;
 /// moves away from it (its own step this frame points away from where the tagger stood) or not; a
 /// bot tagger chasing someone either steps towards its target or not. Beside it, the share of those
 /// frames in which the distance itself grew (or, for the chase, shrank): a tagger faster than the bot
-/// closes on it while the bot runs straight away.
+/// closes on it while the bot runs straight away. Frames without a physics step (one in six at 60 frames a
+/// second) move no character and are not counted.
 /// Run: --mode crowd [--characters 512 --seed 1 --seeds 2].
 /// </summary>
 public static class Crowd
@@ -59,6 +60,7 @@ public static class Crowd
             Transform? targetBefore = null;
             float chaseBefore = 0f;
             Vector3 taggerAt = default;
+            var whyCounts = new Dictionary<string, int>();
             runner.BeforeFrame += _ =>
             {
                 before.Clear();
@@ -87,6 +89,8 @@ public static class Crowd
             {
                 var ebe = OyunKontrol.ebe;
                 if (taggerBefore is null || ebe != taggerBefore || !OyunKontrol.oyunAkiyor) return;
+                // Characters move in physics steps: a frame without one moves nobody.
+                if (engine.PhysicsStepsThisFrame == 0) return;
                 var at = ebe.Position;
                 foreach (var (kod, (d, from)) in before)
                 {
@@ -94,6 +98,13 @@ public static class Crowd
                     danger++;
                     var now = kod.Transform.Position;
                     if (Along(now - from, from - taggerAt) > 1e-4f) away++;
+                    else if (Environment.GetEnvironmentVariable("CROWD_WHY") is not null)
+                    {
+                        var k = kod.GetComponent<Kacis>();
+                        string why = k is null ? "no-flee" : !k.kacmaImkanimVar ? "gave-up" : NavigationFlat(now - from) < 1e-4f ? "standing" : "other";
+                        if (why == "other" && k is not null && k.ajan.Alive()) why += k.ajan.searchQueued ? "-queued" : k.ajan.Flees ? (k.ajan.steerSide != 0 ? "-flees-steering" : Along(k.ajan.NextPosition - now, from - taggerAt) > 0 ? "-flees-lagging" : "-flees-sim-not-away") : "-dest";
+                        whyCounts[why] = whyCounts.GetValueOrDefault(why) + 1;
+                    }
                     if (Flat(now, at) > d + 1e-4f) growing++;
                 }
                 if (targetBefore.Alive() && ebe.GameObject.GetComponent<KovalayanNPC>() is { kovalananKarakter: { } hedef } && hedef == targetBefore)
@@ -104,6 +115,7 @@ public static class Crowd
                 }
             };
             for (int f = 0; f < MaxFrames && !engine.QuitRequested; f++) runner.Step();
+            if (whyCounts.Count > 0) Console.WriteLine("not away: " + string.Join(", ", whyCounts.Select(p => $"{p.Key} {p.Value}")));
             result = engine.Analytics.Reported.LastOrDefault(e => e.Name == "level_finish")?.Parameters
                 .FirstOrDefault(p => p.Key == "result").Value?.ToString() ?? "none";
         }
@@ -117,6 +129,8 @@ public static class Crowd
         float len = MathF.Sqrt(way.X * way.X + way.Z * way.Z);
         return len < 1e-6f ? 0f : (step.X * way.X + step.Z * way.Z) / len;
     }
+
+    private static float NavigationFlat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     private static float Flat(Vector3 a, Vector3 b)
     {

@@ -31,7 +31,7 @@ public class BotGeometriTests
     {
         using var s = new BotSahnesi();
         Kutu("Zemin", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-        Kutu("Su", new Vector3(20, -0.5f, 0), new Vector3(10, 1, 10), tag: "Respawn");
+        Kutu("Su", new Vector3(20, -0.5f, 0), new Vector3(10, 1, 10), tag: "Respawn").AddComponent<SuHareket>();
         var bot = s.Bot(Vector3.Zero);
         s.Kare(2);
         var anim = bot.animator;

@@ -771,7 +771,7 @@ public sealed partial class NavigationWorld : IFrameSystem
     private void Separate(float dt)
     {
         int n = agents.Count;
-        if (n < 2 || dt <= 0f) return;
+        if (n < 1 || dt <= 0f) return;
         if (push.Length < n)
         {
             int size = Math.Max(n, push.Length * 2);
@@ -831,6 +831,45 @@ public sealed partial class NavigationWorld : IFrameSystem
                         crowd[i] = MathF.Max(crowd[i], reach);
                         crowd[j] = MathF.Max(crowd[j], reach);
                     }
+        }
+        if (obstacleCount > 0)
+        {
+            // An agent that steers round obstacles does not stand in one's disc: it is put out sideways, at the
+            // rim (the obstacle, the player, is not pushed by the crowd). Not when it is going there, and not
+            // where walls leave no room beside it (it walks on through then, as it steers).
+            for (int i = 0; i < n; i++)
+            {
+                var a = agents[i];
+                if (!a.AvoidObstacles) continue;
+                var p = a.nextPosition + push[i];
+                var goal = a.cornerCount > 0 ? a.corners[a.cornerCount - 1] : a.requested;
+                for (int o = 0; o < obstacleCount; o++)
+                {
+                    var q = obstacleAt[o];
+                    if (MathF.Abs(q.Y - p.Y) > 1f) continue;
+                    float reach = obstacleRadius[o] + a.Radius;
+                    float dx = p.X - q.X, dz = p.Z - q.Z;
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach) continue;
+                    float gx = goal.X - q.X, gz = goal.Z - q.Z;
+                    if (a.hasDestination && gx * gx + gz * gz < reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    var dir = d < 1e-4f ? new Vector3(1f, 0f, 0f) : new Vector3(dx / d, 0f, dz / d);
+                    var v = a.Velocity;
+                    float speed2 = v.X * v.X + v.Z * v.Z;
+                    if (speed2 > 1e-4f)
+                    {
+                        // Sideways to its walk: never back the way it came.
+                        float along = (dir.X * v.X + dir.Z * v.Z) / speed2;
+                        var side = new Vector3(dir.X - v.X * along, 0f, dir.Z - v.Z * along);
+                        float len = side.Length();
+                        dir = len > 1e-3f ? side / len : new Vector3(-v.Z, 0f, v.X) / MathF.Sqrt(speed2);
+                    }
+                    push[i] += dir * (reach - d);
+                    p = a.nextPosition + push[i];
+                    crowd[i] = MathF.Max(crowd[i], 1e-3f);
+                }
+            }
         }
         for (int i = 0; i < n; i++)
         {
