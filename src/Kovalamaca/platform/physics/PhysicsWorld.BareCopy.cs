@@ -28,11 +28,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A shape of the bare copy, with what its pair filter reads.</summary>
-    private sealed class BareShape(RigidBodyShape inner, JVector translation, JMatrix rotation, int layer, int owner)
+    private sealed class BareShape(RigidBodyShape inner, JVector translation, JMatrix rotation, int layer, int owner, int ragdoll)
         : TransformedShape(inner, translation, rotation)
     {
         public readonly int Layer = layer;
         public readonly int Owner = owner;
+        public readonly int Ragdoll = ragdoll; // -1: not a limp ragdoll's bone
     }
 
     private sealed class BareWorld : IDisposable
@@ -49,7 +50,9 @@ public sealed partial class PhysicsWorld
                 SubstepCount = live.SubstepCount,
                 SolveMode = live.SolveMode,
                 Gravity = live.Gravity,
+                SolverIterations = live.SolverIterations,
             };
+            var ragdolls = new Dictionary<Transform, int>();
             bare.BroadPhaseFilter = new BareFilter(this);
             var map = new Dictionary<RigidBody, RigidBody>();
             var index = new Dictionary<RigidBody, int>();
@@ -62,15 +65,21 @@ public sealed partial class PhysicsWorld
                 c.Damping = j.Damping;
                 c.AffectedByGravity = j.AffectedByGravity;
                 c.DeactivationTime = j.DeactivationTime;
+                c.DeactivationThreshold = j.DeactivationThreshold;
                 c.EnableCcd = j.EnableCcd;
                 int id = index.Count;
                 index[j] = id;
+                int ragdoll = -1;
+                if (j.Tag is BodyEntry { Ragdoll: { } root })
+                {
+                    if (!ragdolls.TryGetValue(root, out ragdoll)) ragdolls[root] = ragdoll = ragdolls.Count;
+                }
                 foreach (var s in j.Shapes)
                 {
                     if (s is not TaggedShape t || t.Entry.BuiltTrigger) continue;
                     var inner = CopyInner(t.Inner);
                     if (inner is null) continue;
-                    c.AddShape(new BareShape(inner, t.Translation, t.Transformation, t.Entry.Layer, id), MassInertiaUpdateMode.Preserve);
+                    c.AddShape(new BareShape(inner, t.Translation, t.Transformation, t.Entry.Layer, id, ragdoll), MassInertiaUpdateMode.Preserve);
                 }
                 if (j.MotionType == MotionType.Dynamic) c.SetMassInertia(j.InverseInertia, 1f / j.Mass, true);
                 if (j.AllowedMotion != MotionAxes.All) c.AllowedMotion = j.AllowedMotion;
@@ -158,6 +167,9 @@ public sealed partial class PhysicsWorld
             if (proxyA is not BareShape a || proxyB is not BareShape b) return true;
             if (a.RigidBody.Data.MotionType != MotionType.Dynamic && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             if (copy.LayersIgnored(a.Layer, b.Layer)) return false;
+            if (a.Ragdoll >= 0 && a.Ragdoll == b.Ragdoll) return false;
+            if (a.Ragdoll >= 0 && b.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
+            if (b.Ragdoll >= 0 && a.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
             return !copy.Joined(a.Owner, b.Owner);
         }
     }

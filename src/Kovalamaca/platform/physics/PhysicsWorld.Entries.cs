@@ -75,6 +75,12 @@ public sealed partial class PhysicsWorld
         public bool NeverSleeps;
         /// <summary>Fell below <see cref="FallLimit"/>: held still, without gravity, until code moves it back up.</summary>
         public bool Fallen;
+        /// <summary>
+        /// For a bone of a ragdoll gone limp (a body kept out of the world while kinematic, now dynamic): the
+        /// ragdoll's root bone, shared by all its bones. Null for every other body.
+        /// </summary>
+        public Transform? Ragdoll;
+
         /// <summary>Its object was last moved to a pose that is not a number (said once in the log, until it is one again).</summary>
         public bool PoseRefused;
         public readonly List<BodyEntry> Partners = [];

@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
         }
         if (never == e.NeverSleeps) return;
         e.NeverSleeps = never;
-        e.J!.DeactivationTime = never ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(1);
+        e.J!.DeactivationTime = never ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(e.Ragdoll is null ? 1 : RagdollRestSeconds);
     }
 
     /// <summary>A kinematic body moves to its transform's pose over the step (or jumps there).</summary>

@@ -190,6 +190,12 @@ public sealed partial class PhysicsWorld
             RecordWritten(e);
             rb.GetStoredVelocities(out var v, out var av);
             if (!rb.IsKinematic && rb.OutOfWorldWhileKinematic && e.PosesSeen == 2) AnimatedVelocity(e, out v, out av);
+            e.Ragdoll = !rb.IsKinematic && rb.OutOfWorldWhileKinematic ? RagdollRoot(t) : null;
+            if (e.Ragdoll is not null)
+            {
+                j.DeactivationThreshold = (RagdollRestTurn, RagdollRestSpeed);
+                j.DeactivationTime = TimeSpan.FromSeconds(RagdollRestSeconds);
+            }
             e.PosesSeen = 0;
             if (!rb.IsKinematic)
             {
@@ -233,8 +239,22 @@ public sealed partial class PhysicsWorld
         if (!IsFinite(v) || !IsFinite(av)) (v, av) = (default, default);
     }
 
+    /// <summary>The top bone of the ragdoll a limp bone belongs to: up its parents while they are ragdoll bones too.</summary>
+    private static Transform RagdollRoot(Transform bone)
+    {
+        var top = bone;
+        for (var p = bone.Parent; p is not null; p = p.Parent)
+        {
+            var prb = p.GameObject.GetComponent<Rigidbody>();
+            if (prb is null || !prb.OutOfWorldWhileKinematic) break;
+            top = p;
+        }
+        return top;
+    }
+
     private void RemoveBody(Jitter2.World w, BodyEntry e)
     {
+        e.Ragdoll = null;
         var j = e.J!;
         // Shapes leave with the body; their colliders look for a new home.
         for (int i = 0; i < e.Colliders.Count; i++)
