@@ -85,6 +85,34 @@ public sealed class OutOfWorldBodyTests
     }
 
     [Fact]
+    public void A_bone_of_a_moving_character_joins_at_the_speed_the_character_carried_it()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var character = new GameObject("Character");
+        character.Transform.Position = new Vector3(0, 0, 0);
+        var limb = Limb(new Vector3(1, 2, 0));
+        limb.Transform.SetParent(character.Transform, true);
+        var rb = limb.GetComponent<Rigidbody>()!;
+        world.Steps(1);
+        // The character runs at 3 units a second along z and turns at 2 radians a second about y.
+        for (int i = 0; i < 10; i++)
+        {
+            character.Transform.Position = new Vector3(0, 0, 3 * Time.StepSeconds * i);
+            character.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2 * Time.StepSeconds * i);
+            world.Steps(1);
+        }
+        var arm = limb.Transform.Position - character.Transform.Position;
+        var expected = new Vector3(0, 0, 3) + Vector3.Cross(new Vector3(0, 2, 0), arm);
+
+        rb.IsKinematic = false;
+        world.Steps(1);
+
+        Assert.True(Vector3.Distance(rb.Velocity, expected) < 0.3f, $"it joined at {rb.Velocity}, not at {expected}");
+        Assert.InRange(rb.AngularVelocity.Y, 1.9f, 2.1f);
+    }
+
+    [Fact]
     public void A_ragdoll_of_kept_out_bones_is_jointed_once_it_goes_limp()
     {
         using var world = new TestWorld();

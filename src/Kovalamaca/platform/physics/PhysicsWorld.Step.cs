@@ -68,13 +68,16 @@ public sealed partial class PhysicsWorld
     private void PrepareBodies(float dt)
     {
         wallSliders.Clear();
+        stepCount++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
             var j = e.J;
             if (j is null)
             {
-                if (e.Parked) e.RecordPose();
+                // Only the character's root is followed, once a step for all its bones: posing every bone of
+                // every animated character each step cost more than the rest of the step's preparation.
+                if (e.Parked) RecordRoot(e.Rb.Transform.Root);
                 continue;
             }
             if (e.MassDirty) UpdateMass(e);
@@ -125,6 +128,12 @@ public sealed partial class PhysicsWorld
             // Nothing that is not a number goes into the step (it would stop the whole world there).
             if (!StateFinite(j)) PutBack(e);
         }
+    }
+
+    private void RecordRoot(Transform root)
+    {
+        if (root.physicsPoses is not RootPoses poses) root.physicsPoses = poses = new RootPoses();
+        poses.Record(root, stepCount);
     }
 
     private static void UpdateSleep(BodyEntry e)

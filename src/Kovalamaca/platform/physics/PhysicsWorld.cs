@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly uint[] ignoredMask = new uint[32];
     private World? world;
     private long sequence;
+    private long stepCount;
 
     internal PhysicsWorld(Engine engine)
     {
