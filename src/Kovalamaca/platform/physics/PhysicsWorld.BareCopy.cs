@@ -27,6 +27,30 @@ public sealed partial class PhysicsWorld
         return copy.Measure(steps, Time.StepSeconds);
     }
 
+    /// <summary>
+    /// The same bare copy as <see cref="MeasureBareStep"/>, kept for the caller to step as the game steps
+    /// its own world (once per physics step, between frames); null when there is no world yet. Dispose it.
+    /// </summary>
+    public BareCopy? CopyBare()
+    {
+        if (world is null) return null;
+        Sync();
+        return new BareCopy(new BareWorld(this, world));
+    }
+
+    /// <summary>A bare copy of the world, stepped by the library alone.</summary>
+    public sealed class BareCopy : IDisposable
+    {
+        private readonly BareWorld copy;
+
+        internal BareCopy(object copy) => this.copy = (BareWorld)copy;
+
+        /// <summary>Steps the copy once by the game's step time.</summary>
+        public void Step() => copy.StepOnce(Time.StepSeconds);
+
+        public void Dispose() => copy.Dispose();
+    }
+
     /// <summary>A shape of the bare copy, with what its pair filter reads.</summary>
     private sealed class BareShape(RigidBodyShape inner, JVector translation, JMatrix rotation, int layer, int owner, int ragdoll)
         : TransformedShape(inner, translation, rotation)
@@ -155,6 +179,8 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < steps; i++) bare.Step(dt, false);
             return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / steps;
         }
+
+        public void StepOnce(float dt) => bare.Step(dt, false);
 
         public void Dispose() => bare.Dispose();
     }
