@@ -52,7 +52,8 @@ public static class Program
             // The match again with the same seed (the same world at the same frames), now with the
             // library's step sampled between frames: the copying allocates, and must not count in the row.
             var row = GameLoop.Run(k, seed);
-            rows.Add(row with { LibraryStep = GameLoop.Run(k, seed, LibraryAnchor.Sample).LibraryStep });
+            var anchored = GameLoop.Run(k, seed, LibraryAnchor.Sample);
+            rows.Add(row with { LibraryStep = anchored.LibraryStep, LibraryStepCpu = anchored.LibraryStepCpu });
         }
         GameLoop.Print(rows);
         return 0;
@@ -60,8 +61,8 @@ public static class Program
 }
 
 public sealed record LoopResult(int Characters, int Matches, int Frames, double P50, double P99, double Max, double CpuP50, double CpuP99,
-    double PhysicsPerStep, double BytesPerFrame, double QuietBytes, double AllocatingShare, int Gen0, double TimesRealTime, string Outcome,
-    double LibraryStep = 0, double LibraryStepCpu = 0);
+    double PhysicsPerStep, double PhysicsPerStepCpu, double BytesPerFrame, double QuietBytes, double AllocatingShare, int Gen0, double TimesRealTime,
+    double TimesRealTimeCpu, string Outcome, double LibraryStep = 0, double LibraryStepCpu = 0);
 
 public static class GameLoop
 {
@@ -73,6 +74,7 @@ public static class GameLoop
     {
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
+        engine.StepClock = ThreadClock.Milliseconds;
         GameSetup.Install(engine, new GameOptions { Characters = characters });
         var pilot = new Autopilot(Side.Traitor, true, 1000);
         var runner = new FrameRunner(engine);
@@ -85,7 +87,7 @@ public static class GameLoop
         int measured = 0;
         int gen0Start = GC.CollectionCount(0);
         long physicsStart = engine.PhysicsStepTimestampTicks;
-        double simulated = 0, wall = 0;
+        double simulated = 0, wall = 0, cpu = 0;
         long a0 = 0, t0 = 0;
         double c0 = 0;
         // Every frame of every match, from the first: measured from after the autopilot's hook to the end of the engine's frame.
@@ -103,6 +105,7 @@ public static class GameLoop
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             frameTimes.Add(ms);
             cpuTimes.Add(c1 - c0);
+            cpu += (c1 - c0) / 1000.0;
             wall += ms / 1000.0;
             simulated += 1.0 / 60.0;
             steps += engine.PhysicsStepsThisFrame;
@@ -129,13 +132,14 @@ public static class GameLoop
         double allocating = frameBytes.Count == 0 ? 0 : frameBytes.Count(b => b > 0) / (double)frameBytes.Count;
         static double P(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
         double physicsMs = (engine.PhysicsStepTimestampTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
+        double physicsCpuMs = engine.PhysicsStepClockMilliseconds;
         var outcome = engine.Analytics.Reported.LastOrDefault(e => e.Name == "level_finish")?.Parameters
             .FirstOrDefault(p => p.Key == "result").Value?.ToString() ?? "none";
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new LoopResult(characters, matches, measured, P(frameTimes, 0.5), P(frameTimes, 0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
             P(cpuTimes, 0.5), P(cpuTimes, 0.99),
-            steps == 0 ? 0 : physicsMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,
-            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, outcome,
+            steps == 0 ? 0 : physicsMs / steps, steps == 0 ? 0 : physicsCpuMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,
+            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, cpu <= 0 ? 0 : simulated / cpu, outcome,
             anchor.MeanWallStepMilliseconds, anchor.MeanStepMilliseconds);
     }
 
@@ -149,11 +153,11 @@ public static class GameLoop
     {
         Console.WriteLine("Game loop, headless, seeded autopilot matches (traitor side), whole matches from their first frame until a row has 6000 frames (after warm-up matches until the speed settles, unless --no-warmup-match); wall: the wall clock, cpu: the thread's CPU time; library step: a bare copy of the live world stepped by the library alone, as the game steps its own");
         Console.WriteLine();
-        Console.WriteLine("| characters | matches | frames | wall p50 ms | wall p99 ms | cpu p50 ms | cpu p99 ms | wall max ms | physics step ms | quiet frame bytes | mean bytes/frame | frames allocating | gen-0 GCs | x real time | result | library step ms (wall / cpu) | game step / library |");
+        Console.WriteLine("| characters | matches | frames | wall p50 ms | wall p99 ms | cpu p50 ms | cpu p99 ms | wall max ms | physics step ms (wall / cpu) | quiet frame bytes | mean bytes/frame | frames allocating | gen-0 GCs | x real time (wall / cpu) | result | library step ms (wall / cpu) | game step / library (cpu) |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
         foreach (var r in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Characters} | {r.Matches} | {r.Frames} | {r.P50:0.000} | {r.P99:0.000} | {r.CpuP50:0.000} | {r.CpuP99:0.000} | {r.Max:0.000} | {r.PhysicsPerStep:0.000} | {r.QuietBytes:0} | {r.BytesPerFrame:0} | {r.AllocatingShare * 100:0.0}% | {r.Gen0} | {r.TimesRealTime:0} | {r.Outcome} | {r.LibraryStep:0.000} / {r.LibraryStepCpu:0.000} | {(r.LibraryStep > 0 ? r.PhysicsPerStep / r.LibraryStep : 0):0.00} |"));
+                $"| {r.Characters} | {r.Matches} | {r.Frames} | {r.P50:0.000} | {r.P99:0.000} | {r.CpuP50:0.000} | {r.CpuP99:0.000} | {r.Max:0.000} | {r.PhysicsPerStep:0.000} / {r.PhysicsPerStepCpu:0.000} | {r.QuietBytes:0} | {r.BytesPerFrame:0} | {r.AllocatingShare * 100:0.0}% | {r.Gen0} | {r.TimesRealTime:0} / {r.TimesRealTimeCpu:0} | {r.Outcome} | {r.LibraryStep:0.000} / {r.LibraryStepCpu:0.000} | {(r.LibraryStepCpu > 0 ? r.PhysicsPerStepCpu / r.LibraryStepCpu : 0):0.00} |"));
         Console.WriteLine();
     }
 
@@ -169,7 +173,7 @@ public static class GameLoop
         }
         foreach (var r in rows)
         {
-            if (r.Characters == 8) Row("8 characters: whole matches, times real time", r.TimesRealTime, "x", 100, true);
+            if (r.Characters == 8) Row("8 characters: whole matches, times real time (thread CPU)", r.TimesRealTimeCpu, "x", 100, true);
             if (r.Characters == 128)
             {
                 Row("128 characters: frame p50, thread CPU", r.CpuP50, "ms", 1, false);
@@ -180,7 +184,7 @@ public static class GameLoop
                 Row("512 characters: frame p50, thread CPU", r.CpuP50, "ms", 8, false);
                 Row("512 characters: frame p99, thread CPU", r.CpuP99, "ms", 16.7, false);
             }
-            if (r.LibraryStep > 0) Row($"{r.Characters} characters: game step / library step", r.PhysicsPerStep / r.LibraryStep, "", 1.15, false);
+            if (r.LibraryStepCpu > 0) Row($"{r.Characters} characters: game step / library step (thread CPU)", r.PhysicsPerStepCpu / r.LibraryStepCpu, "", 1.15, false);
             Row($"{r.Characters} characters: bytes in a quiet frame", r.QuietBytes, "B", 0, false);
         }
         Console.WriteLine();
