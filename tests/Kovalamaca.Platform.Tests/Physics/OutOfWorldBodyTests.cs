@@ -112,6 +112,44 @@ public sealed class OutOfWorldBodyTests
         Assert.InRange(rb.AngularVelocity.Y, 1.9f, 2.1f);
     }
 
+    [Theory]
+    [InlineData(true, false)]  // a limp bone: the walker passes through it and it stays put
+    [InlineData(false, true)]  // a plain body: the walker shoves it
+    public void A_walking_kinematic_body_passes_through_a_limp_bone_but_shoves_a_plain_body(bool limp, bool shoved)
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var body = limp ? Limb(new Vector3(0, 0.25f, 0)) : PhysicsScene.Body("Crate", new Vector3(0, 0.25f, 0), size: 0.5f);
+        if (limp) body.GetComponent<Rigidbody>()!.IsKinematic = false;
+        var walker = PhysicsScene.Body("Walker", new Vector3(-3, 0.5f, 0), kinematic: true);
+        world.Steps(60);
+        var before = body.Transform.Position;
+        for (int i = 0; i <= 60; i++)
+        {
+            walker.Transform.Position = new Vector3(-3 + 0.1f * i, 0.5f, 0);
+            world.Steps(1);
+        }
+        float moved = Vector3.Distance(body.Transform.Position, before);
+        Assert.True(shoved ? moved > 0.5f : moved < 0.05f, $"it moved {moved}");
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // bones of one ragdoll do not push each other apart by default
+    [InlineData(false, true)]  // where the layer asks for it, they do
+    public void Bones_of_one_ragdoll_collide_with_each_other_only_where_their_layer_asks(bool ignored, bool pushedApart)
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        world.Engine.Physics.IgnoreOwnRagdollCollision(0, ignored);
+        var hips = Limb(new Vector3(0, 0.25f, 0));
+        var thigh = Limb(new Vector3(0.1f, 0.25f, 0)); // overlapping the hips by most of its size
+        thigh.Transform.SetParent(hips.Transform, true);
+        foreach (var rb in new[] { hips, thigh }) rb.GetComponent<Rigidbody>()!.IsKinematic = false;
+        world.Steps(30);
+        float apart = Vector3.Distance(hips.Transform.Position, thigh.Transform.Position);
+        Assert.True(pushedApart ? apart > 0.3f : apart < 0.2f, $"they are {apart} apart");
+    }
+
     [Fact]
     public void A_ragdoll_of_kept_out_bones_is_jointed_once_it_goes_limp()
     {

@@ -137,6 +137,8 @@ public sealed partial class PhysicsWorld
 
         public bool LayersIgnored(int a, int b) => (owner.ignoredMask[a & 31] & (1u << (b & 31))) != 0;
 
+        public bool OwnRagdollIgnored(int layer) => (owner.ownRagdollIgnored & (1u << (layer & 31))) != 0;
+
         private static RigidBodyShape? CopyInner(RigidBodyShape s) => s switch
         {
             BoxShape b => new BoxShape(b.Size.X, b.Size.Y, b.Size.Z),
@@ -193,7 +195,7 @@ public sealed partial class PhysicsWorld
             if (proxyA is not BareShape a || proxyB is not BareShape b) return true;
             if (a.RigidBody.Data.MotionType != MotionType.Dynamic && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             if (copy.LayersIgnored(a.Layer, b.Layer)) return false;
-            if (a.Ragdoll >= 0 && a.Ragdoll == b.Ragdoll) return false;
+            if (a.Ragdoll >= 0 && a.Ragdoll == b.Ragdoll && copy.OwnRagdollIgnored(a.Layer)) return false;
             if (a.Ragdoll >= 0 && b.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
             if (b.Ragdoll >= 0 && a.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
             return !copy.Joined(a.Owner, b.Owner);

@@ -132,6 +132,22 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public bool GetIgnoreLayerCollision(int a, int b) => (ignoredMask[a & 31] & (1u << (b & 31))) != 0;
 
+    // Layers whose ragdolls' bones do not collide with the other bones of their own ragdoll (all, to begin with).
+    private uint ownRagdollIgnored = uint.MaxValue;
+
+    /// <summary>
+    /// Whether the bones of one limp ragdoll on <paramref name="layer"/> collide with each other. Off for every
+    /// layer unless set: the joints' limits keep the pose, and a pile of corpses costs far less without it.
+    /// Takes effect at the next step.
+    /// </summary>
+    public void IgnoreOwnRagdollCollision(int layer, bool ignore)
+    {
+        if (ignore) ownRagdollIgnored |= 1u << (layer & 31);
+        else ownRagdollIgnored &= ~(1u << (layer & 31));
+    }
+
+    private bool OwnRagdollIgnored(ColliderEntry e) => (ownRagdollIgnored & (1u << (e.Layer & 31))) != 0;
+
     private bool LayersIgnored(ColliderEntry a, ColliderEntry b) =>
         (ignoredMask[a.Layer & 31] & (1u << (b.Layer & 31))) != 0;
 
@@ -173,7 +189,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (oa is not null && ob is not null)
             {
                 // The bones of one ragdoll keep their pose by their joints' limits, not by touching each other.
-                if (oa.Ragdoll is { } ga && ReferenceEquals(ga, ob.Ragdoll)) return false;
+                if (oa.Ragdoll is { } ga && ReferenceEquals(ga, ob.Ragdoll) && owner.OwnRagdollIgnored(ea)) return false;
                 if (oa.Partners.Contains(ob)) return false;
             }
             // A living character (a kinematic body) walks through a limp ragdoll instead of shoving it and
