@@ -110,6 +110,9 @@ public static class PlayerTemplate
         SetLayer(root.Transform, OyuncuKatmani);
         foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
         Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
+        // The player's own body is what the close-up at the end of a match shows: its limbs keep out of each
+        // other as it lands (a bot's corpse, seen from afar among hundreds, does without).
+        Physics.IgnoreOwnRagdollCollision(RagdollKatmani, false);
         return root;
     }
 
