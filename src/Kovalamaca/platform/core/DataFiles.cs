@@ -21,6 +21,7 @@ public class DataFiles
     /// </summary>
     public void Append(string path, ReadOnlySpan<byte> bytes)
     {
+        RefuseSpecial(path);
         using var handle = OpenForAppend(path);
         long start = RandomAccess.GetLength(handle);
         try
@@ -42,6 +43,7 @@ public class DataFiles
     /// </summary>
     public void Replace(string path, ReadOnlySpan<byte> bytes)
     {
+        RefuseSpecial(path);
         var target = WriteTarget(path);
         var tmp = target + ".tmp";
         try
@@ -60,6 +62,33 @@ public class DataFiles
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    /// <summary>
+    /// A pipe, a device or a socket where a data file belongs is never written: opening it could
+    /// block the game for ever, and replacing it would put a file where the system keeps a device.
+    /// </summary>
+    private static void RefuseSpecial(string path)
+    {
+        var kind = FileKinds.Of(path);
+        if (FileKinds.IsSpecial(kind)) throw new IOException($"{Path.GetFileName(path)} is {FileKinds.Describe(kind)}, not a file");
+    }
+
+    /// <summary>
+    /// Moves what is at <paramref name="path"/> (the entry itself: a link is moved, not its
+    /// target) to the first free name PATH.damaged-N and returns that name. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        for (int n = 1; ; n++)
+        {
+            var aside = $"{path}.damaged-{n}";
+            if (FileKinds.Of(aside) != FileKind.Missing || new FileInfo(aside).LinkTarget is not null) continue;
+            if (FileKinds.Of(path) == FileKind.Directory && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return aside;
         }
     }
 

@@ -151,9 +151,18 @@ public sealed class SettingsStore
     {
         if (path is null) return;
         byte[] bytes;
+        var kind = FileKinds.Of(path);
+        if (FileKinds.IsSpecial(kind))
+        {
+            // A pipe would block the start until something wrote to it; a device may never end.
+            var aside = MoveAside();
+            LoadProblem = $"Settings file is {FileKinds.Describe(kind)}, not a file; it was kept as {Path.GetFileName(aside) ?? "(could not move)"} and the game starts from defaults";
+            Log.Warn(LoadProblem);
+            return;
+        }
         try
         {
-            if (!File.Exists(path)) return;
+            if (kind != FileKind.File) return;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             long length = fs.Length;
             if (length > MaxFileBytes)
@@ -229,10 +238,24 @@ public sealed class SettingsStore
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    private string? MoveAside() => KeepAside("damaged", move: true);
+    /// <summary>Moves the file (the link itself, for a link) to the first free name FileName.damaged-N; null when it cannot.</summary>
+    private string? MoveAside()
+    {
+        if (path is null) return null;
+        try
+        {
+            return DataFiles.SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            Problem = $"Settings file could not be moved aside ({e.Message})";
+            return null;
+        }
+    }
 
-    /// <summary>Moves (or copies) the file to the first free name FileName.WHAT-N; null when it cannot.</summary>
-    private string? KeepAside(string what, bool move)
+    /// <summary>Copies the file to the first free name FileName.WHAT-N; null when it cannot.</summary>
+    private string? KeepAside(string what)
     {
         if (path is null) return null;
         try
@@ -241,19 +264,13 @@ public sealed class SettingsStore
             {
                 var aside = $"{path}.{what}-{n}";
                 if (File.Exists(aside) || new FileInfo(aside).LinkTarget is not null) continue;
-                if (move) File.Move(path, aside);
-                else File.Copy(path, aside);
+                File.Copy(path, aside);
                 return aside;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (move)
-            {
-                writable = false;
-                Problem = $"Settings file could not be moved aside ({e.Message})";
-            }
-            else Log.Warn($"Settings file could not be copied aside ({e.Message})");
+            Log.Warn($"Settings file could not be copied aside ({e.Message})");
             return null;
         }
     }
@@ -264,7 +281,7 @@ public sealed class SettingsStore
         if (copyBeforeSave)
         {
             // Values the game could not read are about to be overwritten: keep the file as it was.
-            var copy = File.Exists(path) ? KeepAside("unread", move: false) : null;
+            var copy = FileKinds.Of(path) == FileKind.File ? KeepAside("unread") : null;
             if (copy is null && File.Exists(path))
             {
                 unsaved = true;
