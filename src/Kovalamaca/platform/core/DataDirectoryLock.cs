@@ -50,8 +50,8 @@ public sealed class DataDirectoryLock : IDisposable
             {
                 if (!Writable(dir)) continue; // nothing is saved there: nothing to guard
                 var kind = FileKinds.Of(Path.Combine(dir, FileName));
-                l.Broken = $"{Path.GetFullPath(dir)}: {FileName} cannot be opened" +
-                    (kind is FileKind.File or FileKind.Missing ? "" : $", it is {FileKinds.Describe(kind)}") + $" ({e.Message})";
+                l.Broken = $"{Path.GetFullPath(dir)}: {FileName} " +
+                    (kind is FileKind.File or FileKind.Missing ? $"cannot be opened: {e.Message.TrimEnd('.')}" : $"is {FileKinds.Describe(kind)}");
                 l.Dispose();
                 return l;
             }
