@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Kovalamaca.Platform;
 
@@ -193,26 +192,7 @@ public sealed class SettingsStore
             // Text editors often save a byte order mark at the start; it is no damage.
             ReadOnlySpan<byte> json = bytes;
             if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
-            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
-            if (node is not JsonObject obj) throw new JsonException("the file does not hold an object of settings");
-            foreach (var (key, value) in obj)
-            {
-                if (value is JsonValue v && v.GetValueKind() == JsonValueKind.Number && WholeNumber(v) is int i)
-                    ints[key] = i;
-                else if (value is JsonValue s && s.GetValueKind() == JsonValueKind.String)
-                    strings[key] = s.GetValue<string>();
-                else
-                {
-                    var raw = value?.ToJsonString() ?? "null";
-                    if (raw.Length > 60) raw = raw[..57] + "...";
-                    unread[key] = raw;
-                    copyBeforeSave = true;
-                    Log.Warn($"Setting '{key}' has a value of the wrong kind ({raw}: not a whole number the game can hold, nor a text) and was ignored; " +
-                        "the file is copied aside before it is next saved");
-                    continue;
-                }
-                order.Add(key);
-            }
+            ReadObject(json);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -225,14 +205,73 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// A JSON number as a 32-bit integer when it is exactly one in whatever form it is written
-    /// (7, 7.0, 7e0, 0.7e1); null when it has a fraction or lies outside the range.
+    /// Reads the file's object of settings value by value, so that one odd value costs only
+    /// itself: a text that is no valid Unicode (an escaped half of a surrogate pair), a list or
+    /// an object nested however deep, a number the game cannot hold, each is left unread alone
+    /// (and the file copied aside before it is next saved). Only a file that is no JSON object at
+    /// all throws <see cref="JsonException"/>.
     /// </summary>
-    private static int? WholeNumber(JsonValue v)
+    private void ReadObject(ReadOnlySpan<byte> json)
     {
-        if (v.TryGetValue<int>(out var i)) return i;
+        // Depth is no damage: a nested value is skipped whole, however deep it goes.
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("the file does not hold an object of settings");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? key = null;
+            try { key = reader.GetString(); }
+            catch (InvalidOperationException) { } // a name that is no valid Unicode: no setting of the game's
+            if (!reader.Read()) break;
+            if (key is null)
+            {
+                reader.Skip();
+                copyBeforeSave = true;
+                Log.Warn("A setting whose name is no valid Unicode was ignored; the file is copied aside before it is next saved");
+                continue;
+            }
+            long start = reader.TokenStartIndex;
+            int? number = null;
+            string? text = null;
+            if (reader.TokenType == JsonTokenType.Number)
+                number = WholeNumber(ref reader);
+            else if (reader.TokenType == JsonTokenType.String)
+            {
+                try { text = reader.GetString(); }
+                catch (InvalidOperationException) { } // an escaped lone surrogate: no text the game can hold
+            }
+            else reader.Skip();
+            var end = reader.BytesConsumed;
+            // A key given twice: the last value counts, as most readers of JSON take it.
+            if (ints.Remove(key) | strings.Remove(key) | unread.Remove(key)) order.Remove(key);
+            if (number is int i) ints[key] = i;
+            else if (text is not null) strings[key] = text;
+            else
+            {
+                var raw = Encoding.UTF8.GetString(json[(int)start..(int)end]);
+                if (raw.Length > 60) raw = raw[..57] + "...";
+                unread[key] = raw;
+                copyBeforeSave = true;
+                Log.Warn($"Setting '{key}' has a value of the wrong kind ({raw}: not a whole number the game can hold, nor a text) and was ignored; " +
+                    "the file is copied aside before it is next saved");
+                continue;
+            }
+            order.Add(key);
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object of settings is not closed");
+        // Anything after the object is no settings file of ours.
+        if (reader.Read()) throw new JsonException("the file holds more than one object");
+    }
+
+    /// <summary>
+    /// The number the reader is on as a 32-bit integer when it is exactly one in whatever form it
+    /// is written (7, 7.0, 7e0, 0.7e1); null when it has a fraction or lies outside the range.
+    /// </summary>
+    private static int? WholeNumber(ref Utf8JsonReader reader)
+    {
+        if (reader.TryGetInt32(out var i)) return i;
         // Exactly: the text's decimal value, not a rounded double (2147483647.0000001 is no integer).
-        if (v.TryGetValue<decimal>(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        if (reader.TryGetDecimal(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
         return null;
     }
 
