@@ -30,9 +30,33 @@ public class DataFiles
         }
         catch (IOException)
         {
-            try { RandomAccess.SetLength(handle, start); }
+            try { CutBack(handle, start, bytes); }
             catch (IOException) { } // what cannot be cut back is found by the next run's line check
             throw;
+        }
+    }
+
+    /// <summary>
+    /// After a failed append: removes what of <paramref name="bytes"/> reached the end of the file,
+    /// and only that. Another writer may have appended between our open and our write (the append
+    /// mode put our bytes after theirs): cutting the file back to its length at our open would cut
+    /// their lines too, so what is cut is the longest start of ours that the file now ends with.
+    /// </summary>
+    private static void CutBack(SafeFileHandle handle, long start, ReadOnlySpan<byte> bytes)
+    {
+        long end = RandomAccess.GetLength(handle);
+        int added = (int)Math.Clamp(end - start, 0, bytes.Length);
+        if (added == 0) return;
+        var tail = new byte[added];
+        int read = RandomAccess.Read(handle, tail, end - added);
+        if (read != added) return;
+        for (int k = added; k > 0; k--)
+        {
+            if (tail.AsSpan(added - k).SequenceEqual(bytes[..k]))
+            {
+                RandomAccess.SetLength(handle, end - k);
+                return;
+            }
         }
     }
 
@@ -127,16 +151,16 @@ public class DataFiles
                 appendOpenWorks = false; // no C library to ask: the portable open, seeking to the end
             }
         }
-        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
     }
 
     private const int ReadableByAll = 420; // rw-r--r--
 
     private static bool appendOpenWorks = true;
 
-    // O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC
-    private const int LinuxAppendFlags = 0x1 | 0x40 | 0x400 | 0x80000;
-    private const int MacAppendFlags = 0x1 | 0x200 | 0x8 | 0x1000000;
+    // O_RDWR | O_CREAT | O_APPEND | O_CLOEXEC (read too: a failed append reads back what of it landed)
+    private const int LinuxAppendFlags = 0x2 | 0x40 | 0x400 | 0x80000;
+    private const int MacAppendFlags = 0x2 | 0x200 | 0x8 | 0x1000000;
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
