@@ -52,6 +52,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         selectedTexts.Clear();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Transform);
+        DrawKeyFocus(engine);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frames % 600 == 0) ForgetDestroyedTexts();
@@ -198,6 +199,29 @@ internal sealed unsafe class HudDrawer : IDisposable
         Rlgl.PopMatrix();
     }
 
+    /// <summary>Colour of the ring round the control the keyboard and a pad act on, and of its dark edge.</summary>
+    internal static readonly RColor FocusRing = new(255, 210, 31, 255), FocusEdge = new(20, 20, 40, 230);
+
+    /// <summary>The ring round the focused control of the open menu: a yellow band with a dark edge, seen on any colour.</summary>
+    private void DrawKeyFocus(Engine engine)
+    {
+        if (engine.UIIfAny?.KeyFocus is not { } focus || focus.IsDestroyed || !focus.IsActiveAndEnabled) return;
+        if (focus.Transform is not RectTransform rt) return;
+        var frame = FrameMatrix(rt, screenHeight);
+        float scale = MathF.Max(0.01f, new Vector2(frame.M11, frame.M12).Length());
+        var size = rt.Size;
+        float band = 4f / scale, gap = 3f / scale;
+        var outer = new Rectangle(-gap - band, -gap - band, size.X + 2 * (gap + band), size.Y + 2 * (gap + band));
+        float r = Roundness(new Vector2(outer.Width, outer.Height), MathF.Min(outer.Width, outer.Height) * 0.5f);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(&frame.M11);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 1.5f / scale, outer.Y - 1.5f / scale, outer.Width + 3f / scale, outer.Height + 3f / scale),
+            r, 12, band + 3f / scale, FocusEdge);
+        Raylib.DrawRectangleRoundedLinesEx(outer, r, 12, band, FocusRing);
+        Rlgl.PopMatrix();
+        Shapes += 2;
+    }
+
     private static PColor Shade(PColor c, Button b)
     {
         if (!b.Interactable) return new PColor(c.r * 0.7f + 0.15f, c.g * 0.7f + 0.15f, c.b * 0.7f + 0.15f, c.a * 0.7f);
@@ -261,7 +285,83 @@ internal sealed unsafe class HudDrawer : IDisposable
             UnitCircle(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f, c, 0f);
             return;
         }
+        if (Sprites.ShapeOf(s) is MarkShape mark)
+        {
+            DrawMark(mark, x, y, w, h, c);
+            return;
+        }
         Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c);
+    }
+
+    /// <summary>A colour mark filling the box (x, y, w, h), y down.</summary>
+    internal static void DrawMark(MarkShape shape, float x, float y, float w, float h, RColor c)
+    {
+        float cx = x + w * 0.5f, cy = y + h * 0.5f, rx = w * 0.5f, ry = h * 0.5f;
+        Vector2 P(float u, float v) => new(cx + u * rx, cy - v * ry); // u right, v up, both -1..1
+        switch (shape)
+        {
+            case MarkShape.Circle:
+                UnitCircle(cx, cy, rx * 0.85f, ry * 0.85f, c, 0f);
+                break;
+            case MarkShape.Square:
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.75f, cy - ry * 0.75f, rx * 1.5f, ry * 1.5f), c);
+                break;
+            case MarkShape.Triangle:
+                Tri(P(0, 0.9f), P(-0.95f, -0.75f), P(0.95f, -0.75f), c);
+                break;
+            case MarkShape.Diamond:
+                Tri(P(0, 1f), P(-0.75f, 0), P(0.75f, 0), c);
+                Tri(P(0, -1f), P(-0.75f, 0), P(0.75f, 0), c);
+                break;
+            case MarkShape.Star:
+                for (int i = 0; i < 5; i++)
+                {
+                    float a0 = MathF.PI * 0.5f + i * MathF.Tau / 5f;
+                    float a1 = a0 + MathF.Tau / 10f, am = a0 - MathF.Tau / 10f;
+                    var tip = P(MathF.Cos(a0), MathF.Sin(a0));
+                    var left = P(MathF.Cos(a1) * 0.42f, MathF.Sin(a1) * 0.42f);
+                    var right = P(MathF.Cos(am) * 0.42f, MathF.Sin(am) * 0.42f);
+                    Tri(tip, left, right, c);
+                    Tri(P(0, 0), left, right, c);
+                }
+                break;
+            case MarkShape.Plus:
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.3f, cy - ry * 0.9f, rx * 0.6f, ry * 1.8f), c);
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.9f, cy - ry * 0.3f, rx * 1.8f, ry * 0.6f), c);
+                break;
+            case MarkShape.Cross:
+                Quad(P(-0.85f, 0.6f), P(-0.6f, 0.85f), P(0.85f, -0.6f), P(0.6f, -0.85f), c);
+                Quad(P(0.85f, 0.6f), P(0.6f, 0.85f), P(-0.85f, -0.6f), P(-0.6f, -0.85f), c);
+                break;
+            case MarkShape.Hexagon:
+                for (int i = 0; i < 6; i++)
+                {
+                    float a0 = i * MathF.Tau / 6f, a1 = (i + 1) * MathF.Tau / 6f;
+                    Tri(P(0, 0), P(MathF.Cos(a0) * 0.92f, MathF.Sin(a0) * 0.92f), P(MathF.Cos(a1) * 0.92f, MathF.Sin(a1) * 0.92f), c);
+                }
+                break;
+            case MarkShape.Ring:
+                UnitCircle(cx, cy, rx * 0.9f, ry * 0.9f, c, 0.55f);
+                break;
+            case MarkShape.Heart:
+                UnitCircle(cx - rx * 0.42f, cy - ry * 0.28f, rx * 0.48f, ry * 0.48f, c, 0f);
+                UnitCircle(cx + rx * 0.42f, cy - ry * 0.28f, rx * 0.48f, ry * 0.48f, c, 0f);
+                Tri(P(-0.88f, 0.12f), P(0.88f, 0.12f), P(0, -0.92f), c);
+                break;
+        }
+    }
+
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        // Either winding: the HUD is drawn with culling off.
+        Raylib.DrawTriangle(a, b, c, col);
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor col)
+    {
+        // a-b is one end, c-d the other (d beside c, b beside a).
+        Tri(a, b, c, col);
+        Tri(a, c, d, col);
     }
 
     private static PColor Multiply(PColor a, PColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
