@@ -340,8 +340,9 @@ internal sealed unsafe class HudDrawer : IDisposable
                     Tri(P(0, 0), P(MathF.Cos(a0) * 0.92f, MathF.Sin(a0) * 0.92f), P(MathF.Cos(a1) * 0.92f, MathF.Sin(a1) * 0.92f), c);
                 }
                 break;
-            case MarkShape.Ring:
-                UnitCircle(cx, cy, rx * 0.9f, ry * 0.9f, c, 0.55f);
+            case MarkShape.Bars:
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.8f, cy - ry * 0.85f, rx * 0.55f, ry * 1.7f), c);
+                Raylib.DrawRectangleRec(new Rectangle(cx + rx * 0.25f, cy - ry * 0.85f, rx * 0.55f, ry * 1.7f), c);
                 break;
             case MarkShape.Heart:
                 UnitCircle(cx - rx * 0.42f, cy - ry * 0.28f, rx * 0.48f, ry * 0.48f, c, 0f);

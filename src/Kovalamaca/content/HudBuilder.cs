@@ -354,6 +354,7 @@ public static class HudBuilder
             tusDugmeleri[i].OnClick += () => panel.UI_Tus(eylem);
         }
         sifirla.OnClick += panel.UI_TuslariSifirla;
+        grup.OnBack += panel.UI_Geri;
         geri.OnClick += panel.UI_Kapat;
         return panel;
     }

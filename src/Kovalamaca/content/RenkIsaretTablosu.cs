@@ -23,7 +23,7 @@ public static class RenkIsaretTablosu
         ("Pink", MarkShape.Heart),
         ("Cyan", MarkShape.Hexagon),
         ("Black", MarkShape.Cross),
-        ("Brown", MarkShape.Ring),
+        ("Brown", MarkShape.Bars),
     ];
 
     /// <summary>The mark of the colour named <paramref name="renkAdi"/>, or null for a colour without one.</summary>

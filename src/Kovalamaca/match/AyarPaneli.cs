@@ -39,11 +39,17 @@ public sealed class AyarPaneli : Behaviour
     private bool yeniBekliyor;
     private bool gosterilenTamEkran;
 
-    protected override void Awake()
+    /// <summary>Escape or a pad's B on the panel: a key choice is given up first, then the panel closes.</summary>
+    public void UI_Geri()
     {
-        if (panel.Alive()) panel!.SetActive(false);
-        var grup = panel.Alive() ? panel!.GetComponent<FocusGroup>() : null;
-        if (grup is not null) grup.OnBack += Geri;
+        if (bekleyen is not null)
+        {
+            bekleyen = null;
+            Yaz(mesaj, "No key chosen");
+            Goster();
+            return;
+        }
+        UI_Kapat();
     }
 
     /// <summary>Whether the panel is showing.</summary>
@@ -72,19 +78,6 @@ public sealed class AyarPaneli : Behaviour
         bekleyen = null;
         if (panel.Alive()) panel!.SetActive(false);
         if (kontrol.Alive() && kontrol!.ayarSlider is not null) kontrol.ayarSlider.SetValueWithoutNotify(kontrol.hiz);
-    }
-
-    // Escape or B: a key choice is given up first, then the panel closes.
-    private void Geri()
-    {
-        if (bekleyen is not null)
-        {
-            bekleyen = null;
-            Yaz(mesaj, "No key chosen");
-            Goster();
-            return;
-        }
-        UI_Kapat();
     }
 
     public void UI_Isaretler()

@@ -15,7 +15,7 @@ namespace Kovalamaca;
 public sealed class RenkIsaretleri : Behaviour
 {
     /// <summary>Sizes of the marks in HUD pixels (scaled by the HUD's factor): on a pickup, at the pointer, on the trail.</summary>
-    public float objeBoyutu = 64f, okBoyutu = 58f, izBoyutu = 40f;
+    public float objeBoyutu = 84f, okBoyutu = 72f, izBoyutu = 50f;
 
     /// <summary>Height above a pickup's centre at which its mark floats, world units.</summary>
     public float objeYuksekligi = 1.2f;
@@ -80,7 +80,7 @@ public sealed class RenkIsaretleri : Behaviour
     }
 
     /// <summary>Size of the mark over the colour's name in the announcement, HUD pixels.</summary>
-    public float duyuruBoyutu = 70f;
+    public float duyuruBoyutu = 84f;
 
     private string? olculenDuyuru;
     private Vector2 duyuruYeri;

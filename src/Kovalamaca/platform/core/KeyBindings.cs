@@ -46,6 +46,22 @@ public sealed class KeyBindings
         _ => "pause",
     };
 
+    /// <summary>Keys that always do something else, with what they do.</summary>
+    private static readonly Dictionary<string, string> Reserved = new(StringComparer.Ordinal)
+    {
+        ["Escape"] = "Escape always pauses and goes back",
+        ["Enter"] = "Enter presses the chosen button",
+        ["Space"] = "Space presses the chosen button",
+        ["Tab"] = "Tab moves between the buttons",
+        ["Backspace"] = "Backspace rubs out letters",
+        ["F11"] = "F11 fills the screen",
+        ["M"] = "M mutes the sound",
+        ["Up"] = "the arrow keys always move",
+        ["Down"] = "the arrow keys always move",
+        ["Left"] = "the arrow keys always move",
+        ["Right"] = "the arrow keys always move",
+    };
+
     /// <summary>
     /// The keys that can be bound, by the names the host's keyboard gives them: letters, digits
     /// (as "Zero" to "Nine"), the function keys but F11, the keypad's digits and a few others.
@@ -67,21 +83,6 @@ public sealed class KeyBindings
         return set;
     }
 
-    /// <summary>Keys that always do something else, with what they do.</summary>
-    private static readonly Dictionary<string, string> Reserved = new(StringComparer.Ordinal)
-    {
-        ["Escape"] = "Escape always pauses and goes back",
-        ["Enter"] = "Enter presses the chosen button",
-        ["Space"] = "Space presses the chosen button",
-        ["Tab"] = "Tab moves between the buttons",
-        ["Backspace"] = "Backspace rubs out letters",
-        ["F11"] = "F11 fills the screen",
-        ["M"] = "M mutes the sound",
-        ["Up"] = "the arrow keys always move",
-        ["Down"] = "the arrow keys always move",
-        ["Left"] = "the arrow keys always move",
-        ["Right"] = "the arrow keys always move",
-    };
 
     /// <summary>Why <paramref name="key"/> cannot be bound to <paramref name="action"/>, or null when it can.</summary>
     public string? Problem(KeyAction action, string key)

@@ -48,6 +48,6 @@ public enum MarkShape
     Plus,
     Cross,
     Hexagon,
-    Ring,
+    Bars,
     Heart,
 }
