@@ -134,7 +134,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void A_panel_opened_over_the_menu_takes_the_focus_and_gives_it_back_when_it_closes()
+    public void A_panel_opened_over_the_menu_takes_the_focus_and_gives_it_back_where_it_was_when_it_closes()
     {
         using var m = new Menu();
         m.Press(InputKey.Right);
@@ -152,7 +152,7 @@ public class FocusNavigationTests
 
         over.SetActive(false);
         m.S.Frame();
-        Assert.Same(m.Left, m.Focus); // the menu underneath, from its first control
+        Assert.Same(m.Right, m.Focus); // the menu underneath, where it was
     }
 
     [Fact]

@@ -126,7 +126,8 @@ public sealed class KeyBindings
             string key = SettingsKey(a);
             if (!settings.HasKey(key))
             {
-                b.keys[(int)a] = Default(a);
+                // A default another action's saved key has taken stays unbound (the arrows still move).
+                b.keys[(int)a] = b.Problem(a, Default(a)) is null ? Default(a) : "";
                 continue;
             }
             string saved = settings.GetString(key, "");

@@ -33,6 +33,9 @@ public sealed class FocusGroup : Behaviour
 
     internal bool WasOpen { get; set; }
 
+    /// <summary>The control that had the focus when another menu went over this one.</summary>
+    internal Behaviour? LastFocus { get; set; }
+
     protected override void Awake() => Engine.Current.UI.Add(this);
 
     protected override void OnDestroy()

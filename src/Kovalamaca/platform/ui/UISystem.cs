@@ -311,6 +311,7 @@ public sealed class UISystem
         {
             input.Take(InputKeys.Escape | InputKeys.Back);
             top.Back();
+            Refocus();
             return;
         }
         if ((keys & InputKeys.Tab) != 0) MoveInOrder(+1, input);
@@ -335,10 +336,22 @@ public sealed class UISystem
             input.Take(InputKeys.Enter | InputKeys.Space);
             switch (focus)
             {
-                case Button b: b.Click(); break;
+                case Button b:
+                    b.Click();
+                    Refocus();
+                    break;
                 case InputField f when f.Interactable: Focus(f); break;
             }
         }
+    }
+
+    // A press that opens or closes a panel moves the focus there at once.
+    private void Refocus()
+    {
+        FindTopGroup();
+        if (top is null) return;
+        top.Collect(members);
+        if (focus is null || !Usable(focus) || members.IndexOf(focus) < 0) focus = FirstOf(top);
     }
 
     /// <summary>Of the open menus, the one opened last; groups that opened this frame go on top.</summary>
@@ -353,7 +366,12 @@ public sealed class UISystem
             g.WasOpen = open;
             if (open && (best is null || g.OpenedFrame >= best.OpenedFrame)) best = g;
         }
-        if (!ReferenceEquals(best, top)) focus = null;
+        if (!ReferenceEquals(best, top))
+        {
+            // The menu left keeps its place, for when it is on top again.
+            if (top is not null && !top.IsDestroyed) top.LastFocus = focus;
+            focus = best?.LastFocus;
+        }
         top = best;
     }
 
