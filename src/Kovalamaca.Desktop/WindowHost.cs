@@ -266,7 +266,7 @@ internal static class WindowHost
         }
     }
 
-    private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
+    internal static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
     {
         var cam = Camera.Main;
         var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
@@ -305,7 +305,7 @@ internal static class WindowHost
     }
 
     /// <summary>The image as PNG bytes (empty when the window library could not encode it).</summary>
-    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    internal static unsafe byte[] EncodePng(Raylib_cs.Image image)
     {
         int size = 0;
         byte* data;

@@ -14,7 +14,7 @@ public static class HudBuilder
 
     private static readonly Color Koyu = MapPalettes.Hex("#2B2D42");
     private static readonly Color Kart = new(1f, 1f, 1f, 0.94f);
-    private static readonly Color Golge = new(0.1f, 0.08f, 0.2f, 0.6f);
+    private static readonly Color Golge = new(0.1f, 0.08f, 0.2f, 0.9f);
     private static readonly Color Mavi = MapPalettes.Hex("#3A86FF");
     private static readonly Color Kirmizi = MapPalettes.Hex("#FF3B5C");
     private static readonly Color Turkuaz = MapPalettes.Hex("#2EC4B6");
@@ -91,7 +91,7 @@ public static class HudBuilder
         var kaybetti = SonucPaneli("RetryObje", k, "You were caught!", "Retry", Turuncu, out var retryDugme, out var tekrar1);
         var berabere = SonucPaneli("DrawObje", k, "Time's up! A draw", "Retry", Turuncu, out var drawDugme, out var tekrar2);
         var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme, out var tekrar3);
-        kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
+        kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#1E7B34");
 
         // Said once a run, along the top edge, when the settings cannot be saved (a full disk, no home directory).
         var kayitUyarisi = Yazi("KayitUyarisi", k, Ust, new Vector2(0f, -42f), new Vector2(1150f, 64f), "", 36f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
@@ -228,8 +228,18 @@ public static class HudBuilder
     {
         var go = Kutu(ad, parent, capa, konum, boyut, gizli);
         Panel(go, renk, boyut.Y * 0.5f);
-        Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, Color.White, FontStyle.Bold);
+        Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, EtiketRengi(renk), FontStyle.Bold);
         return SesliDugme(go);
+    }
+
+    /// <summary>White or dark letters, whichever stands out more from a button of colour <paramref name="zemin"/>.</summary>
+    internal static Color EtiketRengi(Color zemin)
+    {
+        static float L(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        static float Lum(Color c) => 0.2126f * L(c.r) + 0.7152f * L(c.g) + 0.0722f * L(c.b);
+        float z = Lum(zemin);
+        float beyaz = 1.05f / (z + 0.05f), koyu = (z + 0.05f) / (Lum(Koyu) + 0.05f);
+        return beyaz >= koyu ? Color.White : Koyu;
     }
 
     /// <summary>A button that clicks aloud when pressed, before it does its work.</summary>

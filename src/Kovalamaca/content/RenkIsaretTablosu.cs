@@ -16,12 +16,12 @@ public static class RenkIsaretTablosu
     [
         ("Red", MarkShape.Triangle),
         ("Blue", MarkShape.Circle),
-        ("Green", MarkShape.Square),
+        ("Green", MarkShape.Frame),
         ("Yellow", MarkShape.Star),
         ("Purple", MarkShape.Diamond),
         ("Orange", MarkShape.Plus),
         ("Pink", MarkShape.Heart),
-        ("Cyan", MarkShape.Hexagon),
+        ("Cyan", MarkShape.Hourglass),
         ("Black", MarkShape.Cross),
         ("Brown", MarkShape.Bars),
     ];

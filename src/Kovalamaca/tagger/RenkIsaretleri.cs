@@ -118,6 +118,9 @@ public sealed class RenkIsaretleri : Behaviour
         YereKoy(p, sekil, renk, boyut);
     }
 
+    /// <summary>Shows one more mark at the screen point <paramref name="ekran"/> until the next frame (the screenshot tour's chart of every mark).</summary>
+    internal void EkranaKoy(Vector2 ekran, MarkShape sekil, Color renk, float boyut) => YereKoy(new Vector3(ekran, 0f), sekil, renk, boyut);
+
     private void YereKoy(Vector3 p, MarkShape sekil, Color renk, float boyut)
     {
         var (kok, halka, sekilResmi) = kullanilan < havuz.Count ? havuz[kullanilan] : Yeni();

@@ -41,13 +41,13 @@ public static class Sprites
 public enum MarkShape
 {
     Circle,
-    Square,
+    Frame,
     Triangle,
     Diamond,
     Star,
     Plus,
     Cross,
-    Hexagon,
+    Hourglass,
     Bars,
     Heart,
 }
