@@ -96,9 +96,10 @@ internal static class AccessibilityCheck
     }
 
     /// <summary>
-    /// The contrast of every text in <paramref name="glyphs"/>: its letters are the pixels where the
-    /// picture differs from <paramref name="behind"/> (the same frame drawn without the letters but with
-    /// their outlines); what is round them is the picture up to two pixels off the letters.
+    /// The contrast of every text in <paramref name="glyphs"/>: its letters are the pixels the letters
+    /// cover at least half of (the picture moved from <paramref name="behind"/>, the same frame drawn
+    /// without the letters but with their outlines, at least half way to the letters' colour); their
+    /// backdrop is what <paramref name="behind"/> shows up to two pixels off the letters.
     /// Letters fading in or out (under 90% opaque) are left out.
     /// </summary>
     public static List<TextContrast> Texts(byte[] picture, byte[] behind, int w, int h, IReadOnlyList<HudDrawer.DrawnGlyph> glyphs)
@@ -112,22 +113,37 @@ internal static class AccessibilityCheck
             int x0 = Math.Max(0, (int)MathF.Floor(g.X0) - 4), y0 = Math.Max(0, (int)MathF.Floor(g.Y0) - 4);
             int x1 = Math.Min(w - 1, (int)MathF.Ceiling(g.X1) + 4), y1 = Math.Min(h - 1, (int)MathF.Ceiling(g.Y1) + 4);
             if (x1 <= x0 || y1 <= y0) continue;
+            int letter = 0;
+            float gr = g.Color.r * 255f, gg = g.Color.g * 255f, gb = g.Color.b * 255f;
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                 {
+                    // How much of the pixel the letter covers: how far it moved from what is behind towards the letter's colour.
                     int i = (y * w + x) * 4;
-                    int d = Math.Abs(picture[i] - behind[i]) + Math.Abs(picture[i + 1] - behind[i + 1]) + Math.Abs(picture[i + 2] - behind[i + 2]);
-                    mask[y * w + x] = d > 60;
+                    float ur = gr - behind[i], ug = gg - behind[i + 1], ub = gb - behind[i + 2];
+                    float uu = ur * ur + ug * ug + ub * ub;
+                    float cover = uu < 1f ? 0f : ((picture[i] - behind[i]) * ur + (picture[i + 1] - behind[i + 1]) * ug + (picture[i + 2] - behind[i + 2]) * ub) / uu;
+                    bool on = cover >= 0.5f;
+                    mask[y * w + x] = on;
+                    if (on) letter++;
                 }
             double lum = Luminance(g.Color);
             if (!byText.TryGetValue(g.Text, out var list)) byText[g.Text] = list = [];
             sizes[g.Text] = (Math.Max(sizes.GetValueOrDefault(g.Text).Size, g.PixelSize), g.Bold);
+            if (letter == 0)
+            {
+                // Drawn, yet nothing changed: the letter is the colour of what is behind it.
+                int cx = Math.Clamp((int)((g.X0 + g.X1) * 0.5f), 0, w - 1), cy = Math.Clamp((int)((g.Y0 + g.Y1) * 0.5f), 0, h - 1);
+                int i = (cy * w + cx) * 4;
+                list.Add(Contrast(lum, Luminance(behind[i], behind[i + 1], behind[i + 2])));
+                continue;
+            }
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                 {
                     if (mask[y * w + x] || !Near(mask, w, h, x, y, x0, y0, x1, y1)) continue;
                     int i = (y * w + x) * 4;
-                    list.Add(Contrast(lum, Luminance(picture[i], picture[i + 1], picture[i + 2])));
+                    list.Add(Contrast(lum, Luminance(behind[i], behind[i + 1], behind[i + 2])));
                 }
             for (int y = y0; y <= y1; y++) Array.Clear(mask, y * w + x0, x1 - x0 + 1);
         }
