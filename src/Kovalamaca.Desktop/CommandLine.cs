@@ -71,7 +71,7 @@ internal static class CommandLine
         var msaa = new Option<string>("--msaa") { Description = "Smooth edges: auto (on unless the graphics are software-rendered), on or off", DefaultValueFactory = _ => "auto" };
         msaa.AcceptOnlyFromAmong("auto", "on", "off");
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
-        var replay = new Option<string?>("--replay") { Description = "Play the recording FILE again (in the window: Space pauses, Right doubles the speed, Escape leaves)" };
+        var replay = new Option<string?>("--replay") { Description = "Play the recording FILE again (in the window: Space or a pad's A pauses, Right doubles the speed, Escape or B leaves)" };
         var record = new Option<string?>("--record") { Description = "Write this session's recording to FILE (the window also keeps its last sessions under the state directory)" };
         var noSound = new Option<bool>("--no-sound") { Description = "Play without sound: the sound card is never opened" };
         var padFile = new Option<string?>("--pad-file")

@@ -235,6 +235,22 @@ internal sealed class PadInput(IGamepadSource source)
         return lost;
     }
 
+    private readonly InputState replayPresses = new();
+
+    /// <summary>
+    /// The replay's keys with the pad's added: A or Start pauses and resumes, right on the D-pad or
+    /// the stick doubles the speed, B leaves.
+    /// </summary>
+    public ReplayKeys ReplayKeys(ReplayKeys keys, double frameSeconds)
+    {
+        Read(replayPresses, menuOpen: true, frameSeconds);
+        var pressed = replayPresses.QueuedKeys;
+        replayPresses.BeginFrame(0); // forgets them
+        return new ReplayKeys(keys.Pause || (pressed & (InputKeys.Enter | InputKeys.Pause)) != 0,
+            keys.Faster || (pressed & InputKeys.Right) != 0,
+            keys.Leave || (pressed & InputKeys.Back) != 0);
+    }
+
     // A push moves the focus once; held, it moves again after a pause and then steadily.
     private void MenuMove(InputState input, Vector2 push, double dt)
     {

@@ -101,7 +101,7 @@ internal static class WindowHost
             if (watch is not null)
             {
                 if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-                if (!watch.Control(sampler.TakeReplayKeys())) break;
+                if (!watch.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), dt))) break;
                 watch.Step(runner);
             }
             else
@@ -123,7 +123,7 @@ internal static class WindowHost
                 runner.Step(dt);
                 if (session?.Game?.TakeReplayRequest() == true && session.Recorder is { } recorder)
                 {
-                    WatchAgain(engine, recorder, options, scene, hud, sampler, pacer, pollWhileWaiting);
+                    WatchAgain(engine, recorder, options, scene, hud, sampler, pad, pacer, pollWhileWaiting);
                     lastStart = 0; // the match waited meanwhile: its next frame is an ordinary one
                     continue;
                 }
@@ -170,7 +170,7 @@ internal static class WindowHost
     /// just as it was. The game's statics are the live game's again afterwards.
     /// </summary>
     private static void WatchAgain(Engine live, SessionRecorder recorder, RunOptions options, SceneDrawer scene, HudDrawer hud,
-        InputSampler sampler, FramePacer pacer, Action poll)
+        InputSampler sampler, PadInput pad, FramePacer pacer, Action poll)
     {
         var recording = recorder.Replay;
         long from = recording.Matches.Count > 0 ? recording.Matches[^1].StartFrame : 0;
@@ -182,7 +182,7 @@ internal static class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-                if (!view.Control(sampler.TakeReplayKeys())) break;
+                if (!view.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), GameHost.HeadlessFrameSeconds))) break;
                 view.Step(second.Runner);
                 Raylib.BeginDrawing();
                 DrawFrame(second.Engine, scene, hud);

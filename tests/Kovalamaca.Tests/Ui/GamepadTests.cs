@@ -193,3 +193,49 @@ public class GamepadTests
         Assert.Equal(PadButtons.DpadUp, FilePad.Parse("up nonsense stick x").Buttons);
     }
 }
+
+/// <summary>The replay's keys from a pad, and a key chosen in the settings coming back in a replay.</summary>
+public class PadReplayTests
+{
+    [Fact]
+    public void A_pad_pauses_speeds_up_and_leaves_a_replay()
+    {
+        var pad = new GamepadTests.TestPad();
+        var reader = new PadInput(pad);
+        Assert.Equal(new ReplayKeys(false, false, false), reader.ReplayKeys(default, 1 / 60.0));
+        pad.Buttons = PadButtons.A;
+        Assert.Equal(new ReplayKeys(true, false, false), reader.ReplayKeys(default, 1 / 60.0));
+        Assert.Equal(new ReplayKeys(false, false, false), reader.ReplayKeys(default, 1 / 60.0)); // held, not pressed again
+        pad.Buttons = PadButtons.DpadRight;
+        Assert.Equal(new ReplayKeys(false, true, false), reader.ReplayKeys(default, 1 / 60.0));
+        pad.Buttons = PadButtons.B;
+        Assert.Equal(new ReplayKeys(false, false, true), reader.ReplayKeys(new ReplayKeys(true, false, false), 1 / 60.0) with { Pause = false });
+    }
+
+    [Fact]
+    public void A_key_named_for_the_settings_is_recorded_written_and_read_back()
+    {
+        using var world = new TestWorld();
+        var recorder = new InputRecorder(world.Runner);
+        world.Engine.Input.NameKey("K");
+        world.Engine.Input.PressKey(InputKey.Tab);
+        world.Frames(1);
+        Assert.Equal("K", world.Engine.Input.KeyNameThisFrame);
+        world.Frames(1);
+        Assert.Equal("", world.Engine.Input.KeyNameThisFrame);
+        recorder.Stop();
+
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.Path, "r.kovareplay");
+        var replay = new Kovalamaca.Desktop.Replay { GameVersion = Kovalamaca.Desktop.Replay.CurrentGameVersion, Seed = 1, ScreenWidth = 1080, ScreenHeight = 1920, Input = recorder.Recording };
+        ReplayFile.Write(replay, path);
+        var back = ReplayFile.Read(path);
+
+        using var again = new TestWorld();
+        var playback = new InputPlayback(again.Runner, back.Input);
+        again.Frames(1);
+        Assert.Equal("K", again.Engine.Input.KeyNameThisFrame);
+        Assert.True(again.Engine.Input.Pressed(InputKey.Tab));
+        playback.Stop();
+    }
+}
