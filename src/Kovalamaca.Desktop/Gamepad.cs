@@ -94,7 +94,9 @@ internal sealed class FilePad(string path) : IGamepadSource
             {
                 seen = info.LastWriteTimeUtc;
                 seenLength = info.Length;
-                state = Parse(File.ReadAllText(path));
+                string line = File.ReadAllText(path);
+                // An empty file is one being written just now: the last state holds.
+                if (line.Trim().Length > 0) state = Parse(line);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
