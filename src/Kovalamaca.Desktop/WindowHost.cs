@@ -252,7 +252,10 @@ internal static class WindowHost
         if (Env("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
         if (IsSoftware(Env("GALLIUM_DRIVER"))) return true;
         // xvfb-run keeps its authority file in a directory of its own name.
-        return Env("XAUTHORITY").Contains("xvfb-run", StringComparison.OrdinalIgnoreCase);
+        if (Env("XAUTHORITY").Contains("xvfb-run", StringComparison.OrdinalIgnoreCase)) return true;
+        // A Linux machine without a graphics device node (a virtual X server in a container, a server) can
+        // only draw GL in software.
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
@@ -396,17 +399,9 @@ internal static class WindowHost
         input.PointerPosition = pos;
     }
 
-    private static bool AnyFieldFocused(Engine engine)
-    {
-        var objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var comps = objects[i].Components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is InputField f && f.IsFocused && f.IsActiveAndEnabled) return true;
-        }
-        return false;
-    }
+    /// <summary>Whether a text field is being typed into: the UI knows which one has the focus (no scan of every object).</summary>
+    private static bool AnyFieldFocused(Engine engine) =>
+        engine.UIIfAny?.Focused is { IsFocused: true, IsDestroyed: false } f && f.IsActiveAndEnabled;
 }
 
 /// <summary>

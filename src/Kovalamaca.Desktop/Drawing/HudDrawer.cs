@@ -350,7 +350,8 @@ internal sealed unsafe class HudDrawer : IDisposable
         switch (shape)
         {
             case MarkShape.Circle:
-                UnitCircle(cx, cy, rx * 0.85f, ry * 0.85f, c, 0f);
+                // A dot rather than a full disc: a filled round blob of the mark's whole size would read as the heart.
+                UnitCircle(cx, cy, rx * 0.5f, ry * 0.5f, c, 0f);
                 break;
             case MarkShape.Frame:
                 Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.72f, cy - ry * 0.72f, rx * 1.44f, ry * 0.36f), c);

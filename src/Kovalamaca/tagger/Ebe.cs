@@ -17,6 +17,13 @@ public sealed class Ebe : Behaviour
     public const float HizCarpani = 1.35f;
     public const float Yakinsama = 10f;
 
+    /// <summary>
+    /// The largest size a tagger grows to (times its own), reached after 22 catches: the body still fits the
+    /// maze's corridors, the camera still frames it, and the physics works in numbers it can hold. Every
+    /// catch after that counts but no longer grows it.
+    /// </summary>
+    public const float EnBuyukOlcek = 8f;
+
     /// <summary>Seconds spent as tagger.</summary>
     public float ebelikSuresi;
     public Gosterge? gosterge;
@@ -49,6 +56,7 @@ public sealed class Ebe : Behaviour
     private Animator? tekmeAnimator;
     private Camera? kamera;
     private bool sureBitti;
+    private float baslangicOlcegi = 1f;
 
     /// <summary>This tagger's time has run out: the match is over, and it catches no one more.</summary>
     public bool SureBitti => sureBitti;
@@ -87,8 +95,12 @@ public sealed class Ebe : Behaviour
         }
 
         OyunKontrol.ebe = Transform;
+        // The crowd flees from the tagger, and a bot tagger chases, over one field of distances from it.
+        NavMesh.FieldSource = Transform;
         if (ui.Alive() && ui.colorObje.Alive()) ui.colorObje.SetActive(false);
 
+        baslangicOlcegi = Transform.LocalScale.X;
+        if (!(MathF.Abs(baslangicOlcegi) > 0f) || !float.IsFinite(baslangicOlcegi)) baslangicOlcegi = 1f;
         tempScale = Transform.LocalScale * buyumeKatsayisi;
         NPCdir = CompareTag("NPC");
         kamera = Camera.Main;
@@ -222,10 +234,21 @@ public sealed class Ebe : Behaviour
     // The whole second of the last tick; each of the last seconds ticks once, as the clock reaches it.
     private int sonTik = int.MaxValue;
 
-    /// <summary>The clock's last five seconds tick aloud: once as each of 5, 4, 3, 2 and 1 seconds is left.</summary>
+    // The music has lifted for the clock's last seconds.
+    private bool muzikYukseldi;
+
+    /// <summary>
+    /// The clock's last seconds: the music lifts as <see cref="SoundBank.MusicLiftSeconds"/> are left,
+    /// and the last five tick aloud, once as each of 5, 4, 3, 2 and 1 seconds is left.
+    /// </summary>
     private void SonSaniyeleriSay(float kalan)
     {
         if (!OyunKontrol.oyunAkiyor || !(kalan > 0f)) return;
+        if (!muzikYukseldi && kalan <= SoundBank.MusicLiftSeconds)
+        {
+            muzikYukseldi = true;
+            Audio.LiftMusic();
+        }
         int saniye = (int)MathF.Ceiling(kalan);
         if (saniye > TikSaniyesi || saniye >= sonTik) return;
         sonTik = saniye;
@@ -264,6 +287,21 @@ public sealed class Ebe : Behaviour
             }
         }
         GameObject.Destroy(this);
+    }
+
+    /// <summary>
+    /// A catch grows the tagger (the size it eases towards, and its name label's height with it) by
+    /// <paramref name="katsayi"/>, up to <see cref="EnBuyukOlcek"/> times its size when the role began.
+    /// </summary>
+    public void Buyu(float katsayi)
+    {
+        float simdiki = MathF.Abs(tempScale.X);
+        float tavan = EnBuyukOlcek * MathF.Abs(baslangicOlcegi);
+        if (!(katsayi > 0f) || !float.IsFinite(katsayi) || !(simdiki > 0f)) return;
+        float k = MathF.Min(katsayi, tavan / simdiki);
+        if (!(k > 1f) && katsayi > 1f) return;
+        tempScale *= k;
+        tempIsimOffset *= k;
     }
 
     /// <summary>Makes the countdown texts of a whole role once, so that the countdown allocates nothing.</summary>
@@ -314,8 +352,7 @@ public sealed class Ebe : Behaviour
         var ok = OyunKontrol.ok;
         var ui = UIKontrol.ui;
 
-        tempScale *= buyumeKatsayisi;
-        tempIsimOffset *= buyumeKatsayisi;
+        Buyu(buyumeKatsayisi);
 
         var kendiKonum = Transform.Position;
         var kurbanTr = kurban.Transform;
@@ -336,13 +373,19 @@ public sealed class Ebe : Behaviour
         YakalamaYazisi(ok, ui, kendiKonum);
     }
 
+    private int yakalamaYazisiSayisi;
+
     private void YakalamaYazisi(OyunKontrol? ok, UIKontrol? ui, Vector3 kendiKonum)
     {
         if (!ok.Alive() || !ui.Alive() || ok.ekSureText is null || ok.catchTextListesi.Count == 0) return;
         if (!kamera.Alive()) kamera = Camera.Main;
         if (!kamera.Alive()) return;
 
-        var ekran = kamera.WorldToScreenPoint(kendiKonum + 0.5f * Vector3.UnitY);
+        // Thrown up from over the head, so it does not sit on the character; the screen's label
+        // layout keeps it off the HUD's clock, buttons and texts, the combo line, the player's name
+        // and the other phrases, moving it only up or sideways (never down onto the player).
+        var tepe = varsaHareket is not null ? varsaHareket.basUcuKonumu : null;
+        var ekran = kamera.WorldToScreenPoint(tepe.Alive() ? tepe.Position + 0.4f * Vector3.UnitY : kendiKonum + 0.5f * Vector3.UnitY);
         var obje = GameObject.Instantiate(ok.ekSureText, ekran, Quaternion.Identity, ui.Transform);
         var yazi = obje.GetComponentInChildren<Text>(true);
         var ucucu = obje.GetComponentInChildren<UcucuText>(true);
@@ -354,6 +397,11 @@ public sealed class Ebe : Behaviour
         }
         if (ucucu is not null) ucucu.hiz = 100 * Rng.Range(3, 7);
         if (yazi is not null && govde is not null) yazi.Color = govde.Material.Color;
+        // The newest phrase keeps its place; the older ones rise or slide out of its way.
+        yakalamaYazisiSayisi++;
+        var etiket = obje.GetComponent<ScreenLabel>();
+        if (etiket is not null) etiket.Priority = UIKontrol.YaziEtiketOnceligi + MathF.Min(yakalamaYazisiSayisi, 400f);
+
     }
 
     /// <summary>Ends the jump pose; the player's animation calls it by name.</summary>
@@ -366,6 +414,7 @@ public sealed class Ebe : Behaviour
     protected override void OnDestroy()
     {
         OyunKontrol.ebe = null;
+        if (NavMesh.FieldSource == Transform) NavMesh.FieldSource = null;
         if (govdeRengi.Alive()) GameObject.Destroy(govdeRengi);
 
         if (CompareTag("NPC"))

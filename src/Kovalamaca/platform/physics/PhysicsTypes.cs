@@ -110,6 +110,10 @@ public static class Physics
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
         Engine.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
 
+    /// <inheritdoc cref="PhysicsWorld.IgnoreOwnRagdollCollision"/>
+    public static void IgnoreOwnRagdollCollision(int layer, bool ignore = true) =>
+        Engine.Current.Physics.IgnoreOwnRagdollCollision(layer, ignore);
+
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         Engine.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);
 
