@@ -96,8 +96,8 @@ public static class PlayerTemplate
             h.basUcuKonumu = basUcu.Transform;
             h.kayitlarim = new Kayit
             {
-                SirtUstuEsitlemeAcisi = [.. HumanoidRig.FaceUpPose],
-                YuzUstuEsitlemeAcisi = [.. HumanoidRig.FaceDownPose],
+                SirtUstuEsitlemeAcisi = [.. LyingPoses.FaceUpPose],
+                YuzUstuEsitlemeAcisi = [.. LyingPoses.FaceDownPose],
             };
             h.altGosterge = altGosterge;
             h.animatorKontrol = animator;

@@ -149,7 +149,7 @@ public sealed partial class Engine : IDisposable
         Options = options ?? new EngineOptions();
         current = this;
         // The log first: whatever comes next may have something to say (a screen too small, say).
-        DevLog = new DevLog(LogDirectory, Options.Verbose);
+        DevLog = new DevLog(LogDirectory, Options.Verbose, Options.Files);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Random = new Rng(Options.Seed);

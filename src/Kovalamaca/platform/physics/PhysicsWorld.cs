@@ -37,13 +37,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A kinematic body jumping further than this in one step is placed, not swept.</summary>
     public const float TeleportDistance = 2.5f;
 
-    /// <summary>The thinnest walls of the levels: a body that crosses half of it and its own half thickness in one step is swept.</summary>
-    public const float ThinnestWall = 0.8f;
+    /// <summary>
+    /// How thick the thinnest static walls of the scene are, as the game that built it says (0 when
+    /// it does not): a body that crosses half of that and its own half thickness in one step is swept.
+    /// </summary>
+    public float ThinnestWall { get; set; }
 
     /// <summary>
     /// Bodies faster than this (units per second) use continuous collision detection, if they also cross
     /// more than half the thinnest wall and half their own thinnest extent in one step. Slower ones move under 0.3 units a step: into a
-    /// wall (the levels' thinnest are 0.8 thick) by less than its half, so the contact pushes them back
+    /// wall of <see cref="ThinnestWall"/> by less than its half, so the contact pushes them back
     /// out on the side they came from. Sweeping costs more than the rest of a step, and a kicked ragdoll
     /// skidding over the ground is no faster than this for most of its slide.
     /// </summary>
