@@ -28,7 +28,7 @@ internal static class WindowHost
     /// library draws through X11 and, given a display it cannot reach, writes its own error and
     /// then crashes the process; so before asking it for a window we open a connection to the X
     /// server ourselves (the X client library honours every form of DISPLAY: ":N", ":N.S",
-    /// "host:N", "unix:N") and close it again.
+    /// "host:N", "unix:N"), and keep it open until the window is open (see <see cref="XServer"/>).
     /// </summary>
     public static string? DisplayProblem()
     {
@@ -72,6 +72,8 @@ internal static class WindowHost
         // A replay shows each frame at the size it was played, whatever the window's size now.
         using var box = new Letterbox();
         var keys = new KeyboardPointer();
+        var pad = new PadInput(options.PadFile is { } padFile ? new FilePad(padFile) : new RaylibGamepads());
+        var bound = new HostKeys();
         MouseButtonHook.Install();
         var sampler = new InputSampler(!MouseButtonHook.Installed);
         sampler.AfterPoll();
@@ -101,7 +103,7 @@ internal static class WindowHost
             if (watch is not null)
             {
                 if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-                if (!watch.Control(sampler.TakeReplayKeys())) break;
+                if (!watch.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), dt))) break;
                 watch.Step(runner);
             }
             else
@@ -113,17 +115,17 @@ internal static class WindowHost
                     FitScreen(engine, w, h);
                 }
 
-                if (sampler.TakeFullscreenToggle())
+                if (sampler.TakeFullscreenToggle() | engine.TakeFullscreenToggle())
                 {
                     ToggleFullscreen();
                     // Some desktops take the focus away for a moment while the window changes mode: that is no reason to pause.
                     focusGraceUntil = t0 + Stopwatch.Frequency / 2;
                 }
-                ReadInput(engine, keys, sampler, options.Autopilot || t0 < focusGraceUntil);
+                ReadInput(engine, keys, sampler, pad, bound, dt, options.Autopilot || t0 < focusGraceUntil);
                 runner.Step(dt);
                 if (session?.Game?.TakeReplayRequest() == true && session.Recorder is { } recorder)
                 {
-                    WatchAgain(engine, recorder, options, scene, hud, box, sampler, pacer, pollWhileWaiting);
+                    WatchAgain(engine, recorder, options, scene, hud, box, sampler, pad, pacer, pollWhileWaiting);
                     lastStart = 0; // the match waited meanwhile: its next frame is an ordinary one
                     continue;
                 }
@@ -173,7 +175,7 @@ internal static class WindowHost
     /// just as it was. The game's statics are the live game's again afterwards.
     /// </summary>
     private static void WatchAgain(Engine live, SessionRecorder recorder, RunOptions options, SceneDrawer scene, HudDrawer hud,
-        Letterbox box, InputSampler sampler, FramePacer pacer, Action poll)
+        Letterbox box, InputSampler sampler, PadInput pad, FramePacer pacer, Action poll)
     {
         var recording = recorder.Replay;
         long from = recording.Matches.Count > 0 ? recording.Matches[^1].StartFrame : 0;
@@ -185,7 +187,7 @@ internal static class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-                if (!view.Control(sampler.TakeReplayKeys())) break;
+                if (!view.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), GameHost.HeadlessFrameSeconds))) break;
                 view.Step(second.Runner);
                 Raylib.BeginDrawing();
                 box.Begin(second.Engine.ScreenWidth, second.Engine.ScreenHeight);
@@ -221,14 +223,24 @@ internal static class WindowHost
     {
         bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        var screen = XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var screen = XServer.ScreenSize(display);
         // Said once already, by the host, which fitted the size the game is laid out for.
         var (w, h, _) = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen);
-        Raylib.InitWindow(w, h, "Kovalamaca");
+        try
+        {
+            // Raylib crashes inside InitWindow when the window library cannot start or make the
+            // window: that is found out here first, with the check's connection still open.
+            if (OperatingSystem.IsLinux() && display.Length > 0) WindowLibrary.Start(display, msaa);
+            Raylib.InitWindow(w, h, "Kovalamaca");
+        }
+        finally
+        {
+            XServer.Release();
+        }
         // A window that could not be made (the window library has said why in its own line): any
-        // further call on it would crash the process. (A display that cannot be opened at all is
-        // caught before this call: the library crashes inside it then.)
-        if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException();
+        // further call on it would crash the process.
+        if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException("The window could not be opened on this display");
         string renderer = GlRenderer();
         Renderer = renderer;
         Multisampling = msaa;
@@ -250,7 +262,10 @@ internal static class WindowHost
         if (Env("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
         if (IsSoftware(Env("GALLIUM_DRIVER"))) return true;
         // xvfb-run keeps its authority file in a directory of its own name.
-        return Env("XAUTHORITY").Contains("xvfb-run", StringComparison.OrdinalIgnoreCase);
+        if (Env("XAUTHORITY").Contains("xvfb-run", StringComparison.OrdinalIgnoreCase)) return true;
+        // A Linux machine without a graphics device node (a virtual X server in a container, a server) can
+        // only draw GL in software.
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
@@ -271,7 +286,7 @@ internal static class WindowHost
         }
     }
 
-    private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
+    internal static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
     {
         var cam = Camera.Main;
         var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
@@ -323,7 +338,7 @@ internal static class WindowHost
     }
 
     /// <summary>The image as PNG bytes (empty when the window library could not encode it).</summary>
-    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    internal static unsafe byte[] EncodePng(Raylib_cs.Image image)
     {
         int size = 0;
         byte* data;
@@ -342,16 +357,19 @@ internal static class WindowHost
     private static void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Engine.HasCurrent) Engine.Current.Fullscreen = full;
+        Log.Info(full ? "Fullscreen" : "Windowed");
     }
 
-    private static void ReadInput(Engine engine, KeyboardPointer keys, InputSampler sampler, bool keepFocus)
+    private static void ReadInput(Engine engine, KeyboardPointer keys, InputSampler sampler, PadInput pad, HostKeys bound, double dt, bool keepFocus)
     {
         var input = engine.Input;
         int h = engine.ScreenHeight;
         var mouse = Raylib.GetMousePosition();
         var mouseScreen = new Vector2(mouse.X, h - mouse.Y);
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bound.Refresh(engine.Settings);
 
         var dir = Vector2.Zero;
         if (Raylib.IsKeyDown(KeyboardKey.Right)) dir.X += 1;
@@ -359,36 +377,41 @@ internal static class WindowHost
         if (Raylib.IsKeyDown(KeyboardKey.Up)) dir.Y += 1;
         if (Raylib.IsKeyDown(KeyboardKey.Down)) dir.Y -= 1;
         var letters = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.D)) letters.X += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.A)) letters.X -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.W)) letters.Y += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.S)) letters.Y -= 1;
+        if (bound.Right != KeyboardKey.Null && Raylib.IsKeyDown(bound.Right)) letters.X += 1;
+        if (bound.Left != KeyboardKey.Null && Raylib.IsKeyDown(bound.Left)) letters.X -= 1;
+        if (bound.Up != KeyboardKey.Null && Raylib.IsKeyDown(bound.Up)) letters.Y += 1;
+        if (bound.Down != KeyboardKey.Null && Raylib.IsKeyDown(bound.Down)) letters.Y -= 1;
         // Letters steer only while nobody is typing a name.
         if (letters != Vector2.Zero && !AnyFieldFocused(engine)) dir += letters;
 
-        var (held, pos) = keys.Resolve(mouseHeld, mouseScreen, dir, new Vector2(engine.ScreenWidth * 0.5f, h * 0.5f));
-        input.PointerHeld = held;
-        input.PointerPosition = pos;
+        bool padLost = pad.Read(input, engine.UI.MenuOpen, dt);
+        Steer(engine, keys, mouseHeld, mouseScreen, dir, pad.Direction);
         // Every press and release since the last frame, in order: they win over the state above.
         if (MouseButtonHook.Installed) MouseButtonHook.DrainInto(input, h);
         else sampler.DrainButtonsInto(input, h);
 
-        // Losing the focus pauses a match; the autopilot plays on whatever has it.
-        input.WindowFocused = keepFocus || Raylib.IsWindowFocused();
-        sampler.DrainKeysInto(input);
+        // Losing the focus pauses a match, and so does pulling out the pad; the autopilot plays on whatever has it.
+        input.WindowFocused = keepFocus || (Raylib.IsWindowFocused() && !padLost);
+        sampler.DrainKeysInto(input, bound.Pause);
     }
 
-    private static bool AnyFieldFocused(Engine engine)
+    /// <summary>
+    /// The held keys' and the pad's direction as a drag of the pointer from the screen's centre, so
+    /// the game's own joystick steers (a real mouse press wins); while a menu is open they move its
+    /// focus instead (as key presses), so nothing is dragged.
+    /// </summary>
+    internal static void Steer(Engine engine, KeyboardPointer keys, bool mouseHeld, Vector2 mouse, Vector2 keyDirection, Vector2 padDirection)
     {
-        var objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var comps = objects[i].Components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is InputField f && f.IsFocused && f.IsActiveAndEnabled) return true;
-        }
-        return false;
+        var input = engine.Input;
+        var dir = engine.UI.MenuOpen ? Vector2.Zero : keyDirection + padDirection;
+        var (held, pos) = keys.Resolve(mouseHeld, mouse, dir, new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f));
+        input.PointerHeld = held;
+        input.PointerPosition = pos;
     }
+
+    /// <summary>Whether a text field is being typed into: the UI knows which one has the focus (no scan of every object).</summary>
+    private static bool AnyFieldFocused(Engine engine) =>
+        engine.UIIfAny?.Focused is { IsFocused: true, IsDestroyed: false } f && f.IsActiveAndEnabled;
 }
 
 /// <summary>
@@ -431,6 +454,10 @@ internal sealed class InputSampler(bool sampleButtons)
     private int buttonChangeCount;
     private bool lastDown;
     private bool backspace, enter, escape, fullscreen, space, right;
+    private InputKeys menuKeys;
+    private readonly KeyboardKey[] pressed = new KeyboardKey[16];
+    private int pressedCount;
+    private KeyboardKey lastPressed;
 
     /// <summary>Whether the button is sampled here (no hook): then polling while waiting helps.</summary>
     public bool SamplesButtons => sampleButtons;
@@ -458,9 +485,17 @@ internal sealed class InputSampler(bool sampleButtons)
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
                 case KeyboardKey.Escape: escape = true; break;
                 case KeyboardKey.F11: fullscreen = true; break;
-                case KeyboardKey.Space: space = true; break;
-                case KeyboardKey.Right: right = true; break;
+                case KeyboardKey.Space: space = true; menuKeys |= InputKeys.Space; break;
+                case KeyboardKey.Right: right = true; menuKeys |= InputKeys.Right; break;
+                case KeyboardKey.Left: menuKeys |= InputKeys.Left; break;
+                case KeyboardKey.Up: menuKeys |= InputKeys.Up; break;
+                case KeyboardKey.Down: menuKeys |= InputKeys.Down; break;
+                case KeyboardKey.Tab:
+                    menuKeys |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? InputKeys.TabBack : InputKeys.Tab;
+                    break;
             }
+            if (pressedCount < pressed.Length) pressed[pressedCount++] = (KeyboardKey)key;
+            lastPressed = (KeyboardKey)key;
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspace = true;
         if (!sampleButtons) return;
@@ -485,6 +520,9 @@ internal sealed class InputSampler(bool sampleButtons)
     {
         var k = new ReplayKeys(space, right, escape);
         space = right = escape = backspace = enter = false;
+        menuKeys = InputKeys.None;
+        pressedCount = 0;
+        lastPressed = KeyboardKey.Null;
         typed.Clear();
         buttonChangeCount = 0;
         return k;
@@ -505,14 +543,23 @@ internal sealed class InputSampler(bool sampleButtons)
         buttonChangeCount = 0;
     }
 
-    public void DrainKeysInto(InputState input)
+    /// <summary>Hands the keys pressed since the last frame to the game; <paramref name="pauseKey"/> is the player's pause key.</summary>
+    public void DrainKeysInto(InputState input, KeyboardKey pauseKey)
     {
         if (typed.Length > 0) input.Type(typed.ToString());
         typed.Clear();
         if (backspace) input.PressKey(InputKey.Backspace);
         if (enter) input.PressKey(InputKey.Enter);
         if (escape) input.PressKey(InputKey.Escape);
+        for (int i = 0; i < pressedCount; i++)
+            if (pauseKey != KeyboardKey.Null && pressed[i] == pauseKey) input.PressKey(InputKey.Pause);
+        for (int k = (int)InputKey.Tab; k <= (int)InputKey.Pause; k++)
+            if (((int)menuKeys & (1 << k)) != 0) input.PressKey((InputKey)k);
+        if (lastPressed != KeyboardKey.Null) input.NameKey(HostKeys.NameOf(lastPressed));
         backspace = enter = escape = space = right = false;
+        menuKeys = InputKeys.None;
+        pressedCount = 0;
+        lastPressed = KeyboardKey.Null;
     }
 }
 
@@ -587,10 +634,17 @@ internal sealed class FrameStats
     }
 }
 
-/// <summary>The window library could not open a window (its own error line says why).</summary>
-internal sealed class WindowNotOpenedException() : Exception("The window could not be opened on this display");
+/// <summary>The window library could not start, or could not open a window; the message says why.</summary>
+internal sealed class WindowNotOpenedException(string message) : Exception(message);
 
-/// <summary>A connection to an X server through the X client library, made and closed at once to see that it answers.</summary>
+/// <summary>
+/// The program's own connection to the X server, through the X client library: made to see that
+/// the server answers before the window library is asked for a window, and kept open until the
+/// window is open. An X server resets itself when its last client leaves (a virtual one, with no
+/// desktop connected, has no other client): a check that closed its connection just before the
+/// window library opened its own would send the server into that reset, and on a busy machine
+/// the library's connection would land in it.
+/// </summary>
 internal static class XServer
 {
     [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
@@ -608,20 +662,31 @@ internal static class XServer
     [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XDisplayHeight")]
     private static extern int XDisplayHeight(IntPtr display, int screen);
 
+    private static readonly Lock gate = new();
+    private static IntPtr held;
+    private static string heldName = "";
+
+    /// <summary>Whether a connection made by <see cref="TryOpen"/> is still open.</summary>
+    public static bool Holding
+    {
+        get { lock (gate) return held != IntPtr.Zero; }
+    }
+
     /// <summary>The size in pixels of the default screen of <paramref name="display"/>, or null when it cannot be asked (not X, no library).</summary>
     public static (int Width, int Height)? ScreenSize(string display)
     {
         if (!OperatingSystem.IsLinux() || display.Length == 0) return null;
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return null;
-            try
+            lock (gate)
             {
-                int screen = XDefaultScreen(connection);
-                return (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+                if (held != IntPtr.Zero && heldName == display) return Size(held);
+                // Not held: asked once and closed (nothing else of ours is about to connect).
+                var connection = XOpenDisplay(display);
+                if (connection == IntPtr.Zero) return null;
+                try { return Size(connection); }
+                finally { _ = XCloseDisplay(connection); }
             }
-            finally { _ = XCloseDisplay(connection); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -629,13 +694,20 @@ internal static class XServer
         }
     }
 
+    private static (int, int) Size(IntPtr connection)
+    {
+        int screen = XDefaultScreen(connection);
+        return (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+    }
+
     /// <summary>How long a local X server that is still starting (its lock file made, its socket not yet listening) is waited for.</summary>
     public static readonly TimeSpan StartingServerWait = TimeSpan.FromSeconds(5);
 
     /// <summary>
     /// Whether the X server named <paramref name="display"/> accepts a connection; <paramref name="why"/> says why not.
-    /// A local server whose lock file exists is starting up (a virtual X server launched just
-    /// before the game): it is given a few seconds to start listening.
+    /// The connection is kept open (see <see cref="Release"/>). A local server whose lock file
+    /// exists is starting up (a virtual X server launched just before the game) or resetting:
+    /// it is given a few seconds to answer.
     /// </summary>
     public static bool TryOpen(string display, out string why)
     {
@@ -648,7 +720,11 @@ internal static class XServer
                 var connection = XOpenDisplay(display);
                 if (connection != IntPtr.Zero)
                 {
-                    _ = XCloseDisplay(connection); // only probing: whether it closes cleanly changes nothing
+                    lock (gate)
+                    {
+                        if (held != IntPtr.Zero) _ = XCloseDisplay(held);
+                        (held, heldName) = (connection, display);
+                    }
                     return true;
                 }
                 if (!Starting(display) || waited.Elapsed >= StartingServerWait) break;
@@ -661,6 +737,17 @@ internal static class XServer
         {
             why = "the X client library libX11.so.6 is not installed";
             return false;
+        }
+    }
+
+    /// <summary>Closes the connection <see cref="TryOpen"/> kept: called once the window is open, and its own connection keeps the server up.</summary>
+    public static void Release()
+    {
+        lock (gate)
+        {
+            if (held == IntPtr.Zero) return;
+            _ = XCloseDisplay(held); // whether it closes cleanly changes nothing
+            (held, heldName) = (IntPtr.Zero, "");
         }
     }
 

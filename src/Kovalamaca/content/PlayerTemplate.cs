@@ -96,8 +96,8 @@ public static class PlayerTemplate
             h.basUcuKonumu = basUcu.Transform;
             h.kayitlarim = new Kayit
             {
-                SirtUstuEsitlemeAcisi = [.. HumanoidRig.FaceUpPose],
-                YuzUstuEsitlemeAcisi = [.. HumanoidRig.FaceDownPose],
+                SirtUstuEsitlemeAcisi = [.. LyingPoses.FaceUpPose],
+                YuzUstuEsitlemeAcisi = [.. LyingPoses.FaceDownPose],
             };
             h.altGosterge = altGosterge;
             h.animatorKontrol = animator;
@@ -110,6 +110,9 @@ public static class PlayerTemplate
         SetLayer(root.Transform, OyuncuKatmani);
         foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
         Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
+        // The player's own body is what the close-up at the end of a match shows: its limbs keep out of each
+        // other as it lands (a bot's corpse, seen from afar among hundreds, does without).
+        Physics.IgnoreOwnRagdollCollision(RagdollKatmani, false);
         return root;
     }
 
@@ -159,7 +162,7 @@ public static class PlayerTemplate
             t.FontStyle = FontStyle.Bold;
             t.RaycastTarget = false;
         });
-        isim.AddComponent<Outline>(o => { o.EffectColor = new Color(0f, 0f, 0f, 0.75f); o.EffectDistance = new Vector2(2, -2); });
+        isim.AddComponent<Outline>(o => { o.EffectColor = new Color(0f, 0f, 0f, 0.9f); o.EffectDistance = new Vector2(2, -2); });
         return text;
     }
 

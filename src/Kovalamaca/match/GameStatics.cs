@@ -74,6 +74,7 @@ public sealed class GameStatics
     public static void Reset()
     {
         var palet = MapPalettes.Palet;
+        SuHareket.HavuzlariUnut();
         new GameStatics
         {
             hedefRenk = Color.Black, hainMi = true, ekranOrani = 1f,
