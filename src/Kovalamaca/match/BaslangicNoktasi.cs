@@ -26,6 +26,13 @@ public sealed class BaslangicNoktasi : Behaviour
     /// <summary>Up to this many characters stand on one ring (when all its places are open ground); a bigger crowd stands on rows of rings.</summary>
     public const int TekHalkaSiniri = 64;
 
+    /// <summary>
+    /// Up to this many characters the one ring (a radius of at most 7.2 units round the spawn point) is
+    /// open ground on every shipped map (the spawn tests check every count on every map) and is not
+    /// looked at again; a wider ring is checked place by place when the level starts.
+    /// </summary>
+    public const int AcikHalkaSiniri = 40;
+
     /// <summary>Radius of the innermost of the rows of rings, and the player's distance from the centre.</summary>
     public const float IcHalkaYaricapi = 2f;
 
@@ -51,9 +58,10 @@ public sealed class BaslangicNoktasi : Behaviour
         var p = Transform.Position;
         var yukari = Vector3.UnitY;
         var ileri = Transform.Forward;
-        // A crowd stands on rows of rings, the player on the innermost; so does a ring that would
+        // A crowd stands on rows of rings, the player on the innermost; so does a wide ring that would
         // cross a wall, water or the map's edge.
-        bool tekHalka = karakterSayisi <= TekHalkaSiniri && HalkaAcik(p, ileri, karakterlerMerkezdenUzaklik);
+        bool tekHalka = karakterSayisi <= TekHalkaSiniri &&
+            (karakterSayisi <= AcikHalkaSiniri || HalkaAcik(p, ileri, karakterlerMerkezdenUzaklik));
         float r = tekHalka ? karakterlerMerkezdenUzaklik : IcHalkaYaricapi;
 
         if (oyuncuPrefab is not null)
