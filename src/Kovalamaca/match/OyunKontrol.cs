@@ -217,10 +217,6 @@ public sealed class OyunKontrol : Behaviour
     }
 
     /// <summary>
-    /// Records how the match ended, after the result screen has shown and reported it, with the
-    /// level and the seconds that report gave, and tells the session.
-    /// </summary>
-    /// <summary>
     /// A match ends once: an outcome that comes after this match's has been recorded is a fault of
     /// its caller, logged and dropped, so the result screen, analytics and the session see one end.
     /// </summary>
@@ -231,6 +227,10 @@ public sealed class OyunKontrol : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Records how the match ended, after the result screen has shown and reported it, with the
+    /// level and the seconds that report gave, and tells the session.
+    /// </summary>
     private void SonucuKaydet(MatchOutcome nasil)
     {
         var ui = UIKontrol.ui;
