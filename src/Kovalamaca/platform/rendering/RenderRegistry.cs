@@ -9,6 +9,12 @@ public sealed partial class Engine
     /// <summary>Every renderer attached to an object, visible or not, in the order they were added.</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>
+    /// The light that reaches every surface from all sides, on top of the sun. Each engine has its
+    /// own, so a second game in the process (a replay watched after a match) lights its own scene.
+    /// </summary>
+    public Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.55f);
+
     /// <summary>Every particle system attached to an object, playing or not.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
