@@ -81,7 +81,7 @@ internal static class CommandLine
         root.SetAction(result =>
         {
             if (Problem(result.GetValue(characters), result.GetValue(matches), result.GetValue(frames),
-                    result.GetValue(dataDir), result.GetValue(events), result.GetValue(screenshot)) is { } problem)
+                    result.GetValue(dataDir), result.GetValue(events), result.GetValue(screenshot), result.GetValue(replay), result.GetValue(record)) is { } problem)
             {
                 Console.Error.WriteLine(problem);
                 return 2;
@@ -137,7 +137,8 @@ internal static class CommandLine
     }
 
     /// <summary>What is wrong with the numbers and paths given, in one line; null when nothing is.</summary>
-    internal static string? Problem(int? characters, int? matches, long? frames, string? dataDir, string? events, string? screenshot)
+    internal static string? Problem(int? characters, int? matches, long? frames, string? dataDir, string? events, string? screenshot,
+        string? replay = null, string? record = null)
     {
         const int min = MapMatchSettings.EnAzKarakter, max = MapMatchSettings.EnCokKarakter;
         if (characters is < min or > max)
@@ -147,6 +148,8 @@ internal static class CommandLine
         if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) return "--data-dir wants a directory; got an empty path";
         if (events is not null && string.IsNullOrWhiteSpace(events)) return "--events wants a file, or - for standard output; got an empty path";
         if (screenshot is not null && string.IsNullOrWhiteSpace(screenshot)) return "--screenshot wants a file; got an empty path";
+        if (replay is not null && string.IsNullOrWhiteSpace(replay)) return "--replay wants a recording's file; got an empty path";
+        if (record is not null && string.IsNullOrWhiteSpace(record)) return "--record wants a file; got an empty path";
         return null;
     }
 

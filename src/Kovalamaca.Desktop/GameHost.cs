@@ -23,6 +23,12 @@ public static class GameHost
             }
             options = ReplayOptions(replay, options);
         }
+        // A recording goes only to a file or a new name: said before the session starts, not at its first match's end.
+        else if (options.Record is string recordTo && ReplayFile.TargetProblem(recordTo) is { } cannot)
+        {
+            Console.Error.WriteLine($"Cannot record to {recordTo}: {cannot}");
+            return 2;
+        }
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage(problem));

@@ -35,6 +35,12 @@ public static class ReplayFile
     public const int MaxScreenSide = 16384;
     public const float MaxCoordinate = 1_000_000f;
 
+    /// <summary>
+    /// Deepest nesting read: the file, its lists and their entries need three levels; a file nested
+    /// deeper than eight is refused as damaged before any of it is looked at.
+    /// </summary>
+    public const int MaxDepth = 8;
+
     // Names and typed text stay readable in the file ("+", accents): it is never put inside HTML.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -42,18 +48,73 @@ public static class ReplayFile
 
     // ---- writing ----
 
-    /// <summary>Writes <paramref name="replay"/> to <paramref name="path"/> atomically (a temporary file, flushed, then renamed).</summary>
-    public static void Write(Replay replay, string path)
+    /// <summary>
+    /// Room a recording always leaves free on its disk, in bytes: the saved game, the analytics and
+    /// the log need it more than a recording does.
+    /// </summary>
+    public const long RoomKept = 256 * 1024;
+
+    /// <summary>
+    /// Writes <paramref name="replay"/> to <paramref name="path"/> atomically: a temporary file beside
+    /// it, created new, flushed, then renamed over it. See <see cref="WriteFile"/> for what is refused.
+    /// </summary>
+    public static void Write(Replay replay, string path, DataFiles? files = null) => WriteFile(path, ToBytes(replay), files);
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> through a temporary file
+    /// (PATH.tmp) created new, so never written through a name or link planted there; a leftover of
+    /// an earlier write at that name is removed first. Only a regular file (or a link to one, whose
+    /// target is replaced) or a new name is written; anything else, or a disk that would be left with
+    /// less than <see cref="RoomKept"/>, is an <see cref="IOException"/> and nothing is written. On a
+    /// failure part-way nothing is left behind: the old file stays as it was.
+    /// </summary>
+    public static void WriteFile(string path, ReadOnlySpan<byte> bytes, DataFiles? files = null)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        files ??= DataFiles.Disk;
+        if (TargetProblem(path) is { } problem) throw new IOException(problem);
+        var target = DataFiles.WriteTarget(path);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(target))!;
+        Directory.CreateDirectory(dir);
+        if (files.FreeSpace(dir) is long free && free - bytes.Length < RoomKept)
+            throw new IOException($"the disk has {free} bytes free, and {bytes.Length} more would leave less than the {RoomKept} kept for the saved game");
+        var tmp = target + ".tmp";
+        RemoveLeftover(tmp);
+        files.WriteNew(tmp, bytes);
+        try
         {
-            using (var w = new Utf8JsonWriter(fs, WriterOptions)) WriteTo(w, replay);
-            fs.Flush(true);
+            File.Move(tmp, target, true);
         }
-        File.Move(tmp, path, true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RemoveLeftover(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Why a recording cannot be written to <paramref name="path"/>, in a few words, or null when it
+    /// can: a recording goes only to a regular file (or a link to one) or to a new name.
+    /// </summary>
+    public static string? TargetProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "an empty path names no file";
+        var kind = PathKind.Of(path);
+        return kind switch
+        {
+            PathKindOf.Missing or PathKindOf.RegularFile or PathKindOf.Unknown => null,
+            PathKindOf.Directory => "it is a directory; a recording wants a file name",
+            _ => $"it is {PathKind.Describe(kind)}, not a file; a recording goes only to a file or a new name",
+        };
+    }
+
+    /// <summary>Removes what an earlier write left at a temporary name (a file, or a link planted there: the link, never its target).</summary>
+    internal static void RemoveLeftover(string tmp)
+    {
+        try
+        {
+            if (File.Exists(tmp) || PathKind.IsLink(tmp)) File.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static byte[] ToBytes(Replay replay)
@@ -122,21 +183,32 @@ public static class ReplayFile
 
     // ---- reading ----
 
-    /// <summary>Reads the recording at <paramref name="path"/>; throws <see cref="ReplayFileException"/> saying what is wrong.</summary>
+    /// <summary>
+    /// Reads the recording at <paramref name="path"/>; throws <see cref="ReplayFileException"/> saying
+    /// what is wrong. Only a regular file (or a link to one) is read, and at most
+    /// <see cref="MaxFileBytes"/> of it: a pipe or a device is refused before it is opened.
+    /// </summary>
     public static Replay Read(string path)
     {
+        if (string.IsNullOrWhiteSpace(path)) throw new ReplayFileException("an empty path names no recording");
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFileException($"{path}: no such file");
-            if (info.Length > MaxFileBytes)
-                throw new ReplayFileException($"{path}: {info.Length} bytes is far larger than any recording (at most {MaxFileBytes})");
-            bytes = File.ReadAllBytes(path);
+            var kind = PathKind.Of(path);
+            if (kind == PathKindOf.Missing) throw new ReplayFileException($"{path}: no such file");
+            if (kind is not (PathKindOf.RegularFile or PathKindOf.Unknown))
+                throw new ReplayFileException($"{path}: is {PathKind.Describe(kind)}, not a file; a recording is read only from a file");
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            long length = fs.CanSeek ? fs.Length : 0;
+            if (length > MaxFileBytes)
+                throw new ReplayFileException($"{path}: {length} bytes is far larger than any recording (at most {MaxFileBytes})");
+            bytes = ReadAtMost(fs, (int)Math.Max(length, 4096), MaxFileBytes + 1);
+            if (bytes.Length > MaxFileBytes)
+                throw new ReplayFileException($"{path}: far larger than any recording (more than {MaxFileBytes} bytes)");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new ReplayFileException($"{path}: cannot be read ({e.Message})");
+            throw new ReplayFileException($"{path}: cannot be read ({Shown(e.Message, 200)})");
         }
         try
         {
@@ -148,6 +220,21 @@ public static class ReplayFile
         }
     }
 
+    /// <summary>Reads up to <paramref name="most"/> bytes, whatever the stream says its length is (a file that grows while it is read).</summary>
+    private static byte[] ReadAtMost(Stream s, int expected, long most)
+    {
+        var buffer = new byte[(int)Math.Min(most, expected + 1L)];
+        int n = 0;
+        while (n < most)
+        {
+            if (n == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(most, buffer.Length * 2L));
+            int got = s.Read(buffer, n, buffer.Length - n);
+            if (got <= 0) break;
+            n += got;
+        }
+        return n == buffer.Length ? buffer : buffer[..n];
+    }
+
     /// <summary>Reads a recording from its bytes; throws <see cref="ReplayFileException"/> saying what is wrong.</summary>
     public static Replay Parse(ReadOnlyMemory<byte> bytes)
     {
@@ -156,14 +243,29 @@ public static class ReplayFile
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         var first = bytes.Span.TrimStart(" \t\r\n"u8);
         if (first.Length == 0 || first[0] != (byte)'{') throw new ReplayFileException("not a recording (it does not start like one)");
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+            throw new ReplayFileException($"holds bytes that are not UTF-8 text (the first at byte {FirstInvalidByte(bytes.Span)}); a recording is written in UTF-8");
+        try
+        {
+            return ParseChecked(bytes);
+        }
+        catch (InvalidOperationException)
+        {
+            // What the checks below did not name: a text of the file that no string can hold.
+            throw new ReplayFileException("holds a text that is not valid (half of a character, escaped on its own)");
+        }
+    }
+
+    private static Replay ParseChecked(ReadOnlyMemory<byte> bytes)
+    {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
         }
         catch (JsonException e)
         {
-            throw new ReplayFileException($"damaged or cut short (at byte {e.BytePositionInLine ?? 0} of line {(e.LineNumber ?? 0) + 1}: {FirstLine(e.Message)})");
+            throw new ReplayFileException($"damaged or cut short (at byte {e.BytePositionInLine ?? 0} of line {(e.LineNumber ?? 0) + 1}: {Shown(FirstLine(e.Message), 120)})");
         }
         using (doc)
         {
@@ -176,7 +278,7 @@ public static class ReplayFile
                 throw new ReplayFileException($"written in recording format {version}; this game reads format {Replay.FormatVersion}");
             string game = Str(root, "game", 200);
             if (game != Replay.CurrentGameVersion)
-                throw new ReplayFileException($"recorded by Kovalamaca {game}; this is {Replay.CurrentGameVersion}, and a match only replays exactly in the version that played it");
+                throw new ReplayFileException($"recorded by Kovalamaca {Shown(game, 60)}; this is {Replay.CurrentGameVersion}, and a match only replays exactly in the version that played it");
 
             var options = Obj(root, "options");
             int characters = Int(options, "options.characters", 0, MaxCharacters);
@@ -184,7 +286,7 @@ public static class ReplayFile
             Side? side = null;
             if (options.TryGetProperty("side", out var s) && s.ValueKind != JsonValueKind.Null)
             {
-                if (s.ValueKind != JsonValueKind.String || SideNames.Parse(s.GetString()) is not Side parsed)
+                if (s.ValueKind != JsonValueKind.String || SideNames.Parse(Text(s, "\"options.side\"")) is not Side parsed)
                     throw new ReplayFileException("\"options.side\" should be \"citizen\", \"traitor\" or null");
                 side = parsed;
             }
@@ -198,20 +300,21 @@ public static class ReplayFile
             var strings = new Dictionary<string, string>();
             foreach (var p in settingsEl.EnumerateObject())
             {
-                if (Array.IndexOf(Replay.IntSettingKeys, p.Name) >= 0)
+                var name = Name(p, "a setting's name");
+                if (Array.IndexOf(Replay.IntSettingKeys, name) >= 0)
                 {
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                        throw new ReplayFileException($"setting \"{p.Name}\" should be a whole number");
-                    ints[p.Name] = v;
+                        throw new ReplayFileException($"setting \"{name}\" should be a whole number");
+                    ints[name] = v;
                 }
-                else if (Array.IndexOf(Replay.StringSettingKeys, p.Name) >= 0)
+                else if (Array.IndexOf(Replay.StringSettingKeys, name) >= 0)
                 {
-                    if (p.Value.ValueKind != JsonValueKind.String) throw new ReplayFileException($"setting \"{p.Name}\" should be text");
-                    var text = p.Value.GetString()!;
-                    if (text.Length > MaxTextLength) throw new ReplayFileException($"setting \"{p.Name}\" is {text.Length} characters long");
-                    strings[p.Name] = text;
+                    if (p.Value.ValueKind != JsonValueKind.String) throw new ReplayFileException($"setting \"{name}\" should be text");
+                    var text = Text(p.Value, $"setting \"{name}\"");
+                    if (text.Length > MaxTextLength) throw new ReplayFileException($"setting \"{name}\" is {text.Length} characters long");
+                    strings[name] = text;
                 }
-                else throw new ReplayFileException($"setting \"{p.Name}\" is not one a recording keeps");
+                else throw new ReplayFileException($"setting \"{Shown(name)}\" is not one a recording keeps");
             }
 
             long frames = Long(root, "frames", 0, MaxFrames);
@@ -222,21 +325,21 @@ public static class ReplayFile
             {
                 if (m.ValueKind != JsonValueKind.Array || m.GetArrayLength() != 3) throw new ReplayFileException("a match should be [start frame, end frame, result]");
                 long start = LongAt(m, 0, "match start", 0, frames), end = LongAt(m, 1, "match end", start, frames);
-                var result = m[2].ValueKind == JsonValueKind.String ? m[2].GetString()! : throw new ReplayFileException("a match's result should be text");
-                if (result is not ("win" or "lose" or "draw")) throw new ReplayFileException($"a match's result should be win, lose or draw, not \"{Clip(result)}\"");
+                var result = m[2].ValueKind == JsonValueKind.String ? Text(m[2], "a match's result") : throw new ReplayFileException("a match's result should be text");
+                if (result is not ("win" or "lose" or "draw")) throw new ReplayFileException($"a match's result should be win, lose or draw, not \"{Shown(result)}\"");
                 matches.Add(new ReplayMatch(start, end, result));
             }
 
             string? reason = null;
             if (root.TryGetProperty("reason", out var reasonEl) && reasonEl.ValueKind != JsonValueKind.Null)
-                reason = reasonEl.ValueKind == JsonValueKind.String ? Clip(reasonEl.GetString()!, 200) : throw new ReplayFileException("\"reason\" should be text or null");
+                reason = reasonEl.ValueKind == JsonValueKind.String ? Clip(Text(reasonEl, "\"reason\""), 200) : throw new ReplayFileException("\"reason\" should be text or null");
             var log = new List<string>();
             if (root.TryGetProperty("log", out var logEl))
             {
                 if (logEl.ValueKind != JsonValueKind.Array) throw new ReplayFileException("\"log\" should be a list of lines");
                 if (logEl.GetArrayLength() > MaxLogLines) throw new ReplayFileException($"\"log\" holds {logEl.GetArrayLength()} lines, more than a recording keeps ({MaxLogLines})");
                 foreach (var l in logEl.EnumerateArray())
-                    log.Add(l.ValueKind == JsonValueKind.String ? Clip(l.GetString()!, MaxTextLength) : throw new ReplayFileException("a log line should be text"));
+                    log.Add(l.ValueKind == JsonValueKind.String ? Clip(Text(l, "a log line"), MaxTextLength) : throw new ReplayFileException("a log line should be text"));
             }
 
             var input = new InputRecording { Frames = frames };
@@ -245,7 +348,7 @@ public static class ReplayFile
             foreach (var t in textsEl.EnumerateArray())
             {
                 if (t.ValueKind != JsonValueKind.String) throw new ReplayFileException("typed text should be text");
-                var text = t.GetString()!;
+                var text = Text(t, "a typed text");
                 if (text.Length > MaxTextLength) throw new ReplayFileException($"a typed text is {text.Length} characters long");
                 texts.Add(text);
             }
@@ -263,8 +366,8 @@ public static class ReplayFile
                 if (f < lastFrame) throw new ReplayFileException($"{where} is for frame {f}, before the event ahead of it (frame {lastFrame})");
                 if (f != lastFrame) changesThisFrame = 0;
                 lastFrame = f;
-                int kind = e[1].ValueKind == JsonValueKind.String ? Array.IndexOf(KindNames, e[1].GetString()) : -1;
-                if (kind < 0) throw new ReplayFileException($"{where} has an unknown kind ({Clip(e[1].GetRawText())})");
+                int kind = e[1].ValueKind == JsonValueKind.String ? Array.IndexOf(KindNames, Text(e[1], where + "'s kind")) : -1;
+                if (kind < 0) throw new ReplayFileException($"{where} has an unknown kind ({Shown(e[1].GetRawText())})");
                 var k = (InputEventKind)kind;
                 int want = k switch { InputEventKind.Screen or InputEventKind.Position => 4, InputEventKind.Change => 5, _ => 3 };
                 if (e.GetArrayLength() != want) throw new ReplayFileException($"{where} ({KindNames[kind]}) should have {want - 2} values");
@@ -296,7 +399,7 @@ public static class ReplayFile
     private static ulong Seed(JsonElement root)
     {
         if (!root.TryGetProperty("seed", out var v)) throw new ReplayFileException("\"seed\" is missing");
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetUInt64(out ulong seed)) throw new ReplayFileException($"\"seed\" should be a whole number from 0 up, not {Clip(v.GetRawText())}");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetUInt64(out ulong seed)) throw new ReplayFileException($"\"seed\" should be a whole number from 0 up, not {Shown(v.GetRawText())}");
         return seed;
     }
 
@@ -327,7 +430,7 @@ public static class ReplayFile
     {
         var v = Get(o, name, name);
         if (v.ValueKind != JsonValueKind.String) throw new ReplayFileException($"\"{name}\" should be text, not {Kind(v)}");
-        var s = v.GetString()!;
+        var s = Text(v, $"\"{name}\"");
         return s.Length <= maxLength ? s : throw new ReplayFileException($"\"{name}\" is {s.Length} characters long");
     }
 
@@ -353,7 +456,7 @@ public static class ReplayFile
     private static long Ranged(JsonElement v, string what, long min, long max)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long n))
-            throw new ReplayFileException($"{what} should be a whole number, not {Kind(v)} {Clip(v.GetRawText())}");
+            throw new ReplayFileException($"{what} should be a whole number, not {Kind(v)} {Shown(v.GetRawText())}");
         if (n < min || n > max) throw new ReplayFileException($"{what} is {n}, outside {min} to {max}");
         return n;
     }
@@ -363,8 +466,8 @@ public static class ReplayFile
         var v = a[i];
         // Read as a float directly: the writer wrote the shortest text that reads back as the same float.
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float x))
-            throw new ReplayFileException($"{where} should hold numbers, not {Kind(v)} {Clip(v.GetRawText())}");
-        if (!float.IsFinite(x) || MathF.Abs(x) > MaxCoordinate) throw new ReplayFileException($"{where} has a point off any screen ({Clip(v.GetRawText())})");
+            throw new ReplayFileException($"{where} should hold numbers, not {Kind(v)} {Shown(v.GetRawText())}");
+        if (!float.IsFinite(x) || MathF.Abs(x) > MaxCoordinate) throw new ReplayFileException($"{where} has a point off any screen ({Shown(v.GetRawText())})");
         return x;
     }
 
@@ -379,6 +482,76 @@ public static class ReplayFile
     };
 
     private static string Clip(string s, int max = 40) => s.Length <= max ? s : s[..max] + "...";
+
+    /// <summary>The text of a string of the file; one that no string can hold (an escaped half of a character) is refused.</summary>
+    private static string Text(JsonElement v, string what)
+    {
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ReplayFileException($"{what} holds half of a character, escaped on its own; it is no text");
+        }
+    }
+
+    private static string Name(JsonProperty p, string what)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ReplayFileException($"{what} holds half of a character, escaped on its own; it is no text");
+        }
+    }
+
+    /// <summary>
+    /// Text of the file as a message may show it: in one line, cut to <paramref name="max"/>
+    /// characters, every control character (a newline, a terminal's escape), format character
+    /// (one that turns the direction of the text) and lone half of a character written as \uXXXX,
+    /// so no file can write into the terminal that shows it.
+    /// </summary>
+    internal static string Shown(string s, int max = 40)
+    {
+        var b = new System.Text.StringBuilder(Math.Min(s.Length, max) + 8);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (b.Length >= max)
+            {
+                b.Append("...");
+                break;
+            }
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                var cat = CharUnicodeInfo.GetUnicodeCategory(s, i);
+                if (cat is UnicodeCategory.Format or UnicodeCategory.PrivateUse) b.Append(CultureInfo.InvariantCulture, $"\\U{char.ConvertToUtf32(c, s[i + 1]):X8}");
+                else b.Append(c).Append(s[i + 1]);
+                i++;
+                continue;
+            }
+            var category = char.GetUnicodeCategory(c);
+            if (category is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.PrivateUse)
+                b.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            else b.Append(c);
+        }
+        return b.ToString();
+    }
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out int used) != System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
+    }
 
     private static string FirstLine(string s)
     {

@@ -26,6 +26,7 @@ public sealed class SessionRecorder
     private readonly string? directory;
     private readonly string? file;
     private readonly string name;
+    private readonly DataFiles files;
     private GameSession? session;
     private long matchStart;
     private int lastLoadCount = -1;
@@ -58,6 +59,8 @@ public sealed class SessionRecorder
         };
         recorder = new InputRecorder(runner, replay.Input);
         directory = stateDirectory is null ? null : IOPath.Combine(stateDirectory, Folder);
+        files = engine.Options.Files ?? DataFiles.Disk;
+        ClearLeftovers(directory);
         // Sessions are numbered in the order they were played: the names sort as the sessions came.
         name = NextNumber(directory).ToString("D6", CultureInfo.InvariantCulture) + "-seed" + options.Seed.ToString(CultureInfo.InvariantCulture);
         runner.AfterFrame += Watch;
@@ -113,12 +116,14 @@ public sealed class SessionRecorder
     public void Save()
     {
         if (FilePath is not string path) return;
+        // The saved game comes first: a recording must never take the room its save needs.
+        engine.Settings.Flush();
         try
         {
-            ReplayFile.Write(replay, path);
+            ReplayFile.Write(replay, path, files);
             if (!saidWhere) engine.DevLog.Write("info", $"This session's recording: {path} (--replay it to watch it again)");
             saidWhere = true;
-            if (file is null) Prune(directory!, KeptSessions);
+            if (file is null) Prune(directory!, KeptSessions, path, SessionName);
             if (bugPath is not null) WriteBug();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -136,8 +141,9 @@ public sealed class SessionRecorder
         if (first) engine.DevLog.Write("warn", $"A recording of this match is kept for a bug report: {bugPath} (its log lines beside it, in {IOPath.ChangeExtension(bugPath, ".log")}); --replay it to see the fault again");
         try
         {
+            engine.Settings.Flush();
             WriteBug();
-            Prune(IOPath.Combine(directory, BugFolder), KeptBugReports);
+            Prune(IOPath.Combine(directory, BugFolder), KeptBugReports, bugPath, BugReportName);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -149,11 +155,17 @@ public sealed class SessionRecorder
     {
         replay.Log.Clear();
         replay.Log.AddRange(engine.DevLog.Recent);
-        ReplayFile.Write(replay, bugPath!);
-        var log = IOPath.ChangeExtension(bugPath!, ".log");
-        File.WriteAllLines(log + ".tmp", engine.DevLog.Recent);
-        File.Move(log + ".tmp", log, true);
-        replay.Log.Clear();
+        try
+        {
+            ReplayFile.Write(replay, bugPath!, files);
+        }
+        finally
+        {
+            replay.Log.Clear();
+        }
+        var log = new System.Text.StringBuilder();
+        foreach (var line in engine.DevLog.Recent) log.Append(line).Append('\n');
+        ReplayFile.WriteFile(IOPath.ChangeExtension(bugPath!, ".log"), System.Text.Encoding.UTF8.GetBytes(log.ToString()), files);
     }
 
     /// <summary>One more than the highest session number among the recordings (and bug reports) kept in <paramref name="dir"/>.</summary>
@@ -175,18 +187,72 @@ public sealed class SessionRecorder
         return next;
     }
 
-    /// <summary>Keeps the newest <paramref name="keep"/> recordings in <paramref name="dir"/> (with their logs).</summary>
-    private static void Prune(string dir, int keep)
+    /// <summary>The names the game gives a session's recording: NUMBER-seedSEED.kovareplay.</summary>
+    internal static readonly System.Text.RegularExpressions.Regex SessionName =
+        new(@"^[0-9]{1,18}-seed[0-9]{1,20}\.kovareplay$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The names the game gives a bug report: NUMBER-seedSEED-REASON.kovareplay.</summary>
+    internal static readonly System.Text.RegularExpressions.Regex BugReportName =
+        new(@"^[0-9]{1,18}-seed[0-9]{1,20}-[a-z]{1,20}\.kovareplay$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Keeps the newest <paramref name="keep"/> recordings the game wrote in <paramref name="dir"/>
+    /// (with their logs), <paramref name="current"/> among them: newest by when they were last
+    /// written, and by session number where two were written at the same moment. Only files named
+    /// as the game names them are ever deleted: a recording saved under a name of the player's own
+    /// stays, whatever its name sorts as.
+    /// </summary>
+    internal static void Prune(string dir, int keep, string current, System.Text.RegularExpressions.Regex own)
     {
         if (!Directory.Exists(dir)) return;
-        var files = Directory.GetFiles(dir, "*" + ReplayFile.Extension);
-        if (files.Length <= keep) return;
-        Array.Sort(files, StringComparer.Ordinal);
-        for (int i = 0; i < files.Length - keep; i++)
+        var currentFull = IOPath.GetFullPath(current);
+        var written = new List<(string Path, DateTime When, long Number)>();
+        foreach (var f in Directory.GetFiles(dir, "*" + ReplayFile.Extension))
         {
-            File.Delete(files[i]);
-            var log = IOPath.ChangeExtension(files[i], ".log");
-            if (File.Exists(log)) File.Delete(log);
+            var n = IOPath.GetFileName(f);
+            if (!own.IsMatch(n) || IOPath.GetFullPath(f) == currentFull || PathKind.Of(f) != PathKindOf.RegularFile) continue;
+            long.TryParse(n.AsSpan(0, n.IndexOf('-', StringComparison.Ordinal)), NumberStyles.None, CultureInfo.InvariantCulture, out long number);
+            written.Add((f, File.GetLastWriteTimeUtc(f), number));
+        }
+        if (written.Count < keep) return;
+        // Newest first; the current recording is one of those kept.
+        written.Sort((a, b) => a.When != b.When ? b.When.CompareTo(a.When) : b.Number.CompareTo(a.Number));
+        for (int i = keep - 1; i < written.Count; i++)
+        {
+            try
+            {
+                File.Delete(written[i].Path);
+                var log = IOPath.ChangeExtension(written[i].Path, ".log");
+                if (File.Exists(log)) File.Delete(log);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Once("replay-prune", $"An old recording could not be removed ({ex.Message})");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Removes the temporary files a session that was killed while writing left in the replays
+    /// folder (NAME.kovareplay.tmp, NAME.log.tmp): only one copy of the game plays on a data
+    /// directory, so no write of another is under way.
+    /// </summary>
+    private static void ClearLeftovers(string? dir)
+    {
+        if (dir is null) return;
+        foreach (var folder in new[] { dir, IOPath.Combine(dir, BugFolder) })
+        {
+            if (!Directory.Exists(folder)) continue;
+            try
+            {
+                foreach (var f in Directory.GetFiles(folder, "*.tmp"))
+                {
+                    var n = IOPath.GetFileName(f);
+                    if (n.EndsWith(ReplayFile.Extension + ".tmp", StringComparison.Ordinal) || n.EndsWith(".log.tmp", StringComparison.Ordinal))
+                        ReplayFile.RemoveLeftover(f);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -207,6 +207,16 @@ public static class MapBuilder
     /// </summary>
     private static void Rampa(MapStairs m, Vector2 bas, Vector3 ileri, Transform parent)
     {
+        var (orta, donme, boyut) = RampaKutusu(m, bas, ileri);
+        var rampa = new GameObject("Rampa", parent);
+        rampa.Transform.Position = orta;
+        rampa.Transform.Rotation = donme;
+        rampa.AddComponent<BoxCollider>().Size = boyut;
+    }
+
+    /// <summary>Where the ramp under a flight of steps lies: its centre, its turn and its size.</summary>
+    private static (Vector3 Orta, Quaternion Donme, Vector3 Boyut) RampaKutusu(MapStairs m, Vector2 bas, Vector3 ileri)
+    {
         const float kalinlik = 0.4f;
         float yol = m.Depth * Math.Max(1, m.Steps);
         float egim = MathF.Atan2(m.Height, yol);
@@ -214,10 +224,36 @@ public static class MapBuilder
         var donme = QuaternionX.Euler(-egim * MathX.Rad2Deg, m.Yaw, 0f);
         var ust = Vector3.Transform(Vector3.UnitY, donme);
         var orta = new Vector3(bas.X, m.Height * 0.5f, bas.Y) + ileri * (yol * 0.5f) - ust * (kalinlik * 0.5f);
-        var rampa = new GameObject("Rampa", parent);
-        rampa.Transform.Position = orta;
-        rampa.Transform.Rotation = donme;
-        rampa.AddComponent<BoxCollider>().Size = new Vector3(m.Width, kalinlik, boy + 0.1f);
+        return (orta, donme, new Vector3(m.Width, kalinlik, boy + 0.1f));
+    }
+
+    /// <summary>
+    /// The static colliders <see cref="Kur"/> gives a map, as the navigation grid sees them: the base,
+    /// the floor, walls, water, raised blocks, the ramps under the stairs and the tree trunks (doors
+    /// swing on bodies of their own, crowns are triggers). Built with the same sizes and turns as
+    /// the scene, so a grid baked from them is the grid the bots walk on.
+    /// </summary>
+    internal static List<StaticBox> StatikKutular(MapData h)
+    {
+        var kutular = new List<StaticBox>(4 + h.Walls.Count + h.Water.Count + h.Raised.Count + h.Stairs.Count + h.Trees.Count);
+        static StaticBox Kutu(Vector3 merkez, Vector3 boyut, Quaternion donme) =>
+            new(Matrix4x4.CreateScale(boyut) * Matrix4x4.CreateFromQuaternion(donme) * Matrix4x4.CreateTranslation(merkez), Vector3.One);
+        float w = h.Floor[0], d = h.Floor[1];
+        kutular.Add(Kutu(new Vector3(0f, -1.1f, 0f), new Vector3(w + 6f, 2f, d + 6f), QuaternionX.Euler(0f, 0f, 0f)));
+        kutular.Add(Kutu(new Vector3(0f, -0.25f, 0f), new Vector3(w, 0.5f, d), QuaternionX.Euler(0f, 0f, 0f)));
+        foreach (var duvar in h.Walls) kutular.Add(Kutu(duvar.Konum, duvar.Boyut, QuaternionX.Euler(0f, duvar.Yaw, 0f)));
+        foreach (var su in h.Water)
+            kutular.Add(Kutu(new Vector3(su.Position[0], -0.13f, su.Position[1]), new Vector3(su.Size[0], 0.3f, su.Size[1]), Quaternion.Identity));
+        foreach (var b in h.Raised) kutular.Add(Kutu(MapVec.V3(b.Position), MapVec.V3(b.Size), QuaternionX.Euler(0f, 0f, 0f)));
+        foreach (var m in h.Stairs)
+        {
+            var (orta, donme, boyut) = RampaKutusu(m, MapVec.V2(m.Position), Vector3.Transform(Vector3.UnitZ, QuaternionX.Euler(0f, m.Yaw, 0f)));
+            kutular.Add(new StaticBox(Matrix4x4.CreateFromQuaternion(donme) * Matrix4x4.CreateTranslation(orta), boyut));
+        }
+        foreach (var a in h.Trees)
+            kutular.Add(new StaticBox(Matrix4x4.CreateScale(new Vector3(0.45f, 1.8f, 0.45f)) * Matrix4x4.CreateTranslation(new Vector3(0f, 0.9f, 0f))
+                * Matrix4x4.CreateTranslation(new Vector3(a[0], 0f, a[1])), Vector3.One));
+        return kutular;
     }
 
     private static void Agac(Vector2 konum, Transform parent)

@@ -186,8 +186,41 @@ public static class MapLoader
         if (h.Spawn is null || !Iki(h.Spawn.Position) || !float.IsFinite(h.Spawn.Yaw) || !Icinde(h.Spawn.Position[0], h.Spawn.Position[1])
             || MathF.Abs(h.Spawn.Position[0]) > yariX || MathF.Abs(h.Spawn.Position[1]) > yariZ)
             return "the spawn point needs a position on the floor";
-        return null;
+        return SoketlereYol(h);
     }
+
+    /// <summary>
+    /// Whether a character starting at the spawn point can walk to every pickup socket, on the
+    /// walkable grid the bots find their way on (baked from the same boxes the scene is built of):
+    /// a spawn walled in, or a socket in a closed room or on a block no stairs lead up, would make
+    /// a match nobody can win. Null when every socket can be reached, else why not.
+    /// </summary>
+    internal static string? SoketlereYol(MapData h)
+    {
+        var soketler = new List<System.Numerics.Vector3>(h.Sockets.Count);
+        // At the height of the ground under a socket: one on a block is not reached from the floor beside it.
+        foreach (var k in h.Sockets) soketler.Add(new System.Numerics.Vector3(k[0], k[1] - SoketYuksekligi, k[2]));
+        var spawn = new System.Numerics.Vector3(h.Spawn.Position[0], 0f, h.Spawn.Position[1]);
+        var ulasilir = WalkableCheck.Reachable(MapBuilder.StatikKutular(h), spawn, SpawnPayi, soketler, NavigationWorld.MaxLead);
+        if (ulasilir is null) return "the spawn point lies where nobody can stand (in a wall, or walled round)";
+        int ulasilmaz = 0, ilk = -1;
+        for (int i = 0; i < ulasilir.Length; i++)
+        {
+            if (ulasilir[i]) continue;
+            ulasilmaz++;
+            if (ilk < 0) ilk = i;
+        }
+        if (ulasilmaz == 0) return null;
+        return ulasilmaz == h.Sockets.Count
+            ? $"the spawn point is walled in: none of the {h.Sockets.Count} pickup sockets can be reached on foot from it"
+            : $"socket {ilk + 1} cannot be reached on foot from the spawn point ({ulasilmaz} of {h.Sockets.Count} sockets cannot)";
+    }
+
+    /// <summary>How far from the spawn point the ring's first place may be found, when the point itself lies in a wall's margin.</summary>
+    private const float SpawnPayi = 2f;
+
+    /// <summary>How high above the ground under it a socket holds its pickup.</summary>
+    private const float SoketYuksekligi = 0.6f;
 
     private static bool Boyutlu(float boyut) => boyut >= EnInceBoyut && boyut <= EnBuyukBoyut;
 

@@ -23,6 +23,11 @@ public sealed class FullDisk : DataFiles
 
     public void Fill() => room = 0;
 
+    /// <summary>Whether the disk tells how much room is left (some file systems never say).</summary>
+    public bool SaysRoom { get; set; } = true;
+
+    public override long? FreeSpace(string directory) => !SaysRoom ? null : room == long.MaxValue ? base.FreeSpace(directory) : room;
+
     public void Free() => room = long.MaxValue;
 
     protected override void WriteBytes(SafeFileHandle handle, ReadOnlySpan<byte> bytes, long offset)

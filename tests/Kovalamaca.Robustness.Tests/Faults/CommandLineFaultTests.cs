@@ -20,6 +20,10 @@ public class CommandLineFaultTests
         { ["--data-dir", ""], "--data-dir wants a directory" },
         { ["--events", ""], "--events wants a file" },
         { ["--events", "/nonexistent-dir/trace.jsonl"], "Cannot write the event trace" },
+        { ["--replay", ""], "--replay wants a recording's file; got an empty path" },
+        { ["--replay", " "], "--replay wants a recording's file; got an empty path" },
+        { ["--record", ""], "--record wants a file; got an empty path" },
+        { ["--record", "  "], "--record wants a file; got an empty path" },
     };
 
     [Theory]

@@ -63,7 +63,108 @@ public class MapFileFaultTests
         { "a thousand sockets", Many("sockets", "[1,0.6,1]", 1000), "sockets" },
         { "a spawn off the floor", With("spawn/position", "[45,0]"), "spawn" },
         { "a wall's size of text", With("walls/0/size", "\"big\""), "JSON" },
+        { "a socket in a closed room", WithWalls(Valid, Room(20, 20, 3), ("sockets/9", "[20,0.6,20]")), "socket 10 cannot be reached on foot" },
+        { "a socket on a block no stairs lead up", With("raised", "[{\"position\":[-20,1,-20],\"size\":[6,2,6]}]").Replace("[-20,0.6,-10]", "[-20,2.6,-20]", StringComparison.Ordinal), "socket 11 cannot be reached on foot" },
+        { "the spawn inside a raised block", With("raised", "[{\"position\":[0,1,-20],\"size\":[12,2,12]}]"), "spawn point" },
     };
+
+    /// <summary>Four walls round (x, z), <paramref name="half"/> units from it each way, 0.8 thick and 2.4 high.</summary>
+    private static string[] Room(float x, float z, float half)
+    {
+        string W(float cx, float cz, float sx, float sz) => FormattableString.Invariant($$"""{"position":[{{cx}},1.2,{{cz}}],"size":[{{sx}},2.4,{{sz}}],"yaw":0}""");
+        float side = 2 * half + 0.8f;
+        return [W(x, z + half, side, 0.8f), W(x, z - half, side, 0.8f), W(x + half, z, 0.8f, side), W(x - half, z, 0.8f, side)];
+    }
+
+    /// <summary>A map's text with <paramref name="walls"/> added, and the values at the pointers changed.</summary>
+    private static string WithWalls(string text, string[] walls, params (string Pointer, string Json)[] changes)
+    {
+        var map = JsonNode.Parse(text)!.AsObject();
+        foreach (var w in walls) map["walls"]!.AsArray().Add(JsonNode.Parse(w));
+        var changed = map.ToJsonString();
+        foreach (var (pointer, json) in changes)
+        {
+            var node = JsonNode.Parse(changed)!;
+            var parts = pointer.Split('/');
+            JsonNode at = node;
+            for (int i = 0; i < parts.Length - 1; i++) at = int.TryParse(parts[i], out var k) ? at[k]! : at[parts[i]]!;
+            at.AsArray()[int.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture)] = JsonNode.Parse(json);
+            changed = node.ToJsonString();
+        }
+        return changed;
+    }
+
+    private static string Shipped(string name) => File.ReadAllText(Path.Combine(MapLoader.Klasor, name + ".json"));
+
+    /// <summary>
+    /// Every shipped map changed so that its spawn is walled in: a room of four walls round the spawn
+    /// point (some sockets may be shut in with it, the rest are out of reach), or the spawn moved into
+    /// a closed room of its own in a corner of the map.
+    /// </summary>
+    public static TheoryData<string, string> WalledIn
+    {
+        get
+        {
+            var rows = new TheoryData<string, string>();
+            foreach (var name in SceneList.Haritalar)
+            {
+                var map = JsonNode.Parse(Shipped(name))!;
+                var spawn = map["spawn"]!["position"]!.AsArray();
+                float sx = spawn[0]!.GetValue<float>(), sz = spawn[1]!.GetValue<float>();
+                rows.Add($"{name}: four walls round the spawn", WithWalls(Shipped(name), ClearOfSockets(name, sx, sz, 4f)));
+                rows.Add($"{name}: four walls hugging the spawn's ring", WithWalls(Shipped(name), ClearOfSockets(name, sx, sz, 3f)));
+                // A room of its own, in the middle of the map's south-west quarter.
+                float half = map["floor"]![0]!.GetValue<float>() / 2;
+                float cx = -half / 2, cz = -half / 2;
+                var moved = WithWalls(Shipped(name), Room(cx, cz, 4));
+                var node = JsonNode.Parse(moved)!;
+                node["spawn"]!["position"] = JsonNode.Parse(FormattableString.Invariant($"[{cx},{cz}]"));
+                rows.Add($"{name}: the spawn moved into a closed room", node.ToJsonString());
+            }
+            return rows;
+        }
+    }
+
+    /// <summary>A room round (x, z) about <paramref name="half"/> units each way whose walls go through no socket of the map.</summary>
+    private static string[] ClearOfSockets(string name, float x, float z, float half)
+    {
+        for (float h = half; h < half + 2f; h += 0.25f)
+        {
+            var room = Room(x, z, h);
+            if (MapLoader.Coz(WithWalls(Shipped(name), room)).Sorun?.Contains("inside wall", StringComparison.Ordinal) != true) return room;
+        }
+        throw new InvalidOperationException($"no room round the spawn of {name} misses its sockets");
+    }
+
+    [Theory]
+    [MemberData(nameof(WalledIn))]
+    public void A_map_that_walls_the_spawn_in_is_refused_with_the_reason(string what, string json)
+    {
+        var (map, problem) = MapLoader.Coz(json);
+        Assert.True(map is null, $"{what}: accepted");
+        Assert.Matches("walled in|cannot be reached on foot|where nobody can stand", problem);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_check_walks_on_the_grid_the_bots_walk_on(int sahne)
+    {
+        // The grid the check bakes from the map must be the one the scene built from it bakes.
+        using var w = new TestWorld(7);
+        GameSetup.Install(w.Engine);
+        if (sahne != 0) w.Engine.Scenes.LoadSceneNow(sahne);
+        var scene = w.Engine.Navigation.Grid!;
+        var check = Kovalamaca.Platform.WalkableCheck.Bake(MapBuilder.StatikKutular(MapLoader.Yukle(SceneList.Haritalar[sahne])))!;
+        Assert.Equal((scene.Width, scene.Depth, scene.OriginX, scene.OriginZ), (check.Width, check.Depth, check.OriginX, check.OriginZ));
+        int differ = 0;
+        for (int c = 0; c < scene.CellCount; c++)
+            if (scene.IsWalkable(c) != check.IsWalkable(c) || (scene.IsWalkable(c) && scene.SurfaceOf(c) != check.SurfaceOf(c))) differ++;
+        Assert.Equal(0, differ);
+    }
 
     [Theory]
     [MemberData(nameof(BadMaps))]

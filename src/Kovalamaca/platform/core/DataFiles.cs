@@ -79,6 +79,45 @@ public class DataFiles
         RandomAccess.Write(handle, bytes, offset);
 
     /// <summary>
+    /// Writes <paramref name="bytes"/> to a file created new at <paramref name="path"/>, flushed to
+    /// the disk. Whatever already has that name (a file, a link planted there) makes it fail rather
+    /// than be written through; on any failure the file it created is removed again, so a write cut
+    /// short by a full disk keeps none of the room it took.
+    /// </summary>
+    public void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        var handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        try
+        {
+            using (handle)
+            {
+                WriteBytes(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(path); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Bytes free for this user on the disk that holds <paramref name="directory"/>; null when the system does not say.</summary>
+    public virtual long? FreeSpace(string directory)
+    {
+        try
+        {
+            return new DriveInfo(Path.GetFullPath(directory)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// A handle for appending. Where the system can, the file is opened in append mode, so that each
     /// write lands at the end of the file as it is at that moment, whoever else writes to it.
     /// </summary>
