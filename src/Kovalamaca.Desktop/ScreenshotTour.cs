@@ -31,6 +31,8 @@ internal static class ScreenshotTour
         ("crowd.png", $"{KalabalikKarakter} characters on the starting ring with their names"),
         ("combo-540x960.png", "the combo line at 540 x 960"),
         ("combo-1080x1920.png", "the combo line at 1080 x 1920"),
+        ("closeup-1000x600.png", "a win's close-up beside a wall at 1000 x 600"),
+        ("replay-resized.png", "a replay, in a 540 x 960 window, of a session whose window was resized to 1000 x 600"),
     ];
 
     public static int Run(RunOptions options, string dir)
@@ -112,18 +114,76 @@ internal static class ScreenshotTour
             }
 
             Combo(Resimler[4].Dosya);
-            Raylib.SetWindowSize(1080, 1920);
-            for (int i = 0; i < 10 && (Raylib.GetScreenWidth() != 1080 || Raylib.GetScreenHeight() != 1920); i++)
+            Pencere(1080, 1920);
+            Combo(Resimler[5].Dosya);
+
+            // A landscape window: the close-up by the wall at the map's edge, where the follow camera ends up behind the wall.
+            Pencere(1000, 600);
+            Sonuc(Resimler[6].Dosya, sahne: 2, hain: true, h => h.OyuncuKazandi());
+
+            Pencere(540, 960);
+            YenidenBoyutlanmisTekrar(Resimler[7].Dosya);
+            return hatalar == 0 ? 0 : 3;
+        }
+
+        /// <summary>Resizes the window and lays the game out for its new size.</summary>
+        private void Pencere(int genislik, int yukseklik)
+        {
+            Raylib.SetWindowSize(genislik, yukseklik);
+            // The window library takes the new size at once, but draws at it only once the window
+            // has really changed (its render size follows then).
+            for (int i = 0; i < 100 && (Raylib.GetRenderWidth() != genislik || Raylib.GetRenderHeight() != yukseklik); i++)
             {
                 Raylib.PollInputEvents();
                 Thread.Sleep(20);
             }
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            if (w != 1080 || h != 1920)
-                Console.Error.WriteLine($"The window could not grow to 1080 x 1920 (it is {w} x {h}): the screen is too small");
+            if (w != genislik || h != yukseklik)
+                Console.Error.WriteLine($"The window could not become {genislik} x {yukseklik} (it is {w} x {h}): the screen is too small");
             WindowHost.FitScreen(engine, w, h);
-            Combo(Resimler[5].Dosya);
-            return hatalar == 0 ? 0 : 3;
+        }
+
+        /// <summary>
+        /// A session recorded in a game of its own, its window turned from 540 x 960 to 1000 x 600
+        /// in the middle of the match, then played back as the Replay button does while the window
+        /// stays 540 x 960: the frame must show at the size and shape it was played, between bars.
+        /// </summary>
+        private void YenidenBoyutlanmisTekrar(string dosya)
+        {
+            var canli = GameStatics.Capture();
+            GameStatics.Reset();
+            Replay kayit;
+            var secenek = new RunOptions { Seed = 9, Side = Side.Traitor, Autopilot = true, Headless = true };
+            using (var kayitMotoru = new Engine(new EngineOptions { Seed = 9, Headless = true, ScreenWidth = 540, ScreenHeight = 960, ThrowOnError = false }))
+            {
+                var r = new FrameRunner(kayitMotoru, Kare);
+                var kaydedici = new SessionRecorder(r, secenek, null);
+                kaydedici.Attach(MatchDriver.Install(kayitMotoru, r, secenek));
+                for (int i = 0; i < 60 * 14 && !kayitMotoru.QuitRequested; i++)
+                {
+                    if (i == 60 * 9) kayitMotoru.ResizeScreen(1000, 600);
+                    r.Step();
+                }
+                kayit = kaydedici.Replay;
+            }
+            try
+            {
+                using var ikinci = new SecondGame(engine, kayit, new RunOptions { Headless = false });
+                while (!ikinci.Playback.Finished) ikinci.Runner.Step();
+                using var kutu = new Letterbox();
+                int kod = WindowHost.SaveScreenshot(ikinci.Engine, scene, hud, Path.Combine(dir, dosya), check: true, kutu, asShown: true);
+                if (kod != 0) hatalar++;
+                var (w, h) = (ikinci.Engine.ScreenWidth, ikinci.Engine.ScreenHeight);
+                var gosterilen = kutu.Shown;
+                if (w != 1000 || h != 600) Hata($"{dosya}: the replay's last frame is laid out at {w} x {h}, not at the 1000 x 600 it was played at");
+                else if (!kutu.Active || MathF.Abs(gosterilen.Width / gosterilen.Height - 1000f / 600f) > 0.01f)
+                    Hata($"{dosya}: the replay's frame is shown {gosterilen.Width:0} x {gosterilen.Height:0} in the window, not in the shape it was played");
+            }
+            finally
+            {
+                canli.Restore();
+                engine.MakeCurrent();
+            }
         }
 
         /// <summary>A match on map <paramref name="sahne"/> with the player beside a wall, ended by <paramref name="bitir"/>.</summary>
@@ -157,6 +217,21 @@ internal static class ScreenshotTour
             var takip = kamera is not null ? kamera.GetComponent<KameraTakip>() : null;
             if (takip is null || !takip.yakinPlanAcik) Hata($"{dosya}: the close-up found no point that sees the player");
             else if (!takip.yakinPlanSigiyor) Hata($"{dosya}: the player does not fit whole above the result card");
+            if (kamera is not null && hareket.oyuncuMesh?.GameObject.GetComponent<Renderer>() is SkinnedMeshRenderer beden && Icinde(kamera, beden) is { } parca)
+                Hata($"{dosya}: the camera is inside the player's {parca}");
+        }
+
+        /// <summary>The body part whose box (with the camera's near plane round it) holds the camera as drawn, or null.</summary>
+        private static string? Icinde(Camera kamera, SkinnedMeshRenderer govde)
+        {
+            var goz = kamera.Transform.DrawnPosition;
+            foreach (var parca in govde.Parts)
+            {
+                var lb = parca.Mesh.LocalBounds;
+                var kutu = Bounds.FromTransformedBox(parca.Offset * parca.Bone.DrawnLocalToWorldMatrix, lb.Center, lb.Size);
+                if (new Bounds(kutu.Center, kutu.Size + new Vector3(2f * kamera.NearClipPlane)).Contains(goz)) return parca.Bone.Name;
+            }
+            return null;
         }
 
         /// <summary>A traitor-side match with the combo line punched up, a moment after the punch.</summary>

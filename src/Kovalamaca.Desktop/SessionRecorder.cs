@@ -30,6 +30,7 @@ public sealed class SessionRecorder
     private GameSession? session;
     private long matchStart;
     private int lastLoadCount = -1;
+    private int lastBegun;
     private int errorsSeen;
     private string? bugPath;
     private bool overdueNoted;
@@ -75,7 +76,10 @@ public sealed class SessionRecorder
     /// <summary>Where the bug report was kept, once there is one.</summary>
     public string? BugReportPath => bugPath;
 
-    /// <summary>The frame the match now being played (or just finished) began on: its scene's load.</summary>
+    /// <summary>
+    /// The frame the match now being played (or just finished) began on: the one its side was
+    /// chosen in (before that, its scene's load).
+    /// </summary>
     public long CurrentMatchStart => matchStart;
 
     /// <summary>Hears the game's results: each one marks a match in the recording and writes it.</summary>
@@ -84,6 +88,7 @@ public sealed class SessionRecorder
         session = game;
         game.ReplaysAvailable = true;
         lastLoadCount = engine.Scenes.LoadCount; // the first match begins with the session
+        lastBegun = game.MatchesBegun;
         game.MatchEnded += result =>
         {
             replay.Matches.Add(new ReplayMatch(matchStart, replay.Input.Frames, result.OutcomeName));
@@ -98,6 +103,13 @@ public sealed class SessionRecorder
             lastLoadCount = e.Scenes.LoadCount;
             // A scene loads at the end of the frame just recorded: the match is played from the next one.
             matchStart = replay.Input.Frames;
+        }
+        if (session is not null && session.MatchesBegun != lastBegun)
+        {
+            lastBegun = session.MatchesBegun;
+            // The match itself begins with the frame its side was chosen in (the one just recorded):
+            // a replay of it starts there, not on the start screen before it.
+            matchStart = replay.Input.Frames - 1;
         }
         if (e.ErrorCount > errorsSeen)
         {

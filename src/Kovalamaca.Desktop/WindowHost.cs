@@ -69,6 +69,8 @@ internal static class WindowHost
 
         var scene = new SceneDrawer();
         var hud = new HudDrawer();
+        // A replay shows each frame at the size it was played, whatever the window's size now.
+        using var box = new Letterbox();
         var keys = new KeyboardPointer();
         MouseButtonHook.Install();
         var sampler = new InputSampler(!MouseButtonHook.Installed);
@@ -121,7 +123,7 @@ internal static class WindowHost
                 runner.Step(dt);
                 if (session?.Game?.TakeReplayRequest() == true && session.Recorder is { } recorder)
                 {
-                    WatchAgain(engine, recorder, options, scene, hud, sampler, pacer, pollWhileWaiting);
+                    WatchAgain(engine, recorder, options, scene, hud, box, sampler, pacer, pollWhileWaiting);
                     lastStart = 0; // the match waited meanwhile: its next frame is an ordinary one
                     continue;
                 }
@@ -129,7 +131,9 @@ internal static class WindowHost
             long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
+            if (watch is not null) box.Begin(engine.ScreenWidth, engine.ScreenHeight);
             DrawFrame(engine, scene, hud, stats);
+            if (watch is not null) box.End();
             watch?.Draw(hud.Fonts, Raylib.GetScreenWidth());
             Rlgl.DrawRenderBatchActive();
             long t2 = Stopwatch.GetTimestamp();
@@ -151,7 +155,8 @@ internal static class WindowHost
             Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps, worst frame {stats.WorstWorkTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of work");
 
         int result = 0;
-        if (bench is null && options.Screenshot is not null) result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot);
+        if (bench is null && options.Screenshot is not null)
+            result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot, watch is not null ? box : null);
 
         engine.Quit();
         hud.Dispose();
@@ -168,7 +173,7 @@ internal static class WindowHost
     /// just as it was. The game's statics are the live game's again afterwards.
     /// </summary>
     private static void WatchAgain(Engine live, SessionRecorder recorder, RunOptions options, SceneDrawer scene, HudDrawer hud,
-        InputSampler sampler, FramePacer pacer, Action poll)
+        Letterbox box, InputSampler sampler, FramePacer pacer, Action poll)
     {
         var recording = recorder.Replay;
         long from = recording.Matches.Count > 0 ? recording.Matches[^1].StartFrame : 0;
@@ -183,7 +188,9 @@ internal static class WindowHost
                 if (!view.Control(sampler.TakeReplayKeys())) break;
                 view.Step(second.Runner);
                 Raylib.BeginDrawing();
+                box.Begin(second.Engine.ScreenWidth, second.Engine.ScreenHeight);
                 DrawFrame(second.Engine, scene, hud);
+                box.End();
                 view.Draw(hud.Fonts, Raylib.GetScreenWidth());
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndDrawing();
@@ -277,13 +284,26 @@ internal static class WindowHost
         stats?.AddDrawing(t1 - t0, Stopwatch.GetTimestamp() - t1, GC.GetAllocatedBytesForCurrentThread() - a0);
     }
 
-    /// <summary>Draws the final state once more and writes it as a PNG; optionally checks it is not blank.</summary>
-    internal static int SaveScreenshot(Engine engine, SceneDrawer scene, HudDrawer hud, string path, bool check)
+    /// <summary>
+    /// Draws the final state once more and writes it as a PNG; optionally checks it is not blank.
+    /// Through <paramref name="box"/> (a replay) the picture is the frame at the size it was played,
+    /// or with <paramref name="asShown"/> the whole window as it shows that frame, bars and all.
+    /// </summary>
+    internal static int SaveScreenshot(Engine engine, SceneDrawer scene, HudDrawer hud, string path, bool check,
+        Letterbox? box = null, bool asShown = false)
     {
         Raylib.BeginDrawing();
+        box?.Begin(engine.ScreenWidth, engine.ScreenHeight);
         DrawFrame(engine, scene, hud);
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image;
+        if (box is { Active: true })
+        {
+            box.End();
+            Rlgl.DrawRenderBatchActive();
+            image = asShown ? Raylib.LoadImageFromScreen() : box.TakeFrame();
+        }
+        else image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         var png = EncodePng(image);
         var stats = ScreenshotCheck.Measure(image);

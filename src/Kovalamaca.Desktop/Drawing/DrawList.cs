@@ -50,9 +50,11 @@ internal sealed class DrawList
     public void Collect(Engine engine, Camera cam)
     {
         OpaqueCount = TransparentCount = ShadowCount = 0;
-        camPos = cam.Transform.Position;
-        camFwd = cam.Transform.Forward;
-        frustum = new Frustum(cam.ViewProjectionMatrix);
+        // Everything is drawn at its pose between the last two physics steps, the camera too.
+        engine.BeginDrawnPoses();
+        camPos = cam.Transform.DrawnPosition;
+        camFwd = Vector3.Transform(Vector3.UnitZ, cam.Transform.DrawnRotation);
+        frustum = new Frustum(cam.DrawnViewProjectionMatrix);
 
         var renderers = engine.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -62,7 +64,7 @@ internal sealed class DrawList
             var mat = r.SharedMaterial ?? Renderer.DefaultMaterial;
             if (r is MeshRenderer mr)
             {
-                if (mr.Mesh is not null) AddMesh(mr.Mesh, mr.Transform.LocalToWorldMatrix, mat);
+                if (mr.Mesh is not null) AddMesh(mr.Mesh, mr.Transform.DrawnLocalToWorldMatrix, mat);
             }
             else if (r is SkinnedMeshRenderer smr)
             {
@@ -72,7 +74,7 @@ internal sealed class DrawList
                     var p = parts[k];
                     // Parts follow their bones even when the bone objects are inactive (ragdoll parts).
                     if (!p.Bone.Alive() || p.Mesh is null) continue;
-                    AddMesh(p.Mesh, p.Offset * p.Bone.LocalToWorldMatrix, mat);
+                    AddMesh(p.Mesh, p.Offset * p.Bone.DrawnLocalToWorldMatrix, mat);
                 }
                 if (smr.CastShadows && parts.Count > 0) AddShadow(smr);
             }
@@ -137,6 +139,9 @@ internal sealed class DrawList
     private void AddShadow(SkinnedMeshRenderer body)
     {
         var b = body.Bounds;
+        // The box is the body's pose after the last step: moved to where the body is drawn.
+        var root = body.Transform.Root;
+        if (root.DrawnMoves) b = new Bounds(b.Center + root.DrawnPosition - root.Position, b.Size);
         float ground = b.Min.Y;
         if (CastShadowRays)
         {

@@ -24,7 +24,8 @@ internal sealed unsafe class HudDrawer : IDisposable
     private readonly HashSet<Text> focusedTexts = [];
     private readonly HashSet<Text> selectedTexts = [];
     private readonly List<Text> stale = [];
-    private float screenHeight;
+    private float screenHeight, screenWidth;
+    private Camera? camera;
     private float pixelScale = 1f;
     private long frames;
 
@@ -43,6 +44,8 @@ internal sealed unsafe class HudDrawer : IDisposable
     public void Draw(Engine engine)
     {
         screenHeight = engine.ScreenHeight;
+        screenWidth = engine.ScreenWidth;
+        camera = Camera.Main;
         fonts.Refresh(); // characters that texts asked for since the last frame join the atlases
         frames++;
         Glyphs = Shapes = 0;
@@ -55,6 +58,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frames % 600 == 0) ForgetDestroyedTexts();
+        camera = null;
     }
 
     private void CollectCanvases(Engine engine)
@@ -96,7 +100,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         if (label is not null)
         {
             if (!label.Shown || label.Opacity <= 0f) return;
-            labelOffset += label.Offset;
+            labelOffset += label.Offset + DrawnShift(label);
             labelAlpha *= label.Opacity;
         }
         if (t is RectTransform rt) DrawWidgets(go, rt);
@@ -104,6 +108,29 @@ internal sealed unsafe class HudDrawer : IDisposable
         for (int i = 0; i < children.Count; i++) DrawNode(children[i]);
         labelOffset = keptOffset;
         labelAlpha = keptAlpha;
+    }
+
+    /// <summary>
+    /// How far the point a label follows is drawn from where it is (the world is drawn between its
+    /// last two physics steps, the camera too), in screen pixels; kept inside the screen for a
+    /// label that must stay inside.
+    /// </summary>
+    private Vector2 DrawnShift(ScreenLabel label)
+    {
+        var f = label.Follows;
+        if (camera is null || !f.Alive() || !(f!.DrawnMoves || camera.Transform.DrawnMoves)) return Vector2.Zero;
+        var now = camera.WorldToScreenPoint(f.Position + label.FollowOffset);
+        var drawn = camera.DrawnWorldToScreenPoint(f.DrawnPosition + label.FollowOffset);
+        if (!(now.Z > 0f) || !(drawn.Z > 0f)) return Vector2.Zero;
+        var shift = new Vector2(drawn.X - now.X, drawn.Y - now.Y);
+        if (!float.IsFinite(shift.X) || !float.IsFinite(shift.Y)) return Vector2.Zero;
+        if (label.KeepInside)
+        {
+            var r = label.ShownRect;
+            shift.X = Math.Clamp(shift.X, MathF.Min(0f, -r.X), MathF.Max(0f, screenWidth - r.Right));
+            shift.Y = Math.Clamp(shift.Y, MathF.Min(0f, -r.Y), MathF.Max(0f, screenHeight - r.Top));
+        }
+        return shift;
     }
 
     private static ScreenLabel? LabelOf(GameObject go)

@@ -162,12 +162,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCalls = 0;
         Primitives = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var camPos = cam.Transform.Position;
         list.Collect(engine, cam);
+        var camPos = cam.Transform.DrawnPosition;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var proj = cam.ProjectionMatrix;
-        var view = cam.ViewMatrix;
+        var view = cam.DrawnViewMatrix;
         BeginCamera(proj, view);
 
         var sun = FindLight(engine);

@@ -101,6 +101,11 @@ public sealed class DusmanKodu : Behaviour
         BayragiYerlestir(isim);
 
         offsetVek = new Vector3(0, isimOffset, 0);
+        if (etiketDuzeni is not null && vucutTr.Alive())
+        {
+            etiketDuzeni.Follows = vucutTr;
+            etiketDuzeni.FollowOffset = offsetVek;
+        }
         if (kamera.Alive() && vucutTr.Alive() && dusmanIsimRectTransformu.Alive())
         {
             isimKonumu = kamera!.WorldToScreenPoint(vucutTr.Position + offsetVek);

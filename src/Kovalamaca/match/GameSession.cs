@@ -68,6 +68,11 @@ public sealed class GameSession
     /// <summary>Whether the running match has gone on far longer than the tagger's time allows, at game time <paramref name="now"/>.</summary>
     public bool IsOverdue(float now) => RunningSince is float t && now - t > OverdueFactor * TaggerSeconds + 60f;
 
+    /// <summary>Matches whose side has been chosen so far: each begins there (its lobby starts), after its start screen.</summary>
+    public int MatchesBegun { get; private set; }
+
+    internal void SideChosen() => MatchesBegun++;
+
     /// <summary>A new level's controller woke: whatever ran before (left by Restart or Quit) runs no more.</summary>
     internal void LevelBuilt() => RunningSince = null;
 

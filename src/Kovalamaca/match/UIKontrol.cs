@@ -155,6 +155,11 @@ public sealed class UIKontrol : Behaviour
         var go = hareket.isim.GameObject;
         oyuncuEtiketi = go.GetComponent<ScreenLabel>() ?? go.AddComponent<ScreenLabel>();
         oyuncuEtiketi.Priority = OyuncuEtiketOnceligi;
+        if (hareket.vucut.Alive())
+        {
+            oyuncuEtiketi.Follows = hareket.vucut!.Transform;
+            oyuncuEtiketi.FollowOffset = new Vector3(0f, hareket.isimOffset, 0f);
+        }
     }
 
     private InputField? NickField => nickObje.Alive() ? nickObje.GetComponentInChildren<InputField>(true) : null;
@@ -268,6 +273,7 @@ public sealed class UIKontrol : Behaviour
             return;
         }
         tarafSecildi = true;
+        if (OyunKontrol.ok.Alive()) OyunKontrol.ok!.oturum?.SideChosen();
         Goster(citizenObje, false);
         Goster(traitorObje, false);
         Goster(roleTextObje, false);

@@ -105,7 +105,7 @@ public sealed class KameraTakip : Behaviour
     private Transform? konuHedefi;
     private Renderer? konuGovdesi;
     private Vector3 konuAyagi, konuMerkezi, konuBasi;
-    private float konuYariGenislik;
+    private float konuYariGenislik, konuYaricap;
     private float konuOlcegi = 1f;
     private Bounds[] konuParcalari = [];
     private int konuParcaSayisi, konuKoseSayisi;
@@ -199,11 +199,39 @@ public sealed class KameraTakip : Behaviour
         kameraKonum = konuAyagi + yakinPlanUzaklik;
 
         var konum = MathX.Lerp(Transform.Position, kameraKonum, dt);
-        // On the way there, whatever comes between the character and the camera pulls it in.
+        // On the way there, whatever comes between the character and the camera pulls it in; but
+        // never into the character itself (nor so near that the view cuts into it).
         var yon = konum - konuMerkezi;
         float uzak = yon.Length();
-        if (uzak > 1e-4f && Physics.Raycast(konuMerkezi, yon, out var hit, uzak, engelKatmanlari))
-            konum = konuMerkezi + yon / uzak * MathF.Max(hit.Distance - KameraPayi, 0.5f);
+        float enAz = EnAzUzaklik();
+        bool kesme = false;
+        if (uzak < 1e-4f)
+        {
+            kesme = true;
+        }
+        else
+        {
+            var birim = yon / uzak;
+            float oda = Physics.Raycast(konuMerkezi, birim, out var hit, MathF.Max(uzak, enAz) + KameraPayi, engelKatmanlari)
+                ? hit.Distance - KameraPayi : float.PositiveInfinity;
+            float mesafe = MathF.Min(uzak, oda);
+            if (mesafe < enAz)
+            {
+                // Too near the character on this side: out to where it is clear of it, when there is
+                // room; else straight to the close-up point, which sees the character from clear of
+                // every surface (without one, the camera stays out of the character behind the wall,
+                // which fades).
+                if (oda >= enAz || !yakinPlanAcik) mesafe = enAz;
+                else kesme = true;
+            }
+            konum = konuMerkezi + birim * mesafe;
+        }
+        if (kesme)
+        {
+            konum = kameraKonum;
+            // A cut, not a move: drawn at the new point at once, never on the way through the character.
+            Transform.MarkCut();
+        }
         Transform.Position = konum;
 
         if (Kadraj(konum, out var bakis, out _)) Transform.Rotation = QuaternionX.LookRotation(bakis);
@@ -389,6 +417,7 @@ public sealed class KameraTakip : Behaviour
         var min = kutu.Min;
         var max = kutu.Max;
         konuMerkezi = kutu.Center;
+        konuYaricap = kutu.Extents.Length();
         konuAyagi = new Vector3(konuMerkezi.X, min.Y, konuMerkezi.Z);
         konuBasi = new Vector3(konuMerkezi.X, MathF.Max(min.Y, max.Y - 0.15f), konuMerkezi.Z);
         konuYariGenislik = MathF.Max(0.05f, MathF.Min(kutu.Extents.X, kutu.Extents.Z) * 0.8f);
@@ -436,6 +465,16 @@ public sealed class KameraTakip : Behaviour
         r.GetWorldCorners(koseler);
         ust = MathF.Max(MathF.Max(koseler[0].Y, koseler[1].Y), MathF.Max(koseler[2].Y, koseler[3].Y));
         return true;
+    }
+
+    /// <summary>
+    /// How near the camera may come to the middle of the character: outside the box round its body,
+    /// with the camera's near plane and a little more clear of it.
+    /// </summary>
+    private float EnAzUzaklik()
+    {
+        float yakin = kamera.Alive() || (kamera = GetComponent<Camera>()).Alive() ? kamera!.NearClipPlane : 0.3f;
+        return konuYaricap + yakin + 0.1f;
     }
 
     private float KameraAcisi()

@@ -45,6 +45,28 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_body_at_constant_speed_is_drawn_farther_on_every_60_fps_frame()
+    {
+        var ball = Box(new Vector3(-2, 1, 5), new Material("Ball", Color.Red), Mesh.Sphere);
+        var rb = ball.GameObject.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        ball.GameObject.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        world.Frames(2);
+        rb.Velocity = new Vector3(1.5f, 0, 0);
+        world.Frames(6);
+        float last = float.NaN;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Frames(1);
+            list.Collect(world.Engine, cam);
+            Assert.Equal(1, list.OpaqueCount);
+            float x = list.Opaque[0].World.Translation.X;
+            // 1.5 units a second at 60 frames a second: 0.025 units a frame, steps or none.
+            if (!float.IsNaN(last)) Assert.InRange(x - last, 0.024f, 0.026f);
+            last = x;
+        }
+    }
+
+    [Fact]
     public void Body_parts_follow_their_bones_even_when_the_bone_objects_are_inactive()
     {
         var (_, body, bone) = Character(new Vector3(2, 0, 5), Color.Red);

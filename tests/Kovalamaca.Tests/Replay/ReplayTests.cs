@@ -71,6 +71,39 @@ public class ReplayTests
         Assert.Equal(Live(false), Live(true));
     }
 
+    [Fact]
+    public void The_replay_button_shows_the_match_just_finished_from_its_side_choice_not_the_session_from_its_start()
+    {
+        using var dir = new TempDir();
+        using var s = ReplaySession.Record(43, dir.Path);
+        var person = PlayAsAPerson(s, Side.Traitor);
+        ShowsTheMatchFromItsStart(s, 0);
+        // On past the result screen into the next level and through its match.
+        for (int f = 0; f < 60 * 150 && s.Game.MatchesEnded < 2; f++) PlayOn(s, person, 1);
+        Assert.Equal(2, s.Game.MatchesEnded);
+        ShowsTheMatchFromItsStart(s, 1);
+    }
+
+    /// <summary>What the Replay button shows of match <paramref name="k"/>: the earlier frames unseen, then the match from the press of its side.</summary>
+    private static void ShowsTheMatchFromItsStart(ReplaySession s, int k)
+    {
+        var recording = s.Recorder!.Replay;
+        Assert.Equal(k + 1, recording.Matches.Count);
+        long from = recording.Matches[k].StartFrame;
+        using var second = new SecondGame(s.Engine, recording, new RunOptions { Headless = true });
+        // Up to the frame before it, the level's start screen shows, with its side buttons.
+        while (second.Playback.Frame < from) second.Runner.Step();
+        Assert.True(UIKontrol.ui!.traitorObje!.ActiveInHierarchy, $"match {k + 1}: the frame before the shown part is not the start screen");
+        var view = new ReplayView(second.Playback) { ShowFrom = from, LeaveAtEnd = true };
+        view.Step(second.Runner);
+        // The first frame shown: the side chosen, the lobby filling, the match itself still to come.
+        Assert.False(UIKontrol.ui!.traitorObje!.ActiveInHierarchy, $"match {k + 1}: the replay shows the start screen");
+        Assert.False(OyunKontrol.oyunaGirdi);
+        Assert.Equal(k, second.Game.MatchesEnded);
+        while (view.Control(new ReplayKeys(false, false, false))) view.Step(second.Runner);
+        Assert.Equal(k + 1, second.Game.MatchesEnded);
+    }
+
     private static void TapNickField(Engine engine)
     {
         var field = UIKontrol.ui!.nickObje!.GetComponentInChildren<InputField>(true)!;

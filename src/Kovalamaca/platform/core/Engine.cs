@@ -95,6 +95,26 @@ public sealed partial class Engine : IDisposable
     private long accumulator;
     public int PhysicsStepsThisFrame { get; private set; }
 
+    /// <summary>Physics steps run so far; inside a step, the number of that step.</summary>
+    public long PhysicsSteps { get; private set; }
+
+    /// <summary>
+    /// How far the time has got from the last physics step towards the next, 0 to 1 (the game
+    /// time not yet stepped over the step time): what the drawing blends the last step's moves by.
+    /// </summary>
+    public float StepAlpha => Math.Clamp((float)(accumulator / (double)StepTicks), 0f, 1f);
+
+    /// <summary>Numbers the drawings: the drawn poses of transforms are worked out once per drawing.</summary>
+    public long DrawSerial { get; private set; }
+
+    /// <summary>Starts a drawing: every drawn pose read from now on is this frame's (see <see cref="Transform.DrawnLocalToWorldMatrix"/>).</summary>
+    public void BeginDrawnPoses() => DrawSerial++;
+
+    // The transforms the physics step under way has changed so far.
+    private readonly List<Transform> steppedTransforms = [];
+
+    internal void NoteStepped(Transform t) => steppedTransforms.Add(t);
+
     /// <summary>Stopwatch ticks spent inside the physics world's steps so far (for benchmarks).</summary>
     public long PhysicsStepTimestampTicks { get; private set; }
     // Set from a signal handler's thread too (the host's Ctrl+C), read by the frame loop.
@@ -418,6 +438,7 @@ public sealed partial class Engine : IDisposable
     private void FixedStep()
     {
         InFixedStep = true;
+        PhysicsSteps++;
         try
         {
             SortIfDirty(fixedList, ref fixedListDirty);
@@ -431,7 +452,12 @@ public sealed partial class Engine : IDisposable
             Physics.Step(Time.StepSeconds);
             PhysicsStepTimestampTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         }
-        finally { InFixedStep = false; }
+        finally
+        {
+            InFixedStep = false;
+            for (int i = 0; i < steppedTransforms.Count; i++) steppedTransforms[i].EndStep();
+            steppedTransforms.Clear();
+        }
     }
 
     private void RunStarts()

@@ -8,7 +8,7 @@ public enum Space { World, Self }
 /// Position, rotation and scale of a scene object, with an ordered list of children.
 /// World x is right, y up, z forward; positive yaw turns +z towards +x.
 /// </summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -84,19 +84,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { NoteStepChange(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = MathX.NormalizeSafe(value); MarkDirty(); }
+        set { NoteStepChange(); localRotation = MathX.NormalizeSafe(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { NoteStepChange(); localScale = value; MarkDirty(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -149,6 +149,7 @@ public class Transform : Component
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
+        NoteStepReparent();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);

@@ -74,12 +74,40 @@ public sealed class Camera : Behaviour
     /// <summary>World to clip space: <see cref="ViewMatrix"/> then <see cref="ProjectionMatrix"/>.</summary>
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>The view as drawn this frame: from the camera's drawn pose (see <see cref="Transform.DrawnLocalToWorldMatrix"/>).</summary>
+    public Matrix4x4 DrawnViewMatrix
+    {
+        get
+        {
+            var t = Transform;
+            return Matrix4x4.CreateTranslation(-t.DrawnPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.DrawnRotation));
+        }
+    }
+
+    /// <summary>World to clip space as drawn this frame: <see cref="DrawnViewMatrix"/> then <see cref="ProjectionMatrix"/>.</summary>
+    public Matrix4x4 DrawnViewProjectionMatrix => DrawnViewMatrix * ProjectionMatrix;
+
+    /// <summary>
+    /// Where the drawing shows a world point: pixels from the bottom left, z the depth, as
+    /// <see cref="WorldToScreenPoint"/> but seen from the camera's drawn pose.
+    /// </summary>
+    public Vector3 DrawnWorldToScreenPoint(Vector3 world)
+    {
+        var t = Transform;
+        return ViewportToScreenPoint(ToViewport(world, t.DrawnPosition, t.DrawnRotation));
+    }
+
     /// <summary>Viewport point: x and y in 0..1 from the bottom left, z the depth in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var t = Transform;
-        var rel = world - t.Position;
-        var inv = Quaternion.Inverse(t.Rotation);
+        return ToViewport(world, t.Position, t.Rotation);
+    }
+
+    private Vector3 ToViewport(Vector3 world, Vector3 position, Quaternion rotation)
+    {
+        var rel = world - position;
+        var inv = Quaternion.Inverse(rotation);
         var local = Vector3.Transform(rel, inv); // x right, y up, z forward
         float depth = local.Z;
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);

@@ -21,6 +21,17 @@ public sealed class ScreenLabel : Behaviour
     /// <summary>Drawn wholly inside the screen: moved in from a border it would reach past (markers).</summary>
     public bool KeepInside { get; set; }
 
+    /// <summary>
+    /// The object whose world point the owner places it by (a character's body), when it follows
+    /// one; with <see cref="FollowOffset"/> added. The drawing moves the label as far as that point
+    /// is drawn away from where it is (the world is drawn between its last two physics steps), so
+    /// the label stays on what it names. The layout never reads it.
+    /// </summary>
+    public Transform? Follows { get; set; }
+
+    /// <summary>Added to the followed object's position, world units.</summary>
+    public Vector3 FollowOffset { get; set; }
+
     /// <summary>Whether the layout shows it this frame.</summary>
     public bool Shown { get; internal set; }
 
