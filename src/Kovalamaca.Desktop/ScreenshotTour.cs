@@ -213,7 +213,7 @@ internal static class ScreenshotTour
             bitir(hareket);
             Calistir(SonucSuresi);
             Kaydet(dosya);
-            var kamera = Camera.Main;
+            var kamera = engine.MainCamera;
             var takip = kamera is not null ? kamera.GetComponent<KameraTakip>() : null;
             if (takip is null || !takip.yakinPlanAcik) Hata($"{dosya}: the close-up found no point that sees the player");
             else if (!takip.yakinPlanSigiyor) Hata($"{dosya}: the player does not fit whole above the result card");

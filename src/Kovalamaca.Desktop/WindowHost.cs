@@ -273,7 +273,7 @@ internal static class WindowHost
 
     private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
     {
-        var cam = Camera.Main;
+        var cam = engine.MainCamera;
         var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
         Raylib.ClearBackground(SceneDrawer.ToRaylib(bg.WithAlpha(1f)));
         long t0 = Stopwatch.GetTimestamp();

@@ -6,7 +6,11 @@ public sealed class EngineOptions
     /// <summary>Seed of the one random source every draw comes from.</summary>
     public ulong Seed { get; init; } = 1;
 
-    /// <summary>No window: nothing is drawn and the host runs a fixed frame time.</summary>
+    /// <summary>
+    /// No window: nothing is drawn and the host runs a fixed frame time. An engine that is drawn
+    /// (false) also records after each frame what the drawing needs from the physics (the ground
+    /// under each shadow).
+    /// </summary>
     public bool Headless { get; init; } = true;
 
     /// <summary>Screen size in pixels as the game sees it.</summary>
@@ -407,6 +411,7 @@ public sealed partial class Engine : IDisposable
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         labels?.Run(fdt); // the screen labels are laid out on what the frame leaves to be drawn
+        RecordShadowGrounds();
         Audio.EndFrame();
         Trace.EndFrame();
     }
@@ -431,6 +436,7 @@ public sealed partial class Engine : IDisposable
         }
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
+        RecordShadowGrounds();
         Audio.EndFrame();
         Trace.EndFrame();
     }
