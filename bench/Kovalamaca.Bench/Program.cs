@@ -70,7 +70,7 @@ public static class GameLoop
     {
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
-        GameSetup.Install(engine, new GameOptions { Characters = characters });
+        var session = GameSetup.Install(engine, new GameOptions { Characters = characters });
         var pilot = new Autopilot(Side.Traitor, true, 1);
         var runner = new FrameRunner(engine);
         runner.BeforeFrame += pilot.BeforeFrame;
@@ -113,8 +113,8 @@ public static class GameLoop
         double allocating = frameBytes.Count == 0 ? 0 : frameBytes.Count(b => b > 0) / (double)frameBytes.Count;
         double P(double q) => frameTimes.Count == 0 ? 0 : frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * frameTimes.Count))];
         double physicsMs = (engine.PhysicsStepTimestampTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
-        var outcome = engine.Analytics.Reported.LastOrDefault(e => e.Name == "level_finish")?.Parameters
-            .FirstOrDefault(p => p.Key == "result").Value?.ToString() ?? "none";
+        // The session's own result: the analytics' level finish counts a draw as a loss.
+        var outcome = session.LastResult?.Outcome.Name() ?? "none";
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new LoopResult(characters, measured, P(0.5), P(0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
             steps == 0 ? 0 : physicsMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,

@@ -223,7 +223,7 @@ public sealed class OyunKontrol : Behaviour
     private bool IkinciSonuc(MatchOutcome nasil)
     {
         if (Sonuc is not { } onceki) return false;
-        Log.Error($"The match already ended ({onceki.OutcomeName}); a second end ({nasil}) is ignored");
+        Log.Error($"The match already ended ({onceki.Outcome.Name()}); a second end ({nasil}) is ignored");
         return true;
     }
 
