@@ -33,7 +33,7 @@ internal sealed class QuitSignals : IDisposable
     }
 
     /// <summary>The exit code for the signal that ended the run, or null when none did.</summary>
-    public int? Received => Volatile.Read(ref received) is int n and > 0 ? 128 + n : null;
+    public int? Received => Volatile.Read(ref received) is int n and > 0 ? ExitCodes.Signal(n) : null;
 
     private void OnSignal(PosixSignalContext context, int number)
     {

@@ -40,7 +40,7 @@ internal static class ScreenshotTour
         if (!WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("--shots needs a display: start a virtual X server, e.g. xvfb-run -a -s \"-screen 0 1080x1920x24\" ...");
-            return 4;
+            return ExitCodes.NoDisplay;
         }
         try
         {
@@ -49,7 +49,7 @@ internal static class ScreenshotTour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot make the screenshot directory '{dir}': {e.Message}");
-            return 2;
+            return ExitCodes.BadInput;
         }
         // The tour moves the saved level about: it never touches the player's own settings.
         string? scratch = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "kovalamaca-shots-" + Environment.ProcessId) : null;
@@ -123,7 +123,7 @@ internal static class ScreenshotTour
 
             Pencere(540, 960);
             YenidenBoyutlanmisTekrar(Resimler[7].Dosya);
-            return hatalar == 0 ? 0 : 3;
+            return hatalar == 0 ? ExitCodes.Ok : ExitCodes.BlankPicture;
         }
 
         /// <summary>Resizes the window and lays the game out for its new size.</summary>

@@ -13,7 +13,13 @@ namespace Kovalamaca.Desktop;
 /// </summary>
 internal static class WindowHost
 {
-    /// <summary>Longest frame time handed to the engine after a stall (the engine clamps physics catch-up too).</summary>
+    /// <summary>
+    /// Longest frame time handed to the engine after a stall (a dragged window, a slow disk): the
+    /// game's clocks pass no more than this in a frame, so a stall the player did not see play
+    /// through costs no match time. This is the window's one clamp on the frame time; the engine's
+    /// <see cref="Engine.MaxCatchUpTicks"/> bounds something else, the physics steps owed at once by
+    /// any host (tests hand it frames of half a second), and never binds under this one.
+    /// </summary>
     public const double MaxFrameSeconds = 0.1;
 
     public const int TargetFps = 60;
@@ -61,7 +67,7 @@ internal static class WindowHost
         {
             Console.Error.WriteLine(NoDisplayMessage(e.Message));
             engine.Quit();
-            return 5;
+            return ExitCodes.WindowNotOpened;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter only sees the time inside its drawing block
@@ -154,7 +160,7 @@ internal static class WindowHost
         if (frames > 0 && seconds > 0)
             Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps, worst frame {stats.WorstWorkTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of work");
 
-        int result = 0;
+        int result = ExitCodes.Ok;
         if (bench is null && options.Screenshot is not null)
             result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot, watch is not null ? box : null);
 
@@ -219,7 +225,7 @@ internal static class WindowHost
 
     internal static void OpenWindow(RunOptions options)
     {
-        bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
+        bool msaa = options.Msaa == MsaaMode.On || (options.Msaa == MsaaMode.Auto && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         var screen = XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
         // Said once already, by the host, which fitted the size the game is laid out for.
@@ -311,15 +317,15 @@ internal static class WindowHost
         if (ScreenshotFile.Write(path, png) is { } problem)
         {
             Console.Error.WriteLine(problem);
-            return 2;
+            return ExitCodes.BadInput;
         }
         Console.Error.WriteLine($"Screenshot {path}: {stats}");
         if (check && !stats.LooksDrawn)
         {
             Console.Error.WriteLine("The screenshot looks blank");
-            return 3;
+            return ExitCodes.BlankPicture;
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>The image as PNG bytes (empty when the window library could not encode it).</summary>
