@@ -19,15 +19,14 @@ internal static class DesktopSound
         return new Attachment(engine, card);
     }
 
-    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-
     private sealed class Attachment(Engine engine, RaylibAudioDevice card) : IDisposable
     {
         public void Dispose()
         {
             engine.Audio.DetachDevice();
             if (card.CommandsQueued > 0)
-                Log.Info($"Sound: {card.CommandsQueued} starts and stops handed to the sound thread, the longest hand-over took {Ms(card.LongestQueueTicks):0.000} ms" +
+                Log.Info($"Sound: {card.CommandsQueued} starts, stops and volumes handed to the mixer" +
+                    (card.LimitedFrames > 0 ? $", {card.LimitedFrames / (double)Synth.SampleRate:0.00} s held under full scale by the limiter" : "") +
                     (card.Dropped > 0 ? $", {card.Dropped} dropped" : ""));
             card.Dispose();
         }

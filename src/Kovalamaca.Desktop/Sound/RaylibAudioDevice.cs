@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kovalamaca.Platform;
 using Raylib_cs;
@@ -6,60 +6,44 @@ using Raylib_cs;
 namespace Kovalamaca.Desktop.Sound;
 
 /// <summary>
-/// The sound card through the window library's audio: each effect is one sound with a few
-/// aliases of it (copies sharing its samples), so the same cue can overlap itself; the music is a
-/// looping stream read from a WAV image of its samples kept in native memory for as long as it plays.
+/// The sound card through the window library's audio: one stereo stream whose samples the game's
+/// own <see cref="Mixer"/> renders, on the library's mixing thread, as the card asks for them. So
+/// nothing the card plays waits for a thread of ours, and everything the mixer promises (a frame's
+/// cues on one sample, fades, the limiter) reaches the card as rendered.
 /// <para>
-/// The library's calls wait for its mixing thread's lock, which a busy machine can hold for
-/// milliseconds; so the game's thread never calls it while playing. Starting, stopping and holding
-/// are put into a ring of commands (no allocation, no lock) that a thread of this device carries
-/// out, and that thread also keeps the music stream fed.
+/// The card's buffer: the library asks for about 10 ms periods, which a busy machine does not
+/// always refill in time (holes of silence). On Linux, where the card is reached through a sound
+/// server, the stream asks for <see cref="BufferMs"/> ms instead, unless the player's
+/// <c>PULSE_LATENCY_MSEC</c> already says how much.
 /// </para>
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    private sealed class Effect(Raylib_cs.Sound[] voices)
-    {
-        public Raylib_cs.Sound[] Voices { get; } = voices;
-        public int Next { get; set; }
-    }
+    /// <summary>The card's buffer on Linux, in milliseconds: enough for a busy machine; with the server's own share the delay stays near 70 ms.</summary>
+    public const int BufferMs = 80;
 
-    private sealed class Loop(Music music, IntPtr image)
-    {
-        public Music Music { get; } = music;
-        public IntPtr Image { get; } = image;
-    }
+    // The library's balance law plays a centred stream at 0.6875 of its level in each ear: this undoes it.
+    private const float CentreLevel = 0.6875f;
 
-    private enum Kind : byte { Effect, Music, MusicVolume, Hold, Stop }
+    private static Mixer? live; // the mixer the library's thread renders (one card at a time)
 
-    private struct Command
-    {
-        public Kind Kind;
-        public int Id;
-        public float Volume, Pan, Pitch;
-        public bool Flag;
-    }
-
-    /// <summary>Commands waiting at most (a frame starts a handful): more are dropped, and said once.</summary>
-    public const int QueueLength = 256;
-
-    private readonly Command[] ring = new Command[QueueLength];
-    private int head, tail; // head written by the game's thread, tail by the sound thread
-    private readonly AutoResetEvent wake = new(false);
-    private readonly object gate = new(); // the sound thread's work against loading and closing
-    private readonly Dictionary<int, Effect> effects = [];
-    private readonly Dictionary<int, Loop> loops = [];
-    private readonly Thread worker;
-    private volatile bool closing;
-    private Loop? playing;
-    private bool paused;
+    private readonly Mixer mixer = new();
+    private readonly AudioStream stream;
     private bool disposed;
 
-    private RaylibAudioDevice()
+    private RaylibAudioDevice(AudioStream stream)
     {
-        worker = new Thread(Work) { IsBackground = true, Name = "Sound" };
-        worker.Start();
+        this.stream = stream;
     }
+
+    public int CommandsQueued => mixer.CommandsQueued;
+
+    public int Dropped => mixer.Dropped;
+
+    public long LimitedFrames => mixer.LimitedFrames;
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
 
     /// <summary>
     /// Opens the default sound card, or returns null when there is none (the library's own
@@ -71,8 +55,21 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (!verbose) _ = AlsaQuiet.Silence(); // where it cannot, ALSA's lines go to standard error as before
         try
         {
+            AskForBuffer();
             Raylib.InitAudioDevice();
-            return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
+            if (!Raylib.IsAudioDeviceReady()) return null;
+            var stream = Raylib.LoadAudioStream((uint)Synth.SampleRate, 32, 2);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                Raylib.CloseAudioDevice();
+                return null;
+            }
+            var card = new RaylibAudioDevice(stream);
+            Volatile.Write(ref live, card.mixer);
+            Raylib.SetAudioStreamVolume(stream, 1f / CentreLevel);
+            Raylib.SetAudioStreamCallback(stream, &Fill);
+            Raylib.PlayAudioStream(stream);
+            return card;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -84,204 +81,56 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    // ---- on the game's thread: loading, and queueing what to play ----
-
-    public void LoadEffect(int id, SoundClip clip, int voices)
+    // The sound server reads its buffer request from the process's own environment (not .NET's copy of it).
+    private static void AskForBuffer()
     {
-        var pcm = Synth.ToPcm16(clip.Samples);
-        Raylib_cs.Sound sound;
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = Synth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-            sound = Raylib.LoadSoundFromWave(wave); // copies the samples
-        }
-        if (!Raylib.IsSoundValid(sound)) return;
-        var all = new Raylib_cs.Sound[Math.Max(1, voices)];
-        all[0] = sound;
-        for (int i = 1; i < all.Length; i++) all[i] = Raylib.LoadSoundAlias(sound);
-        lock (gate)
-        {
-            UnloadEffect(id);
-            effects[id] = new Effect(all);
-        }
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC"))) return;
+        try { _ = SetEnv("PULSE_LATENCY_MSEC", BufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    private void UnloadEffect(int id)
+    // On the library's mixing thread: the next frames of the mix (stereo floats).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!effects.Remove(id, out var old)) return;
-        for (int i = old.Voices.Length - 1; i >= 1; i--) Raylib.UnloadSoundAlias(old.Voices[i]);
-        Raylib.UnloadSound(old.Voices[0]);
-    }
-
-    public void LoadMusic(int id, SoundClip clip)
-    {
-        var pcm = Synth.ToPcm16(clip.Samples);
-        int bytes = WavImage.HeaderBytes + pcm.Length * 2;
-        // The stream reads its samples from this image while it plays: it must not move or go.
-        var image = (IntPtr)NativeMemory.Alloc((nuint)bytes);
-        WavImage.Write(new Span<byte>((void*)image, bytes), pcm, Synth.SampleRate);
-        Music music;
-        // The file type goes over as a C string, with its terminating zero.
-        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-        music = Raylib.LoadMusicStreamFromMemory(type, (byte*)image, bytes);
-        if (!Raylib.IsMusicValid(music))
+        var output = new Span<float>(buffer, (int)frames * 2);
+        try
         {
-            NativeMemory.Free((void*)image);
-            Log.Warn("The music loop could not be opened as a stream; the match plays without music");
-            return;
+            if (Volatile.Read(ref live) is { } m) m.Render(output);
+            else output.Clear();
         }
-        music.Looping = true;
-        lock (gate)
+        catch (Exception)
         {
-            UnloadMusic(id);
-            loops[id] = new Loop(music, image);
+            // Nothing may leave this thread: a fault plays as silence rather than ending the game.
+            output.Clear();
         }
     }
 
-    private void UnloadMusic(int id)
-    {
-        if (!loops.Remove(id, out var old)) return;
-        if (playing == old) playing = null;
-        Raylib.StopMusicStream(old.Music);
-        Raylib.UnloadMusicStream(old.Music);
-        NativeMemory.Free((void*)old.Image);
-    }
+    public void LoadEffect(int id, SoundClip clip, int voices) => mixer.LoadEffect(id, clip, voices);
 
-    /// <summary>Commands put in the ring and the longest a put took (stopwatch ticks): what a cue costs the frame.</summary>
-    public int CommandsQueued { get; private set; }
+    public void LoadMusic(int id, SoundClip clip) => mixer.LoadMusic(id, clip);
 
-    public long LongestQueueTicks { get; private set; }
+    public void PlayEffect(int id, float volume, float pan, float pitch) => mixer.PlayEffect(id, volume, pan, pitch);
 
-    public int Dropped { get; private set; }
+    public void SetEffectsVolume(float volume) => mixer.SetEffectsVolume(volume);
 
-    private void Queue(Command c)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        int h = head, next = (h + 1) % QueueLength;
-        if (next == Volatile.Read(ref tail))
-        {
-            if (Dropped++ == 0) Log.Warn($"More than {QueueLength} sounds waited to start at once; the rest were dropped");
-            return;
-        }
-        ring[h] = c;
-        Volatile.Write(ref head, next);
-        wake.Set();
-        CommandsQueued++;
-        LongestQueueTicks = Math.Max(LongestQueueTicks, Stopwatch.GetTimestamp() - t0);
-    }
+    public void PlayMusic(int id, float volume, bool fromSamePlace) => mixer.PlayMusic(id, volume, fromSamePlace);
 
-    public void PlayEffect(int id, float volume, float pan, float pitch) =>
-        Queue(new Command { Kind = Kind.Effect, Id = id, Volume = volume, Pan = pan, Pitch = pitch });
+    public void SetMusicVolume(float volume) => mixer.SetMusicVolume(volume);
 
-    public void PlayMusic(int id, float volume) => Queue(new Command { Kind = Kind.Music, Id = id, Volume = volume });
+    public void PauseMusic(bool paused) => mixer.PauseMusic(paused);
 
-    public void SetMusicVolume(float volume) => Queue(new Command { Kind = Kind.MusicVolume, Volume = volume });
+    public void StopMusic() => mixer.StopMusic();
 
-    public void PauseMusic(bool hold) => Queue(new Command { Kind = Kind.Hold, Flag = hold });
-
-    public void StopMusic() => Queue(new Command { Kind = Kind.Stop });
-
-    /// <summary>Nothing to do on the game's thread: the sound thread feeds the music.</summary>
-    public void Update() { }
-
-    // ---- on the sound thread ----
-
-    private void Work()
-    {
-        while (!closing)
-        {
-            // Woken by a command, or every few milliseconds to keep the music's buffers full.
-            wake.WaitOne(8);
-            lock (gate)
-            {
-                if (closing) break;
-                int t = tail;
-                while (t != Volatile.Read(ref head))
-                {
-                    Carry(ring[t]);
-                    t = (t + 1) % QueueLength;
-                    Volatile.Write(ref tail, t);
-                }
-                if (playing is not null && !paused) Raylib.UpdateMusicStream(playing.Music);
-            }
-        }
-    }
-
-    private void Carry(in Command c)
-    {
-        switch (c.Kind)
-        {
-            case Kind.Effect:
-                if (effects.TryGetValue(c.Id, out var effect)) Start(effect, c.Volume, c.Pan, c.Pitch);
-                break;
-            case Kind.Music:
-                StopPlaying();
-                if (!loops.TryGetValue(c.Id, out var loop)) break;
-                playing = loop;
-                paused = false;
-                Raylib.SetMusicVolume(loop.Music, c.Volume);
-                Raylib.SeekMusicStream(loop.Music, 0f);
-                Raylib.PlayMusicStream(loop.Music);
-                break;
-            case Kind.MusicVolume:
-                if (playing is not null) Raylib.SetMusicVolume(playing.Music, c.Volume);
-                break;
-            case Kind.Hold:
-                if (playing is null || c.Flag == paused) break;
-                paused = c.Flag;
-                if (paused) Raylib.PauseMusicStream(playing.Music);
-                else Raylib.ResumeMusicStream(playing.Music);
-                break;
-            case Kind.Stop:
-                StopPlaying();
-                break;
-        }
-    }
-
-    private static void Start(Effect effect, float volume, float pan, float pitch)
-    {
-        var voices = effect.Voices;
-        // A free voice if there is one; otherwise the one started longest ago gives way.
-        int pick = effect.Next;
-        for (int i = 0; i < voices.Length; i++)
-        {
-            int k = (effect.Next + i) % voices.Length;
-            if (!Raylib.IsSoundPlaying(voices[k])) { pick = k; break; }
-        }
-        effect.Next = (pick + 1) % voices.Length;
-        var s = voices[pick];
-        Raylib.StopSound(s);
-        Raylib.SetSoundVolume(s, volume);
-        Raylib.SetSoundPan(s, LibraryPan(pan));
-        Raylib.SetSoundPitch(s, pitch);
-        Raylib.PlaySound(s);
-    }
-
-    /// <summary>Our pan (-1 left .. 1 right) as this library takes it: 1 is the left, 0 the right, 0.5 the centre.</summary>
-    internal static float LibraryPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
-
-    private void StopPlaying()
-    {
-        if (playing is null) return;
-        Raylib.StopMusicStream(playing.Music);
-        playing = null;
-        paused = false;
-    }
+    public void Update() => mixer.Update();
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        closing = true;
-        wake.Set();
-        worker.Join();
-        lock (gate)
-        {
-            StopPlaying();
-            foreach (var id in effects.Keys.ToArray()) UnloadEffect(id);
-            foreach (var id in loops.Keys.ToArray()) UnloadMusic(id);
-        }
-        wake.Dispose();
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream); // takes the library's lock: the mixing thread is out of our mixer after it
+        Interlocked.CompareExchange(ref live, null, mixer);
         Raylib.CloseAudioDevice();
     }
 }

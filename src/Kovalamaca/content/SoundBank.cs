@@ -27,7 +27,19 @@ public static class SoundBank
     public const string MatchMusic = "music";
 
     /// <summary>The music's level under the effects.</summary>
-    public const float MusicLevel = 0.32f;
+    public const float MusicLevel = 0.45f;
+
+    /// <summary>Seconds left on the tagger's clock when the music lifts.</summary>
+    public const float MusicLiftSeconds = 10f;
+
+    /// <summary>The match music of level <paramref name="level"/>: the loops take turns, level by level.</summary>
+    public static string MusicFor(int level)
+    {
+        int style = ((Math.Max(level, 1) - 1) % MusicLoop.Count);
+        return style == 0 ? MatchMusic : MatchMusic + "_" + (style + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static string LiftOf(string music) => music + "_lift";
 
     /// <summary>Registers every cue and the music loop with the engine's sound.</summary>
     public static void Install(AudioService audio)
@@ -39,7 +51,7 @@ public static class SoundBank
         audio.RegisterEffect(Go, GoChord, 0.85f, 2);
         audio.RegisterEffect(Announce, AnnounceChime, 0.7f, 2);
         audio.RegisterEffect(Pickup, PickupSparkle, 0.85f, 3);
-        audio.RegisterEffect(Catch, CatchThump, 0.9f, 6);
+        audio.RegisterTunedEffect(Catch, CatchBody, CatchNote, ComboPitches, 0.9f, 6);
         audio.RegisterEffect(WallBreak, WallCrash, 0.8f, 4);
         audio.RegisterEffect(Fall, FallWhistle, 0.6f, 2);
         audio.RegisterEffect(Land, LandThud, 0.75f, 2);
@@ -47,7 +59,13 @@ public static class SoundBank
         audio.RegisterEffect(Win, WinFanfare, 0.9f, 1);
         audio.RegisterEffect(Lose, LoseTrombone, 0.9f, 1);
         audio.RegisterEffect(Draw, DrawShrug, 0.9f, 1);
-        audio.RegisterMusic(MatchMusic, MusicLoop.Make, MusicLevel);
+        for (int style = 0; style < MusicLoop.Count; style++)
+        {
+            int s = style;
+            string name = MusicFor(style + 1);
+            audio.RegisterMusic(name, () => MusicLoop.Make(s, false), MusicLevel, LiftOf(name));
+            audio.RegisterMusic(LiftOf(name), () => MusicLoop.Make(s, true), MusicLevel);
+        }
     }
 
     /// <summary>The effects, for tools and tests that look at them.</summary>
@@ -60,6 +78,9 @@ public static class SoundBank
 
     // Semitones of the major scale over two octaves: a combo climbs it one catch at a time.
     private static readonly int[] Scale = [0, 2, 4, 5, 7, 9, 11, 12, 14, 16, 17, 19, 21, 23, 24];
+
+    /// <summary>Every pitch a combo's catch rings at, lowest first.</summary>
+    public static IReadOnlyList<float> ComboPitches { get; } = [.. Enumerable.Range(1, Scale.Length).Select(ComboPitch)];
 
     /// <summary>
     /// Pitch of the catch that is step <paramref name="step"/> (1 for the first) of a combo: each
@@ -112,10 +133,16 @@ public static class SoundBank
         return Finish(b);
     }
 
+    /// <summary>The go chord's notes: C major, the key of the announcement and of the music it starts with.</summary>
+    public static IReadOnlyList<float> GoNotes { get; } = [1046.5f, 1318.51f, 1567.98f, 2093f];
+
+    /// <summary>The announcement's two notes (G5, C6).</summary>
+    public static IReadOnlyList<float> AnnounceNotes { get; } = [783.99f, 1046.5f];
+
     private static SoundClip GoChord()
     {
         var b = Synth.Buffer(0.7f);
-        foreach (float hz in new[] { 880f, 1108.73f, 1318.51f, 1760f })
+        foreach (float hz in GoNotes)
             Synth.Fm(b, 0f, 0.7f, hz, 2f, 1.6f, 0.2f, new Envelope(0.005f, 0.15f, 0.45f, 0.35f), 0.3f);
         Synth.Noise(b, 0f, 0.05f, 8000f, 4000f, Envelope.Pluck(0.002f, 0.045f), 0.15f, 5);
         return Finish(b);
@@ -124,8 +151,8 @@ public static class SoundBank
     private static SoundClip AnnounceChime()
     {
         var b = Synth.Buffer(0.75f);
-        Synth.Fm(b, 0f, 0.4f, 783.99f, 3.5f, 2f, 0.1f, Envelope.Pluck(0.003f, 0.35f), 0.6f);
-        Synth.Fm(b, 0.16f, 0.59f, 1046.5f, 3.5f, 2f, 0.1f, Envelope.Pluck(0.003f, 0.5f), 0.6f);
+        Synth.Fm(b, 0f, 0.4f, AnnounceNotes[0], 3.5f, 2f, 0.1f, Envelope.Pluck(0.003f, 0.35f), 0.6f);
+        Synth.Fm(b, 0.16f, 0.59f, AnnounceNotes[1], 3.5f, 2f, 0.1f, Envelope.Pluck(0.003f, 0.5f), 0.6f);
         return Finish(b, 0.85f);
     }
 
@@ -139,14 +166,60 @@ public static class SoundBank
         return Finish(b);
     }
 
+    /// <summary>The catch's tuned note at its first pitch, C5: a combo climbs the scale from it.</summary>
+    public const float CatchNoteHz = 523.25f;
+
+    // The catch is a thump and a tuned "bonk" on top; a combo raises the bonk alone (CatchNote), so
+    // the thump keeps its weight and the catch its length however high the chain climbs. Both parts
+    // are scaled by the same factor, the one that gives the whole catch its peak.
+    private static readonly Lazy<float> CatchScale = new(() =>
+    {
+        var whole = Synth.Buffer(0.34f);
+        CatchThumpInto(whole);
+        CatchNoteInto(whole, 1f);
+        float p = Synth.Peak(whole);
+        return p > 0f ? 0.89f / p : 1f;
+    });
+
+    private static void CatchThumpInto(float[] b)
+    {
+        Synth.Tone(b, 0f, 0.22f, 190f, 55f, Waveform.Sine, Envelope.Pluck(0.002f, 0.2f), 0.9f);
+        Synth.Noise(b, 0f, 0.09f, 2500f, 300f, Envelope.Pluck(0.001f, 0.085f), 0.6f, 3);
+    }
+
+    private static void CatchNoteInto(float[] b, float pitch) =>
+        Synth.Fm(b, 0.005f, 0.33f, CatchNoteHz * pitch, 1.41f, 3f, 0.3f, Envelope.Pluck(0.002f, 0.3f), 0.45f);
+
+    private static SoundClip Scaled(float[] b)
+    {
+        float k = CatchScale.Value;
+        for (int i = 0; i < b.Length; i++) b[i] *= k;
+        Synth.FadeEnds(b);
+        return new SoundClip(b);
+    }
+
+    private static SoundClip CatchBody()
+    {
+        var b = Synth.Buffer(0.34f);
+        CatchThumpInto(b);
+        return Scaled(b);
+    }
+
+    /// <summary>The catch's tuned note alone, at <paramref name="pitch"/> times C5, as long at every pitch.</summary>
+    public static SoundClip CatchNote(float pitch)
+    {
+        var b = Synth.Buffer(0.34f);
+        CatchNoteInto(b, pitch);
+        return Scaled(b);
+    }
+
+    /// <summary>The whole catch at its first pitch (thump and note), as a player hears a single catch.</summary>
     private static SoundClip CatchThump()
     {
         var b = Synth.Buffer(0.34f);
-        Synth.Tone(b, 0f, 0.22f, 190f, 55f, Waveform.Sine, Envelope.Pluck(0.002f, 0.2f), 0.9f);
-        Synth.Noise(b, 0f, 0.09f, 2500f, 300f, Envelope.Pluck(0.001f, 0.085f), 0.6f, 3);
-        // The tuned "bonk" on top is what a combo's rising pitch lets the ear follow.
-        Synth.Fm(b, 0.005f, 0.33f, 523.25f, 1.41f, 3f, 0.3f, Envelope.Pluck(0.002f, 0.3f), 0.45f);
-        return Finish(b);
+        CatchThumpInto(b);
+        CatchNoteInto(b, 1f);
+        return Scaled(b);
     }
 
     private static SoundClip WallCrash()

@@ -12,8 +12,24 @@ namespace Kovalamaca;
 [RunWhilePaused]
 public sealed class SesAyarlari : Behaviour
 {
-    /// <summary>Settings key of the master volume, a whole percentage 0..100.</summary>
+    /// <summary>
+    /// Settings key of the master volume, a whole percentage 0..100 of the slider's travel (the
+    /// loudness follows a curve in decibels over it: <see cref="AudioService.Gain"/>).
+    /// </summary>
     public const string SesAnahtari = "SoundVolume";
+
+    /// <summary>
+    /// Set (1) once <see cref="SesAnahtari"/> holds a slider position. A file without it was saved
+    /// when the volume was a straight share of full loudness: read once as that loudness and saved
+    /// back as the slider position that sounds the same.
+    /// </summary>
+    public const string EgriAnahtari = "SoundVolumeCurve";
+
+    /// <summary>
+    /// The share of a cue's level the old sound card played a centred sound at, in each ear: what a
+    /// saved straight-line volume really sounded like, for its conversion.
+    /// </summary>
+    public const float EskiMerkezSeviyesi = 0.6875f;
 
     /// <summary>Settings keys of the switches, 1 on and 0 off.</summary>
     public const string SessizAnahtari = "SoundMuted";
@@ -60,6 +76,14 @@ public sealed class SesAyarlari : Behaviour
         {
             Log.Warn($"Saved sound volume {ses.ToString(CultureInfo.InvariantCulture)} is not a percentage; using {VarsayilanSes.ToString(CultureInfo.InvariantCulture)}");
             ses = VarsayilanSes;
+        }
+        else if (Settings.HasKey(SesAnahtari) && Settings.GetInt(EgriAnahtari) != 1)
+        {
+            int eski = ses;
+            ses = MathX.RoundToInt(AudioService.SettingFor(eski / 100f * EskiMerkezSeviyesi) * 100f);
+            Settings.SetInt(SesAnahtari, ses);
+            Settings.SetInt(EgriAnahtari, 1);
+            Log.Info($"The saved sound volume {eski.ToString(CultureInfo.InvariantCulture)}% is now the slider's {ses.ToString(CultureInfo.InvariantCulture)}, as loud as before");
         }
         Audio.MasterVolume = ses / 100f;
         Audio.Muted = Anahtar(SessizAnahtari, false);
@@ -136,6 +160,7 @@ public sealed class SesAyarlari : Behaviour
     {
         sesKaydedilecek = false;
         Settings.SetInt(SesAnahtari, MathX.RoundToInt(Audio.MasterVolume * 100f));
+        Settings.SetInt(EgriAnahtari, 1);
     }
 
     protected override void OnDestroy()

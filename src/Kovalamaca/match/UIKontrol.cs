@@ -371,7 +371,7 @@ public sealed class UIKontrol : Behaviour
 
         Goster(readyObje, false);
         Audio.Play(SoundBank.Go);
-        Audio.PlayMusic(SoundBank.MatchMusic);
+        Audio.PlayMusic(SoundBank.MusicFor(Settings.GetInt("Level")));
         ok = OyunKontrol.ok;
         if (ok.Alive())
         {

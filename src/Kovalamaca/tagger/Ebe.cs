@@ -222,10 +222,21 @@ public sealed class Ebe : Behaviour
     // The whole second of the last tick; each of the last seconds ticks once, as the clock reaches it.
     private int sonTik = int.MaxValue;
 
-    /// <summary>The clock's last five seconds tick aloud: once as each of 5, 4, 3, 2 and 1 seconds is left.</summary>
+    // The music has lifted for the clock's last seconds.
+    private bool muzikYukseldi;
+
+    /// <summary>
+    /// The clock's last seconds: the music lifts as <see cref="SoundBank.MusicLiftSeconds"/> are left,
+    /// and the last five tick aloud, once as each of 5, 4, 3, 2 and 1 seconds is left.
+    /// </summary>
     private void SonSaniyeleriSay(float kalan)
     {
         if (!OyunKontrol.oyunAkiyor || !(kalan > 0f)) return;
+        if (!muzikYukseldi && kalan <= SoundBank.MusicLiftSeconds)
+        {
+            muzikYukseldi = true;
+            Audio.LiftMusic();
+        }
         int saniye = (int)MathF.Ceiling(kalan);
         if (saniye > TikSaniyesi || saniye >= sonTik) return;
         sonTik = saniye;

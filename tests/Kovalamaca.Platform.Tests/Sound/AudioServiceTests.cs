@@ -57,7 +57,7 @@ public class AudioServiceTests
     }
 
     [Fact]
-    public void An_effect_plays_at_master_times_its_own_level_and_the_switches_silence_it_but_not_the_trace()
+    public void An_effect_plays_at_its_own_level_under_the_effects_volume_and_the_switches_silence_it_but_not_the_trace()
     {
         var (w, audio, trace) = World();
         using var _ = w;
@@ -65,7 +65,8 @@ public class AudioServiceTests
         audio.AttachDevice(card);
         audio.MasterVolume = 0.6f;
         audio.Play("pop", 2f);
-        Assert.Equal((0, 0.3f, 0f, 2f), card.Played.Single());
+        Assert.Equal((0, 0.5f, 0f, 2f), card.Played.Single());
+        Assert.Equal(AudioService.Gain(0.6f), card.EffectsVolumes[^1]);
 
         audio.Muted = true;
         audio.Play("pop");
@@ -77,6 +78,67 @@ public class AudioServiceTests
         audio.Play("pop");
         Assert.Single(card.Played);
         Assert.Equal(4, trace.Count);
+    }
+
+    private static SoundClip Sine(float seconds, float level)
+    {
+        var b = Synth.Buffer(seconds);
+        for (int i = 0; i < b.Length; i++) b[i] = level * MathF.Sin(2f * MathF.PI * 440f * i / Synth.SampleRate);
+        Synth.FadeEnds(b);
+        return new SoundClip(b);
+    }
+
+    private static float PeakOf(float[] stereo, float fromSeconds, float toSeconds) =>
+        Synth.Peak(stereo.AsSpan(2 * (int)(fromSeconds * Synth.SampleRate), 2 * (int)((toSeconds - fromSeconds) * Synth.SampleRate)));
+
+    public static TheoryData<string> Silencers() => ["mute", "effects off"];
+
+    [Theory]
+    [MemberData(nameof(Silencers))]
+    public void Muting_or_the_effects_switch_silences_the_cues_already_sounding_with_a_fade(string how)
+    {
+        using var w = new TestWorld();
+        var audio = w.Engine.Audio;
+        audio.RegisterEffect("fanfare", () => Sine(1.5f, 0.6f), 1f, 1);
+        var card = new RecordingAudioDevice();
+        audio.AttachDevice(card);
+        audio.MasterVolume = 1f;
+        audio.Play("fanfare");
+        w.Frames(1);
+        Assert.InRange(PeakOf(card.Listen(0.2f), 0.1f, 0.2f), 0.55f, 0.61f);
+        if (how == "mute") audio.Muted = true;
+        else audio.EffectsOn = false;
+        w.Frames(1);
+        var after = card.Listen(0.5f);
+        Assert.InRange(PeakOf(after, 0f, 0.002f), 0.5f, 0.61f);   // no cut: it fades
+        Assert.InRange(PeakOf(after, 0.011f, 0.012f), 0.05f, 0.5f);
+        Assert.Equal(0f, PeakOf(after, 0.035f, 0.5f));           // and then it is silent, long before the fanfare ends
+    }
+
+    [Fact]
+    public void The_click_of_the_switch_that_turns_the_effects_on_is_heard_and_a_cue_started_while_they_are_off_is_not()
+    {
+        using var w = new TestWorld();
+        var audio = w.Engine.Audio;
+        audio.RegisterEffect("click", () => Sine(0.1f, 0.6f), 1f, 2);
+        var card = new RecordingAudioDevice();
+        audio.AttachDevice(card);
+        audio.MasterVolume = 1f;
+        audio.EffectsOn = false;
+        audio.Play("click"); // a click while they stay off: never heard, not even once they come back
+        w.Frames(1);
+        audio.EffectsOn = true;
+        w.Frames(1);
+        Assert.Equal(0f, Synth.Peak(card.Listen(0.2f)));
+
+        audio.EffectsOn = false;
+        w.Frames(1);
+        card.Listen(0.1f);
+        audio.Play("click"); // the switch's button clicks before its handler turns the effects on, in one frame
+        audio.EffectsOn = true;
+        w.Frames(1);
+        Assert.InRange(PeakOf(card.Listen(0.2f), 0.03f, 0.09f), 0.55f, 0.61f);
+        Assert.Single(card.Played);
     }
 
     [Theory]
@@ -144,7 +206,8 @@ public class AudioServiceTests
         audio.Muted = false;
         audio.StopMusic();
         audio.StopMusic(); // nothing playing: nothing to do
-        Assert.Equal(["play 2 0.2", "hold", "go on", "volume 0", "hold", "volume 0.2", "go on", "volume 0", "hold", "volume 0.2", "go on", "stop"], card.MusicCalls);
+        // Half way up the slider is -20 dB: the music's own level 0.4 times 0.1.
+        Assert.Equal(["play 2 0.04", "hold", "go on", "volume 0", "hold", "volume 0.04", "go on", "volume 0", "hold", "volume 0.04", "go on", "stop"], card.MusicCalls);
         Assert.True(card.Updates >= 4, "the card is fed every frame, paused ones too");
     }
 
@@ -156,7 +219,7 @@ public class AudioServiceTests
         audio.PlayMusic("tune");
         var card = new RecordingAudioDevice();
         audio.AttachDevice(card);
-        Assert.Equal(["play 2 0.32"], card.MusicCalls);
+        Assert.Equal([$"play 2 {AudioService.Gain(AudioService.DefaultVolume) * 0.4f:0.###}"], card.MusicCalls);
     }
 
     private sealed class SilentCard : IAudioDevice
@@ -164,7 +227,8 @@ public class AudioServiceTests
         public void LoadEffect(int id, SoundClip clip, int voices) { }
         public void LoadMusic(int id, SoundClip clip) { }
         public void PlayEffect(int id, float volume, float pan, float pitch) { }
-        public void PlayMusic(int id, float volume) { }
+        public void SetEffectsVolume(float volume) { }
+        public void PlayMusic(int id, float volume, bool fromSamePlace) { }
         public void SetMusicVolume(float volume) { }
         public void PauseMusic(bool paused) { }
         public void StopMusic() { }

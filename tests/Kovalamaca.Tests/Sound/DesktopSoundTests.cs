@@ -37,12 +37,4 @@ public class DesktopSoundTests
         }
         Assert.False(w.Engine.Audio.HasDevice);
     }
-
-    [Theory]
-    [InlineData(-1f, 1f)]
-    [InlineData(0f, 0.5f)]
-    [InlineData(1f, 0f)]
-    [InlineData(9f, 0f)]
-    public void Our_pan_maps_onto_the_librarys_whose_one_is_the_left(float ours, float library) =>
-        Assert.Equal(library, RaylibAudioDevice.LibraryPan(ours));
 }

@@ -36,6 +36,13 @@ public class MatchSoundTests
         l.Event == "analytics" && l.Name == "level_finish" && l.Fields["parameters"] is AnalyticsParameters p
             ? p.First(kv => kv.Key == "result").Value as string : null;
 
+    private static bool Music(Line l, string action) =>
+        l.Event == "sound" && l.Name is { } n && n.StartsWith(SoundBank.MatchMusic, StringComparison.Ordinal) && (string?)l.Fields["action"] == action;
+
+    // The level a match was played at, as its result reported it.
+    private static int LevelOf(List<Line> match) =>
+        match.Last().Fields["parameters"] is AnalyticsParameters p ? Convert.ToInt32(p.First(kv => kv.Key == "level").Value, System.Globalization.CultureInfo.InvariantCulture) : 1;
+
     /// <summary>The lines of each match: from the side button's click to its result.</summary>
     private static List<List<Line>> Matches(List<Line> lines)
     {
@@ -85,8 +92,11 @@ public class MatchSoundTests
             var go = sounds.Single(s => s.Is(SoundBank.Go));
             Assert.InRange(go.Time - beeps[2].Time, 0.49, 0.53);
             Assert.True(beeps[0].Frame > sounds.Last(s => s.Is(SoundBank.LobbyJoin)).Frame, "the countdown follows the lobby");
-            var music = sounds.Single(s => s.Is(SoundBank.MatchMusic) && (string?)s.Fields["action"] == "play");
+            // The level's own loop (they take turns), which lifts in the tagger's last ten seconds, if the clock gets there.
+            var music = sounds.Single(s => Music(s, "play"));
             Assert.Equal(go.Frame, music.Frame);
+            int level = LevelOf(m);
+            Assert.Equal(SoundBank.MusicFor(level), music.Name);
             Assert.Equal(go.Frame, sounds.Single(s => s.Is(SoundBank.Announce)).Frame);
 
             // The weapon is taken once, before anyone is caught; catches come from where the victims stood.
@@ -98,7 +108,7 @@ public class MatchSoundTests
             // The end: the music stops and the result's own sound plays, in the frame the result is reported.
             var finish = m.Last();
             string result = Result(finish)!;
-            var stop = sounds.Single(s => s.Is(SoundBank.MatchMusic) && (string?)s.Fields["action"] == "stop");
+            var stop = sounds.Single(s => Music(s, "stop"));
             var end = sounds.Single(s => s.Is(SoundBank.Win) || s.Is(SoundBank.Lose) || s.Is(SoundBank.Draw));
             Assert.Equal(finish.Frame, end.Frame);
             Assert.Equal(finish.Frame, stop.Frame);
@@ -116,6 +126,9 @@ public class MatchSoundTests
                     Assert.True(ticks[i].Pitch > ticks[i - 1].Pitch);
                 }
                 Assert.InRange(end.Time - ticks[^1].Time, 0.98, 1.1);
+                var lift = sounds.Single(s => Music(s, "join"));
+                Assert.Equal(music.Name + "_lift", lift.Name);
+                Assert.InRange(end.Time - lift.Time, SoundBank.MusicLiftSeconds - 0.05, SoundBank.MusicLiftSeconds + 0.05);
             }
             else Assert.True(ticks.Count <= 5);
         }
@@ -200,7 +213,11 @@ public class MatchSoundTests
         }
         var draw = sounds.Single(l => l.Is(SoundBank.Draw));
         Assert.InRange(draw.Time - ticks[^1].Time, 0.98, 1.1);
-        Assert.Contains(sounds, l => l.Is(SoundBank.MatchMusic) && (string?)l.Fields["action"] == "stop" && l.Frame == draw.Frame);
+        Assert.Contains(sounds, l => Music(l, "stop") && l.Frame == draw.Frame);
+        // Ten seconds from the end the music lifted, in time with itself.
+        var lift = sounds.Single(l => Music(l, "join"));
+        Assert.Equal(SoundBank.MusicFor(1) + "_lift", lift.Name);
+        Assert.InRange(draw.Time - lift.Time, SoundBank.MusicLiftSeconds - 0.05, SoundBank.MusicLiftSeconds + 0.05);
         Assert.DoesNotContain(sounds, l => l.Is(SoundBank.Win) || l.Is(SoundBank.Lose));
     }
 
@@ -330,6 +347,32 @@ public class MatchSoundTests
         }
     }
 
+    [Theory]
+    [InlineData("EfektDugme")]   // Effects OFF -> ON on the pause panel
+    [InlineData("SessizDugme")]  // the mute switch, muted -> on
+    public void The_click_of_a_switch_that_brings_the_sound_back_is_heard(string dugme)
+    {
+        using var w = new TestWorld(1);
+        GameSetup.Install(w.Engine);
+        var card = new RecordingAudioDevice();
+        w.Engine.Audio.AttachDevice(card);
+        w.Frames(2);
+        if (dugme == "EfektDugme") Ayarlar.UI_Efekt();
+        else Ayarlar.UI_Sessiz();
+        w.Frames(1);
+        Assert.Equal(0f, card.EffectsVolumes[^1]);
+        var button = GameObject.FindObjectsOfType<Button>(includeInactive: true).First(b => b.GameObject.Name == dugme);
+        int before = card.Played.Count;
+        button.Interactable = true;
+        button.GameObject.SetActive(true);
+        for (var t = button.Transform.Parent; t is not null; t = t.Parent) t.GameObject.SetActive(true);
+        button.Click();
+        w.Frames(1);
+        Assert.True(card.EffectsVolumes[^1] > 0f);
+        Assert.Single(card.Played.Skip(before)); // the button's own click, started before its handler, heard
+        Assert.InRange(Synth.Peak(card.Listen(0.2f)), 0.05f, Mixer.Ceiling);
+    }
+
     [Fact]
     public void An_m_typed_into_the_name_is_a_letter_not_the_mute_key()
     {
@@ -365,6 +408,32 @@ public class MatchSoundTests
         Assert.False(Audio.Muted);
         Assert.True(Audio.MusicOn);
         Assert.Equal(warns, w.Engine.DevLog.Recent.Any(l => l.Contains("[warn]") && (l.Contains("volume") || l.Contains("MusicOn"))));
+    }
+
+    [Theory]
+    [InlineData(80, false, 87)] // saved when the slider was a straight line: the position that is as loud
+    [InlineData(50, false, 77)]
+    [InlineData(100, false, 92)]
+    [InlineData(0, false, 0)]
+    [InlineData(80, true, 80)]  // already a slider position: kept
+    public void A_volume_saved_before_the_slider_followed_its_curve_is_converted_once_and_sounds_as_before(int saved, bool curve, int slider)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, SettingsStore.FileName),
+            $"{{\"{SesAyarlari.SesAnahtari}\": {saved}" + (curve ? $", \"{SesAyarlari.EgriAnahtari}\": 1}}" : "}"));
+        for (int run = 0; run < 2; run++)
+        {
+            using var w = new TestWorld(1, dir.Path);
+            GameSetup.Install(w.Engine);
+            w.Frames(2);
+            Assert.Equal(slider / 100f, Audio.MasterVolume, 4);
+            Assert.Equal(slider, Ayarlar.sesSliderlari[0].Value);
+            if (!curve && saved > 0)
+                Assert.Equal(0f, 20f * MathF.Log10(AudioService.Gain(Audio.MasterVolume) / (saved / 100f * SesAyarlari.EskiMerkezSeviyesi)), 0);
+            Assert.Equal(slider, w.Engine.Settings.GetInt(SesAyarlari.SesAnahtari));
+            Assert.Equal(1, w.Engine.Settings.GetInt(SesAyarlari.EgriAnahtari));
+            w.Engine.Quit();
+        }
     }
 
     [Fact]

@@ -42,18 +42,30 @@ public class SoundBankTests
         SoundBank.Install(w.Engine.Audio);
         var card = new RecordingAudioDevice();
         w.Engine.Audio.AttachDevice(card);
-        Assert.Equal(SoundBank.Effects.Count, card.Effects.Count);
-        Assert.Single(card.Music);
+        // Every effect, and the catch's note once per step of a combo.
+        Assert.Equal(SoundBank.Effects.Count + SoundBank.ComboPitches.Count, card.Effects.Count);
+        // Every loop and its lift.
+        Assert.Equal(2 * MusicLoop.Count, card.Music.Count);
         var names = w.Engine.Audio.CueNames.ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 
-    [Fact]
-    public void The_music_loops_without_a_seam_and_stays_under_the_effects()
+    public static TheoryData<int, bool> Loops()
     {
-        var clip = MusicLoop.Make();
+        var d = new TheoryData<int, bool>();
+        for (int style = 0; style < MusicLoop.Count; style++) { d.Add(style, false); d.Add(style, true); }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Every_music_loop_and_its_lift_loops_without_a_seam_and_stays_under_the_effects(int style, bool lift)
+    {
+        var clip = MusicLoop.Make(style, lift);
         Assert.True(clip.Loops);
-        Assert.InRange(clip.Seconds, MusicLoop.Seconds - 0.01f, MusicLoop.Seconds + 0.01f);
+        // A lift takes over in time: it is exactly as long as its loop.
+        Assert.Equal(MusicLoop.Make(style, !lift).Samples.Length, clip.Samples.Length);
+        Assert.InRange(clip.Seconds, MusicLoop.Seconds(style) - 0.01f, MusicLoop.Seconds(style) + 0.01f);
         var s = clip.Samples;
         Assert.InRange(Synth.Peak(s), 0.5f, 0.8f);
         // Across the join the wave moves no more than it does from one sample to the next elsewhere.
@@ -62,6 +74,19 @@ public class SoundBankTests
         for (int i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
         Assert.True(seam <= largestStep, $"the join jumps {seam}, the largest step elsewhere is {largestStep}");
         Assert.True(SoundBank.MusicLevel < 0.5f, "the music plays well under the effects");
+    }
+
+    [Fact]
+    public void The_loops_differ_from_one_another_and_take_turns_level_by_level()
+    {
+        var loops = Enumerable.Range(0, MusicLoop.Count).Select(i => MusicLoop.Make(i, false).Samples).ToList();
+        for (int a = 0; a < loops.Count; a++)
+            for (int b = a + 1; b < loops.Count; b++)
+                Assert.False(loops[a].Length == loops[b].Length && loops[a].AsSpan().SequenceEqual(loops[b]), $"loops {a} and {b} are the same");
+        var names = Enumerable.Range(1, 2 * MusicLoop.Count).Select(SoundBank.MusicFor).ToList();
+        Assert.Equal(SoundBank.MatchMusic, names[0]);
+        Assert.Equal(MusicLoop.Count, names.Distinct().Count());
+        Assert.Equal(names[0], names[MusicLoop.Count]);
     }
 
     [Fact]

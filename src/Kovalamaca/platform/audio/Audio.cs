@@ -17,6 +17,9 @@ public static class Audio
 
     public static void StopMusic() => Service.StopMusic();
 
+    /// <summary>Turns the music playing into its lifted version, in time (the last seconds of a match).</summary>
+    public static void LiftMusic() => Service.LiftMusic();
+
     public static float MasterVolume { get => Service.MasterVolume; set => Service.MasterVolume = value; }
 
     public static bool Muted { get => Service.Muted; set => Service.Muted = value; }

@@ -16,6 +16,12 @@ public sealed class AudioService
     /// <summary>Master volume of a fresh install, 0..1.</summary>
     public const float DefaultVolume = 0.8f;
 
+    /// <summary>The volume setting's range in decibels: the top of the slider plays as made, its bottom tenth fades out to silence.</summary>
+    public const float VolumeRangeDb = 40f;
+
+    /// <summary>Below this setting the loudness falls in a straight line to silence at 0.</summary>
+    public const float VolumeTaper = 0.1f;
+
     private sealed class Cue(string name, int id, Func<SoundClip> make, float volume, int voices, bool music)
     {
         public string Name { get; } = name;
@@ -27,11 +33,31 @@ public sealed class AudioService
 
         /// <summary>Its sound is on the card.</summary>
         public bool Loaded { get; set; }
+
+        /// <summary>A tuned cue's note, made once per pitch it plays at (the rest of the cue keeps its own pitch and length).</summary>
+        public Func<float, SoundClip>? Note { get; init; }
+        public float[] NotePitches { get; init; } = [];
+        public int[] NoteIds { get; init; } = [];
+        public bool[] NoteLoaded { get; init; } = [];
+
+        /// <summary>A music loop's lifted version: the same bars with more drive, for the last seconds of a match.</summary>
+        public string? Lift { get; init; }
+    }
+
+    private struct Pending
+    {
+        public Cue Cue;
+        public SoundPlacement Placement;
+        public float Pitch;
     }
 
     private readonly Engine engine;
     private readonly Dictionary<string, Cue> cues = new(StringComparer.Ordinal);
     private readonly List<Cue> all = [];
+    private int nextId;
+    // Cues started while the effects were silent: sent at the frame's end if the frame turned them on (a switch's own click).
+    private readonly Pending[] pending = new Pending[8];
+    private int pendingCount;
     private IAudioDevice? device;
     private Cue? music;
     private bool musicHeld;
@@ -40,7 +66,10 @@ public sealed class AudioService
 
     internal AudioService(Engine engine) => this.engine = engine;
 
-    /// <summary>Master volume, 0..1 (values outside are clamped; not a number is ignored). Takes effect at once.</summary>
+    /// <summary>
+    /// The volume setting, 0..1, as the slider shows it (values outside are clamped; not a number is
+    /// ignored). Takes effect at once, through <see cref="Gain"/>: a loudness curve, not a straight line.
+    /// </summary>
     public float MasterVolume
     {
         get => master;
@@ -76,11 +105,35 @@ public sealed class AudioService
     /// <summary>Counts every change of the volume, mute, music or effects switch (screens showing them compare it).</summary>
     public int SettingsVersion { get; private set; }
 
+    /// <summary>
+    /// The gain of the volume setting <paramref name="setting"/> (0..1): <see cref="VolumeRangeDb"/>
+    /// decibels over the slider's travel, so each step sounds alike, and from <see cref="VolumeTaper"/>
+    /// down a straight line to silence at 0.
+    /// </summary>
+    public static float Gain(float setting)
+    {
+        if (!(setting > 0f)) return 0f;
+        if (setting >= 1f) return 1f;
+        float db = -VolumeRangeDb * (1f - MathF.Max(setting, VolumeTaper));
+        float g = MathF.Pow(10f, db / 20f);
+        return setting < VolumeTaper ? g * setting / VolumeTaper : g;
+    }
+
+    /// <summary>The volume setting whose gain is <paramref name="gain"/> (the inverse of <see cref="Gain"/>).</summary>
+    public static float SettingFor(float gain)
+    {
+        if (!(gain > 0f)) return 0f;
+        if (gain >= 1f) return 1f;
+        float atTaper = Gain(VolumeTaper);
+        if (gain < atTaper) return VolumeTaper * gain / atTaper;
+        return 1f + 20f * MathF.Log10(gain) / VolumeRangeDb;
+    }
+
     /// <summary>Loudness effects play at before their own level and placement: 0 when muted or off.</summary>
-    public float EffectsVolume => muted || !effectsOn ? 0f : master;
+    public float EffectsVolume => muted || !effectsOn ? 0f : Gain(master);
 
     /// <summary>Loudness of the music now (its own level included): 0 when muted or off.</summary>
-    public float MusicVolume => muted || !musicOn || music is null ? 0f : master * music.Volume;
+    public float MusicVolume => muted || !musicOn || music is null ? 0f : Gain(master) * music.Volume;
 
     /// <summary>Whether a sound card is attached.</summary>
     public bool HasDevice => device is not null;
@@ -103,20 +156,50 @@ public sealed class AudioService
     /// copies may sound at once. Registering a name again replaces the recipe.
     /// </summary>
     public void RegisterEffect(string name, Func<SoundClip> make, float volume = 1f, int voices = 4) =>
-        Register(name, make, volume, Math.Clamp(voices, 1, 16), false);
+        Register(new Cue(name, 0, make, Math.Clamp(volume, 0f, 1f), Math.Clamp(voices, 1, 16), false));
 
-    /// <summary>Registers a music loop at its own level <paramref name="volume"/> (kept under the effects).</summary>
-    public void RegisterMusic(string name, Func<SoundClip> make, float volume) => Register(name, make, volume, 1, true);
-
-    private void Register(string name, Func<SoundClip> make, float volume, int voices, bool isMusic)
+    /// <summary>
+    /// Registers a tuned effect: <paramref name="body"/> always sounds as made, and on it
+    /// <paramref name="note"/>(pitch) is made once for each of <paramref name="pitches"/>, so a cue
+    /// started at a pitch raises its note alone, at its own length (a pitch between them plays the
+    /// nearest note, retuned).
+    /// </summary>
+    public void RegisterTunedEffect(string name, Func<SoundClip> body, Func<float, SoundClip> note, IReadOnlyList<float> pitches,
+        float volume = 1f, int voices = 4)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(make);
-        int id = cues.TryGetValue(name, out var old) ? old.Id : all.Count;
-        var cue = new Cue(name, id, make, Math.Clamp(volume, 0f, 1f), voices, isMusic);
+        ArgumentNullException.ThrowIfNull(note);
+        ArgumentNullException.ThrowIfNull(pitches);
+        if (pitches.Count == 0) throw new ArgumentException("A tuned cue needs at least one pitch", nameof(pitches));
+        Register(new Cue(name, 0, body, Math.Clamp(volume, 0f, 1f), Math.Clamp(voices, 1, 16), false)
+        {
+            Note = note, NotePitches = [.. pitches], NoteIds = new int[pitches.Count], NoteLoaded = new bool[pitches.Count],
+        });
+    }
+
+    /// <summary>
+    /// Registers a music loop at its own level <paramref name="volume"/> (kept under the effects);
+    /// <paramref name="lift"/> names a loop of the same length and beat that <see cref="LiftMusic"/> turns it into.
+    /// </summary>
+    public void RegisterMusic(string name, Func<SoundClip> make, float volume, string? lift = null) =>
+        Register(new Cue(name, 0, make, Math.Clamp(volume, 0f, 1f), 1, true) { Lift = lift });
+
+    private void Register(Cue template)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(template.Name);
+        ArgumentNullException.ThrowIfNull(template.Make);
+        string name = template.Name;
+        int id = cues.TryGetValue(name, out var old) ? old.Id : nextId++;
+        int[] noteIds = template.NoteIds;
+        for (int i = 0; i < noteIds.Length; i++)
+            noteIds[i] = old is not null && i < old.NoteIds.Length ? old.NoteIds[i] : nextId++;
+        var cue = new Cue(name, id, template.Make, template.Volume, template.Voices, template.IsMusic)
+        {
+            Note = template.Note, NotePitches = template.NotePitches, NoteIds = noteIds, NoteLoaded = template.NoteLoaded, Lift = template.Lift,
+        };
         cues[name] = cue;
-        if (id == all.Count) all.Add(cue);
-        else all[id] = cue;
+        int at = old is null ? -1 : all.IndexOf(old);
+        if (at < 0) all.Add(cue);
+        else all[at] = cue;
         if (device is not null) Load(device, cue);
     }
 
@@ -132,13 +215,15 @@ public sealed class AudioService
         // The recipes are pure and independent: made side by side, then handed over in order.
         var clips = new SoundClip?[all.Count];
         var problems = new string?[all.Count];
-        Parallel.For(0, all.Count, i => clips[i] = Make(all[i], out problems[i]));
+        var notes = new SoundClip?[all.Count][];
+        Parallel.For(0, all.Count, i => { clips[i] = Make(all[i], out problems[i]); notes[i] = MakeNotes(all[i]); });
         for (int i = 0; i < all.Count; i++)
         {
-            if (clips[i] is { } clip) Hand(card, all[i], clip);
+            if (clips[i] is { } clip) Hand(card, all[i], clip, notes[i]);
             else Log.Warn($"The sound '{all[i].Name}' could not be made ({problems[i]}); it stays silent");
         }
-        if (music is not null) StartMusicOnDevice();
+        card.SetEffectsVolume(EffectsVolume);
+        if (music is not null) StartMusicOnDevice(false);
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -147,7 +232,12 @@ public sealed class AudioService
     {
         device = null;
         musicHeld = false;
-        foreach (var cue in all) cue.Loaded = false;
+        pendingCount = 0;
+        foreach (var cue in all)
+        {
+            cue.Loaded = false;
+            Array.Clear(cue.NoteLoaded);
+        }
     }
 
     private static SoundClip? Make(Cue cue, out string? problem)
@@ -161,17 +251,39 @@ public sealed class AudioService
         }
     }
 
+    private static SoundClip?[] MakeNotes(Cue cue)
+    {
+        var made = new SoundClip?[cue.NotePitches.Length];
+        if (cue.Note is not { } note) return made;
+        for (int i = 0; i < made.Length; i++)
+        {
+            float p = cue.NotePitches[i];
+            try { made[i] = note(p); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Warn($"The note of '{cue.Name}' at pitch {p:0.00} could not be made ({e.Message}); the cue plays without it");
+            }
+        }
+        return made;
+    }
+
     private static void Load(IAudioDevice card, Cue cue)
     {
-        if (Make(cue, out var problem) is { } clip) Hand(card, cue, clip);
+        if (Make(cue, out var problem) is { } clip) Hand(card, cue, clip, MakeNotes(cue));
         else Log.Warn($"The sound '{cue.Name}' could not be made ({problem}); it stays silent");
     }
 
-    private static void Hand(IAudioDevice card, Cue cue, SoundClip clip)
+    private static void Hand(IAudioDevice card, Cue cue, SoundClip clip, SoundClip?[] notes)
     {
         if (cue.IsMusic) card.LoadMusic(cue.Id, clip);
         else card.LoadEffect(cue.Id, clip, cue.Voices);
         cue.Loaded = true;
+        for (int i = 0; i < notes.Length && i < cue.NoteIds.Length; i++)
+        {
+            if (notes[i] is not { } n) continue;
+            card.LoadEffect(cue.NoteIds[i], n, cue.Voices);
+            cue.NoteLoaded[i] = true;
+        }
     }
 
     /// <summary>Starts a cue of the HUD (no place in the world): centred, at its own level.</summary>
@@ -216,15 +328,49 @@ public sealed class AudioService
             return;
         }
         if (!cue.Loaded) return;
-        float volume = EffectsVolume * cue.Volume * placement.Gain;
-        if (!(volume > 0f)) return;
         if (!float.IsFinite(pitch) || pitch <= 0f) pitch = 1f;
+        if (!(EffectsVolume > 0f))
+        {
+            // Silent now; if this frame turns the effects on (the switch's own click), it sounds after all.
+            if (pendingCount < pending.Length) pending[pendingCount++] = new Pending { Cue = cue, Placement = placement, Pitch = pitch };
+            return;
+        }
+        Send(card, cue, placement, pitch);
+    }
+
+    private void Send(IAudioDevice card, Cue cue, SoundPlacement placement, float pitch)
+    {
+        float volume = cue.Volume * placement.Gain;
+        if (!(volume > 0f)) return;
         CuesPlayed++;
-        card.PlayEffect(cue.Id, volume, placement.Pan, Math.Clamp(pitch, 0.25f, 4f));
+        pitch = Math.Clamp(pitch, 0.25f, 4f);
+        if (cue.NoteIds.Length == 0)
+        {
+            card.PlayEffect(cue.Id, volume, placement.Pan, pitch);
+            return;
+        }
+        // A tuned cue: its body as made, its note made at the nearest pitch and retuned the rest of the way.
+        card.PlayEffect(cue.Id, volume, placement.Pan, 1f);
+        int best = -1;
+        for (int i = 0; i < cue.NotePitches.Length; i++)
+            if (cue.NoteLoaded[i] && (best < 0 || MathF.Abs(MathF.Log(cue.NotePitches[i] / pitch)) < MathF.Abs(MathF.Log(cue.NotePitches[best] / pitch))))
+                best = i;
+        if (best >= 0) card.PlayEffect(cue.NoteIds[best], volume, placement.Pan, pitch / cue.NotePitches[best]);
     }
 
     /// <summary>Starts a music loop from its beginning (the trace says so); the same loop already playing goes on.</summary>
-    public void PlayMusic(string name)
+    public void PlayMusic(string name) => PlayMusic(name, false);
+
+    /// <summary>
+    /// Turns the music playing into its lifted version, in time (the trace says so, as "join"):
+    /// the match's last seconds. Nothing happens without music or without a lift for it.
+    /// </summary>
+    public void LiftMusic()
+    {
+        if (music?.Lift is { } lift) PlayMusic(lift, true);
+    }
+
+    private void PlayMusic(string name, bool fromSamePlace)
     {
         if (music is not null && music.Name == name) return;
         if (!cues.TryGetValue(name, out var cue) || !cue.IsMusic)
@@ -233,9 +379,9 @@ public sealed class AudioService
             cue = new Cue(name, -1, static () => throw new InvalidOperationException("no music"), 0f, 1, true);
         }
         music = cue;
-        if (engine.Trace.Listening) engine.Trace.Emit("sound", [new("name", name), new("action", "play")]);
+        if (engine.Trace.Listening) engine.Trace.Emit("sound", [new("name", name), new("action", fromSamePlace ? "join" : "play")]);
         CuesStarted++;
-        StartMusicOnDevice();
+        StartMusicOnDevice(fromSamePlace);
     }
 
     /// <summary>Stops the music, if any plays (the trace says so).</summary>
@@ -248,10 +394,10 @@ public sealed class AudioService
         device?.StopMusic();
     }
 
-    private void StartMusicOnDevice()
+    private void StartMusicOnDevice(bool fromSamePlace)
     {
         if (device is null || music is null || !music.Loaded) return;
-        device.PlayMusic(music.Id, MusicVolume);
+        device.PlayMusic(music.Id, MusicVolume, fromSamePlace);
         musicHeld = false;
         HoldMusicIfSilent();
     }
@@ -270,6 +416,7 @@ public sealed class AudioService
     private void Changed()
     {
         SettingsVersion++;
+        device?.SetEffectsVolume(EffectsVolume);
         if (device is null || music is null || !music.Loaded) return;
         device.SetMusicVolume(MusicVolume);
         HoldMusicIfSilent();
@@ -279,6 +426,13 @@ public sealed class AudioService
     internal void EndFrame()
     {
         if (device is null) return;
+        if (pendingCount > 0)
+        {
+            if (EffectsVolume > 0f)
+                for (int i = 0; i < pendingCount; i++) Send(device, pending[i].Cue, pending[i].Placement, pending[i].Pitch);
+            Array.Clear(pending, 0, pendingCount);
+            pendingCount = 0;
+        }
         HoldMusicIfSilent();
         device.Update();
     }
