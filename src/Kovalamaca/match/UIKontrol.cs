@@ -433,14 +433,15 @@ public sealed class UIKontrol : Behaviour
         Audio.Play(ses);
     }
 
-    // The card shown, and what the match showed hidden behind it: Restart, the warnings, the
-    // player's name tag, the tagger's clock (a tagger that caught the player keeps its role, but
-    // its clock means nothing now) and the markers.
-    private void SonucKartiniGoster(GameObject? kart)
+    // The card shown, and what the match showed hidden behind it: Restart, the tagger line (a win
+    // leaves it: it names who was the traitor), the danger warning, the player's name tag, the
+    // tagger's clock (a tagger that caught the player keeps its role, but its clock means nothing
+    // now) and the markers.
+    private void SonucKartiniGoster(GameObject? kart, bool ebeSatiriKalir = false)
     {
         Goster(kart, true);
         Goster(restartObje, false);
-        Goster(ebeGeliyorText, false);
+        if (!ebeSatiriKalir) Goster(ebeGeliyorText, false);
         Goster(dangerGostergeObje, false);
         IsimEtiketiniGizle();
         Goster(ebeKalanSure, false);
@@ -471,7 +472,7 @@ public sealed class UIKontrol : Behaviour
             if (govde is not null && !KazananParliyor(govde.GameObject))
                 govde.GameObject.AddComponent<RengarenkText>(r => r.kazananIcin = true);
         }
-        SonucKartiniGoster(continueObje);
+        SonucKartiniGoster(continueObje, ebeSatiriKalir: true);
         if (continueObje.Alive() && continueObje.Transform.ChildCount > 0)
         {
             var yazi = continueObje.Transform.GetChild(0).GameObject.GetComponent<Text>();
