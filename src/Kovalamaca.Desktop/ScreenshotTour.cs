@@ -30,6 +30,9 @@ internal static class ScreenshotTour
         ("draw-by-wall.png", "a draw next to a wall"),
         ("crowd.png", $"{KalabalikKarakter} characters on the starting ring with their names"),
         ("combo-540x960.png", "the combo line at 540 x 960"),
+        ("trail-round-wall.png", "the trail round a wall to the weapon, the pointer faint"),
+        ("catch-burst.png", "a burst of catches with the clock, the count and the combo line"),
+        ("tagger-ahead.png", "a citizen with the tagger ahead past the top edge"),
         ("combo-1080x1920.png", "the combo line at 1080 x 1920"),
         ("closeup-1000x600.png", "a win's close-up beside a wall at 1000 x 600"),
         ("replay-resized.png", "a replay, in a 540 x 960 window, of a session whose window was resized to 1000 x 600"),
@@ -114,15 +117,18 @@ internal static class ScreenshotTour
             }
 
             Combo(Resimler[4].Dosya);
+            YolIzi(Resimler[5].Dosya);
+            YakalamaDizisi(Resimler[6].Dosya);
+            EbeOnde(Resimler[7].Dosya);
             Pencere(1080, 1920);
-            Combo(Resimler[5].Dosya);
+            Combo(Resimler[8].Dosya);
 
             // A landscape window: the close-up by the wall at the map's edge, where the follow camera ends up behind the wall.
             Pencere(1000, 600);
-            Sonuc(Resimler[6].Dosya, sahne: 2, hain: true, h => h.OyuncuKazandi());
+            Sonuc(Resimler[9].Dosya, sahne: 2, hain: true, h => h.OyuncuKazandi());
 
             Pencere(540, 960);
-            YenidenBoyutlanmisTekrar(Resimler[7].Dosya);
+            YenidenBoyutlanmisTekrar(Resimler[10].Dosya);
             return hatalar == 0 ? ExitCodes.Ok : ExitCodes.BlankPicture;
         }
 
@@ -184,6 +190,104 @@ internal static class ScreenshotTour
                 canli.Restore();
                 engine.MakeCurrent();
             }
+        }
+
+        /// <summary>
+        /// A traitor looking for the weapon with a wall in between, in the maze: the player is put a few units
+        /// from a target pickup where the straight line is walled off but a way round is open.
+        /// </summary>
+        private void YolIzi(string dosya)
+        {
+            // The maze: walls everywhere.
+            if (!MacBaslat(sahne: 4, hain: true, 0, oynat: true)) return;
+            var ok = OyunKontrol.ok;
+            var oyuncu = OyunKontrol.oyuncu;
+            if (!ok.Alive() || !oyuncu.Alive() || ok!.hedefListesi.Count == 0)
+            {
+                Hata($"{dosya}: no target pickup on map 5");
+                return;
+            }
+            var nav = engine.Navigation;
+            var koseler = new Vector3[32];
+            // From where the match starts a wall is usually in the way already.
+            Calistir(0.5);
+            var iz = oyuncu!.GameObject.GetComponentInChildren<HedefeYolGosterme>(true);
+            if (iz is not null && iz.gorunur)
+            {
+                Kaydet(dosya);
+                return;
+            }
+            foreach (var hedef in ok.hedefListesi)
+            {
+                if (!hedef.Alive()) continue;
+                var h = hedef.Transform.Position;
+                for (float d = 5f; d <= 10f; d += 2.5f)
+                    for (int a = 0; a < 16; a++)
+                    {
+                        // Best seen with the pickup ahead of the player, as the camera looks.
+                        float aci = MathF.PI + (a - 8) * MathF.PI / 16f;
+                        var p = nav.NearestWalkable(h + new Vector3(MathF.Sin(aci) * d, 0f, MathF.Cos(aci) * d));
+                        if (MathF.Abs(p.Y) > 0.1f || NavMesh.CanWalkStraight(p, h)) continue;
+                        int n = NavMesh.CalculatePath(p, h, koseler);
+                        if (n < 3) continue;
+                        oyuncu!.Position = p;
+                        if (oyuncu.GameObject.GetComponent<Rigidbody>() is { } govde) govde.Velocity = Vector3.Zero;
+                        Calistir(1.5);
+                        var yol = oyuncu.GameObject.GetComponentInChildren<HedefeYolGosterme>(true);
+                        if (yol is null || !yol.gorunur) continue;
+                        Kaydet(dosya);
+                        return;
+                    }
+            }
+            Hata($"{dosya}: no place with a wall between the player and a pickup on map 5");
+        }
+
+        /// <summary>The player as the traitor catching four bots in a second, the clock and the count above.</summary>
+        private void YakalamaDizisi(string dosya)
+        {
+            if (!MacBaslat(sahne: 0, hain: true, 0, oynat: true)) return;
+            UIKontrol.ui?.EbelikVer();
+            Calistir(0.3);
+            var ok = OyunKontrol.ok;
+            var oyuncu = OyunKontrol.oyuncu;
+            if (!ok.Alive() || !oyuncu.Alive())
+            {
+                Hata($"{dosya}: no match to play");
+                return;
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                foreach (var bot in ok!.dusmanListesi)
+                {
+                    var kod = bot.Alive() ? bot.GetComponent<DusmanKodu>() : null;
+                    if (kod is null || !kod.botYasiyor) continue;
+                    bot.Transform.Position = oyuncu!.Position;
+                    break;
+                }
+                Calistir(0.2);
+            }
+            Calistir(0.25);
+            Kaydet(dosya);
+        }
+
+        /// <summary>A citizen with the bot tagger held 30 units ahead, past the top of the screen: its marker must show.</summary>
+        private void EbeOnde(string dosya)
+        {
+            if (!MacBaslat(sahne: 1, hain: false, 0, oynat: true)) return;
+            if (!CalistirKadar(() => OyunKontrol.ebe.Alive(), 40.0))
+            {
+                Hata($"{dosya}: no bot became the traitor on map 2");
+                return;
+            }
+            var ebe = OyunKontrol.ebe!;
+            foreach (var k in ebe.GameObject.GetComponents<KovalayanNPC>()) k.Enabled = false;
+            int n = (int)Math.Ceiling(1.5 / Kare);
+            for (int i = 0; i < n && !engine.QuitRequested; i++)
+            {
+                if (OyunKontrol.oyuncu.Alive()) ebe.Position = OyunKontrol.oyuncu!.Position + new Vector3(3f, 0f, 30f);
+                Adim();
+            }
+            Kaydet(dosya);
         }
 
         /// <summary>A match on map <paramref name="sahne"/> with the player beside a wall, ended by <paramref name="bitir"/>.</summary>

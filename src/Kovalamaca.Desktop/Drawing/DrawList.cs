@@ -130,7 +130,39 @@ internal sealed class DrawList
                 Add(ref transparent, TransparentCount++, item);
             }
             else Add(ref opaque, OpaqueCount++, item);
+            if (p.Type == PrimitiveType.Cube && mat.EdgeColor.a > 0.001f) AddEdges(w, mat.EdgeColor, mat.EdgeWidth);
         }
+    }
+
+    /// <summary>The twelve edges of a box (the unit cube under <paramref name="box"/>) as thin bars of one colour.</summary>
+    private void AddEdges(in Matrix4x4 box, Color color, float width)
+    {
+        float ax = new Vector3(box.M11, box.M12, box.M13).Length();
+        float ay = new Vector3(box.M21, box.M22, box.M23).Length();
+        float az = new Vector3(box.M31, box.M32, box.M33).Length();
+        if (!(ax > 1e-5f && ay > 1e-5f && az > 1e-5f) || !(width > 0f)) return;
+        // Each bar is as long as its edge plus the width (so the corners close) and as thick as the width.
+        float tx = width / ax, ty = width / ay, tz = width / az;
+        bool seeThrough = color.a < 0.999f;
+        for (int axis = 0; axis < 3; axis++)
+            for (int k = 0; k < 4; k++)
+            {
+                float u = (k & 1) == 0 ? -0.5f : 0.5f, v = (k & 2) == 0 ? -0.5f : 0.5f;
+                Matrix4x4 local = axis switch
+                {
+                    0 => Matrix4x4.CreateScale(1f + tx, ty, tz) * Matrix4x4.CreateTranslation(0f, u, v),
+                    1 => Matrix4x4.CreateScale(tx, 1f + ty, tz) * Matrix4x4.CreateTranslation(u, 0f, v),
+                    _ => Matrix4x4.CreateScale(tx, ty, 1f + tz) * Matrix4x4.CreateTranslation(u, v, 0f),
+                };
+                var w = local * box;
+                var item = new DrawItem { World = w, Type = PrimitiveType.Cube, Material = null, Color = color };
+                if (seeThrough)
+                {
+                    item.Depth = Vector3.Dot(w.Translation - camPos, camFwd) - 0.01f; // over the face it borders
+                    Add(ref transparent, TransparentCount++, item);
+                }
+                else Add(ref opaque, OpaqueCount++, item);
+            }
     }
 
     private void AddShadow(SkinnedMeshRenderer body)

@@ -57,6 +57,7 @@ public static class EffectTemplates
             o.EffectDistance = new Vector2(4f, -4f);
         });
         go.AddComponent<UcucuText>();
+        go.AddComponent<ScreenLabel>(l => { l.Priority = UIKontrol.YaziEtiketOnceligi; l.Push = LabelPush.Up | LabelPush.Horizontal; l.KeepInside = true; l.Steps = 12; });
         return go;
     });
 

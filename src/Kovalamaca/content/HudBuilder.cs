@@ -50,6 +50,9 @@ public static class HudBuilder
         Panel(level, Koyu.WithAlpha(0.78f), 60f);
         Yazi("LevelYazi", level.Transform, Orta, Vector2.Zero, new Vector2(440f, 110f), "Level 1", 64f, Color.White, FontStyle.Bold);
 
+        // The traitor side's count of bots caught, in the top left corner across from Restart.
+        var yakalanan = Yazi("YakalananSayisi", k, new Vector2(0f, 1f), new Vector2(150f, -150f), new Vector2(260f, 110f), "", 80f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
+
         var restart = Dugme("RestartObje", k, new Vector2(1f, 1f), new Vector2(-150f, -150f), new Vector2(220f, 100f), "Restart", 44f, Koyu.WithAlpha(0.78f), gizli: true);
 
         var kalanSure = Yazi("EbeKalanSure", k, Ust, new Vector2(0f, -160f), new Vector2(700f, 150f), "", 110f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
@@ -64,10 +67,13 @@ public static class HudBuilder
         JoystickAyari(nick.Transform, kontrol);
         SesSatiri(nick.Transform, new Vector2(0f, -225f), Color.White, true, out var baslangicSesi, out var baslangicSessiz);
 
-        // ---- middle ----
+        // ---- middle; the combo line below the player, so the catch phrases have the room above ----
         var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
         var ready = Yazi("ReadyObje", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 220f), "", 150f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
-        var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, 480f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true, gizli: true);
+        var combo = Yazi("ComboObje", k, Orta, new Vector2(0f, -560f), new Vector2(1000f, 200f), "", 120f, new Color(1f, 0.9665772f, 0f), FontStyle.Bold | FontStyle.Italic, cerceve: true, gizli: true);
+
+        // How to move, for a new player, along the bottom while nothing else is there.
+        var nasil = Yazi("NasilOynanir", k, Alt, new Vector2(0f, 200f), new Vector2(1150f, 90f), "", 46f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
 
         // ---- start screen, at the bottom ----
         var rol = Kutu("RoleTextObje", k, Alt, new Vector2(0f, 440f), new Vector2(1000f, 130f));
@@ -113,16 +119,24 @@ public static class HudBuilder
             u.baslangicNoktasi = baslangicNoktasi;
             u.chatKonteyner = chat;
             u.kayitUyarisi = kayitUyarisi;
+            u.yakalananSayisi = yakalanan;
+            u.nasilOynanirYazisi = nasil;
         });
 
-        // Name labels and markers keep clear of every text, button and panel of the HUD.
+        // Name labels and markers keep clear of every text, button and panel of the HUD; the
+        // tagger's marker, which must always be seen, may cover the texts (not the clock, the
+        // buttons or the cards).
         foreach (var engel in new[]
         {
-            tehlike, level, restart.GameObject, kalanSure.GameObject, ebeGeliyor.GameObject, renk.GameObject, nick,
-            lobi.GameObject, ready.GameObject, combo.GameObject, rol, citizen.GameObject, traitor.GameObject,
-            kaybetti, berabere, kazandi,
+            restart.GameObject, kalanSure.GameObject, nick, citizen.GameObject, traitor.GameObject, kaybetti, berabere, kazandi,
         })
             engel.AddComponent<ScreenObstacle>();
+        foreach (var yazi in new[]
+        {
+            tehlike, level, ebeGeliyor.GameObject, renk.GameObject, lobi.GameObject, ready.GameObject, combo.GameObject, rol,
+            yakalanan.GameObject, nasil.GameObject,
+        })
+            yazi.AddComponent<ScreenObstacle>(o => o.MayBeCovered = true);
 
         // ---- pause, over everything else ----
         var duraklatma = DuraklatmaPaneli(k, out var devamDugme, out var yenidenDugme, out var cikisDugme, out var panelSes);
@@ -140,6 +154,9 @@ public static class HudBuilder
             s.kapaliRengi = Kirmizi;
             s.muzikYazilari = [panelSes.Muzik.Yazi];
             s.efektYazilari = [panelSes.Efekt.Yazi];
+            s.muzikZeminleri = [panelSes.Muzik.Dugme.GameObject.GetComponent<Image>()!];
+            s.efektZeminleri = [panelSes.Efekt.Dugme.GameObject.GetComponent<Image>()!];
+            s.anahtarAcikRengi = Mavi;
             s.isimAlani = nick.GetComponent<InputField>();
         });
         baslangicSessiz.Dugme.OnClick += ses.UI_Sessiz;
@@ -230,8 +247,10 @@ public static class HudBuilder
     {
         var go = Kutu(ad, parent, Orta, new Vector2(0f, -430f), new Vector2(920f, 560f), gizli: true);
         Panel(go, Kart, 70f);
-        Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 110f), new Vector2(860f, 170f), mesaj, 96f, Koyu, FontStyle.Bold);
-        dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -130f), new Vector2(560f, 170f), dugmeEtiketi, 76f, dugmeRengi);
+        Yazi("Mesaj", go.Transform, Orta, new Vector2(0f, 150f), new Vector2(860f, 150f), mesaj, 96f, Koyu, FontStyle.Bold);
+        // How the match went, between the message and the button.
+        Yazi(UIKontrol.OzetAdi, go.Transform, Orta, new Vector2(0f, 20f), new Vector2(860f, 80f), "", UIKontrol.OzetPuntosu, Koyu.WithAlpha(0.8f), FontStyle.Bold);
+        dugme = Dugme("Dugme", go.Transform, Orta, new Vector2(0f, -150f), new Vector2(560f, 160f), dugmeEtiketi, 76f, dugmeRengi);
         tekrar = Dugme(UIKontrol.TekrarDugmesiAdi, go.Transform, Orta, new Vector2(0f, -380f), new Vector2(380f, 120f), "Replay", 56f, Koyu.WithAlpha(0.8f), gizli: true);
         return go;
     }

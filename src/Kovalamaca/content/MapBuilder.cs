@@ -37,7 +37,8 @@ public static class MapBuilder
         var sular = new GameObject("Sular");
         foreach (var s in harita.Water) Su(s, sular.Transform);
         var yukseltiler = new GameObject("Yukseltiler");
-        foreach (var b in harita.Raised) Kutu("Yukselti", MapVec.V3(b.Position), MapVec.V3(b.Size), 0f, yukseltiler.Transform, palet.baseMaterial);
+        foreach (var b in harita.Raised)
+            Kutu("Yukselti", MapVec.V3(b.Position), MapVec.V3(b.Size), 0f, yukseltiler.Transform, palet.baseMaterial).Tag = DuvarSeffaflastir.YukseltiEtiketi;
         foreach (var m in harita.Stairs) Merdiven(m, yukseltiler.Transform, palet.baseMaterial);
         var agaclar = new GameObject("Agaclar");
         foreach (var a in harita.Trees) Agac(MapVec.V2(a), agaclar.Transform);

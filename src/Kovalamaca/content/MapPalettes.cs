@@ -11,7 +11,16 @@ public static class MapPalettes
     public static Palet Palet { get; } = Olustur();
 
     /// <summary>The see-through wall: light and glassy, whatever the palette.</summary>
-    public static Material SeffafDuvar { get; } = new("DuvarSeffaf", new Color(0.92f, 0.95f, 1f, 0.32f)) { Transparent = true };
+    /// <summary>
+    /// Its edges stay drawn, dark and nearly solid, so a player sees where a faded wall (or block)
+    /// still stands and stops them.
+    /// </summary>
+    public static Material SeffafDuvar { get; } = new("DuvarSeffaf", new Color(0.92f, 0.95f, 1f, 0.32f))
+    {
+        Transparent = true,
+        EdgeColor = new Color(0.17f, 0.18f, 0.26f, 0.8f),
+        EdgeWidth = 0.07f,
+    };
 
     /// <summary>The see-through tree crown.</summary>
     public static Material SeffafYaprak { get; } = new("YaprakSeffaf", new Color(0.55f, 0.85f, 0.5f, 0.3f)) { Transparent = true };

@@ -116,6 +116,9 @@ public static class PlayerTemplate
     /// <summary>Marks of the trail that leads round the walls to the pointer's pickup.</summary>
     public const int YolIziAdet = 7;
 
+    /// <summary>Width and length of a trail mark's head, world units.</summary>
+    public const float IzUcuGenisligi = 0.34f, IzUcuBoyu = 0.78f;
+
     /// <summary>
     /// The trail along the way to the pointer's pickup: small flat arrowheads on the ground, in
     /// the target colour, placed in the world each frame. It sits under the pointer, so it hides
@@ -129,9 +132,12 @@ public static class PlayerTemplate
         for (int i = 0; i < YolIziAdet; i++)
         {
             var isaret = new GameObject("Iz", iz.Transform);
+            // A long, narrow head lying flat, its point ahead: seen from the camera's slant its
+            // point stays the sharpest corner whichever way the trail runs (a head as wide as
+            // it is long, foreshortened, showed a base corner as its point).
             var uc = Child("IzUcu", isaret.Transform, Vector3.Zero);
             uc.Transform.LocalRotation = QuaternionX.Euler(90f, 0f, 0f);
-            uc.Transform.LocalScale = new Vector3(0.6f, 0.48f, 0.05f);
+            uc.Transform.LocalScale = new Vector3(IzUcuGenisligi, IzUcuBoyu, 0.04f);
             uc.AddComponent<MeshRenderer>(r => { r.Mesh = Mesh.Cone; r.SharedMaterial = malzeme; r.CastShadows = false; r.Enabled = false; });
             izler[i] = isaret.Transform;
         }

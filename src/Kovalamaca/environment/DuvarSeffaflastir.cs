@@ -6,12 +6,19 @@ namespace Kovalamaca;
 /// <summary>
 /// On the camera: every wall (tag "Duvar") that stands between the view and the player turns
 /// see-through, up to the first thing that is not a wall, and a wall gets the wall material
-/// back once it no longer hides the player.
+/// back once it no longer hides the player. A raised block (tag "Yukselti") in front of the
+/// player does the same; the one the player stands on does not.
 /// </summary>
 [ExecutionOrder(20)]
 public sealed class DuvarSeffaflastir : Behaviour
 {
     public const int EnCokDuvar = 8;
+
+    /// <summary>Tag of the raised blocks, which fade like walls when they hide the player.</summary>
+    public const string YukseltiEtiketi = "Yukselti";
+
+    /// <summary>A block hit this close to the player's feet is the one the player stands on.</summary>
+    public const float AyakAltiMesafesi = 0.35f;
 
     public Transform? oyuncu;
 
@@ -69,7 +76,7 @@ public sealed class DuvarSeffaflastir : Behaviour
         var nokta = baslangic;
         // Walk along the view: each wall hit is noted and the ray goes on from its far side,
         // until something that is not a wall is hit or the player is reached.
-        while (hit.GameObject is { } obje && obje.CompareTag("Duvar"))
+        while (hit.GameObject is { } obje && Saklar(obje, hit.Point, oyuncu.Position))
         {
             if (!buKare.Contains(obje.Transform)) buKare.Add(obje.Transform);
             if (buKare.Count >= EnCokDuvar || hit.Collider is null) break;
@@ -99,6 +106,9 @@ public sealed class DuvarSeffaflastir : Behaviour
         asillar.AddRange(buKareAsil);
         tempDuvar = seffaflar.Count > 0 ? seffaflar[0] : null;
     }
+
+    private static bool Saklar(GameObject obje, Vector3 nokta, Vector3 ayak) =>
+        obje.CompareTag("Duvar") || (obje.CompareTag(YukseltiEtiketi) && Vector3.Distance(nokta, ayak) > AyakAltiMesafesi);
 
     private void GeriVer(Transform duvar)
     {

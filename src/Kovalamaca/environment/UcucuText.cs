@@ -14,7 +14,7 @@ public sealed class UcucuText : Behaviour
     /// <summary>The time of its first frame.</summary>
     public float time;
 
-    /// <summary>Rise speed along its own up axis, units per second.</summary>
+    /// <summary>Rise speed along its own up axis, pixels of the HUD's design height per second.</summary>
     public int hiz;
 
     private Text? yazi;
@@ -37,7 +37,8 @@ public sealed class UcucuText : Behaviour
             return;
         }
 
-        Transform.Position += Transform.Up * (hiz * dt);
+        // The speed is in the HUD's design pixels: on a smaller screen the phrase rises as far in its share of the screen.
+        Transform.Position += Transform.Up * (hiz * UIKontrol.ekranOrani * dt);
 
         float e = Time.Now - time;
         TextFade.LowerAlpha(yazi, cerceve, 0.25f * e * e);

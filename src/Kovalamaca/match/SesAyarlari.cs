@@ -55,6 +55,13 @@ public sealed class SesAyarlari : Behaviour
     public List<Text> muzikYazilari = [];
     public List<Text> efektYazilari = [];
 
+    /// <summary>Backgrounds of the music and effects switches: their own colour while on, the mute switch's off colour while off.</summary>
+    public List<Image> muzikZeminleri = [];
+    public List<Image> efektZeminleri = [];
+
+    /// <summary>The music and effects switches' colour while on.</summary>
+    public Color anahtarAcikRengi = Color.White;
+
     /// <summary>The name field: while it has the keyboard an M is a letter of the name, not the mute key.</summary>
     public InputField? isimAlani;
 
@@ -184,5 +191,7 @@ public sealed class SesAyarlari : Behaviour
         foreach (var z in sessizZeminleri) z.Color = duyuluyor ? acikRengi : kapaliRengi;
         foreach (var t in muzikYazilari) t.Content = Audio.MusicOn ? "Music: ON" : "Music: OFF";
         foreach (var t in efektYazilari) t.Content = Audio.EffectsOn ? "Effects: ON" : "Effects: OFF";
+        foreach (var z in muzikZeminleri) z.Color = Audio.MusicOn ? anahtarAcikRengi : kapaliRengi;
+        foreach (var z in efektZeminleri) z.Color = Audio.EffectsOn ? anahtarAcikRengi : kapaliRengi;
     }
 }

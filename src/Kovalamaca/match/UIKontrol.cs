@@ -56,12 +56,40 @@ public sealed class UIKontrol : Behaviour
 
     private bool tarafSecildi;
 
+    /// <summary>The traitor side's count while playing: bots caught of all the bots ("3/7").</summary>
+    public Text? yakalananSayisi;
+
+    /// <summary>Name of each result card's summary line: caught x of y, the time, the best combo.</summary>
+    public const string OzetAdi = "Ozet";
+
+    /// <summary>The longest chain of quick catches of this match.</summary>
+    public int enIyiCombo;
+
+    /// <summary>The moment the countdown ended and the match began to run, seconds since start.</summary>
+    public float macBaslamaZamani = float.NaN;
+
+    private int gosterilenYakalanan = -1, gosterilenToplam = -1;
+
+    /// <summary>The line that tells a new player how to move, at the bottom, until the player first moves.</summary>
+    public Text? nasilOynanirYazisi;
+
+    public const string NasilOynanirMetni = "Drag anywhere, or arrows / WASD, to run";
+
+    /// <summary>Up to this saved level the player counts as new and is told how to move.</summary>
+    public const int YeniOyuncuSeviyesi = 3;
+
+    private bool oyuncuKipirdadi;
+    private Kontrol? joystick;
+
     // Who keeps their place when screen labels and markers meet: the HUD itself never moves,
-    // then the player's own label, then the tagger, then bots, nearer ones first (a bot's
-    // priority is this minus its distance).
+    // then the tagger's marker (always shown), the player's own label, the tagger, the catch
+    // phrases, then bots, nearer ones first (a bot's priority is this minus its distance).
     public const float OyuncuEtiketOnceligi = 3000f;
     public const float EbeEtiketOnceligi = 2000f;
     public const float BotEtiketOnceligi = 1000f;
+
+    /// <summary>The floating catch phrases: after the tagger's label, before the bots' names.</summary>
+    public const float YaziEtiketOnceligi = 1500f;
 
     /// <summary>
     /// The combo line's size at rest: the HUD's scale, or smaller when the line at its biggest
@@ -127,7 +155,77 @@ public sealed class UIKontrol : Behaviour
     {
         if (oyuncuEtiketi is null) OyuncuEtiketiniBagla();
         KayitUyarisiniGoster();
+        YakalananSayisiniGoster();
+        NasilOynanirGizle();
     }
+
+    /// <summary>The how-to-move line goes at the player's first move (or the end of the match) and does not come back in this match.</summary>
+    private void NasilOynanirGizle()
+    {
+        if (!nasilOynanirYazisi.Alive() || !nasilOynanirYazisi.GameObject.ActiveSelf) return;
+        if (!joystick.Alive()) joystick = GameObject.FindObjectOfType<Kontrol>();
+        bool kipirdadi = joystick is not null && joystick.JoyVektoru != Vector2.Zero;
+        if (!kipirdadi && OyunKontrol.oyunAkiyor) return;
+        oyuncuKipirdadi |= kipirdadi;
+        Goster(nasilOynanirYazisi, false);
+    }
+
+    /// <summary>Bots caught so far and bots in all, as the count shows them.</summary>
+    private static (int Yakalanan, int Toplam) Sayim()
+    {
+        var ok = OyunKontrol.ok;
+        if (!ok.Alive()) return (0, 0);
+        int toplam = Math.Max(0, ok.karakterSayisi - 1);
+        return (Math.Clamp(toplam - ok.dusmanListesi.Count, 0, toplam), toplam);
+    }
+
+    /// <summary>On the traitor side, while the match runs, the count of bots caught says how far the player has got.</summary>
+    private void YakalananSayisiniGoster()
+    {
+        if (!yakalananSayisi.Alive()) return;
+        bool goster = OyunKontrol.hainMi && OyunKontrol.oyunAkiyor && OyunKontrol.ok.Alive();
+        if (goster != yakalananSayisi.GameObject.ActiveSelf) Goster(yakalananSayisi, goster);
+        if (!goster) return;
+        var (yakalanan, toplam) = Sayim();
+        if (yakalanan == gosterilenYakalanan && toplam == gosterilenToplam) return;
+        gosterilenYakalanan = yakalanan;
+        gosterilenToplam = toplam;
+        yakalananSayisi.Content = yakalanan.ToString(CultureInfo.InvariantCulture) + "/" + toplam.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The result card's summary: how many bots were caught of how many, how long the match ran
+    /// (from the end of the countdown) and the best combo, as "Caught 5 of 7 · 0:42 · Best combo x3".
+    /// </summary>
+    public static string OzetYazisi(int yakalanan, int toplam, float saniye, int enIyiCombo)
+    {
+        int s = float.IsFinite(saniye) && saniye > 0f ? (int)MathF.Min(saniye, 359_999f) : 0;
+        string sure = (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+        string combo = enIyiCombo >= 2 ? "Best combo x" + enIyiCombo.ToString(CultureInfo.InvariantCulture) : "No combo";
+        return "Caught " + yakalanan.ToString(CultureInfo.InvariantCulture) + " of " + toplam.ToString(CultureInfo.InvariantCulture)
+            + "  \u00B7  " + sure + "  \u00B7  " + combo;
+    }
+
+    private void OzetiYaz(GameObject? kart)
+    {
+        Goster(yakalananSayisi, false);
+        Goster(nasilOynanirYazisi, false);
+        var yazi = kart.Alive() ? kart!.Transform.Find(OzetAdi)?.GameObject.GetComponent<Text>() : null;
+        if (yazi is null) return;
+        var (yakalanan, toplam) = Sayim();
+        float sure = float.IsNaN(macBaslamaZamani) ? 0f : Time.Now - macBaslamaZamani;
+        yazi.Content = OzetYazisi(yakalanan, toplam, sure, enIyiCombo);
+        // A long count (hundreds of bots, a big combo) is set smaller rather than run off the card.
+        if (yazi.Transform is RectTransform rt)
+        {
+            var (w, _) = TextMetrics.Measure(yazi.Content, OzetPuntosu, yazi.FontStyle, yazi.RichText);
+            float sigan = rt.SizeDelta.X;
+            yazi.FontSize = w > sigan && w > 0f ? OzetPuntosu * sigan / w : OzetPuntosu;
+        }
+    }
+
+    /// <summary>Font size of the result card's summary line, in the HUD's design pixels.</summary>
+    public const float OzetPuntosu = 44f;
 
     /// <summary>
     /// The first time in a run that the settings cannot be kept on disk, the player is told so for
@@ -214,7 +312,19 @@ public sealed class UIKontrol : Behaviour
     {
         float eski = ekranOrani;
         float yeni = yuk > 0f ? Screen.Height / yuk : 1f;
-        if (!(eski > 0f) || !float.IsFinite(yeni) || yeni <= 0f || yeni == eski) return;
+        if (!(eski > 0f) || !float.IsFinite(yeni) || yeni <= 0f) return;
+        // A new width alone scales nothing, but the markers must know the screen they keep to.
+        foreach (var gosterge in GameObject.FindObjectsOfType<Gosterge>())
+        {
+            if (gosterge.gosterge is null) continue; // not started: it reads the screen itself
+            gosterge.genislik = Screen.Width;
+            gosterge.yukseklik = Screen.Height;
+        }
+        if (yeni == eski)
+        {
+            Log.Info($"HUD laid out again for a screen {Screen.Width}x{Screen.Height} (scale {yeni:0.###})");
+            return;
+        }
         ekranOrani = yeni;
         float k = yeni / eski;
 
@@ -234,8 +344,6 @@ public sealed class UIKontrol : Behaviour
             if (gosterge.gosterge is null) continue; // not started: it scales itself with the new factor
             gosterge.borderSize *= k;
             gosterge.ekranOrani = yeni;
-            gosterge.genislik = Screen.Width;
-            gosterge.yukseklik = Screen.Height;
             if (!Tasarimda(gosterge.Transform)) gosterge.Transform.LocalScale *= k;
         }
         Log.Info($"HUD laid out again for a screen {Screen.Width}x{Screen.Height} (scale {yeni:0.###})");
@@ -387,6 +495,12 @@ public sealed class UIKontrol : Behaviour
             }
         }
         OyunKontrol.oyunAkiyor = true;
+        macBaslamaZamani = Time.Now;
+        if (KayitliLevel <= YeniOyuncuSeviyesi && !oyuncuKipirdadi && nasilOynanirYazisi.Alive())
+        {
+            nasilOynanirYazisi.Content = NasilOynanirMetni;
+            Goster(nasilOynanirYazisi, true);
+        }
         if (ok.Alive()) ok!.oturum?.MatchBegan(Time.Now, MathF.Max(ok.npcEbelikSuresi, ok.oyuncuEbelikSuresi));
         var hareket = OyuncuHareket;
         if (hareket is not null && hareket.altGosterge.Alive()) hareket.altGosterge.SetActive(true);
@@ -402,7 +516,14 @@ public sealed class UIKontrol : Behaviour
         Audio.Play(SoundBank.Announce);
         if (!OyunKontrol.hainMi) Yaz(colorObje, "Run from the traitor!");
         else
-            Yaz(colorObje, "<i>Find a</i>  <size=75><color=#" + renk.ToHexRGB() + ">" + renkString + "</color></size> <i>weapon!</i>");
+            Yaz(colorObje, "<i>Find " + Tanimlik(renkString) + "</i>  <size=75><color=#" + renk.ToHexRGB() + ">" + renkString + "</color></size> <i>weapon!</i>");
+    }
+
+    /// <summary>"an" before a colour name that starts with a vowel ("an Orange weapon"), else "a".</summary>
+    public static string Tanimlik(string renkAdi)
+    {
+        var ad = renkAdi.AsSpan().TrimStart();
+        return ad.Length > 0 && "AEIOUaeiou".Contains(ad[0]) ? "an" : "a";
     }
 
     // ---- result screens ----
@@ -425,10 +546,11 @@ public sealed class UIKontrol : Behaviour
         if (dugme is not null) dugme.GameObject.SetActive(ok.Alive() && ok!.oturum is { ReplaysAvailable: true });
     }
 
-    // The start every result screen shares: its card's Replay button, the match music stopped, the card's cue.
-    private static void SonucuDuyur(GameObject? kart, string ses)
+    // The start every result screen shares: its card's Replay button and summary, the match music stopped, the card's cue.
+    private void SonucuDuyur(GameObject? kart, string ses)
     {
         TekrarDugmesi(kart);
+        OzetiYaz(kart);
         Audio.StopMusic();
         Audio.Play(ses);
     }
@@ -633,6 +755,7 @@ public sealed class UIKontrol : Behaviour
     /// <summary>Punches "COMBO X n" onto the screen and pulses it for the combo window.</summary>
     public void ComboTextiEkranaVur(int comboAdet)
     {
+        if (comboAdet > enIyiCombo) enIyiCombo = comboAdet;
         if (vurusVeZonklamaCoroutine is not null) StopCoroutine(vurusVeZonklamaCoroutine);
         if (gorunmezlesmeCoroutine is not null) StopCoroutine(gorunmezlesmeCoroutine);
         if (comboTextiReferans is not null)

@@ -347,13 +347,19 @@ public sealed class Ebe : Behaviour
         YakalamaYazisi(ok, ui, kendiKonum);
     }
 
+    private int yakalamaYazisiSayisi;
+
     private void YakalamaYazisi(OyunKontrol? ok, UIKontrol? ui, Vector3 kendiKonum)
     {
         if (!ok.Alive() || !ui.Alive() || ok.ekSureText is null || ok.catchTextListesi.Count == 0) return;
         if (!kamera.Alive()) kamera = Camera.Main;
         if (!kamera.Alive()) return;
 
-        var ekran = kamera.WorldToScreenPoint(kendiKonum + 0.5f * Vector3.UnitY);
+        // Thrown up from over the head, so it does not sit on the character; the screen's label
+        // layout keeps it off the HUD's clock, buttons and texts, the combo line, the player's name
+        // and the other phrases, moving it only up or sideways (never down onto the player).
+        var tepe = varsaHareket is not null ? varsaHareket.basUcuKonumu : null;
+        var ekran = kamera.WorldToScreenPoint(tepe.Alive() ? tepe.Position + 0.4f * Vector3.UnitY : kendiKonum + 0.5f * Vector3.UnitY);
         var obje = GameObject.Instantiate(ok.ekSureText, ekran, Quaternion.Identity, ui.Transform);
         var yazi = obje.GetComponentInChildren<Text>(true);
         var ucucu = obje.GetComponentInChildren<UcucuText>(true);
@@ -365,6 +371,11 @@ public sealed class Ebe : Behaviour
         }
         if (ucucu is not null) ucucu.hiz = 100 * Rng.Range(3, 7);
         if (yazi is not null && govde is not null) yazi.Color = govde.Material.Color;
+        // The newest phrase keeps its place; the older ones rise or slide out of its way.
+        yakalamaYazisiSayisi++;
+        var etiket = obje.GetComponent<ScreenLabel>();
+        if (etiket is not null) etiket.Priority = UIKontrol.YaziEtiketOnceligi + MathF.Min(yakalamaYazisiSayisi, 400f);
+
     }
 
     /// <summary>Ends the jump pose; the player's animation calls it by name.</summary>

@@ -20,6 +20,15 @@ public sealed class EnYakinHedefeDonme : Behaviour
     public RectTransform? kendi;
     public Transform? enYakin;
 
+    /// <summary>
+    /// The trail round the walls leads now (the straight line is walled off): the arrow, which
+    /// still points through the wall, is drawn faint so the trail is the one to follow.
+    /// </summary>
+    public bool yolOnde;
+
+    /// <summary>Opacity of the arrow while the trail leads.</summary>
+    public const float SolukAlfa = 0.3f;
+
     /// <summary>The match controller's list of target pickups itself, not a copy.</summary>
     public List<GameObject>? hedefListe;
 
@@ -85,6 +94,14 @@ public sealed class EnYakinHedefeDonme : Behaviour
         Transform.EulerAngles = new Vector3(0f, yaw, 0f);
     }
 
+    /// <summary>Told by the trail each frame whether it leads; the arrow fades or comes back at once.</summary>
+    public void YolOndeMi(bool onde)
+    {
+        if (yolOnde == onde) return;
+        yolOnde = onde;
+        if (gostergeImaj is not null && gostergeImaj.Enabled) Boya(OyunKontrol.hedefRenk);
+    }
+
     private void Goster(bool acik)
     {
         if (gostergeImaj is not null) gostergeImaj.Enabled = acik;
@@ -93,6 +110,7 @@ public sealed class EnYakinHedefeDonme : Behaviour
 
     private void Boya(Color renk)
     {
+        if (yolOnde) renk = renk.WithAlpha(renk.a * SolukAlfa);
         if (gostergeImaj is not null) gostergeImaj.Color = renk;
         for (int i = 0; i < okParcalari.Length; i++)
         {

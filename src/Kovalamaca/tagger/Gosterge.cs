@@ -41,6 +41,9 @@ public sealed class Gosterge : Behaviour
     public bool ikiFPSteBir = true;
     public Camera? main;
 
+    /// <summary>The tagger's marker goes first in the label layout, before even the player's own label.</summary>
+    public const float EbeGostergesiOnceligi = UIKontrol.OyuncuEtiketOnceligi + 1f;
+
     /// <summary>The marker's place in the screen's label layout, next to the bots' name labels.</summary>
     private ScreenLabel? etiketDuzeni;
     private bool yerlesti;
@@ -65,6 +68,12 @@ public sealed class Gosterge : Behaviour
         genislik = Screen.Width;
         yukseklik = Screen.Height;
         ebeninGostergesi = Name == Ebe.GostergeAdi;
+        // A citizen must always see where the tagger is: its marker outranks every label and text.
+        if (ebeninGostergesi && etiketDuzeni is not null)
+        {
+            etiketDuzeni.Urgent = true;
+            etiketDuzeni.Priority = EbeGostergesiOnceligi;
+        }
 
         if (Transform.ChildCount > 0)
         {
@@ -129,7 +138,8 @@ public sealed class Gosterge : Behaviour
 
         var s = main.ViewportToScreenPoint(v);
         KeepCameraInside(new Vector2(s.X, s.Y));
-        if (etiketDuzeni is not null) etiketDuzeni.Push = KenarBoyunca(new Vector2(s.X, s.Y));
+        // The tagger's marker, which must be seen, may also step in from its border (off the clock or Restart).
+        if (etiketDuzeni is not null) etiketDuzeni.Push = ebeninGostergesi ? LabelPush.Both : KenarBoyunca(new Vector2(s.X, s.Y));
 
         if (gosterge is not null)
         {
@@ -146,7 +156,7 @@ public sealed class Gosterge : Behaviour
             vektor = d;
             yon = MathX.NormalizedOrZero(new Vector2(d.X, d.Z));
             if (etiketDuzeni is not null)
-                etiketDuzeni.Priority = ebeninGostergesi ? UIKontrol.EbeEtiketOnceligi + 1f : UIKontrol.BotEtiketOnceligi - d.Length();
+                etiketDuzeni.Priority = ebeninGostergesi ? EbeGostergesiOnceligi : UIKontrol.BotEtiketOnceligi - d.Length();
         }
 
         aci = new Vector3(0f, 0f, -MathF.Atan2(yon.X, yon.Y) * 57.29578f);

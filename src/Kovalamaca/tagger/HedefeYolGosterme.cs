@@ -201,6 +201,7 @@ public sealed class HedefeYolGosterme : Behaviour
     private void Goster(bool acik)
     {
         gorunur = acik;
+        if (gosterge is not null) gosterge.YolOndeMi(acik);
         for (int i = 0; i < izRenderleri.Length; i++) IzGoster(i, acik);
     }
 

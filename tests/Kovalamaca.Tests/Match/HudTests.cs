@@ -97,6 +97,7 @@ public class HudTests
     [InlineData(8, 0, true, "Traitor wins!", 100)]
     [InlineData(8, 3, false, "Citizens won!", 57)]
     [InlineData(8, 4, true, "Traitor wins!", 42)]
+    [InlineData(2, 0, true, "Traitor wins!", 100)]
     public void The_win_screen_shows_the_side_message_and_reports_the_bots_eliminated(int k, int kalan, bool hain, string mesaj, int ilerleme)
     {
         using var s = new SonucSahnesi(k, kalan);
@@ -157,6 +158,7 @@ public class HudTests
         s.Ok.OyuncuKaybetti();
 
         Assert.True(s.Ui.retryObje!.ActiveSelf);
+        Assert.False(s.Ui.dangerGostergeObje!.ActiveSelf, "the lose screen leaves the danger marker up");
         Assert.False(s.Ui.restartObje!.ActiveSelf);
         Assert.False(s.Ui.ebeGeliyorText!.GameObject.ActiveSelf);
         Assert.False(s.Isim.ActiveSelf);
@@ -256,4 +258,79 @@ public class HudTests
     [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", "👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽")]
     public void The_nickname_is_kept_clean_and_short(string yazilan, string beklenen) =>
         Assert.Equal(beklenen, UIKontrol.TemizNick(yazilan));
+
+    [Theory]
+    [InlineData("Orange", "an")]
+    [InlineData("Indigo", "an")]
+    [InlineData("Emerald", "an")]
+    [InlineData("Ultramarine", "an")]
+    [InlineData("amber", "an")]
+    [InlineData("Blue", "a")]
+    [InlineData("Red", "a")]
+    [InlineData("Yellow", "a")]
+    public void The_announcement_says_a_or_an_as_the_colour_name_asks(string renk, string tanimlik)
+    {
+        using var w = new TestWorld();
+        GameSetup.Install(w.Engine);
+        w.Frames(2);
+        OyunKontrol.hainMi = true;
+        UIKontrol.ui!.UI_Color(new Color(1f, 0.5f, 0f), renk);
+        Assert.Equal("<i>Find " + tanimlik + "</i>  <size=75><color=#FF8000>" + renk + "</color></size> <i>weapon!</i>",
+            UIKontrol.ui.colorObje!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void The_music_and_effects_switches_show_off_in_the_colour_the_sound_switch_does()
+    {
+        using var w = new TestWorld();
+        GameSetup.Install(w.Engine);
+        w.Frames(2);
+        var ayar = GameObject.FindObjectOfType<SesAyarlari>()!;
+        var muzik = ayar.muzikZeminleri[0];
+        var efekt = ayar.efektZeminleri[0];
+        var acik = muzik.Color;
+        Assert.Equal(acik, efekt.Color);
+
+        ayar.UI_Sessiz();
+        w.Frames(1);
+        var kapali = ayar.sessizZeminleri[0].Color;
+        Assert.NotEqual(acik, kapali);
+        ayar.UI_Sessiz();
+        ayar.UI_Muzik();
+        w.Frames(1);
+        Assert.Equal(kapali, muzik.Color);
+        Assert.Equal(acik, efekt.Color);
+        ayar.UI_Efekt();
+        ayar.UI_Muzik();
+        w.Frames(1);
+        Assert.Equal(acik, muzik.Color);
+        Assert.Equal(kapali, efekt.Color);
+        Assert.Equal("Effects: OFF", ayar.efektYazilari[0].Content);
+    }
+
+    [Fact]
+    public void The_winner_glows_with_a_glow_marked_as_the_winners()
+    {
+        using var s = new SonucSahnesi(8, 0);
+        var kazanan = new GameObject("Kazanan");
+        var govde = new GameObject("Govde", kazanan.Transform);
+        govde.AddComponent<SkinnedMeshRenderer>();
+        // A tagger's own rainbow on the body goes with its role; it is not the winner's.
+        govde.AddComponent<RengarenkText>();
+        OyunKontrol.kazanan = kazanan.Transform;
+
+        s.Ok.OyuncuKazandi();
+
+        var parlamalar = govde.GetComponents<RengarenkText>();
+        Assert.Equal(2, parlamalar.Length);
+        Assert.Single(parlamalar, r => r.kazananIcin);
+    }
+
+    [Fact]
+    public void Continue_at_the_largest_saved_level_plays_it_again_instead_of_wrapping()
+    {
+        using var s = new SonucSahnesi(8, 0, level: int.MaxValue);
+        s.Ui.UI_Continue();
+        Assert.Equal(int.MaxValue, s.World.Engine.Settings.GetInt("Level"));
+    }
 }

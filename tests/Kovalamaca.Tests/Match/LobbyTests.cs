@@ -122,17 +122,31 @@ public class LobbyTests
     }
 
     [Theory]
-    [InlineData(false, 1)]
-    [InlineData(true, 0)]
-    public void The_countdown_holds_everyone_until_its_last_step(bool hain, int rengeGiden)
+    [InlineData(false, 1, 40f, 25f)]
+    [InlineData(true, 0, 20f, 35f)]
+    public void The_countdown_holds_everyone_until_its_last_step(bool hain, int rengeGiden, float botSuresi, float oyuncuSuresi)
     {
         using var g = new OyunDunyasi(5);
         g.Kare(2);
         g.Ui.UI_Basla(hain);
+        // Just before the countdown: a bot on the run with the tagger role, the colour banner up.
+        Assert.True(g.Bekle(() => g.Ok.dusmanListesi.Count == g.Ok.karakterSayisi - 1, 10.0));
+        var kacan = g.Ok.dusmanListesi[0];
+        kacan.AddComponent<Kacis>();
+        kacan.AddComponent<Ebe>();
+        g.Ui.colorObje!.SetActive(true);
+        g.Ok.npcEbelikSuresi = botSuresi;
+        g.Ok.oyuncuEbelikSuresi = oyuncuSuresi;
+        var altGosterge = OyunKontrol.oyuncu!.GetComponent<Hareket>()!.altGosterge!;
         Assert.True(g.Bekle(() => g.Ui.readyObje!.ActiveSelf, 5.0));
         float basla = Time.Now;
         var yazi = g.Ui.readyObje!.GetComponent<Text>()!;
         Assert.True(OyunKontrol.oyunaGirdi);
+        // The first step stops the bots, takes the role away, hides the banner and keeps the weapons untakeable.
+        g.Kare();
+        Assert.All(g.Ok.dusmanListesi, b => Assert.Null(b.GetComponent<Kacis>()));
+        Assert.Null(GameObject.FindObjectOfType<Ebe>());
+        Assert.False(g.Ui.colorObje.ActiveSelf);
         Assert.All(g.Ok.mevcutObjeListesi, p => Assert.Equal("Untagged", p.Tag));
 
         var gorulen = new List<(float t, string s)>();
@@ -152,13 +166,17 @@ public class LobbyTests
         var duyuru = g.Ui.colorObje.GetComponent<Text>()!.Content;
         if (hain)
         {
-            Assert.StartsWith("<i>Find a</i>  <size=75><color=#" + OyunKontrol.hedefRenk.ToHexRGB() + ">", duyuru);
+            Assert.StartsWith("<i>Find " + UIKontrol.Tanimlik(OyunKontrol.hedefRenkString ?? "") + "</i>  <size=75><color=#" + OyunKontrol.hedefRenk.ToHexRGB() + ">", duyuru);
             Assert.EndsWith(OyunKontrol.hedefRenkString + "</color></size> <i>weapon!</i>", duyuru);
         }
         else Assert.Equal("Run from the traitor!", duyuru);
         Assert.Equal(rengeGiden, g.Ok.dusmanListesi.Count(b => b.GetComponent<RenkArama>() is { rengeGit: true }));
         Assert.NotEmpty(g.Ok.hedefListesi);
         Assert.False(GameObject.FindWithTag("MainCamera")!.GetComponent<KameraTakip>()!.baslangic);
+        // The marker under the feet shows from the start of play; a match counts as running too
+        // long against the longer of the two taggers' times.
+        Assert.True(altGosterge.ActiveSelf);
+        Assert.Equal(MathF.Max(botSuresi, oyuncuSuresi), g.Oturum.TaggerSeconds);
         Assert.True(g.Ok.dusmanListesi.All(b => b.GetComponent<RenkArama>() is not null));
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kovalamaca.Content;
+using Kovalamaca.Desktop.Drawing;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Tests.Scenery;
@@ -55,6 +57,65 @@ public sealed class SeeThroughTests
         Assert.Same(Glass, near.SharedMaterial);
         Assert.Same(Glass, far.SharedMaterial);
         Assert.Same(near.Transform, scene.Viewer.tempDuvar);
+    }
+
+    [Fact]
+    public void A_raised_block_in_front_of_the_player_fades_and_the_one_under_its_feet_does_not()
+    {
+        using var world = new TestWorld();
+        var scene = new Scene();
+        scene.Viewer.Transform.Position = new Vector3(0, 4, -4); // looking down at the player, as the game's camera does
+        var onunde = scene.Wall(4, DuvarSeffaflastir.YukseltiEtiketi);
+        // The player stands on a block: its top is at the player's feet.
+        var altinda = scene.Wall(10, DuvarSeffaflastir.YukseltiEtiketi);
+        altinda.Transform.Position = new Vector3(0, -0.5f, 10);
+        altinda.Transform.LocalScale = new Vector3(4, 3, 4);
+        world.Frames(2);
+        Assert.Same(Glass, onunde.SharedMaterial);
+        Assert.Same(Opaque, altinda.SharedMaterial);
+
+        onunde.Transform.Position = new Vector3(20, 1, 4);
+        world.Frames(2);
+        Assert.Same(Opaque, onunde.SharedMaterial);
+    }
+
+    /// <summary>
+    /// Faded to glass, a wall still stops the player: the window draws its twelve edges as dark,
+    /// nearly solid bars on the box's edges, the map's border walls included.
+    /// </summary>
+    [Fact]
+    public void A_see_through_wall_is_drawn_with_its_edges()
+    {
+        using var world = new TestWorld(width: 540, height: 960);
+        var scene = new Scene();
+        var kamera = scene.Viewer.GameObject.AddComponent<Camera>();
+        scene.Viewer.transparanDuvar = MapPalettes.SeffafDuvar;
+        var duvar = scene.Wall(4);
+        world.Frames(2);
+        Assert.Same(MapPalettes.SeffafDuvar, duvar.SharedMaterial);
+
+        var list = new DrawList();
+        list.Collect(world.Engine, kamera);
+        var kenarlar = list.Transparent.ToArray().Concat(list.Opaque.ToArray()).Where(i => i.Material is null && i.Type == PrimitiveType.Cube).ToList();
+        Assert.Equal(12, kenarlar.Count);
+        // Every edge of the wall's box (6 x 3 x 0.5 at (0, 1, 4)) has a bar along it.
+        var yari = new Vector3(3f, 1.5f, 0.25f);
+        var merkez = new Vector3(0, 1, 4);
+        foreach (var k in kenarlar)
+        {
+            Assert.True(k.Color.a >= 0.6f, $"an edge drawn at alpha {k.Color.a}");
+            var p = k.World.Translation - merkez;
+            int kenarda = (MathF.Abs(MathF.Abs(p.X) - yari.X) < 1e-3f ? 1 : 0) + (MathF.Abs(MathF.Abs(p.Y) - yari.Y) < 1e-3f ? 1 : 0)
+                + (MathF.Abs(MathF.Abs(p.Z) - yari.Z) < 1e-3f ? 1 : 0);
+            Assert.True(kenarda == 2, $"a bar at {k.World.Translation} is not on an edge of the wall");
+        }
+        Assert.Equal(12, kenarlar.Select(k => k.World.Translation).Distinct().Count());
+
+        // Opaque again, the wall is drawn as it is, without bars.
+        duvar.Transform.Position = new Vector3(30, 1, 4);
+        world.Frames(2);
+        list.Collect(world.Engine, kamera);
+        Assert.DoesNotContain(list.Transparent.ToArray().Concat(list.Opaque.ToArray()), i => i.Material is null);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class Material
         Glossiness = source.Glossiness;
         Emission = source.Emission;
         Unlit = source.Unlit;
+        EdgeColor = source.EdgeColor;
+        EdgeWidth = source.EdgeWidth;
     }
 
     public string Name { get; set; }
@@ -48,6 +50,16 @@ public sealed class Material
     public float Emission { get; set; }
 
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// When not fully transparent (alpha above 0), every box drawn with this material also
+    /// shows its twelve edges as bars of this colour, so a see-through box still shows where it
+    /// stands. Default none.
+    /// </summary>
+    public Color EdgeColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Thickness of the edge bars, world units. Default 0.06.</summary>
+    public float EdgeWidth { get; set; } = 0.06f;
 
     public override string ToString() => Name;
 }

@@ -4,13 +4,22 @@ namespace Kovalamaca.Platform;
 
 /// <summary>Directions a label may be moved in to get out of the way.</summary>
 [Flags]
-public enum LabelPush { None = 0, Vertical = 1, Horizontal = 2, Both = Vertical | Horizontal }
+public enum LabelPush
+{
+    None = 0,
+    Vertical = 1,
+    Horizontal = 2,
+    Both = Vertical | Horizontal,
+
+    /// <summary>Up only (screen y up): for a floating text that must not step down onto what it rose from.</summary>
+    Up = 4,
+}
 
 /// <summary>
 /// Lays out screen labels so that none covers a fixed obstacle (the HUD's texts and buttons) or
 /// another label. Labels are taken by priority, highest first; each keeps its own place when that
 /// is free, else the offset it had last time, else the nearest free place among a few steps of
-/// half its height (or width) up and down (or left and right), never further off the screen than
+/// half its height (or width) up and down (or left and right; or up only), never further off the screen than
 /// it already was. A label that must stay inside the screen is first moved in from the borders
 /// (when it fits), and its steps are taken from there. A label with no free place is hidden.
 /// Equal priorities go in the order added.
@@ -28,6 +37,7 @@ public sealed class LabelLayout
     public float ScreenHeight { get; set; } = 1920f;
 
     private ScreenRect[] obstacles = new ScreenRect[16];
+    private bool[] coverable = new bool[16];
     private int obstacleCount;
 
     private ScreenRect[] rects = new ScreenRect[64];
@@ -35,6 +45,8 @@ public sealed class LabelLayout
     private LabelPush[] pushes = new LabelPush[64];
     private Vector2[] previous = new Vector2[64];
     private bool[] inside = new bool[64];
+    private bool[] urgent = new bool[64];
+    private int[] stepsOf = new int[64];
     private Vector2[] offsets = new Vector2[64];
     private bool[] shown = new bool[64];
     private int[] order = new int[64];
@@ -63,14 +75,22 @@ public sealed class LabelLayout
         count = 0;
     }
 
-    public void AddObstacle(in ScreenRect r)
+    /// <summary>Adds a place no label may cover; an urgent label may cover a <paramref name="mayBeCovered"/> one.</summary>
+    public void AddObstacle(in ScreenRect r, bool mayBeCovered = false)
     {
-        if (obstacleCount == obstacles.Length) Array.Resize(ref obstacles, obstacleCount * 2);
+        if (obstacleCount == obstacles.Length)
+        {
+            Array.Resize(ref obstacles, obstacleCount * 2);
+            Array.Resize(ref coverable, obstacleCount * 2);
+        }
+        coverable[obstacleCount] = mayBeCovered;
         obstacles[obstacleCount++] = r;
     }
 
     /// <summary>Adds a label where its owner put it; returns its index for the results.</summary>
-    public int AddLabel(in ScreenRect r, float priority, LabelPush push, Vector2 previousOffset = default, bool keepInside = false)
+    /// <remarks><paramref name="steps"/>: how many steps this label may be moved in each direction; 0 for <see cref="Steps"/>.</remarks>
+    public int AddLabel(in ScreenRect r, float priority, LabelPush push, Vector2 previousOffset = default, bool keepInside = false,
+        bool isUrgent = false, int steps = 0)
     {
         if (count == rects.Length)
         {
@@ -80,6 +100,8 @@ public sealed class LabelLayout
             Array.Resize(ref pushes, n);
             Array.Resize(ref previous, n);
             Array.Resize(ref inside, n);
+            Array.Resize(ref urgent, n);
+            Array.Resize(ref stepsOf, n);
             Array.Resize(ref offsets, n);
             Array.Resize(ref shown, n);
             Array.Resize(ref order, n);
@@ -90,6 +112,8 @@ public sealed class LabelLayout
         pushes[count] = push;
         previous[count] = previousOffset;
         inside[count] = keepInside;
+        urgent[count] = isUrgent;
+        stepsOf[count] = steps > 0 ? steps : 0;
         return count++;
     }
 
@@ -120,7 +144,7 @@ public sealed class LabelLayout
             offsets[i] = Vector2.Zero;
             var r = rects[i];
             if (!(r.Width > 0f) || !(r.Height > 0f) || !float.IsFinite(r.X) || !float.IsFinite(r.Y)) continue;
-            if (TryPlace(i, r, out var at))
+            if (TryPlace(i, r, out var at) || urgent[i])
             {
                 shown[i] = true;
                 offsets[i] = at;
@@ -133,36 +157,40 @@ public sealed class LabelLayout
     {
         var inward = inside[i] ? Inward(original) : Vector2.Zero;
         var r = original.Moved(inward);
-        float limit = r.Overhang(ScreenWidth, ScreenHeight) + 0.5f;
+        // Half a pixel of slack for rounding; none for one kept inside, which must not poke out at all.
+        float limit = r.Overhang(ScreenWidth, ScreenHeight) + (inside[i] ? 0.01f : 0.5f);
         at = inward;
-        if (Free(r, r, limit)) return true;
+        bool over = urgent[i];
+        if (Free(r, limit, over)) return true;
         var prev = previous[i] - inward;
-        if (prev != Vector2.Zero && Allowed(i, r, prev) && Free(r.Moved(prev), r, limit)) { at = inward + prev; return true; }
+        if (prev != Vector2.Zero && Allowed(i, r, prev) && Free(r.Moved(prev), limit, over)) { at = inward + prev; return true; }
 
         var push = pushes[i];
         float sy = r.Height * 0.5f, sx = r.Width * 0.5f;
-        for (int s = 1; s <= Steps; s++)
+        int reach = StepsOf(i);
+        for (int s = 1; s <= reach; s++)
         {
-            if ((push & LabelPush.Vertical) != 0)
-            {
-                if (Try(r, inward, new Vector2(0f, sy * s), limit, ref at)) return true;
-                if (Try(r, inward, new Vector2(0f, -sy * s), limit, ref at)) return true;
-            }
+            if ((push & (LabelPush.Vertical | LabelPush.Up)) != 0 && Try(r, inward, new Vector2(0f, sy * s), limit, over, ref at)) return true;
+            if ((push & LabelPush.Vertical) != 0 && Try(r, inward, new Vector2(0f, -sy * s), limit, over, ref at)) return true;
             if ((push & LabelPush.Horizontal) != 0)
             {
-                if (Try(r, inward, new Vector2(sx * s, 0f), limit, ref at)) return true;
-                if (Try(r, inward, new Vector2(-sx * s, 0f), limit, ref at)) return true;
+                if (Try(r, inward, new Vector2(sx * s, 0f), limit, over, ref at)) return true;
+                if (Try(r, inward, new Vector2(-sx * s, 0f), limit, over, ref at)) return true;
             }
         }
+        // An urgent label with no free place shows where it is.
+        at = inward;
         return false;
     }
 
-    private bool Try(in ScreenRect r, Vector2 inward, Vector2 by, float limit, ref Vector2 at)
+    private bool Try(in ScreenRect r, Vector2 inward, Vector2 by, float limit, bool over, ref Vector2 at)
     {
-        if (!Free(r.Moved(by), r, limit)) return false;
+        if (!Free(r.Moved(by), limit, over)) return false;
         at = inward + by;
         return true;
     }
+
+    private int StepsOf(int i) => stepsOf[i] > 0 ? stepsOf[i] : Steps;
 
     /// <summary>The shift that brings a rectangle inside the screen along each axis it fits in.</summary>
     private Vector2 Inward(in ScreenRect r)
@@ -177,17 +205,19 @@ public sealed class LabelLayout
     private bool Allowed(int i, in ScreenRect r, Vector2 by)
     {
         var push = pushes[i];
-        if (by.X != 0f && ((push & LabelPush.Horizontal) == 0 || MathF.Abs(by.X) > r.Width * 0.5f * Steps + 0.01f)) return false;
-        if (by.Y != 0f && ((push & LabelPush.Vertical) == 0 || MathF.Abs(by.Y) > r.Height * 0.5f * Steps + 0.01f)) return false;
+        int reach = StepsOf(i);
+        if (by.X != 0f && ((push & LabelPush.Horizontal) == 0 || MathF.Abs(by.X) > r.Width * 0.5f * reach + 0.01f)) return false;
+        bool vertical = (push & LabelPush.Vertical) != 0 || ((push & LabelPush.Up) != 0 && by.Y > 0f);
+        if (by.Y != 0f && (!vertical || MathF.Abs(by.Y) > r.Height * 0.5f * reach + 0.01f)) return false;
         return !(by.X != 0f && by.Y != 0f);
     }
 
-    private bool Free(in ScreenRect c, in ScreenRect original, float limit)
+    private bool Free(in ScreenRect c, float limit, bool overCoverable)
     {
         if (c.Overhang(ScreenWidth, ScreenHeight) > limit) return false;
         var g = c.Grown(Gap);
         for (int k = 0; k < obstacleCount; k++)
-            if (g.Overlaps(obstacles[k])) return false;
+            if (!(overCoverable && coverable[k]) && g.Overlaps(obstacles[k])) return false;
 
         stamp++;
         Cells(g, out int x0, out int y0, out int x1, out int y1);

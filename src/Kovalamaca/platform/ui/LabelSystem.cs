@@ -64,7 +64,7 @@ public sealed class LabelSystem
         {
             var o = obstacles[i];
             if (o is null || o.IsDestroyed || !o.IsActiveAndEnabled) continue;
-            if (TryBounds(o.Transform, out var r)) layout.AddObstacle(r);
+            if (TryBounds(o.Transform, out var r)) layout.AddObstacle(r, o.MayBeCovered);
         }
 
         if (index.Length < labels.Count) Array.Resize(ref index, Math.Max(labels.Count, index.Length * 2));
@@ -74,7 +74,7 @@ public sealed class LabelSystem
             var l = labels[i];
             if (l is null || l.IsDestroyed) continue;
             if (l.IsActiveAndEnabled && TryBounds(l.Transform, out var r))
-                index[i] = layout.AddLabel(r, l.Priority, l.Push, l.shownBefore ? l.Offset : Vector2.Zero, l.KeepInside);
+                index[i] = layout.AddLabel(r, l.Priority, l.Push, l.shownBefore ? l.Offset : Vector2.Zero, l.KeepInside, l.Urgent, l.Steps);
         }
 
         layout.Solve();

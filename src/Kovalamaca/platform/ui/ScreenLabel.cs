@@ -22,6 +22,16 @@ public sealed class ScreenLabel : Behaviour
     public bool KeepInside { get; set; }
 
     /// <summary>
+    /// Must always be seen (the tagger's marker): never hidden, it may cover the HUD's texts
+    /// (obstacles marked <see cref="ScreenObstacle.MayBeCovered"/>) but not its buttons or clock.
+    /// Give it the highest priority, so the other labels keep clear of it.
+    /// </summary>
+    public bool Urgent { get; set; }
+
+    /// <summary>How many steps of half its size it may be moved in each direction; 0 for the layout's own (4).</summary>
+    public int Steps { get; set; }
+
+    /// <summary>
     /// The object whose world point the owner places it by (a character's body), when it follows
     /// one; with <see cref="FollowOffset"/> added. The drawing moves the label as far as that point
     /// is drawn away from where it is (the world is drawn between its last two physics steps), so
@@ -55,6 +65,9 @@ public sealed class ScreenLabel : Behaviour
 /// <summary>A HUD element (with everything under it) that labels keep clear of while it shows.</summary>
 public sealed class ScreenObstacle : Behaviour
 {
+    /// <summary>A text an <see cref="ScreenLabel.Urgent"/> label may cover (not a button, a clock or a card).</summary>
+    public bool MayBeCovered { get; set; }
+
     internal override void OnAttachedInternal() => Engine.Current.Labels.Add(this);
 
     internal override void OnDetachedInternal() => Engine.Current.Labels.Remove(this);
