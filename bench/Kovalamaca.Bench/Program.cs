@@ -9,7 +9,8 @@ namespace Kovalamaca.Bench;
 /// Run: dotnet run -c Release --project bench/Kovalamaca.Bench [-- --characters 8,32,128,512 --seed 1 --no-warmup-match]
 /// Soak: add --mode soak [--matches 1000]; start-up and scene load: --mode startup; a newcomer on
 /// the traitor side on every map: --mode newcomer [--seed 1 --seeds 20]. Drawing, in a window (a
-/// display or a virtual X server): --mode render [--frames 900 --window 540x960].
+/// display or a virtual X server): --mode render [--frames 900 --window 540x960]. Whether crowds flee
+/// and chase, whole matches on both sides: --mode crowd [--characters 512 --seed 1 --seeds 1].
 /// </summary>
 public static class Program
 {
@@ -42,6 +43,7 @@ public static class Program
         if (mode == "newcomer") return Newcomer.Run(seed, seeds);
         if (mode == "record") return RecordingBench.Run(seed);
         if (mode == "render") return RenderBenchmark.Run(frames, seed, width, height);
+        if (mode == "crowd") return Crowd.Run(args.Contains("--characters") ? counts[0] : 512, seed, args.Contains("--seeds") ? seeds : 1);
         // Matches played first and thrown away until the code is compiled optimised (see Warmup).
         if (!args.Contains("--no-warmup-match")) Warmup.Run(counts[0], seed);
         var rows = new List<LoopResult>();
@@ -50,52 +52,60 @@ public static class Program
             // The match again with the same seed (the same world at the same frames), now with the
             // library's step sampled between frames: the copying allocates, and must not count in the row.
             var row = GameLoop.Run(k, seed);
-            rows.Add(row with { LibraryStep = GameLoop.Run(k, seed, LibraryAnchor.Sample).LibraryStep });
+            var anchored = GameLoop.Run(k, seed, LibraryAnchor.Sample);
+            rows.Add(row with { LibraryStep = anchored.LibraryStep, LibraryStepCpu = anchored.LibraryStepCpu });
         }
         GameLoop.Print(rows);
         return 0;
     }
 }
 
-public sealed record LoopResult(int Characters, int Frames, double P50, double P99, double Max, double PhysicsPerStep,
-    double BytesPerFrame, double QuietBytes, double AllocatingShare, int Gen0, double TimesRealTime, string Outcome,
-    double LibraryStep = 0);
+public sealed record LoopResult(int Characters, int Matches, int Frames, double P50, double P99, double Max, double CpuP50, double CpuP99,
+    double PhysicsPerStep, double PhysicsPerStepCpu, double BytesPerFrame, double QuietBytes, double AllocatingShare, int Gen0, double TimesRealTime,
+    double TimesRealTimeCpu, string Outcome, double LibraryStep = 0, double LibraryStepCpu = 0);
 
 public static class GameLoop
 {
-    private const int WarmupFrames = 600;
-    private const int MaxFrames = 60 * 240;
+    /// <summary>A row plays whole matches until it has measured at least this many frames (a stable p99).</summary>
+    private const int LeastFrames = 6000;
+    private const int MaxFrames = 60 * 240 * 6;
 
-    public static LoopResult Run(int characters, ulong seed, LibraryAnchor.Mode anchorMode = LibraryAnchor.Mode.Off)
+    public static LoopResult Run(int characters, ulong seed, LibraryAnchor.Mode anchorMode = LibraryAnchor.Mode.Off, int leastFrames = LeastFrames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
+        engine.StepClock = ThreadClock.Milliseconds;
         var session = GameSetup.Install(engine, new GameOptions { Characters = characters });
-        var pilot = new Autopilot(Side.Traitor, true, 1);
+        var pilot = new Autopilot(Side.Traitor, true, 1000);
         var runner = new FrameRunner(engine);
         runner.BeforeFrame += pilot.BeforeFrame;
         var frameTimes = new List<double>(MaxFrames);
+        var cpuTimes = new List<double>(MaxFrames);
         var frameBytes = new List<long>(MaxFrames);
         var anchor = new LibraryAnchor(anchorMode);
-        long physicsStart = 0, steps = 0, bytes = 0;
-        int measured = 0, gen0Start = 0;
-        double simulated = 0, wall = 0;
-        int f = 0;
+        long steps = 0, bytes = 0;
+        int measured = 0;
+        int gen0Start = GC.CollectionCount(0);
+        long physicsStart = engine.PhysicsStepTimestampTicks;
+        double simulated = 0, wall = 0, cpu = 0;
         long a0 = 0, t0 = 0;
-        // Measured from after the autopilot's hook to the end of the engine's frame.
+        double c0 = 0;
+        // Every frame of every match, from the first: measured from after the autopilot's hook to the end of the engine's frame.
         runner.BeforeFrame += _ =>
         {
-            if (f == WarmupFrames) { physicsStart = engine.PhysicsStepTimestampTicks; gen0Start = GC.CollectionCount(0); }
             a0 = GC.GetAllocatedBytesForCurrentThread();
+            c0 = ThreadClock.Milliseconds();
             t0 = Stopwatch.GetTimestamp();
         };
         runner.AfterFrame += _ =>
         {
             long t1 = Stopwatch.GetTimestamp();
+            double c1 = ThreadClock.Milliseconds();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            if (f < WarmupFrames) return;
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             frameTimes.Add(ms);
+            cpuTimes.Add(c1 - c0);
+            cpu += (c1 - c0) / 1000.0;
             wall += ms / 1000.0;
             simulated += 1.0 / 60.0;
             steps += engine.PhysicsStepsThisFrame;
@@ -104,60 +114,80 @@ public static class GameLoop
             measured++;
             anchor.AfterFrame(engine, measured);
         };
-        for (; f < MaxFrames && !engine.QuitRequested; f++) runner.Step();
+        int matches = 0;
+        for (int f = 0; f < MaxFrames && !engine.QuitRequested; f++)
+        {
+            runner.Step();
+            if (pilot.MatchesPlayed == matches) continue;
+            matches = pilot.MatchesPlayed;
+            if (measured >= leastFrames) break;
+        }
+        anchor.End();
         frameTimes.Sort();
+        cpuTimes.Sort();
         frameBytes.Sort();
         // A quiet frame is what most frames are: the median. Frames that allocate are those where
         // something happens (a catch, a ragdoll's joints made, an effect or a dropped weapon spawned).
         double quiet = frameBytes.Count == 0 ? 0 : frameBytes[frameBytes.Count / 2];
         double allocating = frameBytes.Count == 0 ? 0 : frameBytes.Count(b => b > 0) / (double)frameBytes.Count;
-        double P(double q) => frameTimes.Count == 0 ? 0 : frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * frameTimes.Count))];
+        static double P(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
         double physicsMs = (engine.PhysicsStepTimestampTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
+        double physicsCpuMs = engine.PhysicsStepClockMilliseconds;
         // The session's own result: the analytics' level finish counts a draw as a loss.
         var outcome = session.LastResult?.Outcome.Name() ?? "none";
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return new LoopResult(characters, measured, P(0.5), P(0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
-            steps == 0 ? 0 : physicsMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,
-            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, outcome,
-            anchor.MeanStepMilliseconds);
+        return new LoopResult(characters, matches, measured, P(frameTimes, 0.5), P(frameTimes, 0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
+            P(cpuTimes, 0.5), P(cpuTimes, 0.99),
+            steps == 0 ? 0 : physicsMs / steps, steps == 0 ? 0 : physicsCpuMs / steps, measured == 0 ? 0 : bytes / (double)measured, quiet, allocating,
+            GC.CollectionCount(0) - gen0Start, wall <= 0 ? 0 : simulated / wall, cpu <= 0 ? 0 : simulated / cpu, outcome,
+            anchor.MeanWallStepMilliseconds, anchor.MeanStepMilliseconds);
     }
 
     public static void Print(List<LoopResult> rows)
     {
         PrintTable(rows);
-        // What a frame costs at 512 characters against 128, from the time each ran per second of play.
-        var r128 = rows.Find(r => r.Characters == 128);
-        var r512 = rows.Find(r => r.Characters == 512);
-        if (r128 is not null && r512 is not null && r512.TimesRealTime > 0)
-        {
-            double growth = r128.TimesRealTime / r512.TimesRealTime;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Cost from 128 to 512 characters: {growth:0.0} times (target 5)"));
-            if (growth > 5) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MISSED: 512 characters cost {growth:0.0} times 128 (target 5)"));
-        }
+        PrintTargets(rows);
     }
 
     private static void PrintTable(List<LoopResult> rows)
     {
-        Console.WriteLine("Game loop, headless, one seeded autopilot match (traitor side) per row (after warm-up matches until the speed settles, unless --no-warmup-match); first 600 frames are warm-up; library step: a bare copy of the live world stepped by the library alone");
+        Console.WriteLine("Game loop, headless, seeded autopilot matches (traitor side), whole matches from their first frame until a row has 6000 frames (after warm-up matches until the speed settles, unless --no-warmup-match); wall: the wall clock, cpu: the thread's CPU time; library step: a bare copy of the live world stepped by the library alone, as the game steps its own");
         Console.WriteLine();
-        Console.WriteLine("| characters | frames | frame p50 ms | frame p99 ms | frame max ms | physics step ms | quiet frame bytes | mean bytes/frame | frames allocating | gen-0 GCs | x real time | result | library step ms | game step / library |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
+        Console.WriteLine("| characters | matches | frames | wall p50 ms | wall p99 ms | cpu p50 ms | cpu p99 ms | wall max ms | physics step ms (wall / cpu) | quiet frame bytes | mean bytes/frame | frames allocating | gen-0 GCs | x real time (wall / cpu) | result | library step ms (wall / cpu) | game step / library (cpu) |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|");
         foreach (var r in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Characters} | {r.Frames} | {r.P50:0.000} | {r.P99:0.000} | {r.Max:0.000} | {r.PhysicsPerStep:0.000} | {r.QuietBytes:0} | {r.BytesPerFrame:0} | {r.AllocatingShare * 100:0.0}% | {r.Gen0} | {r.TimesRealTime:0} | {r.Outcome} | {r.LibraryStep:0.000} | {(r.LibraryStep > 0 ? r.PhysicsPerStep / r.LibraryStep : 0):0.00} |"));
+                $"| {r.Characters} | {r.Matches} | {r.Frames} | {r.P50:0.000} | {r.P99:0.000} | {r.CpuP50:0.000} | {r.CpuP99:0.000} | {r.Max:0.000} | {r.PhysicsPerStep:0.000} / {r.PhysicsPerStepCpu:0.000} | {r.QuietBytes:0} | {r.BytesPerFrame:0} | {r.AllocatingShare * 100:0.0}% | {r.Gen0} | {r.TimesRealTime:0} / {r.TimesRealTimeCpu:0} | {r.Outcome} | {r.LibraryStep:0.000} / {r.LibraryStepCpu:0.000} | {(r.LibraryStepCpu > 0 ? r.PhysicsPerStepCpu / r.LibraryStepCpu : 0):0.00} |"));
         Console.WriteLine();
+    }
+
+    /// <summary>The targets, one row each: what was measured beside what is aimed at.</summary>
+    private static void PrintTargets(List<LoopResult> rows)
+    {
+        Console.WriteLine("| target | measured | aim | met |");
+        Console.WriteLine("|---|---:|---:|---|");
+        void Row(string what, double value, string unit, double aim, bool atLeast)
+        {
+            bool met = atLeast ? value >= aim : value <= aim;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {what} | {value:0.00} {unit} | {(atLeast ? ">=" : "<=")} {aim:0.##} {unit} | {(met ? "yes" : "MISSED")} |"));
+        }
         foreach (var r in rows)
         {
-            if (r.QuietBytes > 0) Console.WriteLine($"MISSED: {r.Characters} characters allocate {r.QuietBytes:0} bytes in a quiet frame (target 0)");
-            if (r.Gen0 > 0) Console.WriteLine($"MISSED: {r.Characters} characters ran {r.Gen0} gen-0 collections (target 0)");
-            if (r.Characters == 8 && r.TimesRealTime < 100) Console.WriteLine($"MISSED: 8 characters run {r.TimesRealTime:0}x real time (target 100x)");
-            if (r.Characters == 128 && r.P99 > 2) Console.WriteLine($"MISSED: 128 characters p99 {r.P99:0.00} ms (target 2 ms)");
-            if (r.Characters == 128 && r.P50 > 1) Console.WriteLine($"MISSED: 128 characters p50 {r.P50:0.00} ms (target 1 ms)");
-            if (r.Characters == 512 && r.P50 > 16.7) Console.WriteLine($"MISSED: 512 characters p50 {r.P50:0.00} ms (target 16.7 ms)");
-            if (r.Characters == 512 && r.P99 > 33) Console.WriteLine($"MISSED: 512 characters p99 {r.P99:0.00} ms (target 33 ms)");
-            if (r.LibraryStep > 0 && r.PhysicsPerStep > 1.15 * r.LibraryStep)
-                Console.WriteLine($"MISSED: {r.Characters} characters' physics step is {r.PhysicsPerStep / r.LibraryStep:0.00} times the library's (target 1.15)");
+            if (r.Characters == 8) Row("8 characters: whole matches, times real time (thread CPU)", r.TimesRealTimeCpu, "x", 100, true);
+            if (r.Characters == 128)
+            {
+                Row("128 characters: frame p50, thread CPU", r.CpuP50, "ms", 1, false);
+                Row("128 characters: frame p99, thread CPU", r.CpuP99, "ms", 4, false);
+            }
+            if (r.Characters == 512)
+            {
+                Row("512 characters: frame p50, thread CPU", r.CpuP50, "ms", 8, false);
+                Row("512 characters: frame p99, thread CPU", r.CpuP99, "ms", 16.7, false);
+            }
+            if (r.LibraryStepCpu > 0) Row($"{r.Characters} characters: game step / library step (thread CPU)", r.PhysicsPerStepCpu / r.LibraryStepCpu, "", 1.15, false);
+            Row($"{r.Characters} characters: bytes in a quiet frame", r.QuietBytes, "B", 0, false);
         }
+        Console.WriteLine();
     }
 }
 

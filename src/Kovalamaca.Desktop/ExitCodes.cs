@@ -21,9 +21,9 @@ public static class ExitCodes
     /// <summary>The display answered but the window library could not open a window on it.</summary>
     public const int WindowNotOpened = 5;
 
-    /// <summary>Another running copy holds the data directory.</summary>
+    /// <summary>Another running copy holds the data directory, or the directory cannot be locked.</summary>
     public const int DataDirectoryBusy = 6;
 
-    /// <summary>Stopped by a signal: 128 plus its number (Ctrl+C 130, SIGTERM 143, SIGHUP 129), after quitting as a closed window does.</summary>
+    /// <summary>Stopped by a signal: 128 plus its number (Ctrl+C 130, SIGTERM 143, SIGHUP 129), after quitting as a closed window does (or, when that quit hangs, without it).</summary>
     public static int Signal(int number) => 128 + number;
 }

@@ -59,6 +59,12 @@ public static class GameHost
                 "close it first, or give this copy a directory of its own with --data-dir DIR");
             return ExitCodes.DataDirectoryBusy;
         }
+        if (dataLock.Broken is { } broken)
+        {
+            Console.Error.WriteLine($"The data directory cannot be locked for this copy of the game ({broken}): it is in use or broken; " +
+                $"if no other copy runs, remove {DataDirectoryLock.FileName} there, or give this copy a directory of its own with --data-dir DIR");
+            return ExitCodes.DataDirectoryBusy;
+        }
         // The window's size, fitted to what the game lays out and the screen holds before anything is built for it.
         var (windowW, windowH, sizeNote) = options.Headless ? (options.WindowWidth, options.WindowHeight, null)
             : WindowSize.Fit(options.WindowWidth, options.WindowHeight, XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? ""));

@@ -72,25 +72,60 @@ internal static unsafe class MouseButtonHook
     }
 
     /// <summary>The address of the windowing library's button-callback setter inside the loaded Raylib, or zero.</summary>
-    private static IntPtr FindSetMouseButtonCallback(out string why)
+    private static IntPtr FindSetMouseButtonCallback(out string why) => RaylibInternals.Address("glfwSetMouseButtonCallback", out why);
+}
+
+/// <summary>
+/// Functions of the windowing library (GLFW) that Raylib carries inside its own native library
+/// without exporting them. Where that library keeps its symbol table (the Linux build we ship
+/// does), their addresses follow from where Raylib's exported <c>InitWindow</c> was loaded.
+/// </summary>
+internal static class RaylibInternals
+{
+    private static Dictionary<string, long>? symbols;
+    private static IntPtr initWindow;
+    private static string missing = "";
+
+    /// <summary>The address of <paramref name="name"/> in the loaded Raylib, or zero with <paramref name="why"/> saying why.</summary>
+    public static IntPtr Address(string name, out string why)
     {
         why = "";
         if (!OperatingSystem.IsLinux()) { why = "not on Linux"; return IntPtr.Zero; }
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, DllImportSearchPath.AssemblyDirectory, out var lib) ||
-            !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow))
-        {
-            why = "Raylib's library was not found";
-            return IntPtr.Zero;
-        }
-        string? path = LoadedPath(initWindow);
-        if (path is null) { why = "the library's file was not found"; return IntPtr.Zero; }
-        var symbols = ElfSymbols.Find(path, "InitWindow", "glfwSetMouseButtonCallback");
-        if (!symbols.TryGetValue("InitWindow", out long init) || !symbols.TryGetValue("glfwSetMouseButtonCallback", out long set))
+        if (symbols is null) Load();
+        if (missing.Length > 0) { why = missing; return IntPtr.Zero; }
+        if (!symbols!.TryGetValue("InitWindow", out long init) || !symbols.TryGetValue(name, out long at))
         {
             why = "the library carries no symbol table";
             return IntPtr.Zero;
         }
-        return new IntPtr((long)initWindow - init + set);
+        return new IntPtr((long)initWindow - init + at);
+    }
+
+    private static readonly string[] Wanted =
+    [
+        "InitWindow", "glfwSetMouseButtonCallback", "glfwSetErrorCallback", "glfwInit", "glfwTerminate",
+        "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow", "glfwDestroyWindow",
+    ];
+
+    private static void Load()
+    {
+        symbols = [];
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, DllImportSearchPath.AssemblyDirectory, out var lib) ||
+            !NativeLibrary.TryGetExport(lib, "InitWindow", out initWindow))
+        {
+            missing = "Raylib's library was not found";
+            return;
+        }
+        try
+        {
+            string? path = LoadedPath(initWindow);
+            if (path is null) { missing = "the library's file was not found"; return; }
+            symbols = ElfSymbols.Find(path, Wanted);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
+        {
+            missing = e.Message;
+        }
     }
 
     /// <summary>The file mapped at <paramref name="address"/> in this process.</summary>

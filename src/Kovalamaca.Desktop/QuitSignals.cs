@@ -8,7 +8,9 @@ namespace Kovalamaca.Desktop;
 /// window does: the engine is asked to quit, the frame loop ends, the quit callbacks run and
 /// everything buffered is written; the host then exits with the conventional code, 128 plus the
 /// signal's number. A second signal while quitting is left to its default, so a stuck run can
-/// still be stopped.
+/// still be stopped; and a run whose quit has not ended <see cref="QuitGrace"/> after the first
+/// (something holds the game: a pipe nobody reads, a disk that does not answer) is ended then,
+/// with the same code, so one signal always ends the game.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -40,7 +42,19 @@ internal sealed class QuitSignals : IDisposable
         if (Interlocked.CompareExchange(ref received, number, 0) != 0) return; // the second one: the default, at once
         context.Cancel = true;
         engine.RequestQuit();
+        var watchdog = new Thread(() =>
+        {
+            Thread.Sleep(QuitGrace);
+            Console.Error.WriteLine($"The game did not finish quitting within {QuitGrace.TotalSeconds:0} s of the signal " +
+                "(something holds it, such as a pipe nobody reads); it ends now, and what it had not written is lost");
+            Environment.Exit(ExitCodes.Signal(number));
+        })
+        { IsBackground = true, Name = "quit watchdog" };
+        watchdog.Start();
     }
+
+    /// <summary>How long the quit after a signal may take before the process is ended without it.</summary>
+    public static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(10);
 
     public void Dispose()
     {

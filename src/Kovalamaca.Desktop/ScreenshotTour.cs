@@ -70,23 +70,7 @@ internal static class ScreenshotTour
         }))
         {
             Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-            WindowHost.OpenWindow(pencere);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            var scene = new SceneDrawer();
-            var hud = new HudDrawer();
-            try
-            {
-                WindowHost.FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var oturum = GameSetup.Install(engine);
-                sonuc = new Tur(new FrameRunner(engine, Kare), oturum, scene, hud, dir).Calis();
-            }
-            finally
-            {
-                engine.Quit();
-                hud.Dispose();
-                scene.Dispose();
-                Raylib.CloseWindow();
-            }
+            sonuc = Calis(engine, pencere, dir);
         }
         if (scratch is not null)
         {
@@ -94,6 +78,37 @@ internal static class ScreenshotTour
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return sonuc;
+    }
+
+    /// <summary>Opens the window and takes the pictures; 5 when the window could not open.</summary>
+    private static int Calis(Engine engine, RunOptions pencere, string dir)
+    {
+        try
+        {
+            WindowHost.OpenWindow(pencere);
+        }
+        catch (WindowNotOpenedException e)
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage(e.Message));
+            engine.Quit();
+            return ExitCodes.WindowNotOpened;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var scene = new SceneDrawer();
+        var hud = new HudDrawer();
+        try
+        {
+            WindowHost.FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var oturum = GameSetup.Install(engine);
+            return new Tur(new FrameRunner(engine, Kare), oturum, scene, hud, dir).Calis();
+        }
+        finally
+        {
+            engine.Quit();
+            hud.Dispose();
+            scene.Dispose();
+            Raylib.CloseWindow();
+        }
     }
 
     private sealed class Tur(FrameRunner runner, GameSession oturum, SceneDrawer scene, HudDrawer hud, string dir)

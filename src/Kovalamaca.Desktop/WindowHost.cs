@@ -34,7 +34,7 @@ internal static class WindowHost
     /// library draws through X11 and, given a display it cannot reach, writes its own error and
     /// then crashes the process; so before asking it for a window we open a connection to the X
     /// server ourselves (the X client library honours every form of DISPLAY: ":N", ":N.S",
-    /// "host:N", "unix:N") and close it again.
+    /// "host:N", "unix:N"), and keep it open until the window is open (see <see cref="XServer"/>).
     /// </summary>
     public static string? DisplayProblem()
     {
@@ -236,14 +236,24 @@ internal static class WindowHost
     {
         bool msaa = options.Msaa == MsaaMode.On || (options.Msaa == MsaaMode.Auto && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        var screen = XServer.ScreenSize(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var screen = XServer.ScreenSize(display);
         // Said once already, by the host, which fitted the size the game is laid out for.
         var (w, h, _) = WindowSize.Fit(options.WindowWidth, options.WindowHeight, screen);
-        Raylib.InitWindow(w, h, "Kovalamaca");
+        try
+        {
+            // Raylib crashes inside InitWindow when the window library cannot start or make the
+            // window: that is found out here first, with the check's connection still open.
+            if (OperatingSystem.IsLinux() && display.Length > 0) WindowLibrary.Start(display, msaa);
+            Raylib.InitWindow(w, h, "Kovalamaca");
+        }
+        finally
+        {
+            XServer.Release();
+        }
         // A window that could not be made (the window library has said why in its own line): any
-        // further call on it would crash the process. (A display that cannot be opened at all is
-        // caught before this call: the library crashes inside it then.)
-        if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException();
+        // further call on it would crash the process.
+        if (!Raylib.IsWindowReady()) throw new WindowNotOpenedException("The window could not be opened on this display");
         string renderer = GlRenderer();
         Renderer = renderer;
         Multisampling = msaa;
@@ -265,7 +275,10 @@ internal static class WindowHost
         if (Env("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
         if (IsSoftware(Env("GALLIUM_DRIVER"))) return true;
         // xvfb-run keeps its authority file in a directory of its own name.
-        return Env("XAUTHORITY").Contains("xvfb-run", StringComparison.OrdinalIgnoreCase);
+        if (Env("XAUTHORITY").Contains("xvfb-run", StringComparison.OrdinalIgnoreCase)) return true;
+        // A Linux machine without a graphics device node (a virtual X server in a container, a server) can
+        // only draw GL in software.
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
@@ -393,17 +406,9 @@ internal static class WindowHost
         sampler.DrainKeysInto(input);
     }
 
-    private static bool AnyFieldFocused(Engine engine)
-    {
-        var objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var comps = objects[i].Components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is InputField f && f.IsFocused && f.IsActiveAndEnabled) return true;
-        }
-        return false;
-    }
+    /// <summary>Whether a text field is being typed into: the UI knows which one has the focus (no scan of every object).</summary>
+    private static bool AnyFieldFocused(Engine engine) =>
+        engine.UIIfAny?.Focused is { IsFocused: true, IsDestroyed: false } f && f.IsActiveAndEnabled;
 }
 
 /// <summary>
@@ -602,10 +607,17 @@ internal sealed class FrameStats
     }
 }
 
-/// <summary>The window library could not open a window (its own error line says why).</summary>
-internal sealed class WindowNotOpenedException() : Exception("The window could not be opened on this display");
+/// <summary>The window library could not start, or could not open a window; the message says why.</summary>
+internal sealed class WindowNotOpenedException(string message) : Exception(message);
 
-/// <summary>A connection to an X server through the X client library, made and closed at once to see that it answers.</summary>
+/// <summary>
+/// The program's own connection to the X server, through the X client library: made to see that
+/// the server answers before the window library is asked for a window, and kept open until the
+/// window is open. An X server resets itself when its last client leaves (a virtual one, with no
+/// desktop connected, has no other client): a check that closed its connection just before the
+/// window library opened its own would send the server into that reset, and on a busy machine
+/// the library's connection would land in it.
+/// </summary>
 internal static class XServer
 {
     [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
@@ -623,20 +635,31 @@ internal static class XServer
     [System.Runtime.InteropServices.DllImport("libX11.so.6", EntryPoint = "XDisplayHeight")]
     private static extern int XDisplayHeight(IntPtr display, int screen);
 
+    private static readonly Lock gate = new();
+    private static IntPtr held;
+    private static string heldName = "";
+
+    /// <summary>Whether a connection made by <see cref="TryOpen"/> is still open.</summary>
+    public static bool Holding
+    {
+        get { lock (gate) return held != IntPtr.Zero; }
+    }
+
     /// <summary>The size in pixels of the default screen of <paramref name="display"/>, or null when it cannot be asked (not X, no library).</summary>
     public static (int Width, int Height)? ScreenSize(string display)
     {
         if (!OperatingSystem.IsLinux() || display.Length == 0) return null;
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return null;
-            try
+            lock (gate)
             {
-                int screen = XDefaultScreen(connection);
-                return (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+                if (held != IntPtr.Zero && heldName == display) return Size(held);
+                // Not held: asked once and closed (nothing else of ours is about to connect).
+                var connection = XOpenDisplay(display);
+                if (connection == IntPtr.Zero) return null;
+                try { return Size(connection); }
+                finally { _ = XCloseDisplay(connection); }
             }
-            finally { _ = XCloseDisplay(connection); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -644,13 +667,20 @@ internal static class XServer
         }
     }
 
+    private static (int, int) Size(IntPtr connection)
+    {
+        int screen = XDefaultScreen(connection);
+        return (XDisplayWidth(connection, screen), XDisplayHeight(connection, screen));
+    }
+
     /// <summary>How long a local X server that is still starting (its lock file made, its socket not yet listening) is waited for.</summary>
     public static readonly TimeSpan StartingServerWait = TimeSpan.FromSeconds(5);
 
     /// <summary>
     /// Whether the X server named <paramref name="display"/> accepts a connection; <paramref name="why"/> says why not.
-    /// A local server whose lock file exists is starting up (a virtual X server launched just
-    /// before the game): it is given a few seconds to start listening.
+    /// The connection is kept open (see <see cref="Release"/>). A local server whose lock file
+    /// exists is starting up (a virtual X server launched just before the game) or resetting:
+    /// it is given a few seconds to answer.
     /// </summary>
     public static bool TryOpen(string display, out string why)
     {
@@ -663,7 +693,11 @@ internal static class XServer
                 var connection = XOpenDisplay(display);
                 if (connection != IntPtr.Zero)
                 {
-                    _ = XCloseDisplay(connection); // only probing: whether it closes cleanly changes nothing
+                    lock (gate)
+                    {
+                        if (held != IntPtr.Zero) _ = XCloseDisplay(held);
+                        (held, heldName) = (connection, display);
+                    }
                     return true;
                 }
                 if (!Starting(display) || waited.Elapsed >= StartingServerWait) break;
@@ -676,6 +710,17 @@ internal static class XServer
         {
             why = "the X client library libX11.so.6 is not installed";
             return false;
+        }
+    }
+
+    /// <summary>Closes the connection <see cref="TryOpen"/> kept: called once the window is open, and its own connection keeps the server up.</summary>
+    public static void Release()
+    {
+        lock (gate)
+        {
+            if (held == IntPtr.Zero) return;
+            _ = XCloseDisplay(held); // whether it closes cleanly changes nothing
+            (held, heldName) = (IntPtr.Zero, "");
         }
     }
 

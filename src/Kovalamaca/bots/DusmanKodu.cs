@@ -26,8 +26,6 @@ public sealed class DusmanKodu : Behaviour
     public float isimOffset = 2f;
     public GameObject? buBotunGostergesi;
     public Camera? kamera;
-    public Ray ray;
-    public RaycastHit asagiHedef;
 
     /// <summary>The held weapon models, hidden in the template: hammer, pan, two boxing gloves.</summary>
     internal List<GameObject> silahlar = [];
@@ -112,8 +110,6 @@ public sealed class DusmanKodu : Behaviour
             EtiketGrubunuDuzelt();
             dusmanIsimRectTransformu.Position = isimKonumu;
         }
-
-        ray = new Ray(Vector3.Zero, new Vector3(0, -1, 0));
     }
 
     /// <summary>
@@ -195,10 +191,7 @@ public sealed class DusmanKodu : Behaviour
     {
         EtiketiTasi();
 
-        ray.Origin = Transform.Position + ikiYukari;
-        if (!Physics.Raycast(ray, out asagiHedef)) return;
-
-        bool sudayim = asagiHedef.GameObject is { } zemin && zemin.CompareTag("Respawn");
+        bool sudayim = SuHareket.SudaMi(Transform.Position);
         if (sudayim && !degisim)
         {
             degisim = true;
@@ -403,6 +396,9 @@ public sealed class DusmanKodu : Behaviour
         if (ok.Alive() && ok.dusmanListesi.Count == 0) OyunKazanildi();
 
         if (vucutTr.Alive()) vucutTr.SetParent(null, true);
+
+        // Its label is hidden and its body is the physics' now: a knocked-out bot has nothing to do each frame.
+        Enabled = false;
     }
 
     /// <summary>The bot has won: it dances and drops its steering.</summary>

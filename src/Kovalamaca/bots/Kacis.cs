@@ -91,7 +91,20 @@ public sealed class Kacis : Behaviour
         // A bot steers round the player so as not to shove it, but not round a player who is the
         // tagger: a bot that touches that one is caught before it can shove, so it keeps its way.
         ajan.AvoidObstacles = !(kovalayan.Alive() && kovalayan == OyunKontrol.oyuncu);
+        Kacmiyor();
         HedefeGonder(ajan, HaritaIcindePozisyonVer());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ajan.Alive()) Kacmiyor();
+    }
+
+    /// <summary>Roaming: the bot walks to a place, and its searches wait behind those of the bots in danger.</summary>
+    private void Kacmiyor()
+    {
+        ajan.Flees = false;
+        ajan.Urgency = 0;
     }
 
     protected override void FixedUpdate()
@@ -115,6 +128,7 @@ public sealed class Kacis : Behaviour
 
         if (!(d2 < tehlikeMesafesiKaresi))
         {
+            Kacmiyor();
             if (zamanlayici > yenidenMenzilBelirlemeSuresi)
             {
                 zamanlayici = 0f;
@@ -123,6 +137,8 @@ public sealed class Kacis : Behaviour
             return;
         }
 
+        // In danger: its way is planned before the roaming crowd's.
+        ajan.Urgency = 1;
         KacisYonu = new Ray(konum + ProbYuksekligi, kovalayanaGoreBagilKonum);
         if (KacisYonu.Direction == Vector3.Zero)
         {
@@ -141,6 +157,7 @@ public sealed class Kacis : Behaviour
 
             if (KoseyeSikistim(KacisYonuBilgisi, HafifSagBilgisi, HafifSolBilgisi))
             {
+                ajan.Flees = false; // a place to reach, round whatever is in the way
                 HedefeGonder(ajan, HaritaIcindePozisyonVer());
                 StartCoroutine("SuAnPesEttim");
                 return;
@@ -150,6 +167,8 @@ public sealed class Kacis : Behaviour
             KacisYonu.Direction = YonuDondur(KacisYonu.Direction, donus);
         }
 
+        // A way away, not a place: where walls stand between, the bot runs away along the ground instead.
+        ajan.Flees = true;
         ajan.SetDestination(konum + adimBoyu * KacisYonu.Direction);
     }
 

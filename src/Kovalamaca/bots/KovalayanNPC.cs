@@ -75,9 +75,11 @@ public sealed class KovalayanNPC : Behaviour
 
         if (bosGeziyorum)
         {
+            ajan.Urgency = 0;
             Gez();
             return;
         }
+        ajan.Urgency = 1; // a chase: its way is planned before the roaming crowd's
 
         var hedef = kovalananKarakter;
         if (hedef.Alive())
@@ -149,12 +151,7 @@ public sealed class KovalayanNPC : Behaviour
         {
             bot.Olum(konum);
             var ok = OyunKontrol.ok;
-            if (ebe is not null && ok.Alive())
-            {
-                float k = ok.buyumeKatsayisi;
-                ebe.tempScale *= k;
-                ebe.tempIsimOffset *= k;
-            }
+            if (ebe is not null && ok.Alive()) ebe.Buyu(ok.buyumeKatsayisi);
             if (Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.GetComponent<Animator>() is { } anim)
                 anim.Play(Rng.Range(0, 2) == 1 ? "FlyingKick" : "Tekme");
             Log.Info($"{Name} caught {hedef.Name}");

@@ -313,8 +313,8 @@ public static class CharacterClips
     private static AnimationClip GetUpClip(string name, bool faceUp)
     {
         var k = new Keys();
-        var lying = HumanoidRig.LyingPose(faceUp);
-        var start = k.Add(0f, (faceUp ? HumanoidRig.FaceUpHipsPosition : HumanoidRig.FaceDownHipsPosition) - HipsRest);
+        var lying = LyingPoses.ForEveryBone(faceUp);
+        var start = k.Add(0f, (faceUp ? LyingPoses.FaceUpHipsPosition : LyingPoses.FaceDownHipsPosition) - HipsRest);
         Array.Copy(lying, start, lying.Length);
         if (faceUp)
         {

@@ -19,8 +19,12 @@ public static class MapBuilder
     public static readonly Vector3 KameraBaslaUzaklik = new(0f, 11f, -8f);
 
     /// <summary>Builds the level of <paramref name="harita"/>; its match controller records its results in <paramref name="oturum"/>.</summary>
+    /// <summary>The thinnest walls of the maps the game ships: a thrown body that could cross half of one in a step is swept.</summary>
+    public const float ThinnestWall = 0.8f;
+
     public static void Kur(MapData harita, IReadOnlyList<int> levelSirasi, int haritaAdet, GameSession oturum)
     {
+        Physics.ThinnestWall = ThinnestWall;
         int karakterSayisi = oturum.CharactersFor(MapMatchSettings.KarakterSayisi);
         var palet = MapPalettes.Palet;
         new GameObject("LevelKontrol").AddComponent<LevelKontrol>(l =>

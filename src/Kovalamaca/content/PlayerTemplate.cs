@@ -96,8 +96,8 @@ public static class PlayerTemplate
             h.basUcuKonumu = basUcu.Transform;
             h.kayitlarim = new Kayit
             {
-                SirtUstuEsitlemeAcisi = [.. HumanoidRig.FaceUpPose],
-                YuzUstuEsitlemeAcisi = [.. HumanoidRig.FaceDownPose],
+                SirtUstuEsitlemeAcisi = [.. LyingPoses.FaceUpPose],
+                YuzUstuEsitlemeAcisi = [.. LyingPoses.FaceDownPose],
             };
             h.altGosterge = altGosterge;
             h.animatorKontrol = animator;
@@ -110,6 +110,9 @@ public static class PlayerTemplate
         SetLayer(root.Transform, OyuncuKatmani);
         foreach (var kemik in rig.RagdollBones) kemik.GameObject.Layer = RagdollKatmani;
         Physics.IgnoreLayerCollision(OyuncuKatmani, RagdollKatmani, true);
+        // The player's own body is what the close-up at the end of a match shows: its limbs keep out of each
+        // other as it lands (a bot's corpse, seen from afar among hundreds, does without).
+        Physics.IgnoreOwnRagdollCollision(RagdollKatmani, false);
         return root;
     }
 

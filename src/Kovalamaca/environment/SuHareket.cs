@@ -17,6 +17,56 @@ public sealed class SuHareket : Behaviour
     /// </summary>
     public Vector4 degerler;
 
+    // The pools on the map now, by their boxes: whether a character stands in water is a look-up, not a ray.
+    private static readonly List<SuHareket> Havuzlar = [];
+    private Bounds kutu;
+    private bool kayitli;
+
+    /// <summary>How far above a pool's surface a character still counts as in it (its feet sink in).</summary>
+    public const float YuzeyPayi = 0.5f;
+
+    /// <summary>
+    /// Whether a character's root at <paramref name="p"/> stands in water: over a pool's footprint, no
+    /// higher than just above its surface (a raised block beside a pool is not water).
+    /// </summary>
+    public static bool SudaMi(Vector3 p)
+    {
+        for (int i = Havuzlar.Count - 1; i >= 0; i--)
+        {
+            var h = Havuzlar[i];
+            if (!h.IsActiveAndEnabled)
+            {
+                // A pool of an engine or scene that is gone.
+                h.kayitli = false;
+                Havuzlar.RemoveAt(i);
+                continue;
+            }
+            var b = h.kutu;
+            if (p.X >= b.Min.X && p.X <= b.Max.X && p.Z >= b.Min.Z && p.Z <= b.Max.Z && p.Y <= b.Max.Y + YuzeyPayi && p.Y >= b.Min.Y - 2f)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Forgets every pool (a new run of the game starts with none).</summary>
+    public static void HavuzlariUnut() => Havuzlar.Clear();
+
+    protected override void OnEnable()
+    {
+        if (kayitli) return;
+        var c = GetComponent<Collider>();
+        kutu = c is not null ? c.Bounds : new Bounds(Transform.Position, Transform.LossyScale);
+        Havuzlar.Add(this);
+        kayitli = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!kayitli) return;
+        Havuzlar.Remove(this);
+        kayitli = false;
+    }
+
     protected override void Start()
     {
         var r = GetComponent<MeshRenderer>();

@@ -69,6 +69,13 @@ public sealed class GameStatics
         for (int i = 0; i < Table.Length; i++) Table[i].Write(values[i]);
     }
 
-    /// <summary>The statics as a new run of the program has them (the palette's colours are left as they are).</summary>
-    public static void Reset() => new GameStatics([.. Table.Select(r => r.Fresh())]).Restore();
+    /// <summary>
+    /// The statics as a new run of the program has them (the palette's colours are left as they
+    /// are), and no pool of water known yet.
+    /// </summary>
+    public static void Reset()
+    {
+        SuHareket.HavuzlariUnut();
+        new GameStatics([.. Table.Select(r => r.Fresh())]).Restore();
+    }
 }

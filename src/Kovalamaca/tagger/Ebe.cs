@@ -17,6 +17,13 @@ public sealed class Ebe : Behaviour
     public const float HizCarpani = 1.35f;
     public const float Yakinsama = 10f;
 
+    /// <summary>
+    /// The largest size a tagger grows to (times its own), reached after 22 catches: the body still fits the
+    /// maze's corridors, the camera still frames it, and the physics works in numbers it can hold. Every
+    /// catch after that counts but no longer grows it.
+    /// </summary>
+    public const float EnBuyukOlcek = 8f;
+
     /// <summary>Seconds spent as tagger.</summary>
     public float ebelikSuresi;
     public Gosterge? gosterge;
@@ -49,6 +56,7 @@ public sealed class Ebe : Behaviour
     private Animator? tekmeAnimator;
     private Camera? kamera;
     private bool sureBitti;
+    private float baslangicOlcegi = 1f;
 
     /// <summary>This tagger's time has run out: the match is over, and it catches no one more.</summary>
     public bool SureBitti => sureBitti;
@@ -87,8 +95,12 @@ public sealed class Ebe : Behaviour
         }
 
         OyunKontrol.ebe = Transform;
+        // The crowd flees from the tagger, and a bot tagger chases, over one field of distances from it.
+        NavMesh.FieldSource = Transform;
         if (ui.Alive() && ui.colorObje.Alive()) ui.colorObje.SetActive(false);
 
+        baslangicOlcegi = Transform.LocalScale.X;
+        if (!(MathF.Abs(baslangicOlcegi) > 0f) || !float.IsFinite(baslangicOlcegi)) baslangicOlcegi = 1f;
         tempScale = Transform.LocalScale * buyumeKatsayisi;
         NPCdir = CompareTag("NPC");
         kamera = Camera.Main;
@@ -277,6 +289,21 @@ public sealed class Ebe : Behaviour
         GameObject.Destroy(this);
     }
 
+    /// <summary>
+    /// A catch grows the tagger (the size it eases towards, and its name label's height with it) by
+    /// <paramref name="katsayi"/>, up to <see cref="EnBuyukOlcek"/> times its size when the role began.
+    /// </summary>
+    public void Buyu(float katsayi)
+    {
+        float simdiki = MathF.Abs(tempScale.X);
+        float tavan = EnBuyukOlcek * MathF.Abs(baslangicOlcegi);
+        if (!(katsayi > 0f) || !float.IsFinite(katsayi) || !(simdiki > 0f)) return;
+        float k = MathF.Min(katsayi, tavan / simdiki);
+        if (!(k > 1f) && katsayi > 1f) return;
+        tempScale *= k;
+        tempIsimOffset *= k;
+    }
+
     /// <summary>Makes the countdown texts of a whole role once, so that the countdown allocates nothing.</summary>
     private static void SureYazilariniHazirla(float sure)
     {
@@ -325,8 +352,7 @@ public sealed class Ebe : Behaviour
         var ok = OyunKontrol.ok;
         var ui = UIKontrol.ui;
 
-        tempScale *= buyumeKatsayisi;
-        tempIsimOffset *= buyumeKatsayisi;
+        Buyu(buyumeKatsayisi);
 
         var kendiKonum = Transform.Position;
         var kurbanTr = kurban.Transform;
@@ -388,6 +414,7 @@ public sealed class Ebe : Behaviour
     protected override void OnDestroy()
     {
         OyunKontrol.ebe = null;
+        if (NavMesh.FieldSource == Transform) NavMesh.FieldSource = null;
         if (govdeRengi.Alive()) GameObject.Destroy(govdeRengi);
 
         if (CompareTag("NPC"))

@@ -175,32 +175,6 @@ public class HumanoidRigTests
         Assert.True(Vector3.Distance(hips, rig.Hips.Position) < 0.02f, "at rest");
     }
 
-    public static TheoryData<bool> Sides => new() { true, false };
-
-    [Theory]
-    [MemberData(nameof(Sides))]
-    public void The_lying_poses_put_the_body_on_its_back_or_front_with_the_head_where_the_get_up_expects(bool faceUp)
-    {
-        var (w, _, rig) = Model();
-        using var _w = w;
-        rig.AddRagdoll();
-
-        var pose = faceUp ? HumanoidRig.FaceUpPose : HumanoidRig.FaceDownPose;
-        Assert.Same(pose, rig.Pose(faceUp ? "FaceUp" : "FaceDown"));
-        Assert.Equal(rig.RagdollBones.Count, pose.Count);
-        for (int i = 0; i < pose.Count; i++) rig.RagdollBones[i].LocalRotation = pose[i];
-        rig.Hips.LocalPosition = faceUp ? HumanoidRig.FaceUpHipsPosition : HumanoidRig.FaceDownHipsPosition;
-
-        // The face looks up on the back and down on the front; the head lies toward -z face-up
-        // (the character rises facing away from it) and +z face-down (it rises toward it).
-        Assert.Equal(faceUp ? 1f : -1f, rig.Hips.Forward.Y, 1);
-        float headZ = rig.Head.Position.Z - rig.Hips.Position.Z;
-        Assert.True(faceUp ? headZ < -0.4f : headZ > 0.4f);
-        Assert.InRange(rig.Body.Bounds.Min.Y, -0.12f, 0.08f);
-        foreach (var bone in rig.Bones) Assert.InRange(bone.Position.Y, 0f, 0.45f);
-        Assert.Empty(rig.Pose("Sitting"));
-    }
-
     [Fact]
     public void A_rig_is_found_again_by_its_bone_names()
     {

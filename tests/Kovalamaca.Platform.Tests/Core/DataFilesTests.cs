@@ -1,5 +1,6 @@
 using System.Text;
 using Kovalamaca.Platform;
+using Microsoft.Win32.SafeHandles;
 
 namespace Kovalamaca.Tests.Core;
 
@@ -43,6 +44,54 @@ public class DataFilesTests
         var lines = File.ReadAllLines(path);
         Assert.Equal(100, lines.Length);
         Assert.Equal("two 49", lines[^1]);
+    }
+
+    /// <summary>One writer's disk, on which another writer appends to the same file between this one's open and its write.</summary>
+    private sealed class AppendedMeanwhile(string path, string other, int? room) : DataFiles
+    {
+        protected override void WriteBytes(SafeFileHandle handle, ReadOnlySpan<byte> bytes, long offset)
+        {
+            new DataFiles().Append(path, B(other));
+            if (room is int r && r < bytes.Length)
+            {
+                base.WriteBytes(handle, bytes[..r], offset);
+                throw new IOException("No space left on device");
+            }
+            base.WriteBytes(handle, bytes, offset);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "old\nother\nours 1\n")] // the append mode puts ours after theirs
+    [InlineData(0, "old\nother\n")]             // ours fails at once: theirs stays
+    [InlineData(4, "old\nother\n")]             // ours fails half-way: only its half is cut, theirs stays
+    public void A_line_appended_between_another_writers_open_and_write_is_never_overwritten_or_cut(int? room, string expected)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "a.jsonl");
+        File.WriteAllText(path, "old\n");
+        var ours = new AppendedMeanwhile(path, "other\n", room);
+        if (room is null) ours.Append(path, B("ours 1\n"));
+        else Assert.Throws<IOException>(() => ours.Append(path, B("ours 1\n")));
+        Assert.Equal(expected, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_appended_to_many_times_keeps_no_descriptor_open()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "a.jsonl");
+        var disk = new FullDisk();
+        for (int i = 0; i < 2000; i++)
+        {
+            // Failed appends too: every tenth runs out of room.
+            disk.Room = i % 10 == 9 ? 3 : long.MaxValue;
+            try { disk.Append(path, B($"line {i}\n")); }
+            catch (IOException) { }
+        }
+        Assert.Equal(1800, File.ReadAllLines(path).Length);
+        Assert.DoesNotContain(Directory.GetFiles("/proc/self/fd"), fd => new FileInfo(fd).LinkTarget == path);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public sealed class SearchSpreadTests
         using var world = new TestWorld();
         SplitFloor();
         var agents = new List<NavMeshAgent>();
-        for (int i = 0; i < 24; i++)
+        // All of them behind the wall: every way is a search (a clear way would be walked straight, unsearched).
+        for (int i = 0; i < 17; i++)
             agents.Add(NavScene.Agent(new Vector3(-18f + 1.5f * i, 0f, -10f - 3f * (i % 2)), name: "Bot" + i));
         world.Frames(2);
         var nav = world.Engine.Navigation;
@@ -59,9 +60,10 @@ public sealed class SearchSpreadTests
         world.Frames(30);
         Assert.True(walker.HasPath);
 
-        // A crowd asks first and spends the frame's searching; then the walker is sent elsewhere.
+        // A crowd asks first and spends the frame's searching (all of it behind the wall: none walks
+        // straight); then the walker is sent elsewhere.
         var crowd = new List<NavMeshAgent>();
-        for (int i = 0; i < 20; i++) crowd.Add(NavScene.Agent(new Vector3(-19f + 1.5f * i, 0f, -17f), name: "Bot" + i));
+        for (int i = 0; i < 18; i++) crowd.Add(NavScene.Agent(new Vector3(-19f + 1.5f * i, 0f, -17f), name: "Bot" + i));
         world.Frames(1);
         foreach (var a in crowd) a.SetDestination(new Vector3(a.Transform.Position.X, 0f, 15f));
         world.Frames(1);

@@ -21,15 +21,20 @@ public sealed class BodyTests
         Assert.InRange(box.Transform.Position.X, 0.95f, 1.05f);
     }
 
+    // Speeds against a wall of 0.8, with the world told how thin its walls are (as a level does) and not told.
     [Theory]
-    [InlineData(6f)]
-    [InlineData(14f)]    // just under the speed where sweeping starts
-    [InlineData(16f)]
-    [InlineData(30f)]    // a kicked ragdoll's hand
-    [InlineData(80f)]
-    public void A_small_fast_body_thrown_at_a_wall_stays_on_its_side(float speed)
+    [InlineData(6f, 0.8f)]
+    [InlineData(14f, 0.8f)]    // just under the speed where sweeping starts
+    [InlineData(16f, 0.8f)]
+    [InlineData(30f, 0.8f)]    // a kicked ragdoll's hand
+    [InlineData(80f, 0.8f)]
+    [InlineData(14f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(80f, 0f)]
+    public void A_small_fast_body_thrown_at_a_wall_stays_on_its_side(float speed, float thinnestWall)
     {
         using var world = new TestWorld();
+        Physics.ThinnestWall = thinnestWall;
         PhysicsScene.StaticBox("Wall", new Vector3(3, 1, 0), new Vector3(0.8f, 4, 6));   // the levels' thinnest wall
         var hand = new GameObject("Hand");
         hand.Transform.Position = new Vector3(0, 1, 0);

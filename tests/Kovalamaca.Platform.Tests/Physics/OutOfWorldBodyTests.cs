@@ -85,6 +85,72 @@ public sealed class OutOfWorldBodyTests
     }
 
     [Fact]
+    public void A_bone_of_a_moving_character_joins_at_the_speed_the_character_carried_it()
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var character = new GameObject("Character");
+        character.Transform.Position = new Vector3(0, 0, 0);
+        var limb = Limb(new Vector3(1, 2, 0));
+        limb.Transform.SetParent(character.Transform, true);
+        var rb = limb.GetComponent<Rigidbody>()!;
+        world.Steps(1);
+        // The character runs at 3 units a second along z and turns at 2 radians a second about y.
+        for (int i = 0; i < 10; i++)
+        {
+            character.Transform.Position = new Vector3(0, 0, 3 * Time.StepSeconds * i);
+            character.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2 * Time.StepSeconds * i);
+            world.Steps(1);
+        }
+        var arm = limb.Transform.Position - character.Transform.Position;
+        var expected = new Vector3(0, 0, 3) + Vector3.Cross(new Vector3(0, 2, 0), arm);
+
+        rb.IsKinematic = false;
+        world.Steps(1);
+
+        Assert.True(Vector3.Distance(rb.Velocity, expected) < 0.3f, $"it joined at {rb.Velocity}, not at {expected}");
+        Assert.InRange(rb.AngularVelocity.Y, 1.9f, 2.1f);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // a limp bone: the walker passes through it and it stays put
+    [InlineData(false, true)]  // a plain body: the walker shoves it
+    public void A_walking_kinematic_body_passes_through_a_limp_bone_but_shoves_a_plain_body(bool limp, bool shoved)
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        var body = limp ? Limb(new Vector3(0, 0.25f, 0)) : PhysicsScene.Body("Crate", new Vector3(0, 0.25f, 0), size: 0.5f);
+        if (limp) body.GetComponent<Rigidbody>()!.IsKinematic = false;
+        var walker = PhysicsScene.Body("Walker", new Vector3(-3, 0.5f, 0), kinematic: true);
+        world.Steps(60);
+        var before = body.Transform.Position;
+        for (int i = 0; i <= 60; i++)
+        {
+            walker.Transform.Position = new Vector3(-3 + 0.1f * i, 0.5f, 0);
+            world.Steps(1);
+        }
+        float moved = Vector3.Distance(body.Transform.Position, before);
+        Assert.True(shoved ? moved > 0.5f : moved < 0.05f, $"it moved {moved}");
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // bones of one ragdoll do not push each other apart by default
+    [InlineData(false, true)]  // where the layer asks for it, they do
+    public void Bones_of_one_ragdoll_collide_with_each_other_only_where_their_layer_asks(bool ignored, bool pushedApart)
+    {
+        using var world = new TestWorld();
+        PhysicsScene.Floor();
+        world.Engine.Physics.IgnoreOwnRagdollCollision(0, ignored);
+        var hips = Limb(new Vector3(0, 0.25f, 0));
+        var thigh = Limb(new Vector3(0.1f, 0.25f, 0)); // overlapping the hips by most of its size
+        thigh.Transform.SetParent(hips.Transform, true);
+        foreach (var rb in new[] { hips, thigh }) rb.GetComponent<Rigidbody>()!.IsKinematic = false;
+        world.Steps(30);
+        float apart = Vector3.Distance(hips.Transform.Position, thigh.Transform.Position);
+        Assert.True(pushedApart ? apart > 0.3f : apart < 0.2f, $"they are {apart} apart");
+    }
+
+    [Fact]
     public void A_ragdoll_of_kept_out_bones_is_jointed_once_it_goes_limp()
     {
         using var world = new TestWorld();

@@ -77,6 +77,15 @@ public class BadSettingsTests
             2, "nnnnnnnnnnnnnnnnnnnn", []
         },
         {
+            // What some tools write for half of an emoji: the rest of the file still counts.
+            "an escaped lone surrogate in the nickname", "{\"Level\":7,\"Nick\":\"\\uD83D\",\"tempPalet\":1}",
+            7, UIKontrol.VarsayilanNick, ["wrong kind"]
+        },
+        {
+            "an unknown key nested 65 deep", "{\"Level\":7,\"Nick\":\"Ada\",\"tempPalet\":1,\"x\":" + new string('[', 65) + new string(']', 65) + "}",
+            7, "Ada", ["wrong kind"]
+        },
+        {
             "markup and escapes in the nickname", "{\"Level\":3,\"Nick\":\"<b>A\\u0000\\u0007da</b>\",\"tempPalet\":1}",
             3, "<b>Ada</b>", []
         },

@@ -55,7 +55,8 @@ internal static class FaultPlay
         {
             ReadOnlySpan<byte> json = bytes;
             if (json.StartsWith("\uFEFF"u8)) json = json[3..];
-            return JsonNode.Parse(json) as JsonObject ?? throw new JsonException("not an object");
+            // Values nested deeper than the parser's default are the game's to skip, not damage.
+            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 1024 }) as JsonObject ?? throw new JsonException("not an object");
         }
         catch (JsonException e)
         {

@@ -46,8 +46,18 @@ public class FullDiskTests
         int reached = engine.Settings.GetInt("Level");
         Assert.True(reached > savedLevel, "the autopilot won no match, so no level was left to save");
 
+        // The log holds no file open while its lines cannot be written.
+        var logPath = Path.Combine(dir.Path, DevLog.FileName);
+        Assert.True(engine.DevLog.LostLines > 0, "no line of the log was lost on the full disk");
+        Assert.DoesNotContain(Directory.GetFiles("/proc/self/fd"), fd => new FileInfo(fd).LinkTarget == logPath);
+
         if (roomAtQuit) disk.Free();
         engine.Quit();
+
+        // Once there is room, logging takes up again, first saying what is missing.
+        var log = File.ReadAllLines(logPath);
+        Assert.Equal(roomAtQuit ? 1 : 0, log.Count(l => l.Contains("lines of the log could not be written", StringComparison.Ordinal)));
+        Assert.Equal(roomAtQuit, log[^1].Contains("Quit: ", StringComparison.Ordinal));
 
         var lines = File.ReadAllLines(Path.Combine(dir.Path, AnalyticsClient.FileName));
         foreach (var line in lines) JsonDocument.Parse(line).Dispose(); // every line whole

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kovalamaca.Platform;
 
@@ -49,5 +50,48 @@ public class SignalTests
             if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
                 return (ulong.Parse(line.AsSpan(7).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture) >> (number - 1) & 1) == 1;
         return false;
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [DllImport("libc", EntryPoint = "ioctl", SetLastError = true)]
+    private static extern int Ioctl(int fd, nuint request, out int value);
+
+    /// <summary>Linux's default pipe size.</summary>
+    private const int PipeBytes = 65536;
+
+    /// <summary>Bytes written to the pipe and not yet read.</summary>
+    private static int Waiting(int fd) => Ioctl(fd, 0x541B, out int n) == 0 ? n : 0; // FIONREAD
+
+    [Fact]
+    public void A_signal_ends_a_run_held_by_a_trace_pipe_that_nobody_reads()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var pipe = Path.Combine(dir.Path, "trace");
+        Assert.Equal(0, MakeFifo(pipe, 0x1B6));
+        using var game = new GameProcess("--headless", "--data-dir", dir.Path, "--side", "traitor", "--autopilot", "--matches", "50",
+            "--events", pipe);
+        // The reader opens its end and never reads: the game's writes stop once the pipe is full.
+        using var reader = new FileStream(pipe, FileMode.Open, FileAccess.Read);
+        int fd = (int)reader.SafeFileHandle.DangerousGetHandle();
+        // Full: the bytes waiting stop growing (a full pipe holds a little under its size).
+        int last = -1, still = 0;
+        var waited = Stopwatch.StartNew();
+        while (still < 4 && waited.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            Thread.Sleep(500);
+            int now = Waiting(fd);
+            still = now > PipeBytes / 2 && now == last ? still + 1 : 0;
+            last = now;
+        }
+        Assert.True(still >= 4, $"the trace never filled the pipe ({last} bytes waiting)");
+        Assert.False(game.HasExited);
+
+        using (var kill = Process.Start("kill", $"-TERM {game.Id}")) kill.WaitForExit();
+
+        Assert.Equal(143, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("did not finish quitting", game.Errors, StringComparison.Ordinal);
     }
 }

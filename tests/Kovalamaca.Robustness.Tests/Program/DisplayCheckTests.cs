@@ -41,4 +41,25 @@ public class DisplayCheckTests
         Assert.Contains("--headless", line);
         Assert.Empty(game.Lines);
     }
+
+    [Fact]
+    public void A_display_that_answers_the_check_but_not_the_window_library_is_one_line_and_exit_code_5_not_a_crash()
+    {
+        // As a virtual X server resetting on a busy machine: the program's own check gets in,
+        // the window library's connection right after it does not.
+        using var server = new OneClientXServer();
+        using var dir = new TempDir();
+        using var game = new GameProcess(
+            new Dictionary<string, string?> { ["DISPLAY"] = $":{server.Display}", ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", dir.Path);
+
+        var code = game.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(5, code);
+        var line = Assert.Single(game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains($"The window library could not start on DISPLAY=:{server.Display}", line);
+        Assert.Contains("--headless", line);
+        Assert.Empty(game.Lines);
+        Assert.True(server.Connections >= 2, "the window library never tried to connect");
+    }
 }

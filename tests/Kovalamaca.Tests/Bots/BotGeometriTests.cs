@@ -31,7 +31,7 @@ public class BotGeometriTests
     {
         using var s = new BotSahnesi();
         Kutu("Zemin", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-        Kutu("Su", new Vector3(20, -0.5f, 0), new Vector3(10, 1, 10), tag: "Respawn");
+        Kutu("Su", new Vector3(20, -0.5f, 0), new Vector3(10, 1, 10), tag: "Respawn").AddComponent<SuHareket>();
         var bot = s.Bot(Vector3.Zero);
         s.Kare(2);
         var anim = bot.animator;
@@ -103,19 +103,35 @@ public class BotGeometriTests
         Assert.Equal(donus, Yaw(kacis.KacisYonu.Direction), 1);
     }
 
-    [Fact]
-    public void A_narrowing_corner_makes_the_bot_give_up_and_run_for_a_random_point()
+    public static TheoryData<string, float, Vector3, Vector3, float> Koseler => new()
     {
-        // Two walls meeting four units ahead, their faces turned towards the bot.
+        // Two walls meeting four units ahead, their faces turned towards the bot: at 45 degrees, and
+        // oblique ones whose faces have the normals (-0.6, 0, -0.8) and (0.6, 0, -0.8).
+        { "right-angled corner", 45f, new Vector3(2, 1, 2), new Vector3(1, 0, 1), 0.707f },
+        { "oblique corner", 36.87f, new Vector3(2, 1, 2.5f), new Vector3(0.6f, 0, 0.8f), 0.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Koseler))]
+    public void A_narrowing_corner_makes_the_bot_give_up_and_run_for_a_random_point(string durum, float yaw, Vector3 merkez, Vector3 yuz, float normalX)
+    {
+        var ayna = new Vector3(-1, 1, 1);
         var (s, kacis) = KacanBot(
-            (new Vector3(2, 1, 2) + 0.2f * Vector3.Normalize(new Vector3(1, 0, 1)), new Vector3(12, 2, 0.4f), 45f),
-            (new Vector3(-2, 1, 2) + 0.2f * Vector3.Normalize(new Vector3(-1, 0, 1)), new Vector3(12, 2, 0.4f), -45f));
+            (merkez + 0.2f * Vector3.Normalize(yuz), new Vector3(12, 2, 0.4f), yaw),
+            (merkez * ayna + 0.2f * Vector3.Normalize(yuz * ayna), new Vector3(12, 2, 0.4f), -yaw));
         using var _s = s;
 
-        Assert.False(kacis.kacmaImkanimVar);
-        Assert.True(kacis.HafifSagBilgisi.Distance < kacis.KacisYonuBilgisi.Distance);
-        Assert.True(kacis.HafifSolBilgisi.Distance < kacis.KacisYonuBilgisi.Distance);
-        Assert.Equal(-0.707f, kacis.HafifSagBilgisi.Normal.X, 2);
-        Assert.Equal(0.707f, kacis.HafifSolBilgisi.Normal.X, 2);
+        Assert.False(kacis.kacmaImkanimVar, durum);
+        Assert.True(kacis.HafifSagBilgisi.Distance < kacis.KacisYonuBilgisi.Distance, durum);
+        Assert.True(kacis.HafifSolBilgisi.Distance < kacis.KacisYonuBilgisi.Distance, durum);
+        Assert.Equal(-normalX, kacis.HafifSagBilgisi.Normal.X, 2);
+        Assert.Equal(normalX, kacis.HafifSolBilgisi.Normal.X, 2);
+        // Sent to a point of the map to reach round the walls, not a way to run: it searches, before the roaming crowd.
+        var hedef = kacis.ajan.Destination;
+        Assert.InRange(hedef.X, -50f, 50f);
+        Assert.InRange(hedef.Z, -50f, 50f);
+        Assert.False(kacis.ajan.Flees, durum);
+        Assert.Equal(1, kacis.ajan.Urgency);
+        Assert.True(Vector3.Distance(hedef, new Vector3(0, 0, 5)) > 0.5f, $"{durum}: it still runs into the corner");
     }
 }

@@ -62,6 +62,11 @@ public class KacisTests
         { "opening corner", Vurus(4, new(0, 0, -1)), Vurus(3, new(0.7f, 0, -0.7f)), Vurus(3, new(-0.7f, 0, -0.7f)), false },
         { "parallel corridor", Vurus(4, new(0, 0, -1)), Vurus(2, new(-1, 0, 0)), Vurus(2, new(1, 0, 0)), false },
         { "one side open", Vurus(4, new(0, 0, -1)), Vurus(3, new(-0.7f, 0, -0.7f)), default, false },
+        { "V corner of oblique walls", Vurus(4, new(0, 0, -1)), Vurus(3.2f, new(-0.6f, 0, -0.8f)), Vurus(3.2f, new(0.6f, 0, -0.8f)), true },
+        { "opening corner of oblique walls", Vurus(4, new(0, 0, -1)), Vurus(3.2f, new(0.6f, 0, -0.8f)), Vurus(3.2f, new(-0.6f, 0, -0.8f)), false },
+        { "skew corner, walls of unequal slant", Vurus(4, new(0, 0, -1)), Vurus(3, new(-0.8f, 0, -0.6f)), Vurus(3.5f, new(0.6f, 0, -0.8f)), true },
+        { "oblique corner, one side wall as far as the front", Vurus(3, new(0, 0, -1)), Vurus(3, new(-0.6f, 0, -0.8f)), Vurus(2, new(0.6f, 0, -0.8f)), false },
+        { "both walls slanting the same way", Vurus(4, new(0, 0, -1)), Vurus(3, new(-0.6f, 0, -0.8f)), Vurus(3, new(-0.8f, 0, -0.6f)), false },
     };
 
     [Theory]
@@ -105,16 +110,70 @@ public class KacisTests
         var hedef = bot.ajan.Destination;
         if (kacar)
         {
-            // Open ground: five units straight away from the tagger, no side rays.
+            // Open ground: five units straight away from the tagger, no side rays; a way away, planned first.
             Assert.Equal(new Vector3(0, 0, 5), hedef);
             Assert.Null(kacis.HafifSagBilgisi.Collider);
             Assert.Equal(Vector3.Zero, kacis.hafifSag.Direction);
+            Assert.True(bot.ajan.Flees);
+            Assert.Equal(1, bot.ajan.Urgency);
         }
         else
         {
             Assert.NotEqual(new Vector3(0, 0, 5), hedef);
             Assert.Equal(0f, hedef.Y);
+            Assert.False(bot.ajan.Flees);
+            Assert.Equal(0, bot.ajan.Urgency);
         }
+    }
+
+    [Fact]
+    public void A_fleeing_bot_starts_roaming_for_a_point_of_the_map()
+    {
+        var (s, bot, kacis, _) = Kovalamaca(new Vector3(0, 0, -30));
+        using var _s = s;
+        s.Kare(); // its first frame: the start
+        var ilk = bot.ajan.Destination;
+        Assert.InRange(ilk.X, -50f, 50f);
+        Assert.InRange(ilk.Z, -50f, 50f);
+        Assert.Equal(0f, ilk.Y);
+        Assert.True(NavScene2.Yatay(ilk, bot.Transform.Position) > 0.01f, "the first roaming point is where the bot stands");
+        Assert.False(bot.ajan.Flees);
+        s.Kare(30);
+        Assert.Equal(ilk, bot.ajan.Destination); // kept until its two seconds are up
+        Assert.True(kacis.kacmaImkanimVar);
+    }
+
+    [Fact]
+    public void A_tagger_right_on_the_bot_leaves_it_standing_this_frame_without_a_ray()
+    {
+        var (s, bot, kacis, ebe) = Kovalamaca(new Vector3(0, 0, -3));
+        using var _s = s;
+        s.Kare();
+        ebe.Transform.Position = bot.Transform.Position;
+        s.Kare();
+        Assert.Equal(Vector3.Zero, kacis.KacisYonu.Direction);
+        Assert.Null(kacis.KacisYonuBilgisi.Collider);
+        Assert.True(NavScene2.Yatay(bot.ajan.Destination, bot.Transform.Position) < 0.01f, $"the bot was sent to {bot.ajan.Destination}");
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // a player tagger catches whoever touches it: the bot keeps its way
+    [InlineData(false, true)]  // a bot tagger: the bot steers round the player as ever
+    public void A_bot_fleeing_a_player_tagger_does_not_steer_round_the_player(bool oyuncuEbe, bool kacinir)
+    {
+        var s = new BotSahnesi(5);
+        using var _s = s;
+        var bot = s.Bot(Vector3.Zero);
+        var oyuncu = new GameObject("Oyuncu") { Tag = "Player" };
+        oyuncu.Transform.Position = new Vector3(0, 0, -3);
+        OyunKontrol.oyuncu = oyuncu.Transform;
+        var ebe = new GameObject("Ebe");
+        ebe.Transform.Position = new Vector3(0, 0, -3);
+        OyunKontrol.ebe = oyuncuEbe ? oyuncu.Transform : ebe.Transform;
+        s.Kare();
+        bot.GameObject.AddComponent<Kacis>();
+        s.Kare();
+        Assert.Equal(kacinir, bot.ajan.AvoidObstacles);
     }
 
     [Fact]
@@ -151,4 +210,10 @@ public class KacisTests
         s.Kare();
         Assert.True(kacis.kacmaImkanimVar);
     }
+}
+
+/// <summary>Horizontal distances for the flee tests.</summary>
+internal static class NavScene2
+{
+    public static float Yatay(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 }

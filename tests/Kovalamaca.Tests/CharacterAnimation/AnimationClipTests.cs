@@ -92,9 +92,9 @@ public class AnimationClipTests
         var clip = CharacterClips.Get(name)!;
         var pose = new Quaternion[HumanoidRig.BoneCount];
         clip.Sample(0, pose, out var hips);
-        var lying = faceUp ? HumanoidRig.FaceUpPose : HumanoidRig.FaceDownPose;
+        var lying = faceUp ? LyingPoses.FaceUpPose : LyingPoses.FaceDownPose;
         for (int i = 0; i < lying.Count; i++) Assert.Equal(lying[i], pose[(int)HumanoidRig.RagdollBoneOrder[i]]);
-        var g = faceUp ? HumanoidRig.FaceUpHipsPosition : HumanoidRig.FaceDownHipsPosition;
+        var g = faceUp ? LyingPoses.FaceUpHipsPosition : LyingPoses.FaceDownHipsPosition;
         Assert.True(Vector3.Distance(g, hips + new Vector3(0, 0.8f, 0)) < 1e-4f);
 
         clip.Sample(clip.Length, pose, out hips);

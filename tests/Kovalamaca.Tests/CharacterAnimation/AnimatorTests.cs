@@ -152,12 +152,12 @@ public class AnimatorTests
     {
         using var s = new Sahne();
         s.Frames(2);
-        var lying = durum == 1 ? HumanoidRig.FaceUpPose : HumanoidRig.FaceDownPose;
+        var lying = durum == 1 ? LyingPoses.FaceUpPose : LyingPoses.FaceDownPose;
 
         // The ragdoll: controller off, bones aligned to the lying pose by the game.
         s.Anim.Enabled = false;
         for (int i = 0; i < lying.Count; i++) s.Rig.RagdollBones[i].LocalRotation = lying[i];
-        s.Rig.Hips.LocalPosition = durum == 1 ? HumanoidRig.FaceUpHipsPosition : HumanoidRig.FaceDownHipsPosition;
+        s.Rig.Hips.LocalPosition = durum == 1 ? LyingPoses.FaceUpHipsPosition : LyingPoses.FaceDownHipsPosition;
         s.Frames(3);
         var before = s.Pose();
 

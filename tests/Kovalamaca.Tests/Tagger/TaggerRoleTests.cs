@@ -62,6 +62,25 @@ public sealed class TaggerRoleTests
     }
 
     [Fact]
+    public void Catches_grow_the_tagger_up_to_eight_times_its_size_and_then_count_without_growing()
+    {
+        using var world = new TestWorld();
+        var scene = new TaggerScene(world, bots: 31, timeLimit: 100f);
+        scene.Player.Transform.LocalScale = Vector3.One;
+        var ebe = scene.MakeTagger(scene.Player.GameObject);
+        scene.RunSeconds(0.1);
+        float label = ebe.tempIsimOffset;
+
+        foreach (var bot in scene.Bots.Skip(1)) TaggerScene.Touch(ebe, bot); // one bot is left: the match goes on
+        Assert.Equal(30, ebe.comboAdet); // every catch counts
+        scene.RunSeconds(2);
+
+        Assert.Equal(Ebe.EnBuyukOlcek, ebe.tempScale.X, 3);
+        Assert.Equal(Ebe.EnBuyukOlcek / 1.1f, ebe.tempIsimOffset / label, 3);
+        Assert.InRange(scene.Player.Transform.LocalScale.X, Ebe.EnBuyukOlcek - 0.01f, Ebe.EnBuyukOlcek + 0.001f);
+    }
+
+    [Fact]
     public void A_catch_throws_up_a_floating_phrase_under_the_hud_in_the_body_colour()
     {
         using var world = new TestWorld();

@@ -21,6 +21,7 @@ public class DataFiles
     /// </summary>
     public void Append(string path, ReadOnlySpan<byte> bytes)
     {
+        RefuseSpecial(path);
         using var handle = OpenForAppend(path);
         long start = RandomAccess.GetLength(handle);
         try
@@ -29,9 +30,33 @@ public class DataFiles
         }
         catch (IOException)
         {
-            try { RandomAccess.SetLength(handle, start); }
+            try { CutBack(handle, start, bytes); }
             catch (IOException) { } // what cannot be cut back is found by the next run's line check
             throw;
+        }
+    }
+
+    /// <summary>
+    /// After a failed append: removes what of <paramref name="bytes"/> reached the end of the file,
+    /// and only that. Another writer may have appended between our open and our write (the append
+    /// mode put our bytes after theirs): cutting the file back to its length at our open would cut
+    /// their lines too, so what is cut is the longest start of ours that the file now ends with.
+    /// </summary>
+    private static void CutBack(SafeFileHandle handle, long start, ReadOnlySpan<byte> bytes)
+    {
+        long end = RandomAccess.GetLength(handle);
+        int added = (int)Math.Clamp(end - start, 0, bytes.Length);
+        if (added == 0) return;
+        var tail = new byte[added];
+        int read = RandomAccess.Read(handle, tail, end - added);
+        if (read != added) return;
+        for (int k = added; k > 0; k--)
+        {
+            if (tail.AsSpan(added - k).SequenceEqual(bytes[..k]))
+            {
+                RandomAccess.SetLength(handle, end - k);
+                return;
+            }
         }
     }
 
@@ -42,6 +67,7 @@ public class DataFiles
     /// </summary>
     public void Replace(string path, ReadOnlySpan<byte> bytes)
     {
+        RefuseSpecial(path);
         var target = WriteTarget(path);
         var tmp = target + ".tmp";
         try
@@ -60,6 +86,33 @@ public class DataFiles
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    /// <summary>
+    /// A pipe, a device or a socket where a data file belongs is never written: opening it could
+    /// block the game for ever, and replacing it would put a file where the system keeps a device.
+    /// </summary>
+    private static void RefuseSpecial(string path)
+    {
+        var kind = FileKinds.Of(path);
+        if (FileKinds.IsSpecial(kind)) throw new IOException($"{Path.GetFileName(path)} is {FileKinds.Describe(kind)}, not a file");
+    }
+
+    /// <summary>
+    /// Moves what is at <paramref name="path"/> (the entry itself: a link is moved, not its
+    /// target) to the first free name PATH.damaged-N and returns that name. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        for (int n = 1; ; n++)
+        {
+            var aside = $"{path}.damaged-{n}";
+            if (FileKinds.Of(aside) != FileKind.Missing || new FileInfo(aside).LinkTarget is not null) continue;
+            if (FileKinds.Of(path) == FileKind.Directory && new FileInfo(path).LinkTarget is null) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return aside;
         }
     }
 
@@ -137,16 +190,16 @@ public class DataFiles
                 appendOpenWorks = false; // no C library to ask: the portable open, seeking to the end
             }
         }
-        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
     }
 
     private const int ReadableByAll = 420; // rw-r--r--
 
     private static bool appendOpenWorks = true;
 
-    // O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC
-    private const int LinuxAppendFlags = 0x1 | 0x40 | 0x400 | 0x80000;
-    private const int MacAppendFlags = 0x1 | 0x200 | 0x8 | 0x1000000;
+    // O_RDWR | O_CREAT | O_APPEND | O_CLOEXEC (read too: a failed append reads back what of it landed)
+    private const int LinuxAppendFlags = 0x2 | 0x40 | 0x400 | 0x80000;
+    private const int MacAppendFlags = 0x2 | 0x200 | 0x8 | 0x1000000;
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);

@@ -129,6 +129,12 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Stopwatch ticks spent inside the physics world's steps so far (for benchmarks).</summary>
     public long PhysicsStepTimestampTicks { get; private set; }
+
+    /// <summary>For benchmarks: a clock in milliseconds (a thread's CPU time, say) read around each physics step.</summary>
+    public Func<double>? StepClock { get; set; }
+
+    /// <summary>Milliseconds of <see cref="StepClock"/> spent inside the physics world's steps so far.</summary>
+    public double PhysicsStepClockMilliseconds { get; private set; }
     // Set from a signal handler's thread too (the host's Ctrl+C), read by the frame loop.
     private volatile bool quitRequested;
 
@@ -155,7 +161,7 @@ public sealed partial class Engine : IDisposable
         Options = options ?? new EngineOptions();
         current = this;
         // The log first: whatever comes next may have something to say (a screen too small, say).
-        DevLog = new DevLog(LogDirectory, Options.Verbose);
+        DevLog = new DevLog(LogDirectory, Options.Verbose, Options.Files);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Random = new Rng(Options.Seed);
@@ -463,7 +469,9 @@ public sealed partial class Engine : IDisposable
                 if (b.started && b.IsActiveAndEnabled && !b.IsDestroyed) CallFixed(b);
             }
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            double c0 = StepClock?.Invoke() ?? 0;
             Physics.Step(Time.StepSeconds);
+            if (StepClock is { } clock) PhysicsStepClockMilliseconds += clock() - c0;
             PhysicsStepTimestampTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         }
         finally

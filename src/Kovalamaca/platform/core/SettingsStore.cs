@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Kovalamaca.Platform;
 
@@ -151,9 +150,18 @@ public sealed class SettingsStore
     {
         if (path is null) return;
         byte[] bytes;
+        var kind = FileKinds.Of(path);
+        if (FileKinds.IsSpecial(kind))
+        {
+            // A pipe would block the start until something wrote to it; a device may never end.
+            var aside = MoveAside();
+            LoadProblem = $"Settings file is {FileKinds.Describe(kind)}, not a file; it was kept as {Path.GetFileName(aside) ?? "(could not move)"} and the game starts from defaults";
+            Log.Warn(LoadProblem);
+            return;
+        }
         try
         {
-            if (!File.Exists(path)) return;
+            if (kind != FileKind.File) return;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             long length = fs.Length;
             if (length > MaxFileBytes)
@@ -184,26 +192,7 @@ public sealed class SettingsStore
             // Text editors often save a byte order mark at the start; it is no damage.
             ReadOnlySpan<byte> json = bytes;
             if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
-            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
-            if (node is not JsonObject obj) throw new JsonException("the file does not hold an object of settings");
-            foreach (var (key, value) in obj)
-            {
-                if (value is JsonValue v && v.GetValueKind() == JsonValueKind.Number && WholeNumber(v) is int i)
-                    ints[key] = i;
-                else if (value is JsonValue s && s.GetValueKind() == JsonValueKind.String)
-                    strings[key] = s.GetValue<string>();
-                else
-                {
-                    var raw = value?.ToJsonString() ?? "null";
-                    if (raw.Length > 60) raw = raw[..57] + "...";
-                    unread[key] = raw;
-                    copyBeforeSave = true;
-                    Log.Warn($"Setting '{key}' has a value of the wrong kind ({raw}: not a whole number the game can hold, nor a text) and was ignored; " +
-                        "the file is copied aside before it is next saved");
-                    continue;
-                }
-                order.Add(key);
-            }
+            ReadObject(json);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -216,23 +205,96 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// A JSON number as a 32-bit integer when it is exactly one in whatever form it is written
-    /// (7, 7.0, 7e0, 0.7e1); null when it has a fraction or lies outside the range.
+    /// Reads the file's object of settings value by value, so that one odd value costs only
+    /// itself: a text that is no valid Unicode (an escaped half of a surrogate pair), a list or
+    /// an object nested however deep, a number the game cannot hold, each is left unread alone
+    /// (and the file copied aside before it is next saved). Only a file that is no JSON object at
+    /// all throws <see cref="JsonException"/>.
     /// </summary>
-    private static int? WholeNumber(JsonValue v)
+    private void ReadObject(ReadOnlySpan<byte> json)
     {
-        if (v.TryGetValue<int>(out var i)) return i;
+        // Depth is no damage: a nested value is skipped whole, however deep it goes.
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("the file does not hold an object of settings");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? key = null;
+            try { key = reader.GetString(); }
+            catch (InvalidOperationException) { } // a name that is no valid Unicode: no setting of the game's
+            if (!reader.Read()) break;
+            if (key is null)
+            {
+                reader.Skip();
+                copyBeforeSave = true;
+                Log.Warn("A setting whose name is no valid Unicode was ignored; the file is copied aside before it is next saved");
+                continue;
+            }
+            long start = reader.TokenStartIndex;
+            int? number = null;
+            string? text = null;
+            if (reader.TokenType == JsonTokenType.Number)
+                number = WholeNumber(ref reader);
+            else if (reader.TokenType == JsonTokenType.String)
+            {
+                try { text = reader.GetString(); }
+                catch (InvalidOperationException) { } // an escaped lone surrogate: no text the game can hold
+            }
+            else reader.Skip();
+            var end = reader.BytesConsumed;
+            // A key given twice: the last value counts, as most readers of JSON take it.
+            if (ints.Remove(key) | strings.Remove(key) | unread.Remove(key)) order.Remove(key);
+            if (number is int i) ints[key] = i;
+            else if (text is not null) strings[key] = text;
+            else
+            {
+                var raw = Encoding.UTF8.GetString(json[(int)start..(int)end]);
+                if (raw.Length > 60) raw = raw[..57] + "...";
+                unread[key] = raw;
+                copyBeforeSave = true;
+                Log.Warn($"Setting '{key}' has a value of the wrong kind ({raw}: not a whole number the game can hold, nor a text) and was ignored; " +
+                    "the file is copied aside before it is next saved");
+                continue;
+            }
+            order.Add(key);
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object of settings is not closed");
+        // Anything after the object is no settings file of ours.
+        if (reader.Read()) throw new JsonException("the file holds more than one object");
+    }
+
+    /// <summary>
+    /// The number the reader is on as a 32-bit integer when it is exactly one in whatever form it
+    /// is written (7, 7.0, 7e0, 0.7e1); null when it has a fraction or lies outside the range.
+    /// </summary>
+    private static int? WholeNumber(ref Utf8JsonReader reader)
+    {
+        if (reader.TryGetInt32(out var i)) return i;
         // Exactly: the text's decimal value, not a rounded double (2147483647.0000001 is no integer).
-        if (v.TryGetValue<decimal>(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+        if (reader.TryGetDecimal(out var d) && d == decimal.Truncate(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
         return null;
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    private string? MoveAside() => KeepAside("damaged", move: true);
+    /// <summary>Moves the file (the link itself, for a link) to the first free name FileName.damaged-N; null when it cannot.</summary>
+    private string? MoveAside()
+    {
+        if (path is null) return null;
+        try
+        {
+            return DataFiles.SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            Problem = $"Settings file could not be moved aside ({e.Message})";
+            return null;
+        }
+    }
 
-    /// <summary>Moves (or copies) the file to the first free name FileName.WHAT-N; null when it cannot.</summary>
-    private string? KeepAside(string what, bool move)
+    /// <summary>Copies the file to the first free name FileName.WHAT-N; null when it cannot.</summary>
+    private string? KeepAside(string what)
     {
         if (path is null) return null;
         try
@@ -241,19 +303,13 @@ public sealed class SettingsStore
             {
                 var aside = $"{path}.{what}-{n}";
                 if (File.Exists(aside) || new FileInfo(aside).LinkTarget is not null) continue;
-                if (move) File.Move(path, aside);
-                else File.Copy(path, aside);
+                File.Copy(path, aside);
                 return aside;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (move)
-            {
-                writable = false;
-                Problem = $"Settings file could not be moved aside ({e.Message})";
-            }
-            else Log.Warn($"Settings file could not be copied aside ({e.Message})");
+            Log.Warn($"Settings file could not be copied aside ({e.Message})");
             return null;
         }
     }
@@ -264,7 +320,7 @@ public sealed class SettingsStore
         if (copyBeforeSave)
         {
             // Values the game could not read are about to be overwritten: keep the file as it was.
-            var copy = File.Exists(path) ? KeepAside("unread", move: false) : null;
+            var copy = FileKinds.Of(path) == FileKind.File ? KeepAside("unread") : null;
             if (copy is null && File.Exists(path))
             {
                 unsaved = true;

@@ -40,6 +40,9 @@ public partial class Transform : Component
     private static long changeCount;
     private long stamp = Interlocked.Increment(ref changeCount);
 
+    /// <summary>The physics' record of where this root object stood at the last two steps (for the bodies kept out of the world under it).</summary>
+    internal object? physicsPoses;
+
     internal void SetParentForDestroy()
     {
         parent?.children.Remove(this);

@@ -71,6 +71,17 @@ internal sealed class GridPathfinder
         return Smooth(grid, start, goal, n, ref corners);
     }
 
+    /// <summary>
+    /// The corners of a path whose cells were found elsewhere (walking a distance field): the cells from
+    /// <paramref name="start"/>'s to the goal's, pulled straight as a searched path is.
+    /// </summary>
+    public int FromCells(NavGrid grid, Vector3 start, Vector3 goal, int[] cells, int n, bool reversed, ref Vector3[] corners)
+    {
+        Fit(grid);
+        for (int i = 0; i < n; i++) cellPath[i] = reversed ? cells[n - 1 - i] : cells[i];
+        return Smooth(grid, start, goal, n, ref corners);
+    }
+
     /// <summary>Fills <see cref="cellPath"/> from start to goal (or to the closest cell reached); returns its length.</summary>
     private int Search(NavGrid grid, int start, int goal, out bool complete)
     {

@@ -27,6 +27,13 @@ public static class NavMesh
     /// <inheritdoc cref="NavigationWorld.NearestWalkable"/>
     public static Vector3 NearestWalkable(Vector3 p) => Engine.Current.Navigation.NearestWalkable(p);
 
+    /// <inheritdoc cref="NavigationWorld.FieldSource"/>
+    public static Transform? FieldSource
+    {
+        get => Engine.Current.Navigation.FieldSource;
+        set => Engine.Current.Navigation.FieldSource = value;
+    }
+
     /// <inheritdoc cref="NavigationWorld.Rebake"/>
     public static void Rebake(Bounds area) => Engine.Current.Navigation.Rebake(area);
 }

@@ -61,6 +61,20 @@ public sealed class NavMeshAgent : Behaviour
     /// </summary>
     public bool AvoidObstacles { get; set; } = true;
 
+    /// <summary>
+    /// How much its path searches matter: an agent above 0 (one in a chase) has its searches served before
+    /// those of every agent at 0, which wait behind it. Default 0.
+    /// </summary>
+    public int Urgency { get; set; }
+
+    /// <summary>
+    /// While on, the destination is a way to run from the navigation's field source (see
+    /// <see cref="NavigationWorld.FieldSource"/>), not a place to reach: when the agent cannot run
+    /// straight to it, it runs as far up the field (away from the source along the ground) instead of
+    /// searching a path there. Off by default.
+    /// </summary>
+    public bool Flees { get; set; }
+
     /// <summary>Turning speed in degrees a second when the agent turns its object.</summary>
     public float AngularSpeed { get; set; } = 360f;
 

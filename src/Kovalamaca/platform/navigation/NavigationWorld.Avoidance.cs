@@ -143,6 +143,18 @@ public sealed partial class NavigationWorld
 
         // Pass on the side away from it, and keep to that side while steering round.
         if (a.steerSide == 0) a.steerSide = dz * best.Rx - dx * best.Rz > 0f ? -1 : 1;
+        if (a.Flees && FieldSource is { IsDestroyed: false } source)
+        {
+            // Running from the source: pass on the side that leads further from it, and never steer back
+            // towards it (the crowd's shoves sort out a bot boxed in from behind).
+            var from = source.Position;
+            float ax = pos.X - from.X, az = pos.Z - from.Z;
+            var right = Tangent(best, 1);
+            var left = Tangent(best, -1);
+            float r = right.X * ax + right.Z * az, l = left.X * ax + left.Z * az;
+            if (MathF.Max(r, l) < 0f) { RejoinPath(a, pos); return false; }
+            a.steerSide = r >= l ? 1 : -1;
+        }
         for (int attempt = 0; attempt < 2; attempt++)
         {
             var tangent = Tangent(best, a.steerSide);

@@ -39,6 +39,14 @@ public sealed partial class NavigationWorld : IFrameSystem
     private readonly List<NavMeshAgent> agents = [];
     private readonly GridPathfinder finder = new();
     private readonly Queue<NavMeshAgent> searchQueue = new();
+    private readonly Queue<NavMeshAgent> urgentQueue = new(); // served before the others: agents in a chase
+
+    /// <summary>Seconds between refills of the distance field from its source, at most (it is refilled only when the source moved to another cell).</summary>
+    public const float FieldRefreshSeconds = 0.1f;
+
+    private readonly DistanceField distances = new();
+    private double fieldTime = double.NegativeInfinity;
+    private int[] traceScratch = new int[64];
     private int cellsThisFrame;
     private int searchesThisFrame;
 
@@ -48,7 +56,17 @@ public sealed partial class NavigationWorld : IFrameSystem
     internal int SearchesLastFrame { get; private set; }
 
     /// <summary>Agents whose path search waits in the queue.</summary>
-    internal int SearchesWaiting => searchQueue.Count;
+    internal int SearchesWaiting => searchQueue.Count + urgentQueue.Count;
+
+    /// <summary>
+    /// What the crowd runs from and chases towards (the tagger), or null. A field of walking distances from
+    /// it is kept over the grid: an agent that <see cref="NavMeshAgent.Flees"/> and cannot run straight to
+    /// its destination runs up the field, and this object's own agent reaches a destination it cannot walk
+    /// straight to down the field, neither with a search of its own.
+    /// </summary>
+    public Transform? FieldSource { get; set; }
+
+    internal DistanceField Field => distances;
     private Vector3[] pathScratch = new Vector3[16];
 
     private NavGrid? grid;
@@ -310,10 +328,55 @@ public sealed partial class NavigationWorld : IFrameSystem
             var area = goneAreas[i];
             // Cells just outside the box change their clearance too.
             area.Extents += new Vector3(NavGrid.AgentRadius + grid!.CellSize, 0, NavGrid.AgentRadius + grid.CellSize);
+            goneAreas[i] = area;
             grid.Rebake(area, bakedBoxes);
         }
-        goneAreas.Clear();
         version++;
+        // Only the agents whose way runs through a changed place plan again: a wall that went away leaves
+        // every other path as walkable as it was.
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (a.pathVersion == version - 1 && !PathCrosses(a, goneAreas)) a.pathVersion = version;
+        }
+        goneAreas.Clear();
+    }
+
+    /// <summary>
+    /// Whether the rest of an agent's path (from where it stands) passes over any of the areas, or the
+    /// straight line to its destination does (a wall gone from there may open a shorter way).
+    /// </summary>
+    private static bool PathCrosses(NavMeshAgent a, List<Bounds> areas)
+    {
+        for (int i = 0; i < areas.Count; i++)
+            if (SegmentMeetsBox(a.nextPosition, a.requested, areas[i])) return true;
+        var from = a.nextPosition;
+        for (int k = a.cornerIndex; k <= a.cornerCount; k++)
+        {
+            var to = k < a.cornerCount ? a.corners[k] : a.requested;
+            for (int i = 0; i < areas.Count; i++)
+                if (SegmentMeetsBox(from, to, areas[i])) return true;
+            from = to;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the segment's horizontal shadow meets the box's footprint (slab test).</summary>
+    private static bool SegmentMeetsBox(Vector3 p, Vector3 q, Bounds box)
+    {
+        float t0 = 0f, t1 = 1f;
+        return Slab(p.X, q.X - p.X, box.Min.X, box.Max.X, ref t0, ref t1)
+            && Slab(p.Z, q.Z - p.Z, box.Min.Z, box.Max.Z, ref t0, ref t1);
+    }
+
+    private static bool Slab(float p, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f) return p >= min && p <= max;
+        float a = (min - p) / d, b = (max - p) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
     }
 
     /// <summary>Finds static colliders that stopped being obstacles since the bake and re-bakes where they stood.</summary>
@@ -358,6 +421,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         }
         EnsureGrid();
         PollStatic();
+        RefreshField();
         ServeSearches();
         PrepareSteering();
         for (int i = 0; i < agents.Count; i++) Step(agents[i], dt);
@@ -430,13 +494,36 @@ public sealed partial class NavigationWorld : IFrameSystem
             a.replan = true;
     }
 
-    /// <summary>Carries out the waiting path searches, oldest first, as far as this frame's cells allow.</summary>
+    /// <summary>Fills the distance field again when its source has moved to another cell (at most every <see cref="FieldRefreshSeconds"/>) or the grid changed.</summary>
+    private void RefreshField()
+    {
+        var src = FieldSource;
+        if (grid is null || src is null || src.IsDestroyed)
+        {
+            distances.Forget();
+            return;
+        }
+        int cell = StartCell(src.Position);
+        if (cell < 0)
+        {
+            distances.Forget();
+            return;
+        }
+        if (distances.Source == cell && distances.Version == version) return;
+        double now = Time.NowAsDouble;
+        if (distances.Source >= 0 && distances.Version == version && now - fieldTime < FieldRefreshSeconds) return;
+        fieldTime = now;
+        distances.Fill(grid, cell, version);
+    }
+
+    /// <summary>Carries out the waiting path searches, the urgent first, each queue oldest first, as far as this frame's cells allow.</summary>
     private void ServeSearches()
     {
         bool first = true;
-        while (searchQueue.Count > 0 && (first || cellsThisFrame < SearchCellsPerFrame))
+        while ((urgentQueue.Count > 0 || searchQueue.Count > 0) && (first || cellsThisFrame < SearchCellsPerFrame))
         {
-            var a = searchQueue.Dequeue();
+            var a = urgentQueue.Count > 0 ? urgentQueue.Dequeue() : searchQueue.Dequeue();
+            if (!a.searchQueued) continue; // it found its way without the search meanwhile
             a.searchQueued = false;
             if (a.registryIndex < 0 || !a.hasDestination) continue;
             first = false;
@@ -448,7 +535,7 @@ public sealed partial class NavigationWorld : IFrameSystem
 
     private void Plan(NavMeshAgent a, bool served = false)
     {
-        if (a.searchQueued) return; // its search is already waiting; it walks its last path
+        if (a.searchQueued && !served && !CanGoWithoutSearch(a)) return; // its search is already waiting; it walks its last path
         int previousGoal = a.pathGoalCell;
         bool pathCurrent = a.pathVersion == version && !a.replan && a.cornerIndex < a.cornerCount;
         a.replan = false;
@@ -487,19 +574,89 @@ public sealed partial class NavigationWorld : IFrameSystem
             a.pathGoalCell = goal;
             return;
         }
-        if (!served && (searchQueue.Count > 0 || cellsThisFrame >= SearchCellsPerFrame))
+        if (grid.LineOfSight(a.nextPosition, a.resolved))
         {
-            // This frame's searching is spent, or others asked first: wait in turn.
-            a.searchQueued = true;
-            searchQueue.Enqueue(a);
+            // The straight way is clear: no search.
+            SetStraight(a, goal);
             return;
         }
+        if (FollowField(a, start, goal)) return;
+        bool urgent = a.Urgency > 0;
+        var queue = urgent ? urgentQueue : searchQueue;
+        if (!served && (queue.Count > 0 || (!urgent && urgentQueue.Count > 0) || cellsThisFrame >= SearchCellsPerFrame))
+        {
+            // This frame's searching is spent, or others asked first: wait in turn.
+            if (!a.searchQueued) queue.Enqueue(a);
+            a.searchQueued = true;
+            return;
+        }
+        a.searchQueued = false;
         a.cornerCount = finder.Plan(grid, a.nextPosition, start, a.resolved, goal, ref a.corners);
         cellsThisFrame += finder.LastExpanded;
         searchesThisFrame++;
         a.cornerIndex = 0;
         a.pathGoalCell = goal;
         a.searchedGoal = a.resolved;
+    }
+
+    /// <summary>Whether the agent, its search waiting, can now go without it: straight, or along the field.</summary>
+    private bool CanGoWithoutSearch(NavMeshAgent a)
+    {
+        if (grid is null || !a.goalChanged) return false;
+        Resolve(a);
+        if (a.resolvedCell < 0) return false;
+        if (grid.LineOfSight(a.nextPosition, a.resolved)) return true;
+        return distances.Source >= 0 && (a.Flees || ReferenceEquals(a.Transform, FieldSource));
+    }
+
+    private static void SetStraight(NavMeshAgent a, int goal)
+    {
+        a.searchQueued = false;
+        a.corners[0] = a.resolved;
+        a.cornerCount = 1;
+        a.cornerIndex = 0;
+        a.pathGoalCell = goal;
+        a.searchedGoal = a.resolved;
+    }
+
+    /// <summary>
+    /// Plans without a search over the distance field, when it serves the agent: one that flees runs up it as far as
+    /// its destination lies; the field's own source walks down it from its destination, reversed.
+    /// </summary>
+    private bool FollowField(NavMeshAgent a, int start, int goal)
+    {
+        var g = grid!;
+        if (distances.Source < 0 || distances.Version != version) return false;
+        bool own = ReferenceEquals(a.Transform, FieldSource);
+        if (!own && !a.Flees) return false;
+        int n;
+        Vector3 end;
+        if (own)
+        {
+            if (distances.DistanceAt(goal) == DistanceField.Unreached) return false;
+            int most = g.CellCount;
+            if (traceScratch.Length < most) traceScratch = new int[most];
+            n = distances.Trace(g, goal, uphill: false, most, traceScratch);
+            if (n == 0) return false;
+            end = a.resolved;
+        }
+        else
+        {
+            if (distances.DistanceAt(start) == DistanceField.Unreached) return false;
+            float far = Horizontal(a.resolved - a.nextPosition, true);
+            int most = Math.Max(2, (int)MathF.Ceiling(far / g.CellSize) + 1);
+            if (traceScratch.Length < most) traceScratch = new int[Math.Max(most, traceScratch.Length * 2)];
+            n = distances.Trace(g, start, uphill: true, most, traceScratch);
+            if (n < 2) return false; // nowhere further from the source: cornered
+            end = g.CellCenter(traceScratch[n - 1]);
+        }
+        a.searchQueued = false;
+        a.cornerCount = finder.FromCells(g, a.nextPosition, end, traceScratch, n, reversed: own, ref a.corners);
+        a.cornerIndex = 0;
+        // A way up the field ends short of the destination: never stretched to it as a path to that cell would be.
+        a.pathGoalCell = own ? goal : -2;
+        a.searchedGoal = a.resolved;
+        return true;
     }
 
     private bool NearSearchedGoal(NavMeshAgent a)
@@ -533,6 +690,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         float move = MathF.Min(speed * dt, left);
         var start = pos;
         var dir = Vector3.Zero;
+        SkipReachedCorners(a, pos, flat);
         bool steered = TrySteer(a, ref pos, move, dt, out dir);
         while (!steered && move > 0f && a.cornerIndex < a.cornerCount)
         {
@@ -563,6 +721,20 @@ public sealed partial class NavigationWorld : IFrameSystem
         a.Velocity = dir * speed;
         a.remaining = steered ? PathLength(a, pos, flat) : MathF.Max(0f, remaining - Horizontal(pos - start, flat));
         if (a.cornerIndex >= a.cornerCount || a.remaining - stop <= 1e-3f) Arrive(a, a.remaining);
+    }
+
+    /// <summary>
+    /// A corner within the agent's radius counts as reached once the next one is in sight: agents that
+    /// crowd round the same wall end push each other off the exact point, and would wait there for ever.
+    /// </summary>
+    private void SkipReachedCorners(NavMeshAgent a, Vector3 pos, bool flat)
+    {
+        if (grid is null) return;
+        float r = MathF.Max(a.Radius, 0.1f);
+        while (a.cornerIndex < a.cornerCount - 1
+            && Horizontal(a.corners[a.cornerIndex] - pos, flat) < r
+            && grid.LineOfSight(pos, a.corners[a.cornerIndex + 1]))
+            a.cornerIndex++;
     }
 
     private static float Horizontal(Vector3 v, bool flat) => flat ? MathF.Sqrt(v.X * v.X + v.Z * v.Z) : v.Length();
@@ -599,7 +771,7 @@ public sealed partial class NavigationWorld : IFrameSystem
     private void Separate(float dt)
     {
         int n = agents.Count;
-        if (n < 2 || dt <= 0f) return;
+        if (n < 1 || dt <= 0f) return;
         if (push.Length < n)
         {
             int size = Math.Max(n, push.Length * 2);
@@ -659,6 +831,45 @@ public sealed partial class NavigationWorld : IFrameSystem
                         crowd[i] = MathF.Max(crowd[i], reach);
                         crowd[j] = MathF.Max(crowd[j], reach);
                     }
+        }
+        if (obstacleCount > 0)
+        {
+            // An agent that steers round obstacles does not stand in one's disc: it is put out sideways, at the
+            // rim (the obstacle, the player, is not pushed by the crowd). Not when it is going there, and not
+            // where walls leave no room beside it (it walks on through then, as it steers).
+            for (int i = 0; i < n; i++)
+            {
+                var a = agents[i];
+                if (!a.AvoidObstacles) continue;
+                var p = a.nextPosition + push[i];
+                var goal = a.cornerCount > 0 ? a.corners[a.cornerCount - 1] : a.requested;
+                for (int o = 0; o < obstacleCount; o++)
+                {
+                    var q = obstacleAt[o];
+                    if (MathF.Abs(q.Y - p.Y) > 1f) continue;
+                    float reach = obstacleRadius[o] + a.Radius;
+                    float dx = p.X - q.X, dz = p.Z - q.Z;
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach) continue;
+                    float gx = goal.X - q.X, gz = goal.Z - q.Z;
+                    if (a.hasDestination && gx * gx + gz * gz < reach * reach) continue;
+                    float d = MathF.Sqrt(d2);
+                    var dir = d < 1e-4f ? new Vector3(1f, 0f, 0f) : new Vector3(dx / d, 0f, dz / d);
+                    var v = a.Velocity;
+                    float speed2 = v.X * v.X + v.Z * v.Z;
+                    if (speed2 > 1e-4f)
+                    {
+                        // Sideways to its walk: never back the way it came.
+                        float along = (dir.X * v.X + dir.Z * v.Z) / speed2;
+                        var side = new Vector3(dir.X - v.X * along, 0f, dir.Z - v.Z * along);
+                        float len = side.Length();
+                        dir = len > 1e-3f ? side / len : new Vector3(-v.Z, 0f, v.X) / MathF.Sqrt(speed2);
+                    }
+                    push[i] += dir * (reach - d);
+                    p = a.nextPosition + push[i];
+                    crowd[i] = MathF.Max(crowd[i], 1e-3f);
+                }
+            }
         }
         for (int i = 0; i < n; i++)
         {

@@ -107,8 +107,19 @@ public static class Physics
         int layerMask = DefaultRaycastLayers) =>
         Engine.Current.Physics.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
+    /// <inheritdoc cref="PhysicsWorld.ThinnestWall"/>
+    public static float ThinnestWall
+    {
+        get => Engine.Current.Physics.ThinnestWall;
+        set => Engine.Current.Physics.ThinnestWall = value;
+    }
+
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
         Engine.Current.Physics.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    /// <inheritdoc cref="PhysicsWorld.IgnoreOwnRagdollCollision"/>
+    public static void IgnoreOwnRagdollCollision(int layer, bool ignore = true) =>
+        Engine.Current.Physics.IgnoreOwnRagdollCollision(layer, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         Engine.Current.Physics.GetIgnoreLayerCollision(layer1, layer2);

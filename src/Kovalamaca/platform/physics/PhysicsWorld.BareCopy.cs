@@ -27,12 +27,37 @@ public sealed partial class PhysicsWorld
         return copy.Measure(steps, Time.StepSeconds);
     }
 
+    /// <summary>
+    /// The same bare copy as <see cref="MeasureBareStep"/>, kept for the caller to step as the game steps
+    /// its own world (once per physics step, between frames); null when there is no world yet. Dispose it.
+    /// </summary>
+    public BareCopy? CopyBare()
+    {
+        if (world is null) return null;
+        Sync();
+        return new BareCopy(new BareWorld(this, world));
+    }
+
+    /// <summary>A bare copy of the world, stepped by the library alone.</summary>
+    public sealed class BareCopy : IDisposable
+    {
+        private readonly BareWorld copy;
+
+        internal BareCopy(object copy) => this.copy = (BareWorld)copy;
+
+        /// <summary>Steps the copy once by the game's step time.</summary>
+        public void Step() => copy.StepOnce(Time.StepSeconds);
+
+        public void Dispose() => copy.Dispose();
+    }
+
     /// <summary>A shape of the bare copy, with what its pair filter reads.</summary>
-    private sealed class BareShape(RigidBodyShape inner, JVector translation, JMatrix rotation, int layer, int owner)
+    private sealed class BareShape(RigidBodyShape inner, JVector translation, JMatrix rotation, int layer, int owner, int ragdoll)
         : TransformedShape(inner, translation, rotation)
     {
         public readonly int Layer = layer;
         public readonly int Owner = owner;
+        public readonly int Ragdoll = ragdoll; // -1: not a limp ragdoll's bone
     }
 
     private sealed class BareWorld : IDisposable
@@ -49,7 +74,9 @@ public sealed partial class PhysicsWorld
                 SubstepCount = live.SubstepCount,
                 SolveMode = live.SolveMode,
                 Gravity = live.Gravity,
+                SolverIterations = live.SolverIterations,
             };
+            var ragdolls = new Dictionary<Transform, int>();
             bare.BroadPhaseFilter = new BareFilter(this);
             var map = new Dictionary<RigidBody, RigidBody>();
             var index = new Dictionary<RigidBody, int>();
@@ -62,15 +89,21 @@ public sealed partial class PhysicsWorld
                 c.Damping = j.Damping;
                 c.AffectedByGravity = j.AffectedByGravity;
                 c.DeactivationTime = j.DeactivationTime;
+                c.DeactivationThreshold = j.DeactivationThreshold;
                 c.EnableCcd = j.EnableCcd;
                 int id = index.Count;
                 index[j] = id;
+                int ragdoll = -1;
+                if (j.Tag is BodyEntry { Ragdoll: { } root })
+                {
+                    if (!ragdolls.TryGetValue(root, out ragdoll)) ragdolls[root] = ragdoll = ragdolls.Count;
+                }
                 foreach (var s in j.Shapes)
                 {
                     if (s is not TaggedShape t || t.Entry.BuiltTrigger) continue;
                     var inner = CopyInner(t.Inner);
                     if (inner is null) continue;
-                    c.AddShape(new BareShape(inner, t.Translation, t.Transformation, t.Entry.Layer, id), MassInertiaUpdateMode.Preserve);
+                    c.AddShape(new BareShape(inner, t.Translation, t.Transformation, t.Entry.Layer, id, ragdoll), MassInertiaUpdateMode.Preserve);
                 }
                 if (j.MotionType == MotionType.Dynamic) c.SetMassInertia(j.InverseInertia, 1f / j.Mass, true);
                 if (j.AllowedMotion != MotionAxes.All) c.AllowedMotion = j.AllowedMotion;
@@ -103,6 +136,8 @@ public sealed partial class PhysicsWorld
         public bool Joined(int a, int b) => joined.Contains(Key(a, b));
 
         public bool LayersIgnored(int a, int b) => (owner.ignoredMask[a & 31] & (1u << (b & 31))) != 0;
+
+        public bool OwnRagdollIgnored(int layer) => (owner.ownRagdollIgnored & (1u << (layer & 31))) != 0;
 
         private static RigidBodyShape? CopyInner(RigidBodyShape s) => s switch
         {
@@ -147,6 +182,8 @@ public sealed partial class PhysicsWorld
             return (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency / steps;
         }
 
+        public void StepOnce(float dt) => bare.Step(dt, false);
+
         public void Dispose() => bare.Dispose();
     }
 
@@ -158,6 +195,9 @@ public sealed partial class PhysicsWorld
             if (proxyA is not BareShape a || proxyB is not BareShape b) return true;
             if (a.RigidBody.Data.MotionType != MotionType.Dynamic && b.RigidBody.Data.MotionType != MotionType.Dynamic) return false;
             if (copy.LayersIgnored(a.Layer, b.Layer)) return false;
+            if (a.Ragdoll >= 0 && a.Ragdoll == b.Ragdoll && copy.OwnRagdollIgnored(a.Layer)) return false;
+            if (a.Ragdoll >= 0 && b.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
+            if (b.Ragdoll >= 0 && a.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
             return !copy.Joined(a.Owner, b.Owner);
         }
     }

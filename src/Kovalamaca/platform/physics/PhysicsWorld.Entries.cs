@@ -75,31 +75,22 @@ public sealed partial class PhysicsWorld
         public bool NeverSleeps;
         /// <summary>Fell below <see cref="FallLimit"/>: held still, without gravity, until code moves it back up.</summary>
         public bool Fallen;
+        /// <summary>
+        /// For a bone of a ragdoll gone limp (a body kept out of the world while kinematic, now dynamic): the
+        /// ragdoll's root bone, shared by all its bones. Null for every other body.
+        /// </summary>
+        public Transform? Ragdoll;
+
+        /// <summary>Its object was last moved to a pose that is not a number (said once in the log, until it is one again).</summary>
+        public bool PoseRefused;
         public readonly List<BodyEntry> Partners = [];
         public readonly List<ColliderEntry> Colliders = [];
-
-        // The pose of a body kept out of the world at the last two physics steps (Pose... the later one),
-        // for the velocity it has when it joins the world.
-        public int PosesSeen;
-        public Vector3 PoseFrom, Pose;
-        public Quaternion RotationFrom = Quaternion.Identity, Rotation = Quaternion.Identity;
 
         /// <summary>In the world and put to sleep by it (resting; a touch or a push wakes it).</summary>
         public bool Asleep => J is { IsActive: false } j && j.MotionType == MotionType.Dynamic;
 
         /// <summary>Kinematic and meant to stay out of the world while so.</summary>
         public bool Parked => Rb.OutOfWorldWhileKinematic && Rb.IsKinematic;
-
-        /// <summary>Records where the transform is at this step (bodies out of the world only).</summary>
-        public void RecordPose()
-        {
-            var t = Rb.Transform;
-            PoseFrom = Pose;
-            RotationFrom = Rotation;
-            Pose = t.Position;
-            Rotation = t.Rotation;
-            if (PosesSeen < 2) PosesSeen++;
-        }
 
         public bool TryGetVelocity(out Vector3 v)
         {
@@ -174,6 +165,30 @@ public sealed partial class PhysicsWorld
         {
             MassDirty = true;
             World.MarkBody(this);
+        }
+    }
+
+    /// <summary>
+    /// Where a root object (a character) stood at the last two physics steps, kept once for all the bodies
+    /// out of the world under it: a bone that turns limp joins the world moving as its character moved.
+    /// </summary>
+    internal sealed class RootPoses
+    {
+        public long Step = long.MinValue;
+        public int Seen;
+        public Vector3 PoseFrom, Pose;
+        public Quaternion RotationFrom = Quaternion.Identity, Rotation = Quaternion.Identity;
+
+        /// <summary>Records the root's pose for step <paramref name="step"/>, once a step.</summary>
+        public void Record(Transform root, long step)
+        {
+            if (Step == step) return;
+            Seen = Step == step - 1 ? Math.Min(Seen + 1, 2) : 1;
+            Step = step;
+            PoseFrom = Pose;
+            RotationFrom = Rotation;
+            Pose = root.Position;
+            Rotation = root.Rotation;
         }
     }
 

@@ -25,7 +25,16 @@ public sealed partial class PhysicsWorld
         collisionKeys.Clear();
         collisions.Clear();
         RefreshListeners();
-        w.Step(dt, false);
+        try
+        {
+            w.Step(dt, false);
+        }
+        catch (ArithmeticException ex)
+        {
+            // A state that is not a number got into the step: no body may end the session. The bodies that
+            // carry one go back where their objects are; this step's motion is lost for the rest.
+            if (RescueBroken() == 0) Log.Once("physics-step-failed", $"A physics step failed ({ex.Message}); it was skipped");
+        }
         WriteBack();
         FindTriggerPairs();
         DeliverContacts();
@@ -63,13 +72,16 @@ public sealed partial class PhysicsWorld
     private void PrepareBodies(float dt)
     {
         wallSliders.Clear();
+        stepCount++;
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
             var j = e.J;
             if (j is null)
             {
-                if (e.Parked) e.RecordPose();
+                // Only the character's root is followed, once a step for all its bones: posing every bone of
+                // every animated character each step cost more than the rest of the step's preparation.
+                if (e.Parked) RecordRoot(e.Rb.Transform.Root);
                 continue;
             }
             if (e.MassDirty) UpdateMass(e);
@@ -81,7 +93,16 @@ public sealed partial class PhysicsWorld
             else
             {
                 var t = rb.Transform;
-                if (e.Teleport || t.LocalPosition != e.WrittenLocalPosition || t.LocalRotation != e.WrittenLocalRotation)
+                if ((e.Teleport || t.LocalPosition != e.WrittenLocalPosition || t.LocalRotation != e.WrittenLocalRotation)
+                    && !(IsFinite(t.Position) && IsFinite(t.Rotation)))
+                {
+                    // Code moved the object to a place that is not a number: the body stays where it was,
+                    // still, and its object goes back to it.
+                    Log.Warn($"Physics body of '{rb.Name}' was moved to a pose that is not a number; it was put back and stopped");
+                    Stop(e);
+                    WritePose(e);
+                }
+                else if (e.Teleport || t.LocalPosition != e.WrittenLocalPosition || t.LocalRotation != e.WrittenLocalRotation)
                 {
                     // Code moved the object: the body goes there.
                     PlaceAtTransform(e);
@@ -108,7 +129,15 @@ public sealed partial class PhysicsWorld
             }
             rb.pendingForce = default;
             rb.pendingVelocityChange = default;
+            // Nothing that is not a number goes into the step (it would stop the whole world there).
+            if (!StateFinite(j)) PutBack(e);
         }
+    }
+
+    private void RecordRoot(Transform root)
+    {
+        if (root.physicsPoses is not RootPoses poses) root.physicsPoses = poses = new RootPoses();
+        poses.Record(root, stepCount);
     }
 
     private static void UpdateSleep(BodyEntry e)
@@ -125,7 +154,7 @@ public sealed partial class PhysicsWorld
         }
         if (never == e.NeverSleeps) return;
         e.NeverSleeps = never;
-        e.J!.DeactivationTime = never ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(1);
+        e.J!.DeactivationTime = never ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(e.Ragdoll is null ? 1 : RagdollRestSeconds);
     }
 
     /// <summary>A kinematic body moves to its transform's pose over the step (or jumps there).</summary>
@@ -135,6 +164,17 @@ public sealed partial class PhysicsWorld
         var t = e.Rb.Transform;
         var q = t.Rotation;
         var target = t.Position + Vector3.Transform(e.Com, q);
+        if (!IsFinite(target) || !IsFinite(q))
+        {
+            // Its object was moved to a place that is not a number: it stays where it is, still.
+            if (!e.PoseRefused) Log.Warn($"Physics body of '{e.Rb.Name}' was moved to a pose that is not a number; it stays where it was");
+            e.PoseRefused = true;
+            e.Teleport = false;
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            return;
+        }
+        e.PoseRefused = false;
         Vector3 pos = j.Position;
         Quaternion cur = j.Orientation;
         if (e.Teleport || Vector3.DistanceSquared(target, pos) > TeleportDistance * TeleportDistance)
@@ -172,22 +212,74 @@ public sealed partial class PhysicsWorld
             if (j is null || j.MotionType != MotionType.Dynamic) continue;
             var t = e.Rb.Transform;
             if (!j.IsActive && t.Version == e.WrittenVersion) continue;
-            Quaternion q = j.Orientation;
-            var p = (Vector3)j.Position - Vector3.Transform(e.Com, q);
-            if (!IsFinite(p) || !float.IsFinite(q.W) || p.LengthSquared() > FarAway * FarAway)
+            if (!StateFinite(j) || ((Vector3)j.Position - Vector3.Transform(e.Com, j.Orientation)).LengthSquared() > FarAway * FarAway)
             {
                 // A body that blew up (or was flung out of any level) goes back to where its object is and stops.
-                Log.Warn($"Physics body of '{e.Rb.Name}' left the finite world; it was put back and stopped");
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
-                PlaceAtTransform(e);
+                PutBack(e);
                 continue;
             }
-            t.Position = p;
-            t.Rotation = q;
-            RecordWritten(e);
-            if (p.Y < FallLimit && !e.Fallen) StopFallen(e);
+            WritePose(e);
+            if (t.Position.Y < FallLimit && !e.Fallen) StopFallen(e);
         }
+    }
+
+    private static void WritePose(BodyEntry e)
+    {
+        var j = e.J!;
+        var t = e.Rb.Transform;
+        Quaternion q = j.Orientation;
+        t.Position = (Vector3)j.Position - Vector3.Transform(e.Com, q);
+        t.Rotation = q;
+        RecordWritten(e);
+    }
+
+    /// <summary>Whether a body's position, orientation and both velocities are all numbers.</summary>
+    private static bool StateFinite(RigidBody j) =>
+        IsFinite(j.Position) && IsFinite(j.Orientation) && IsFinite(j.Velocity) && IsFinite(j.AngularVelocity);
+
+    private static bool IsFinite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private static void Stop(BodyEntry e)
+    {
+        var j = e.J!;
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        j.Data.DeltaVelocity = JVector.Zero;
+        j.Data.DeltaAngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>
+    /// A body whose state broke goes back to where its object is (or, when that is no place either, to the
+    /// origin) and stops, with one line in the log.
+    /// </summary>
+    private static void PutBack(BodyEntry e)
+    {
+        Log.Warn($"Physics body of '{e.Rb.Name}' left the finite world; it was put back and stopped");
+        var j = e.J!;
+        Stop(e);
+        var t = e.Rb.Transform;
+        if (!IsFinite(t.Position) || !IsFinite(t.Rotation))
+        {
+            t.Position = Vector3.Zero;
+            t.Rotation = Quaternion.Identity;
+        }
+        PlaceAtTransform(e);
+        if (j.MotionType == MotionType.Dynamic) e.Wake();
+    }
+
+    /// <summary>After a failed step: puts back every body whose state is not a number; returns how many.</summary>
+    private int RescueBroken()
+    {
+        int n = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.J is not { } j || StateFinite(j)) continue;
+            PutBack(e);
+            n++;
+        }
+        return n;
     }
 
     private static void StopFallen(BodyEntry e)

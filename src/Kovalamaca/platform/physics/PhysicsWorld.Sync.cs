@@ -189,8 +189,13 @@ public sealed partial class PhysicsWorld
             j.Orientation = t.Rotation;
             RecordWritten(e);
             rb.GetStoredVelocities(out var v, out var av);
-            if (!rb.IsKinematic && rb.OutOfWorldWhileKinematic && e.PosesSeen == 2) AnimatedVelocity(e, out v, out av);
-            e.PosesSeen = 0;
+            if (!rb.IsKinematic && rb.OutOfWorldWhileKinematic) AnimatedVelocity(t, stepCount, ref v, ref av);
+            e.Ragdoll = !rb.IsKinematic && rb.OutOfWorldWhileKinematic ? RagdollRoot(t) : null;
+            if (e.Ragdoll is not null)
+            {
+                j.DeactivationThreshold = (RagdollRestTurn, RagdollRestSpeed);
+                j.DeactivationTime = TimeSpan.FromSeconds(RagdollRestSeconds);
+            }
             if (!rb.IsKinematic)
             {
                 j.Velocity = v;
@@ -215,26 +220,45 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The velocity a body that was out of the world had over the last physics step, from its
-    /// transform's motion: what a kinematic body following its transform would have had.
+    /// character's motion (its root object's, turning about the root): what a kinematic body following
+    /// its transform would have had, but for the bone's own swing in its animation.
     /// </summary>
-    private static void AnimatedVelocity(BodyEntry e, out Vector3 v, out Vector3 av)
+    private static void AnimatedVelocity(Transform t, long step, ref Vector3 v, ref Vector3 av)
     {
+        var root = t.Root;
+        if (root.physicsPoses is not RootPoses poses || poses.Seen < 2 || poses.Step < step - 1) return;
         float dt = Time.StepSeconds;
-        var move = e.Pose - e.PoseFrom;
-        v = default;
-        av = default;
-        if (move.LengthSquared() > TeleportDistance * TeleportDistance) return; // placed, not moved
-        v = move / dt;
-        var d = e.Rotation * Quaternion.Conjugate(e.RotationFrom);
+        var move = poses.Pose - poses.PoseFrom;
+        if (move.LengthSquared() > TeleportDistance * TeleportDistance) { v = default; av = default; return; } // placed, not moved
+        var lin = move / dt;
+        var d = poses.Rotation * Quaternion.Conjugate(poses.RotationFrom);
         if (d.W < 0) d = -d;
         var axis = new Vector3(d.X, d.Y, d.Z);
         float s = axis.Length();
-        if (s > 1e-6f) av = axis * (2f * MathF.Atan2(s, d.W) / (s * dt));
-        if (!IsFinite(v) || !IsFinite(av)) (v, av) = (default, default);
+        var ang = Vector3.Zero;
+        if (s > 1e-6f) ang = axis * (2f * MathF.Atan2(s, d.W) / (s * dt));
+        lin += Vector3.Cross(ang, t.Position - poses.Pose);
+        if (!IsFinite(lin) || !IsFinite(ang)) return;
+        v = lin;
+        av = ang;
+    }
+
+    /// <summary>The top bone of the ragdoll a limp bone belongs to: up its parents while they are ragdoll bones too.</summary>
+    private static Transform RagdollRoot(Transform bone)
+    {
+        var top = bone;
+        for (var p = bone.Parent; p is not null; p = p.Parent)
+        {
+            var prb = p.GameObject.GetComponent<Rigidbody>();
+            if (prb is null || !prb.OutOfWorldWhileKinematic) break;
+            top = p;
+        }
+        return top;
     }
 
     private void RemoveBody(Jitter2.World w, BodyEntry e)
     {
+        e.Ragdoll = null;
         var j = e.J!;
         // Shapes leave with the body; their colliders look for a new home.
         for (int i = 0; i < e.Colliders.Count; i++)
@@ -407,6 +431,12 @@ public sealed partial class PhysicsWorld
                 return false;
         }
         if (!IsFinite(g.Dimensions)) return false;
+        if (g.Kind != ShapeKind.Hull && MathF.Max(g.Dimensions.X, MathF.Max(g.Dimensions.Y, g.Dimensions.Z)) > MaxShapeSize)
+        {
+            // The solver's arithmetic runs out of numbers on shapes bigger than any level: hold it at the limit.
+            Log.Once("physics-huge-shape", $"Collider on '{c.Name}' is bigger than {MaxShapeSize} units; it is held at that size");
+            g.Dimensions = Vector3.Min(g.Dimensions, new Vector3(MaxShapeSize));
+        }
 
         if (owner is null || owner.Rb.GameObject == c.GameObject)
         {

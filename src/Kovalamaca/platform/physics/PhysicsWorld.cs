@@ -37,13 +37,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A kinematic body jumping further than this in one step is placed, not swept.</summary>
     public const float TeleportDistance = 2.5f;
 
-    /// <summary>The thinnest walls of the levels: a body that crosses half of it and its own half thickness in one step is swept.</summary>
-    public const float ThinnestWall = 0.8f;
+    /// <summary>
+    /// How thick the thinnest static walls of the scene are, as the game that built it says (0 when
+    /// it does not): a body that crosses half of that and its own half thickness in one step is swept.
+    /// </summary>
+    public float ThinnestWall { get; set; }
 
     /// <summary>
     /// Bodies faster than this (units per second) use continuous collision detection, if they also cross
     /// more than half the thinnest wall and half their own thinnest extent in one step. Slower ones move under 0.3 units a step: into a
-    /// wall (the levels' thinnest are 0.8 thick) by less than its half, so the contact pushes them back
+    /// wall of <see cref="ThinnestWall"/> by less than its half, so the contact pushes them back
     /// out on the side they came from. Sweeping costs more than the rest of a step, and a kicked ragdoll
     /// skidding over the ground is no faster than this for most of its slide.
     /// </summary>
@@ -71,10 +74,27 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>A body this far from the origin has blown up: it is put back where its object was and stopped.</summary>
     public const float FarAway = 10_000f;
 
+    /// <summary>
+    /// A limp ragdoll's bones rest once they turn slower than this (radians a second) and move slower than
+    /// <see cref="RagdollRestSpeed"/> for <see cref="RagdollRestSeconds"/>: a pile of them sleeps soon after it
+    /// lands instead of twitching awake.
+    /// </summary>
+    public const float RagdollRestTurn = 1f;
+
+    /// <summary>See <see cref="RagdollRestTurn"/>; units a second.</summary>
+    public const float RagdollRestSpeed = 0.5f;
+
+    /// <summary>See <see cref="RagdollRestTurn"/>.</summary>
+    public const float RagdollRestSeconds = 0.5f;
+
+    /// <summary>No shape is bigger than this (units, its largest size): a collider scaled past it is held at it.</summary>
+    public const float MaxShapeSize = 1_000f;
+
     private readonly Engine engine;
     private readonly uint[] ignoredMask = new uint[32];
     private World? world;
     private long sequence;
+    private long stepCount;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -115,6 +135,22 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public bool GetIgnoreLayerCollision(int a, int b) => (ignoredMask[a & 31] & (1u << (b & 31))) != 0;
 
+    // Layers whose ragdolls' bones do not collide with the other bones of their own ragdoll (all, to begin with).
+    private uint ownRagdollIgnored = uint.MaxValue;
+
+    /// <summary>
+    /// Whether the bones of one limp ragdoll on <paramref name="layer"/> collide with each other. Off for every
+    /// layer unless set: the joints' limits keep the pose, and a pile of corpses costs far less without it.
+    /// Takes effect at the next step.
+    /// </summary>
+    public void IgnoreOwnRagdollCollision(int layer, bool ignore)
+    {
+        if (ignore) ownRagdollIgnored |= 1u << (layer & 31);
+        else ownRagdollIgnored &= ~(1u << (layer & 31));
+    }
+
+    private bool OwnRagdollIgnored(ColliderEntry e) => (ownRagdollIgnored & (1u << (e.Layer & 31))) != 0;
+
     private bool LayersIgnored(ColliderEntry a, ColliderEntry b) =>
         (ignoredMask[a.Layer & 31] & (1u << (b.Layer & 31))) != 0;
 
@@ -153,7 +189,16 @@ public sealed partial class PhysicsWorld : IDisposable
             if (owner.LayersIgnored(ea, eb)) return false;
             var oa = ea.Owner;
             var ob = eb.Owner;
-            if (oa is not null && ob is not null && oa.Partners.Contains(ob)) return false;
+            if (oa is not null && ob is not null)
+            {
+                // The bones of one ragdoll keep their pose by their joints' limits, not by touching each other.
+                if (oa.Ragdoll is { } ga && ReferenceEquals(ga, ob.Ragdoll) && owner.OwnRagdollIgnored(ea)) return false;
+                if (oa.Partners.Contains(ob)) return false;
+            }
+            // A living character (a kinematic body) walks through a limp ragdoll instead of shoving it and
+            // keeping the whole pile awake.
+            if (oa?.Ragdoll is not null && b.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
+            if (ob?.Ragdoll is not null && a.RigidBody.Data.MotionType == MotionType.Kinematic) return false;
             return true;
         }
     }

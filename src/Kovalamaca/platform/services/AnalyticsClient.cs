@@ -82,6 +82,14 @@ public sealed class AnalyticsClient
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var kind = FileKinds.Of(path);
+            if (FileKinds.IsSpecial(kind))
+            {
+                // A pipe would hold the game until something read it: it goes aside, the events to a file of their own.
+                var aside = DataFiles.SetAside(path);
+                Log.Warn($"Analytics file {FileName} was {FileKinds.Describe(kind)}, not a file; it was moved to {Path.GetFileName(aside)}");
+                lineChecked = false;
+            }
             // A run killed while it appended leaves a cut-off last line: start ours on a line of its own.
             if (!lineChecked && EndsMidLine(path)) text.Insert(0, '\n');
             files.Append(path, Encoding.UTF8.GetBytes(text.ToString()));
@@ -101,7 +109,7 @@ public sealed class AnalyticsClient
 
     private static bool EndsMidLine(string file)
     {
-        if (!File.Exists(file)) return false;
+        if (FileKinds.Of(file) != FileKind.File) return false;
         using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         if (fs.Length == 0) return false;
         fs.Seek(-1, SeekOrigin.End);

@@ -68,12 +68,15 @@ public sealed class LabelSystem
         }
 
         if (index.Length < labels.Count) Array.Resize(ref index, Math.Max(labels.Count, index.Length * 2));
+        var screen = new ScreenRect(0f, 0f, engine.ScreenWidth, engine.ScreenHeight);
         for (int i = 0; i < labels.Count; i++)
         {
             index[i] = -1;
             var l = labels[i];
             if (l is null || l.IsDestroyed) continue;
-            if (l.IsActiveAndEnabled && TryBounds(l.Transform, out var r))
+            // Only labels on the screen take part: one wholly off it draws nothing and pushes nothing aside
+            // (one kept inside is moved in from the border, wherever it would be).
+            if (l.IsActiveAndEnabled && TryBounds(l.Transform, out var r) && (l.KeepInside || r.Overlaps(screen)))
                 index[i] = layout.AddLabel(r, l.Priority, l.Push, l.shownBefore ? l.Offset : Vector2.Zero, l.KeepInside, l.Urgent, l.Steps);
         }
 
