@@ -33,6 +33,8 @@ public sealed record RunOptions
     public string? Record { get; init; }
     /// <summary>Never open the sound card (the trace still carries every cue).</summary>
     public bool NoSound { get; init; }
+    /// <summary>Read a pretend gamepad from this file instead of the real ones (see <see cref="FilePad"/>).</summary>
+    public string? PadFile { get; init; }
 }
 
 internal static class CommandLine
@@ -69,14 +71,22 @@ internal static class CommandLine
         var msaa = new Option<string>("--msaa") { Description = "Smooth edges: auto (on unless the graphics are software-rendered), on or off", DefaultValueFactory = _ => "auto" };
         msaa.AcceptOnlyFromAmong(MsaaModes.Names);
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
-        var replay = new Option<string?>("--replay") { Description = "Play the recording FILE again (in the window: Space pauses, Right doubles the speed, Escape leaves)" };
+        var replay = new Option<string?>("--replay") { Description = "Play the recording FILE again (in the window: Space or a pad's A pauses, Right doubles the speed, Escape or B leaves)" };
         var record = new Option<string?>("--record") { Description = "Write this session's recording to FILE (the window also keeps its last sessions under the state directory)" };
         var noSound = new Option<bool>("--no-sound") { Description = "Play without sound: the sound card is never opened" };
+        var padFile = new Option<string?>("--pad-file")
+        {
+            Description = "Play with a pretend gamepad read from FILE whenever it changes (a line such as \"stick 0.8 0 A\", or \"unplugged\"), for trying the pad without one",
+        };
 
-        var root = new RootCommand("Kovalamaca: a party game of traitor tag")
+        var root = new RootCommand(
+            "Kovalamaca: a party game of traitor tag. Play with the mouse (drag anywhere), the keyboard (arrow keys or WASD move; " +
+            "Tab or the arrows, Enter or Space and Escape work every menu) or a gamepad the window library knows (left stick or " +
+            "D-pad moves and works the menus, A presses, B goes back, Start pauses; one plugged in during play is found, one " +
+            "pulled out pauses the game). The keys for moving and pausing can be changed in Settings.")
         {
             headless, seed, dataDir, side, autopilot, matches, frames, characters, window, screenshot, events, verbose, demo, checkShot, msaa,
-            shots, replay, record, noSound,
+            shots, replay, record, noSound, padFile,
         };
         root.SetAction(result =>
         {
@@ -129,6 +139,7 @@ internal static class CommandLine
                 Replay = result.GetValue(replay),
                 Record = result.GetValue(record),
                 NoSound = result.GetValue(noSound),
+                PadFile = result.GetValue(padFile),
             };
             return GameHost.Run(options);
         });

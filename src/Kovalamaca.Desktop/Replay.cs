@@ -17,9 +17,11 @@ public sealed class Replay
     /// never kept): the sound switches are among them because their labels are in the trace.
     /// </summary>
     public static readonly string[] IntSettingKeys =
-        ["Level", "tempPalet", SesAyarlari.SesAnahtari, SesAyarlari.SessizAnahtari, SesAyarlari.MuzikAnahtari, SesAyarlari.EfektAnahtari];
+        ["Level", "tempPalet", SesAyarlari.SesAnahtari, SesAyarlari.SessizAnahtari, SesAyarlari.MuzikAnahtari, SesAyarlari.EfektAnahtari,
+            Kovalamaca.Content.RenkIsaretTablosu.AyarAnahtari];
 
-    public static readonly string[] StringSettingKeys = ["Nick", Kontrol.YaricapAnahtari];
+    public static readonly string[] StringSettingKeys =
+        ["Nick", Kontrol.YaricapAnahtari, .. KeyBindings.Actions.Select(KeyBindings.SettingsKey)];
 
     /// <summary>The version of the game that is running, as recordings name it.</summary>
     public static string CurrentGameVersion { get; } =

@@ -44,7 +44,7 @@ public static class ReplayFile
     // Names and typed text stay readable in the file ("+", accents): it is never put inside HTML.
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static readonly string[] KindNames = ["t", "s", "h", "p", "c", "x", "k", "f"];
+    private static readonly string[] KindNames = ["t", "s", "h", "p", "c", "x", "k", "f", "n"];
 
     // ---- writing ----
 
@@ -379,12 +379,13 @@ public static class ReplayFile
                     InputEventKind.Held or InputEventKind.Focus => new(f, k, IntAt(e, 2, where, 0, 1)),
                     InputEventKind.Position => new(f, k, X: FloatAt(e, 2, where), Y: FloatAt(e, 3, where)),
                     InputEventKind.Change => new(f, k, IntAt(e, 2, where, 0, 1), X: FloatAt(e, 3, where), Y: FloatAt(e, 4, where)),
-                    InputEventKind.Text => new(f, k, IntAt(e, 2, where, 0, texts.Count - 1)),
-                    _ => new(f, k, IntAt(e, 2, where, 1, (int)(InputKeys.Backspace | InputKeys.Enter | InputKeys.Escape))),
+                    InputEventKind.Text or InputEventKind.KeyName => new(f, k, IntAt(e, 2, where, 0, texts.Count - 1)),
+                    _ => new(f, k, IntAt(e, 2, where, 1, (int)InputKeys.All)),
                 };
                 if (k == InputEventKind.Change && ++changesThisFrame > InputState.MaxQueuedPointerChanges)
                     throw new ReplayFileException($"frame {f} has more than {InputState.MaxQueuedPointerChanges} presses and releases");
                 if (k == InputEventKind.Text) input.AddText(f, texts[ev.A]);
+                else if (k == InputEventKind.KeyName) input.AddKeyName(f, texts[ev.A]);
                 else input.Add(ev);
                 index++;
             }

@@ -36,6 +36,7 @@ internal static class ScreenshotTour
         ("combo-1080x1920.png", "the combo line at 1080 x 1920"),
         ("closeup-1000x600.png", "a win's close-up beside a wall at 1000 x 600"),
         ("replay-resized.png", "a replay, in a 540 x 960 window, of a session whose window was resized to 1000 x 600"),
+        ("marks.png", "a traitor's match with every colour's mark, also as protanopia, deuteranopia and tritanopia see it (marks-*.png)"),
     ];
 
     public static int Run(RunOptions options, string dir)
@@ -135,6 +136,8 @@ internal static class ScreenshotTour
             YolIzi(Resimler[5].Dosya);
             YakalamaDizisi(Resimler[6].Dosya);
             EbeOnde(Resimler[7].Dosya);
+            Isaretler(Resimler[11].Dosya);
+            Paletler();
             Pencere(1080, 1920);
             Combo(Resimler[8].Dosya);
 
@@ -144,6 +147,7 @@ internal static class ScreenshotTour
 
             Pencere(540, 960);
             YenidenBoyutlanmisTekrar(Resimler[10].Dosya);
+            Console.Error.WriteLine($"Contrast: {olculenYazi} texts measured in {olculenResim} pictures, {zayifYazi} below the least");
             return hatalar == 0 ? ExitCodes.Ok : ExitCodes.BlankPicture;
         }
 
@@ -204,6 +208,152 @@ internal static class ScreenshotTour
             {
                 canli.Restore();
                 engine.MakeCurrent();
+            }
+        }
+
+        private int olculenResim, olculenYazi, zayifYazi;
+
+        /// <summary>
+        /// Every HUD text of the frame against what is drawn behind it: the frame is drawn once as it is
+        /// and once without the texts' letters (their outlines kept), and the pixels round the letters compared.
+        /// </summary>
+        private void Kontrast(string ne)
+        {
+            var harfler = new List<HudDrawer.DrawnGlyph>();
+            hud.Record = harfler;
+            var resim = Ciz();
+            hud.Record = null;
+            hud.TextFillOff = true;
+            var arka = Ciz();
+            hud.TextFillOff = false;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var sonuc = AccessibilityCheck.Texts(resim, arka, w, h, harfler);
+            olculenResim++;
+            foreach (var t in sonuc)
+            {
+                olculenYazi++;
+                if (t.Passes) continue;
+                zayifYazi++;
+                Hata($"{ne}: hard to read: {t}");
+            }
+        }
+
+        /// <summary>The frame drawn again, as RGBA bytes from the top row.</summary>
+        private unsafe byte[] Ciz()
+        {
+            Raylib.BeginDrawing();
+            WindowHost.DrawFrame(engine, scene, hud);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                var colors = Raylib.LoadImageColors(image);
+                try { return new ReadOnlySpan<byte>(colors, image.Width * image.Height * 4).ToArray(); }
+                finally { Raylib.UnloadImageColors(colors); }
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        /// <summary>Every palette once, in a traitor's match just announced: the HUD's texts on each.</summary>
+        private void Paletler()
+        {
+            var lk = LevelKontrol.lk;
+            int n = lk.Alive() ? lk!.palet.paletler.Count : 0;
+            for (int p = 0; p < n; p++)
+            {
+                engine.Settings.SetInt("tempPalet", p);
+                if (!MacBaslat(sahne: p % 5, hain: p % 2 == 0, 0, oynat: true)) continue;
+                Calistir(0.4);
+                Kontrast($"palette {p + 1} on map {p % 5 + 1}");
+            }
+            engine.Settings.SetInt("tempPalet", 0);
+        }
+
+        /// <summary>
+        /// A traitor's match with its pickups' marks and, across the middle, a chart of every colour
+        /// with its mark, seen as it is and through the three simulations: every mark's shape must
+        /// stand out from its disc, and every two marks of different colours must differ in shape,
+        /// in each picture. Which colours the simulations make alike is said in the log.
+        /// </summary>
+        private void Isaretler(string dosya)
+        {
+            if (!MacBaslat(sahne: 3, hain: true, 0, oynat: true)) return;
+            Calistir(0.6);
+            var isaretler = UIKontrol.ui.Alive() ? UIKontrol.ui!.GetComponentInChildren<RenkIsaretleri>() : null;
+            if (isaretler is null)
+            {
+                Hata($"{dosya}: no colour marks on the HUD");
+                return;
+            }
+            var renkler = Kovalamaca.Content.MapMatchSettings.ObjeRenkleri;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            for (int i = 0; i < renkler.Length; i++)
+            {
+                var (ad, renk) = renkler[i];
+                if (Kovalamaca.Content.RenkIsaretTablosu.Sekil(ad) is not MarkShape sekil) { Hata($"{dosya}: {ad} has no mark"); continue; }
+                float x = w * (0.14f + 0.18f * (i % 5)), y = h * (i < 5 ? 0.46f : 0.38f);
+                isaretler.EkranaKoy(new Vector2(x, y), sekil, renk, 100f);
+            }
+            var kayit = new List<(float X0, float Y0, float X1, float Y1, MarkShape Shape)>();
+            hud.MarkRecord = kayit;
+            var resim = Ciz();
+            hud.MarkRecord = null;
+            Kaydet(dosya);
+            IsaretleriDenetle(dosya, resim, w, h, kayit);
+            foreach (var tur in Enum.GetValues<ColourVision>())
+            {
+                var gorulen = AccessibilityCheck.Simulate(tur, resim);
+                string ad = $"marks-{tur.ToString().ToLowerInvariant()}.png";
+                ResimYaz(Path.Combine(dir, ad), gorulen, w, h);
+                IsaretleriDenetle(ad, gorulen, w, h, kayit);
+                // Which target colours that eye takes for one another: the marks are what tells them apart.
+                var benzer = new List<string>();
+                for (int a = 0; a < renkler.Length; a++)
+                    for (int b = a + 1; b < renkler.Length; b++)
+                    {
+                        var ca = Bayt(renkler[a].Renk);
+                        var cb = Bayt(renkler[b].Renk);
+                        double d = AccessibilityCheck.DeltaE(AccessibilityCheck.Simulate(tur, ca.R, ca.G, ca.B), AccessibilityCheck.Simulate(tur, cb.R, cb.G, cb.B));
+                        if (d < 20) benzer.Add($"{renkler[a].Ad}/{renkler[b].Ad} ({d:0})");
+                    }
+                Console.Error.WriteLine($"{tur}: colours alike (CIE delta E under 20): {(benzer.Count == 0 ? "none" : string.Join(", ", benzer))}; each pair told apart by its mark");
+            }
+        }
+
+        private static (byte R, byte G, byte B) Bayt(Kovalamaca.Platform.Color c) =>
+            ((byte)Math.Clamp(MathF.Round(c.r * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.g * 255f), 0f, 255f), (byte)Math.Clamp(MathF.Round(c.b * 255f), 0f, 255f));
+
+        private void IsaretleriDenetle(string ne, byte[] resim, int w, int h, List<(float X0, float Y0, float X1, float Y1, MarkShape Shape)> kayit)
+        {
+            var okunan = new List<(bool[] Hucreler, MarkShape Sekil)>();
+            foreach (var k in kayit)
+            {
+                if (k.X1 - k.X0 < 8f || k.X0 < 0 || k.Y0 < 0 || k.X1 > w || k.Y1 > h) continue;
+                var (hucreler, kontrast) = AccessibilityCheck.ReadMark(resim, w, h, k.X0, k.Y0, k.X1, k.Y1);
+                if (kontrast < AccessibilityCheck.MarkContrast) Hata($"{ne}: the {k.Shape} mark at ({k.X0:0}, {k.Y0:0}) stands out only {kontrast:0.0}:1");
+                okunan.Add((hucreler, k.Shape));
+            }
+            int ciftler = 0;
+            for (int a = 0; a < okunan.Count; a++)
+                for (int b = a + 1; b < okunan.Count; b++)
+                {
+                    if (okunan[a].Sekil == okunan[b].Sekil) continue;
+                    ciftler++;
+                    double ortak = AccessibilityCheck.Overlap(okunan[a].Hucreler, okunan[b].Hucreler);
+                    if (ortak > AccessibilityCheck.MostOverlap) Hata($"{ne}: the {okunan[a].Sekil} and {okunan[b].Sekil} marks look alike ({ortak:0.00} of their shapes in common)");
+                }
+            Console.Error.WriteLine($"{ne}: {okunan.Count} marks read, {ciftler} pairs of different colours compared");
+            if (okunan.Count < Kovalamaca.Content.MapMatchSettings.ObjeRenkleri.Length) Hata($"{ne}: only {okunan.Count} marks could be read");
+        }
+
+        private unsafe void ResimYaz(string yol, byte[] rgba, int w, int h)
+        {
+            fixed (byte* p = rgba)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var png = WindowHost.EncodePng(image);
+                if (ScreenshotFile.Write(yol, png) is { } sorun) Hata(sorun);
             }
         }
 
@@ -472,6 +622,7 @@ internal static class ScreenshotTour
         {
             int kod = WindowHost.SaveScreenshot(engine, scene, hud, Path.Combine(dir, dosya), check: true);
             if (kod != 0) hatalar++;
+            Kontrast(dosya);
         }
 
         private void Hata(string mesaj)

@@ -77,10 +77,11 @@ internal static class WindowHost
         var hud = new HudDrawer();
         // A replay shows each frame at the size it was played, whatever the window's size now.
         using var box = new Letterbox();
+        var pad = new PadInput(options.PadFile is { } padFile ? new FilePad(padFile) : new RaylibGamepads());
         MouseButtonHook.Install();
         var sampler = new InputSampler(!MouseButtonHook.Installed);
         sampler.AfterPoll();
-        var window = new Window(options, session, scene, hud, box, sampler);
+        var window = new Window(options, session, scene, hud, box, sampler, pad);
         if (watch is null) window.FitToWindow(engine);
 
         long totalStart = Stopwatch.GetTimestamp();
@@ -110,9 +111,11 @@ internal static class WindowHost
     /// the replay view): a recording given with --replay, or the Replay button's second game, which
     /// the live loop plays in this same loop while the live game waits.
     /// </summary>
-    private sealed class Window(RunOptions options, WindowSession? session, SceneDrawer scene, HudDrawer hud, Letterbox box, InputSampler sampler)
+    private sealed class Window(RunOptions options, WindowSession? session, SceneDrawer scene, HudDrawer hud, Letterbox box, InputSampler sampler,
+        PadInput pad)
     {
         private readonly KeyboardPointer keys = new();
+        private readonly HostKeys bound = new();
         private readonly FramePacer pacer = new(TargetFps);
         // While waiting for the next frame: look at the input often, so that nothing between two frames is lost.
         private readonly Action pollWhileWaiting = sampler.PollAndSample;
@@ -144,8 +147,8 @@ internal static class WindowHost
                 lastStart = t0;
                 if (view is not null)
                 {
-                    if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-                    if (!view.Control(sampler.TakeReplayKeys())) break;
+                    if (sampler.TakeFullscreenToggle()) ToggleFullscreen(engine);
+                    if (!view.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), dt))) break;
                     view.Step(runner);
                 }
                 else
@@ -157,13 +160,13 @@ internal static class WindowHost
                         FitScreen(engine, w, h);
                     }
 
-                    if (sampler.TakeFullscreenToggle())
+                    if (sampler.TakeFullscreenToggle() | engine.TakeFullscreenToggle())
                     {
-                        ToggleFullscreen();
+                        ToggleFullscreen(engine);
                         // Some desktops take the focus away for a moment while the window changes mode: that is no reason to pause.
                         focusGraceUntil = t0 + Stopwatch.Frequency / 2;
                     }
-                    ReadInput(engine, keys, sampler, options.Autopilot || t0 < focusGraceUntil);
+                    ReadInput(engine, keys, sampler, pad, bound, dt, options.Autopilot || t0 < focusGraceUntil);
                     runner.Step(dt);
                     if (session?.Game?.TakeReplayRequest() == true && session.Recorder is { } recorder)
                     {
@@ -299,7 +302,7 @@ internal static class WindowHost
         }
     }
 
-    private static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
+    internal static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
     {
         var cam = engine.MainCamera;
         var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
@@ -351,7 +354,7 @@ internal static class WindowHost
     }
 
     /// <summary>The image as PNG bytes (empty when the window library could not encode it).</summary>
-    private static unsafe byte[] EncodePng(Raylib_cs.Image image)
+    internal static unsafe byte[] EncodePng(Raylib_cs.Image image)
     {
         int size = 0;
         byte* data;
@@ -367,19 +370,22 @@ internal static class WindowHost
     /// F11: fills the screen without changing the monitor's mode, or goes back to the window.
     /// The size change that follows lays the HUD out again.
     /// </summary>
-    private static void ToggleFullscreen()
+    private static void ToggleFullscreen(Engine engine)
     {
         Raylib.ToggleBorderlessWindowed();
-        Log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        engine.Fullscreen = full; // the engine on screen: the live game's, or the replay's while one plays
+        Log.Info(full ? "Fullscreen" : "Windowed");
     }
 
-    private static void ReadInput(Engine engine, KeyboardPointer keys, InputSampler sampler, bool keepFocus)
+    private static void ReadInput(Engine engine, KeyboardPointer keys, InputSampler sampler, PadInput pad, HostKeys bound, double dt, bool keepFocus)
     {
         var input = engine.Input;
         int h = engine.ScreenHeight;
         var mouse = Raylib.GetMousePosition();
         var mouseScreen = new Vector2(mouse.X, h - mouse.Y);
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bound.Refresh(engine.Settings);
 
         var dir = Vector2.Zero;
         if (Raylib.IsKeyDown(KeyboardKey.Right)) dir.X += 1;
@@ -387,23 +393,36 @@ internal static class WindowHost
         if (Raylib.IsKeyDown(KeyboardKey.Up)) dir.Y += 1;
         if (Raylib.IsKeyDown(KeyboardKey.Down)) dir.Y -= 1;
         var letters = Vector2.Zero;
-        if (Raylib.IsKeyDown(KeyboardKey.D)) letters.X += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.A)) letters.X -= 1;
-        if (Raylib.IsKeyDown(KeyboardKey.W)) letters.Y += 1;
-        if (Raylib.IsKeyDown(KeyboardKey.S)) letters.Y -= 1;
+        if (bound.Right != KeyboardKey.Null && Raylib.IsKeyDown(bound.Right)) letters.X += 1;
+        if (bound.Left != KeyboardKey.Null && Raylib.IsKeyDown(bound.Left)) letters.X -= 1;
+        if (bound.Up != KeyboardKey.Null && Raylib.IsKeyDown(bound.Up)) letters.Y += 1;
+        if (bound.Down != KeyboardKey.Null && Raylib.IsKeyDown(bound.Down)) letters.Y -= 1;
         // Letters steer only while nobody is typing a name.
         if (letters != Vector2.Zero && !AnyFieldFocused(engine)) dir += letters;
 
-        var (held, pos) = keys.Resolve(mouseHeld, mouseScreen, dir, new Vector2(engine.ScreenWidth * 0.5f, h * 0.5f));
-        input.PointerHeld = held;
-        input.PointerPosition = pos;
+        bool padLost = pad.Read(input, engine.UI.MenuOpen, dt);
+        Steer(engine, keys, mouseHeld, mouseScreen, dir, pad.Direction);
         // Every press and release since the last frame, in order: they win over the state above.
         if (MouseButtonHook.Installed) MouseButtonHook.DrainInto(input, h);
         else sampler.DrainButtonsInto(input, h);
 
-        // Losing the focus pauses a match; the autopilot plays on whatever has it.
-        input.WindowFocused = keepFocus || Raylib.IsWindowFocused();
-        sampler.DrainKeysInto(input);
+        // Losing the focus pauses a match, and so does pulling out the pad; the autopilot plays on whatever has it.
+        input.WindowFocused = keepFocus || (Raylib.IsWindowFocused() && !padLost);
+        sampler.DrainKeysInto(input, bound.Pause);
+    }
+
+    /// <summary>
+    /// The held keys' and the pad's direction as a drag of the pointer from the screen's centre, so
+    /// the game's own joystick steers (a real mouse press wins); while a menu is open they move its
+    /// focus instead (as key presses), so nothing is dragged.
+    /// </summary>
+    internal static void Steer(Engine engine, KeyboardPointer keys, bool mouseHeld, Vector2 mouse, Vector2 keyDirection, Vector2 padDirection)
+    {
+        var input = engine.Input;
+        var dir = engine.UI.MenuOpen ? Vector2.Zero : keyDirection + padDirection;
+        var (held, pos) = keys.Resolve(mouseHeld, mouse, dir, new Vector2(engine.ScreenWidth * 0.5f, engine.ScreenHeight * 0.5f));
+        input.PointerHeld = held;
+        input.PointerPosition = pos;
     }
 
     /// <summary>Whether a text field is being typed into: the UI knows which one has the focus (no scan of every object).</summary>
@@ -451,6 +470,10 @@ internal sealed class InputSampler(bool sampleButtons)
     private int buttonChangeCount;
     private bool lastDown;
     private bool backspace, enter, escape, fullscreen, space, right;
+    private InputKeys menuKeys;
+    private readonly KeyboardKey[] pressed = new KeyboardKey[16];
+    private int pressedCount;
+    private KeyboardKey lastPressed;
 
     /// <summary>Whether the button is sampled here (no hook): then polling while waiting helps.</summary>
     public bool SamplesButtons => sampleButtons;
@@ -478,9 +501,17 @@ internal sealed class InputSampler(bool sampleButtons)
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
                 case KeyboardKey.Escape: escape = true; break;
                 case KeyboardKey.F11: fullscreen = true; break;
-                case KeyboardKey.Space: space = true; break;
-                case KeyboardKey.Right: right = true; break;
+                case KeyboardKey.Space: space = true; menuKeys |= InputKeys.Space; break;
+                case KeyboardKey.Right: right = true; menuKeys |= InputKeys.Right; break;
+                case KeyboardKey.Left: menuKeys |= InputKeys.Left; break;
+                case KeyboardKey.Up: menuKeys |= InputKeys.Up; break;
+                case KeyboardKey.Down: menuKeys |= InputKeys.Down; break;
+                case KeyboardKey.Tab:
+                    menuKeys |= Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? InputKeys.TabBack : InputKeys.Tab;
+                    break;
             }
+            if (pressedCount < pressed.Length) pressed[pressedCount++] = (KeyboardKey)key;
+            lastPressed = (KeyboardKey)key;
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspace = true;
         if (!sampleButtons) return;
@@ -505,6 +536,9 @@ internal sealed class InputSampler(bool sampleButtons)
     {
         var k = new ReplayKeys(space, right, escape);
         space = right = escape = backspace = enter = false;
+        menuKeys = InputKeys.None;
+        pressedCount = 0;
+        lastPressed = KeyboardKey.Null;
         typed.Clear();
         buttonChangeCount = 0;
         return k;
@@ -525,14 +559,23 @@ internal sealed class InputSampler(bool sampleButtons)
         buttonChangeCount = 0;
     }
 
-    public void DrainKeysInto(InputState input)
+    /// <summary>Hands the keys pressed since the last frame to the game; <paramref name="pauseKey"/> is the player's pause key.</summary>
+    public void DrainKeysInto(InputState input, KeyboardKey pauseKey)
     {
         if (typed.Length > 0) input.Type(typed.ToString());
         typed.Clear();
         if (backspace) input.PressKey(InputKey.Backspace);
         if (enter) input.PressKey(InputKey.Enter);
         if (escape) input.PressKey(InputKey.Escape);
+        for (int i = 0; i < pressedCount; i++)
+            if (pauseKey != KeyboardKey.Null && pressed[i] == pauseKey) input.PressKey(InputKey.Pause);
+        for (int k = (int)InputKey.Tab; k <= (int)InputKey.Pause; k++)
+            if (((int)menuKeys & (1 << k)) != 0) input.PressKey((InputKey)k);
+        if (lastPressed != KeyboardKey.Null) input.NameKey(HostKeys.NameOf(lastPressed));
         backspace = enter = escape = space = right = false;
+        menuKeys = InputKeys.None;
+        pressedCount = 0;
+        lastPressed = KeyboardKey.Null;
     }
 }
 

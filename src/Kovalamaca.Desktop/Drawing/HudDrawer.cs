@@ -35,6 +35,21 @@ internal sealed unsafe class HudDrawer : IDisposable
 
     internal FontSet Fonts => fonts;
 
+    /// <summary>A letter as drawn: its box in window pixels (y down), its colour, the text's size in pixels, and which text.</summary>
+    internal readonly record struct DrawnGlyph(Text Text, float X0, float Y0, float X1, float Y1, PColor Color, float PixelSize, bool Bold);
+
+    /// <summary>When set, every letter drawn in full colour is listed here (the screenshot tour's contrast check).</summary>
+    internal List<DrawnGlyph>? Record { get; set; }
+
+    /// <summary>When set, texts are drawn without their letters (their outlines stay): what is behind them.</summary>
+    internal bool TextFillOff { get; set; }
+
+    /// <summary>When set, every colour mark drawn is listed here: its box in window pixels and its shape.</summary>
+    internal List<(float X0, float Y0, float X1, float Y1, MarkShape Shape)>? MarkRecord { get; set; }
+
+    private Matrix4x4 currentFrame;
+    private Text? currentText;
+
     /// <summary>Letters (textured quads) drawn in the last frame.</summary>
     public int Glyphs { get; private set; }
 
@@ -55,6 +70,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         selectedTexts.Clear();
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < canvases.Count; i++) DrawNode(canvases[i].Transform);
+        DrawKeyFocus(engine);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (frames % 600 == 0) ForgetDestroyedTexts();
@@ -181,6 +197,7 @@ internal sealed unsafe class HudDrawer : IDisposable
         var frame = FrameMatrix(rt, screenHeight);
         frame.M41 += labelOffset.X;
         frame.M42 -= labelOffset.Y;
+        currentFrame = frame;
         pixelScale = MathF.Max(0.01f, new Vector2(frame.M11, frame.M12).Length());
         var size = rt.Size;
         Rlgl.PushMatrix();
@@ -213,6 +230,12 @@ internal sealed unsafe class HudDrawer : IDisposable
             }
             DrawShape(image, size, Vector2.Zero, col);
             Shapes++;
+            if (MarkRecord is not null && Sprites.ShapeOf(image.Sprite) is MarkShape shape)
+            {
+                var a = Vector2.Transform(Vector2.Zero, frame);
+                var b = Vector2.Transform(size, frame);
+                MarkRecord.Add((MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), shape));
+            }
         }
         else if (drawButton)
         {
@@ -223,6 +246,29 @@ internal sealed unsafe class HudDrawer : IDisposable
         if (drawSlider) { DrawSlider(slider!, size); Shapes += 4; }
         if (drawText) DrawText(text!, size, outline);
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>Colour of the ring round the control the keyboard and a pad act on, and of its dark edge.</summary>
+    internal static readonly RColor FocusRing = new(255, 210, 31, 255), FocusEdge = new(20, 20, 40, 230);
+
+    /// <summary>The ring round the focused control of the open menu: a yellow band with a dark edge, seen on any colour.</summary>
+    private void DrawKeyFocus(Engine engine)
+    {
+        if (engine.UIIfAny?.KeyFocus is not { } focus || focus.IsDestroyed || !focus.IsActiveAndEnabled) return;
+        if (focus.Transform is not RectTransform rt) return;
+        var frame = FrameMatrix(rt, screenHeight);
+        float scale = MathF.Max(0.01f, new Vector2(frame.M11, frame.M12).Length());
+        var size = rt.Size;
+        float band = 4f / scale, gap = 3f / scale;
+        var outer = new Rectangle(-gap - band, -gap - band, size.X + 2 * (gap + band), size.Y + 2 * (gap + band));
+        float r = Roundness(new Vector2(outer.Width, outer.Height), MathF.Min(outer.Width, outer.Height) * 0.5f);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(&frame.M11);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(outer.X - 1.5f / scale, outer.Y - 1.5f / scale, outer.Width + 3f / scale, outer.Height + 3f / scale),
+            r, 12, band + 3f / scale, FocusEdge);
+        Raylib.DrawRectangleRoundedLinesEx(outer, r, 12, band, FocusRing);
+        Rlgl.PopMatrix();
+        Shapes += 2;
     }
 
     private static PColor Shade(PColor c, Button b)
@@ -288,7 +334,85 @@ internal sealed unsafe class HudDrawer : IDisposable
             UnitCircle(x + w * 0.5f, y + h * 0.5f, w * 0.5f, h * 0.5f, c, 0f);
             return;
         }
+        if (Sprites.ShapeOf(s) is MarkShape mark)
+        {
+            DrawMark(mark, x, y, w, h, c);
+            return;
+        }
         Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), c);
+    }
+
+    /// <summary>A colour mark filling the box (x, y, w, h), y down.</summary>
+    internal static void DrawMark(MarkShape shape, float x, float y, float w, float h, RColor c)
+    {
+        float cx = x + w * 0.5f, cy = y + h * 0.5f, rx = w * 0.5f, ry = h * 0.5f;
+        Vector2 P(float u, float v) => new(cx + u * rx, cy - v * ry); // u right, v up, both -1..1
+        switch (shape)
+        {
+            case MarkShape.Circle:
+                // A dot rather than a full disc: a filled round blob of the mark's whole size would read as the heart.
+                UnitCircle(cx, cy, rx * 0.5f, ry * 0.5f, c, 0f);
+                break;
+            case MarkShape.Frame:
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.72f, cy - ry * 0.72f, rx * 1.44f, ry * 0.36f), c);
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.72f, cy + ry * 0.36f, rx * 1.44f, ry * 0.36f), c);
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.72f, cy - ry * 0.36f, rx * 0.36f, ry * 0.72f), c);
+                Raylib.DrawRectangleRec(new Rectangle(cx + rx * 0.36f, cy - ry * 0.36f, rx * 0.36f, ry * 0.72f), c);
+                break;
+            case MarkShape.Triangle:
+                Tri(P(0, 0.9f), P(-0.95f, -0.75f), P(0.95f, -0.75f), c);
+                break;
+            case MarkShape.Diamond:
+                Tri(P(0, 1f), P(-0.75f, 0), P(0.75f, 0), c);
+                Tri(P(0, -1f), P(-0.75f, 0), P(0.75f, 0), c);
+                break;
+            case MarkShape.Star:
+                for (int i = 0; i < 5; i++)
+                {
+                    float a0 = MathF.PI * 0.5f + i * MathF.Tau / 5f;
+                    float a1 = a0 + MathF.Tau / 10f, am = a0 - MathF.Tau / 10f;
+                    var tip = P(MathF.Cos(a0), MathF.Sin(a0));
+                    var left = P(MathF.Cos(a1) * 0.42f, MathF.Sin(a1) * 0.42f);
+                    var right = P(MathF.Cos(am) * 0.42f, MathF.Sin(am) * 0.42f);
+                    Tri(tip, left, right, c);
+                    Tri(P(0, 0), left, right, c);
+                }
+                break;
+            case MarkShape.Plus:
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.3f, cy - ry * 0.9f, rx * 0.6f, ry * 1.8f), c);
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.9f, cy - ry * 0.3f, rx * 1.8f, ry * 0.6f), c);
+                break;
+            case MarkShape.Cross:
+                Quad(P(-0.85f, 0.6f), P(-0.6f, 0.85f), P(0.85f, -0.6f), P(0.6f, -0.85f), c);
+                Quad(P(0.85f, 0.6f), P(0.6f, 0.85f), P(-0.85f, -0.6f), P(-0.6f, -0.85f), c);
+                break;
+            case MarkShape.Hourglass:
+                Tri(P(-0.7f, 0.85f), P(0.7f, 0.85f), P(0, 0), c);
+                Tri(P(-0.7f, -0.85f), P(0.7f, -0.85f), P(0, 0), c);
+                break;
+            case MarkShape.Bars:
+                Raylib.DrawRectangleRec(new Rectangle(cx - rx * 0.8f, cy - ry * 0.85f, rx * 0.55f, ry * 1.7f), c);
+                Raylib.DrawRectangleRec(new Rectangle(cx + rx * 0.25f, cy - ry * 0.85f, rx * 0.55f, ry * 1.7f), c);
+                break;
+            case MarkShape.Heart:
+                UnitCircle(cx - rx * 0.42f, cy - ry * 0.28f, rx * 0.48f, ry * 0.48f, c, 0f);
+                UnitCircle(cx + rx * 0.42f, cy - ry * 0.28f, rx * 0.48f, ry * 0.48f, c, 0f);
+                Tri(P(-0.88f, 0.12f), P(0.88f, 0.12f), P(0, -0.92f), c);
+                break;
+        }
+    }
+
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        // Either winding: the HUD is drawn with culling off.
+        Raylib.DrawTriangle(a, b, c, col);
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor col)
+    {
+        // a-b is one end, c-d the other (d beside c, b beside a).
+        Tri(a, b, c, col);
+        Tri(a, c, d, col);
     }
 
     private static PColor Multiply(PColor a, PColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
@@ -339,11 +463,18 @@ internal sealed unsafe class HudDrawer : IDisposable
         {
             var d = outline.EffectDistance;
             var oc = outline.EffectColor.WithAlpha(outline.EffectColor.a * col.a);
-            float dx = MathF.Abs(d.X), dy = MathF.Abs(d.Y);
+            // All the way round, and at least two window pixels wide however small the HUD is drawn:
+            // the letters stand out from whatever the map shows behind them.
+            float least = MinOutlinePixels / pixelScale;
+            float dx = MathF.Max(MathF.Abs(d.X), least), dy = MathF.Max(MathF.Abs(d.Y), least);
             DrawGlyphs(layout, new Vector2(dx, dy), oc, true);
             DrawGlyphs(layout, new Vector2(-dx, dy), oc, true);
             DrawGlyphs(layout, new Vector2(dx, -dy), oc, true);
             DrawGlyphs(layout, new Vector2(-dx, -dy), oc, true);
+            DrawGlyphs(layout, new Vector2(dx, 0), oc, true);
+            DrawGlyphs(layout, new Vector2(-dx, 0), oc, true);
+            DrawGlyphs(layout, new Vector2(0, dy), oc, true);
+            DrawGlyphs(layout, new Vector2(0, -dy), oc, true);
         }
         if (selectedTexts.Contains(text) && layout.Glyphs.Count > 0)
         {
@@ -352,7 +483,9 @@ internal sealed unsafe class HudDrawer : IDisposable
             var end = layout.CaretPosition;
             Raylib.DrawRectangleRec(new Rectangle(x0, y0, MathF.Max(0f, end.X - x0), layout.CaretHeight), new RColor(150, 190, 255, 150));
         }
-        DrawGlyphs(layout, Vector2.Zero, col, false);
+        currentText = text;
+        if (!TextFillOff) DrawGlyphs(layout, Vector2.Zero, col, false);
+        currentText = null;
         if (focusedTexts.Contains(text) && (Raylib.GetTime() % 1.0) < 0.55)
         {
             var p = layout.CaretPosition;
@@ -369,12 +502,47 @@ internal sealed unsafe class HudDrawer : IDisposable
             var g = glyphs[i];
             if (g.Codepoint == ' ') continue;
             var c = single || g.Color is null ? color : g.Color.Value.WithAlpha(g.Color.Value.a * color.a);
+            // A dark word in a line (a black target colour) gets a light outline: a dark one would swallow it.
+            if (single && g.Color is { } own && Luminance(own) < DarkLetter && Luminance(color) < DarkLetter) c = LightOutline.WithAlpha(color.a);
             var rc = SceneDrawer.ToRaylib(c);
             if (rc.A == 0) continue;
             var pos = g.Position + offset;
+            if (!single && Record is not null && currentText is not null) RecordGlyph(g.Codepoint, pos, g.Size, g.Bold, c);
             DrawGlyph(g.Codepoint, pos, g.Size, g.Bold, g.Italic, rc);
             if (g.Bold && !fonts.HasBold) DrawGlyph(g.Codepoint, pos + new Vector2(g.Size * 0.05f, 0), g.Size, false, g.Italic, rc);
         }
+    }
+
+    private void RecordGlyph(int codepoint, Vector2 pos, float size, bool bold, PColor c)
+    {
+        var font = fonts.Pick(bold, size * pixelScale);
+        int i = fonts.GlyphIndex(font, codepoint);
+        if (!fonts.Holds(font, i, codepoint)) return;
+        var g = font.Glyphs[i];
+        var rec = font.Recs[i];
+        float k = size / font.BaseSize;
+        float x0 = pos.X + g.OffsetX * k, y0 = pos.Y + g.OffsetY * k;
+        float x1 = x0 + rec.Width * k, y1 = y0 + rec.Height * k;
+        var a = Vector2.Transform(new Vector2(x0, y0), currentFrame);
+        var b = Vector2.Transform(new Vector2(x1, y1), currentFrame);
+        var c2 = Vector2.Transform(new Vector2(x0, y1), currentFrame);
+        var d = Vector2.Transform(new Vector2(x1, y0), currentFrame);
+        Record!.Add(new DrawnGlyph(currentText!, MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c2.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c2.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c2.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c2.Y, d.Y)), c, size * pixelScale, bold));
+    }
+
+    /// <summary>Thinnest outline of a text, in window pixels.</summary>
+    internal const float MinOutlinePixels = 2.5f;
+
+    /// <summary>Letters darker than this (relative luminance) get a light outline in place of a dark one.</summary>
+    private const float DarkLetter = 0.18f;
+
+    private static readonly PColor LightOutline = new(0.96f, 0.96f, 0.98f, 1f);
+
+    private static float Luminance(PColor c)
+    {
+        static float L(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * L(c.r) + 0.7152f * L(c.g) + 0.0722f * L(c.b);
     }
 
     private void DrawGlyph(int codepoint, Vector2 pos, float size, bool bold, bool italic, RColor c)

@@ -112,7 +112,7 @@ public static class BotTemplate
             t.FontStyle = FontStyle.Bold;
             t.RaycastTarget = false;
         });
-        isim.AddComponent<Outline>(o => { o.EffectColor = new Color(0, 0, 0, 0.75f); o.EffectDistance = new Vector2(2, -2); });
+        isim.AddComponent<Outline>(o => { o.EffectColor = new Color(0, 0, 0, 0.9f); o.EffectDistance = new Vector2(2, -2); });
 
         var bayrakGo = new GameObject("Bayrak", isim.Transform, rectTransform: true);
         var bayrakRect = bayrakGo.RectTransform!;

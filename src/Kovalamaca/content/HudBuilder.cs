@@ -14,7 +14,7 @@ public static class HudBuilder
 
     private static readonly Color Koyu = MapPalettes.Hex("#2B2D42");
     private static readonly Color Kart = new(1f, 1f, 1f, 0.94f);
-    private static readonly Color Golge = new(0.1f, 0.08f, 0.2f, 0.6f);
+    private static readonly Color Golge = new(0.1f, 0.08f, 0.2f, 0.9f);
     private static readonly Color Mavi = MapPalettes.Hex("#3A86FF");
     private static readonly Color Kirmizi = MapPalettes.Hex("#FF3B5C");
     private static readonly Color Turkuaz = MapPalettes.Hex("#2EC4B6");
@@ -41,6 +41,15 @@ public static class HudBuilder
         pr.SizeDelta = Vector2.Zero;
         pr.AnchoredPosition = Vector2.Zero;
 
+        // The colour marks over the pickups, the pointer and the trail, under every text and panel.
+        var isaretler = new GameObject("RenkIsaretleri", k, rectTransform: true);
+        var ir = isaretler.RectTransform!;
+        ir.AnchorMin = Vector2.Zero;
+        ir.AnchorMax = Vector2.One;
+        ir.SizeDelta = Vector2.Zero;
+        ir.AnchoredPosition = Vector2.Zero;
+        isaretler.AddComponent<RenkIsaretleri>();
+
         var tehlike = Kutu("DangerGosterge", k, Ust, new Vector2(0f, -520f), new Vector2(140f, 140f), gizli: true);
         tehlike.AddComponent<Image>(i => { i.Sprite = Sprites.Circle; i.Color = Kirmizi.WithAlpha(0.9f); i.RaycastTarget = false; });
         Yazi("Unlem", tehlike.Transform, Orta, Vector2.Zero, new Vector2(140f, 140f), "!", 100f, Color.White, FontStyle.Bold);
@@ -66,6 +75,7 @@ public static class HudBuilder
         nick.AddComponent<InputField>(f => { f.CharacterLimit = UIKontrol.NickUzunlugu; f.TextComponent = nickYazi; f.Placeholder = ipucu; });
         JoystickAyari(nick.Transform, kontrol);
         SesSatiri(nick.Transform, new Vector2(0f, -225f), Color.White, true, out var baslangicSesi, out var baslangicSessiz);
+        var ayarDugmesi = Dugme("AyarDugme", nick.Transform, Orta, new Vector2(0f, -330f), new Vector2(320f, 90f), "Settings", 44f, Koyu.WithAlpha(0.85f));
 
         // ---- middle; the combo line below the player, so the catch phrases have the room above ----
         var lobi = Yazi("OyuncuBekleniyorText", k, Orta, new Vector2(0f, 640f), new Vector2(1100f, 120f), "", 68f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
@@ -87,7 +97,7 @@ public static class HudBuilder
         var kaybetti = SonucPaneli("RetryObje", k, "You were caught!", "Retry", Turuncu, out var retryDugme, out var tekrar1);
         var berabere = SonucPaneli("DrawObje", k, "Time's up! A draw", "Retry", Turuncu, out var drawDugme, out var tekrar2);
         var kazandi = SonucPaneli("ContinueObje", k, "", "Continue", Turkuaz, out var continueDugme, out var tekrar3);
-        kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#2EAD4B");
+        kazandi.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = MapPalettes.Hex("#1E7B34");
 
         // Said once a run, along the top edge, when the settings cannot be saved (a full disk, no home directory).
         var kayitUyarisi = Yazi("KayitUyarisi", k, Ust, new Vector2(0f, -42f), new Vector2(1150f, 64f), "", 36f, Color.White, FontStyle.Bold, cerceve: true, gizli: true);
@@ -140,6 +150,7 @@ public static class HudBuilder
 
         // ---- pause, over everything else ----
         var duraklatma = DuraklatmaPaneli(k, out var devamDugme, out var yenidenDugme, out var cikisDugme, out var panelSes);
+        var ayarlar = AyarPaneliKur(k, kontrol, duraklatma, out var ayarSesi);
         var menu = kok.AddComponent<Duraklatma>(d => { d.duraklatmaPaneli = duraklatma; d.hud = ui; });
         devamDugme.OnClick += menu.UI_Devam;
         yenidenDugme.OnClick += menu.UI_Restart;
@@ -147,15 +158,16 @@ public static class HudBuilder
 
         var ses = kok.AddComponent<SesAyarlari>(s =>
         {
-            s.sesSliderlari = [baslangicSesi.Slider, panelSes.Ses.Slider];
-            s.sessizYazilari = [baslangicSessiz.Yazi, panelSes.Sessiz.Yazi];
-            s.sessizZeminleri = [baslangicSessiz.Dugme.GameObject.GetComponent<Image>()!, panelSes.Sessiz.Dugme.GameObject.GetComponent<Image>()!];
+            s.sesSliderlari = [baslangicSesi.Slider, panelSes.Ses.Slider, ayarSesi.Ses.Slider];
+            s.sessizYazilari = [baslangicSessiz.Yazi, panelSes.Sessiz.Yazi, ayarSesi.Sessiz.Yazi];
+            s.sessizZeminleri = [baslangicSessiz.Dugme.GameObject.GetComponent<Image>()!, panelSes.Sessiz.Dugme.GameObject.GetComponent<Image>()!,
+                ayarSesi.Sessiz.Dugme.GameObject.GetComponent<Image>()!];
             s.acikRengi = Koyu.WithAlpha(0.85f);
             s.kapaliRengi = Kirmizi;
-            s.muzikYazilari = [panelSes.Muzik.Yazi];
-            s.efektYazilari = [panelSes.Efekt.Yazi];
-            s.muzikZeminleri = [panelSes.Muzik.Dugme.GameObject.GetComponent<Image>()!];
-            s.efektZeminleri = [panelSes.Efekt.Dugme.GameObject.GetComponent<Image>()!];
+            s.muzikYazilari = [panelSes.Muzik.Yazi, ayarSesi.Muzik.Yazi];
+            s.efektYazilari = [panelSes.Efekt.Yazi, ayarSesi.Efekt.Yazi];
+            s.muzikZeminleri = [panelSes.Muzik.Dugme.GameObject.GetComponent<Image>()!, ayarSesi.Muzik.Dugme.GameObject.GetComponent<Image>()!];
+            s.efektZeminleri = [panelSes.Efekt.Dugme.GameObject.GetComponent<Image>()!, ayarSesi.Efekt.Dugme.GameObject.GetComponent<Image>()!];
             s.anahtarAcikRengi = Mavi;
             s.isimAlani = nick.GetComponent<InputField>();
         });
@@ -163,6 +175,24 @@ public static class HudBuilder
         panelSes.Sessiz.Dugme.OnClick += ses.UI_Sessiz;
         panelSes.Muzik.Dugme.OnClick += ses.UI_Muzik;
         panelSes.Efekt.Dugme.OnClick += ses.UI_Efekt;
+        ayarSesi.Sessiz.Dugme.OnClick += ses.UI_Sessiz;
+        ayarSesi.Muzik.Dugme.OnClick += ses.UI_Muzik;
+        ayarSesi.Efekt.Dugme.OnClick += ses.UI_Efekt;
+        ayarDugmesi.OnClick += ayarlar.UI_Ac;
+        var panelAyarDugmesi = duraklatma.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == "AyarDugme");
+        panelAyarDugmesi.OnClick += ayarlar.UI_DuraklatmadanAc;
+
+        // Menus by keyboard and pad: the start screen, the pause panel, each result card, the settings.
+        kok.AddComponent<FocusGroup>(g =>
+        {
+            g.Members.AddRange([nick.GetComponent<InputField>()!, kontrol.ayarSlider!, baslangicSesi.Slider, baslangicSessiz.Dugme, ayarDugmesi,
+                citizen, traitor]);
+            g.FirstFocus = traitor;
+        });
+        duraklatma.AddComponent<FocusGroup>(g => g.FirstFocus = devamDugme);
+        kaybetti.AddComponent<FocusGroup>(g => g.FirstFocus = retryDugme);
+        berabere.AddComponent<FocusGroup>(g => g.FirstFocus = drawDugme);
+        kazandi.AddComponent<FocusGroup>(g => g.FirstFocus = continueDugme);
 
         citizen.OnClick += () => ui.UI_Basla(false);
         traitor.OnClick += () => ui.UI_Basla(true);
@@ -215,8 +245,18 @@ public static class HudBuilder
     {
         var go = Kutu(ad, parent, capa, konum, boyut, gizli);
         Panel(go, renk, boyut.Y * 0.5f);
-        Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, Color.White, FontStyle.Bold);
+        Yazi("Etiket", go.Transform, Orta, Vector2.Zero, boyut, etiket, punto, EtiketRengi(renk), FontStyle.Bold);
         return SesliDugme(go);
+    }
+
+    /// <summary>White or dark letters, whichever stands out more from a button of colour <paramref name="zemin"/>.</summary>
+    internal static Color EtiketRengi(Color zemin)
+    {
+        static float L(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        static float Lum(Color c) => 0.2126f * L(c.r) + 0.7152f * L(c.g) + 0.0722f * L(c.b);
+        float z = Lum(zemin);
+        float beyaz = 1.05f / (z + 0.05f), koyu = (z + 0.05f) / (Lum(Koyu) + 0.05f);
+        return beyaz >= koyu ? Color.White : Koyu;
     }
 
     /// <summary>A button that clicks aloud when pressed, before it does its work.</summary>
@@ -263,7 +303,7 @@ public static class HudBuilder
     {
         var perde = Kutu("DuraklatmaPaneli", parent, Orta, Vector2.Zero, new Vector2(40000f, 40000f), gizli: true);
         perde.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.04f, 0.12f, 0.55f));
-        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(760f, 1100f));
+        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(760f, 1260f));
         Panel(kart, Kart, 70f);
         Yazi("Baslik", kart.Transform, Orta, new Vector2(0f, 450f), new Vector2(700f, 150f), "Paused", 100f, Koyu, FontStyle.Bold);
         devam = Dugme("DevamDugme", kart.Transform, Orta, new Vector2(0f, 270f), new Vector2(560f, 150f), "Resume", 70f, Turkuaz);
@@ -273,7 +313,79 @@ public static class HudBuilder
         var muzik = Anahtar("MuzikDugme", kart.Transform, new Vector2(-165f, -400f), "Music: ON");
         var efekt = Anahtar("EfektDugme", kart.Transform, new Vector2(165f, -400f), "Effects: ON");
         ses = new PanelSesi(sesSatiri, sessiz, muzik, efekt);
+        Dugme("AyarDugme", kart.Transform, Orta, new Vector2(0f, -540f), new Vector2(400f, 110f), "Settings", 52f, Koyu.WithAlpha(0.85f));
         return perde;
+    }
+
+    /// <summary>
+    /// The settings panel, over the pause panel: sound (the sound settings' own row and switches),
+    /// the stick, colour marks, fullscreen, the keys for moving and pausing, and Back.
+    /// </summary>
+    private static AyarPaneli AyarPaneliKur(Transform parent, Kontrol kontrol, GameObject duraklatma, out PanelSesi ses)
+    {
+        var perde = Kutu("AyarPaneli", parent, Orta, Vector2.Zero, new Vector2(40000f, 40000f), gizli: true);
+        perde.AddComponent<Image>(i => i.Color = new Color(0.05f, 0.04f, 0.12f, 0.6f));
+        var kart = Kutu("Kart", perde.Transform, Orta, Vector2.Zero, new Vector2(1000f, 1900f));
+        Panel(kart, Kart, 70f);
+        var t = kart.Transform;
+        Yazi("Baslik", t, Orta, new Vector2(0f, 820f), new Vector2(900f, 130f), "Settings", 90f, Koyu, FontStyle.Bold);
+
+        SesSatiri(t, new Vector2(0f, 680f), Koyu, false, out var sesSatiri, out var sessiz);
+        var muzik = Anahtar("MuzikDugme", t, new Vector2(-165f, 560f), "Music: ON");
+        var efekt = Anahtar("EfektDugme", t, new Vector2(165f, 560f), "Effects: ON");
+        ses = new PanelSesi(sesSatiri, sessiz, muzik, efekt);
+
+        var satir = Kutu("CubukAyari", t, Orta, new Vector2(0f, 430f), new Vector2(700f, 80f));
+        Yazi("Etiket", satir.Transform, Orta, new Vector2(-270f, 0f), new Vector2(180f, 60f), "Stick", 38f, Koyu, FontStyle.Bold);
+        var cubukYazi = Yazi("Miktar", satir.Transform, Orta, new Vector2(290f, 0f), new Vector2(120f, 60f), "100", 38f, Koyu, FontStyle.Bold);
+        var cubuk = Kutu("Slider", satir.Transform, Orta, new Vector2(10f, 0f), new Vector2(340f, 36f));
+        Panel(cubuk, Koyu.WithAlpha(0.15f), 18f);
+        var cubukSlider = cubuk.AddComponent<Slider>(s => { s.MinValue = 40f; s.MaxValue = 300f; });
+        cubukSlider.OnValueChanged += kontrol.DegerDegisti;
+
+        var isaret = Dugme("IsaretDugme", t, Orta, new Vector2(-215f, 290f), new Vector2(410f, 110f), "Colour marks: ON", 42f, Mavi);
+        var tamEkran = Dugme("TamEkranDugme", t, Orta, new Vector2(215f, 290f), new Vector2(410f, 110f), "Fullscreen: OFF", 42f, Mavi);
+
+        Yazi("TuslarBaslik", t, Orta, new Vector2(0f, 160f), new Vector2(900f, 80f), "Keys (the arrow keys always move, Escape always pauses)", 36f, Koyu);
+        var tusYazilari = new Text?[KeyBindings.Actions.Length];
+        var tusDugmeleri = new Button[KeyBindings.Actions.Length];
+        for (int i = 0; i < KeyBindings.Actions.Length; i++)
+        {
+            // Up on its own, then Left Down Right beneath it as on a keyboard, then Pause.
+            var yer = i switch { 0 => new Vector2(0f, 50f), 1 => new Vector2(0f, -80f), 2 => new Vector2(-310f, -80f), 3 => new Vector2(310f, -80f), _ => new Vector2(-155f, -210f) };
+            var d = Dugme("TusDugme" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), t, Orta, yer, new Vector2(290f, 110f), "", 44f, Koyu.WithAlpha(0.85f));
+            tusDugmeleri[i] = d;
+            tusYazilari[i] = d.GameObject.GetComponentInChildren<Text>(true);
+        }
+        var sifirla = Dugme("SifirlaDugme", t, Orta, new Vector2(155f, -210f), new Vector2(290f, 110f), "Reset keys", 44f, Turuncu);
+        var mesaj = Yazi("Mesaj", t, Orta, new Vector2(0f, -360f), new Vector2(920f, 150f), "", 40f, MapPalettes.Hex("#B3261E"), FontStyle.Bold);
+        mesaj.Wrap = true;
+        var geri = Dugme("GeriDugme", t, Orta, new Vector2(0f, -560f), new Vector2(560f, 150f), "Back", 70f, Turkuaz);
+
+        var grup = perde.AddComponent<FocusGroup>(g => g.FirstFocus = geri);
+        var panel = perde.AddComponent<AyarPaneli>(a =>
+        {
+            a.panel = perde;
+            a.duraklatmaPaneli = duraklatma;
+            a.kontrol = kontrol;
+            a.cubukSlider = cubukSlider;
+            a.cubukYazi = cubukYazi;
+            a.isaretYazi = isaret.GameObject.GetComponentInChildren<Text>(true);
+            a.tamEkranYazi = tamEkran.GameObject.GetComponentInChildren<Text>(true);
+            a.tusYazilari = tusYazilari;
+            a.mesaj = mesaj;
+        });
+        isaret.OnClick += panel.UI_Isaretler;
+        tamEkran.OnClick += panel.UI_TamEkran;
+        for (int i = 0; i < tusDugmeleri.Length; i++)
+        {
+            var eylem = KeyBindings.Actions[i];
+            tusDugmeleri[i].OnClick += () => panel.UI_Tus(eylem);
+        }
+        sifirla.OnClick += panel.UI_TuslariSifirla;
+        grup.OnBack += panel.UI_Geri;
+        geri.OnClick += panel.UI_Kapat;
+        return panel;
     }
 
     /// <summary>The sound controls of the pause panel.</summary>

@@ -162,7 +162,7 @@ public static class PlayerTemplate
             t.FontStyle = FontStyle.Bold;
             t.RaycastTarget = false;
         });
-        isim.AddComponent<Outline>(o => { o.EffectColor = new Color(0f, 0f, 0f, 0.75f); o.EffectDistance = new Vector2(2, -2); });
+        isim.AddComponent<Outline>(o => { o.EffectColor = new Color(0f, 0f, 0f, 0.9f); o.EffectDistance = new Vector2(2, -2); });
         return text;
     }
 

@@ -3,7 +3,7 @@ using Kovalamaca.Platform;
 namespace Kovalamaca;
 
 /// <summary>
-/// The pause menu. Escape pauses and resumes; losing the window's focus pauses a match that is
+/// The pause menu. Escape (or the player's pause key, or a pad's Start) pauses and resumes; losing the window's focus pauses a match that is
 /// under way. While paused, game time stops (nothing of the game moves) and the pause panel
 /// offers Resume, Restart (the same level again) and Quit.
 /// </summary>
@@ -23,11 +23,13 @@ public sealed class Duraklatma : Behaviour
 
     protected override void Update()
     {
-        if (Input.EscapePressed)
+        // Escape and the player's pause key (a pad's Start) pause and resume; a pad's B only resumes.
+        if (Input.EscapePressed || Input.KeyPressed(InputKey.Pause))
         {
             if (durduruldu) UI_Devam();
             else Duraklat();
         }
+        else if (Input.KeyPressed(InputKey.Back) && durduruldu) UI_Devam();
         else if (Input.FocusLost && !durduruldu && MacSuruyor) Duraklat();
     }
 

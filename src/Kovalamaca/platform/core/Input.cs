@@ -101,6 +101,29 @@ public sealed class InputState
     /// <summary>A text field that ends its edit on Escape takes it: the rest of the frame does not see it.</summary>
     internal void TakeEscape() => frameKeys &= ~InputKeys.Escape;
 
+    /// <summary>Whether <paramref name="key"/> was pressed before this frame and nothing has taken it yet.</summary>
+    public bool Pressed(InputKey key) => (frameKeys & (InputKeys)(1 << (int)key)) != 0;
+
+    /// <summary>The keys of this frame that nothing has taken yet.</summary>
+    public InputKeys FrameKeys => frameKeys;
+
+    /// <summary>Something of the frame acted on <paramref name="keys"/>: the rest of the frame does not see them.</summary>
+    internal void Take(InputKeys keys) => frameKeys &= ~keys;
+
+    private string queuedKeyName = "";
+
+    /// <summary>
+    /// Queues the name of a key pressed for the next frame ("W", "Up", "F5"; see <see cref="KeyNames"/>),
+    /// for a control that waits for any key (choosing a key to bind). The last one before a frame counts.
+    /// </summary>
+    public void NameKey(string name) => queuedKeyName = name ?? "";
+
+    /// <summary>The key name queued for the next frame ("" when none).</summary>
+    public string QueuedKeyName => queuedKeyName;
+
+    /// <summary>The name of a key pressed before this frame, "" when none.</summary>
+    public string KeyNameThisFrame { get; private set; } = "";
+
     /// <summary>Whether the game's window has the keyboard focus now; always true without a window.</summary>
     public bool WindowFocused
     {
@@ -137,15 +160,34 @@ public sealed class InputState
         typed.Clear();
         frameKeys = queuedKeys;
         queuedKeys = InputKeys.None;
+        KeyNameThisFrame = queuedKeyName;
+        queuedKeyName = "";
     }
 }
 
-/// <summary>The keys the game reacts to besides typed text.</summary>
+/// <summary>
+/// The keys the game reacts to besides typed text. A gamepad's buttons come as the same presses
+/// (A as <see cref="Enter"/>, B as <see cref="Back"/>, Start as <see cref="Pause"/>, the D-pad as the arrows).
+/// </summary>
 public enum InputKey
 {
     Backspace,
     Enter,
     Escape,
+    /// <summary>Tab: the next control of a menu.</summary>
+    Tab,
+    /// <summary>Shift+Tab: the control before.</summary>
+    TabBack,
+    Up,
+    Down,
+    Left,
+    Right,
+    /// <summary>Space: presses the focused control (in a text field it is a letter).</summary>
+    Space,
+    /// <summary>Goes back in a menu, or resumes (a pad's B); never pauses.</summary>
+    Back,
+    /// <summary>The pause key the player chose, or a pad's Start: pauses and resumes.</summary>
+    Pause,
 }
 
 /// <summary>A set of <see cref="InputKey"/> presses, one bit each.</summary>
@@ -156,6 +198,16 @@ public enum InputKeys
     Backspace = 1, // 1 << InputKey.Backspace
     Enter = 2,
     Escape = 4,
+    Tab = 8,
+    TabBack = 16,
+    Up = 32,
+    Down = 64,
+    Left = 128,
+    Right = 256,
+    Space = 512,
+    Back = 1024,
+    Pause = 2048,
+    All = 4095,
 }
 
 /// <summary>The pointer as game code reads it. Button 0 is the primary pointer.</summary>
@@ -176,6 +228,12 @@ public static class Input
 
     /// <summary>Escape was pressed this frame and no text field took it.</summary>
     public static bool EscapePressed => State.EscapePressed;
+
+    /// <summary>Whether <paramref name="key"/> was pressed this frame and nothing took it.</summary>
+    public static bool KeyPressed(InputKey key) => State.Pressed(key);
+
+    /// <summary>The name of a key pressed this frame ("" when none), for choosing a key to bind.</summary>
+    public static string KeyName => State.KeyNameThisFrame;
 
     /// <summary>The game's window lost the keyboard focus this frame (never without a window).</summary>
     public static bool FocusLost => State.FocusLost;

@@ -366,7 +366,8 @@ public sealed class SettingsStore
 /// <summary>The running engine's saved settings, as game code reaches them.</summary>
 public static class Settings
 {
-    private static SettingsStore Store => Engine.Current.Settings;
+    /// <summary>The running engine's settings store.</summary>
+    public static SettingsStore Store => Engine.Current.Settings;
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

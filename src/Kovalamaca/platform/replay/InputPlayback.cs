@@ -45,10 +45,11 @@ public sealed class InputPlayback
                 case InputEventKind.Change: input.QueuePointer(e.A != 0, e.Position); break;
                 case InputEventKind.Text: input.Type(recording.Texts[e.A]); break;
                 case InputEventKind.Keys:
-                    for (int k = 0; k < 3; k++)
+                    for (int k = 0; k < 31; k++)
                         if ((e.A & (1 << k)) != 0) input.PressKey((InputKey)k);
                     break;
                 case InputEventKind.Focus: input.WindowFocused = e.A != 0; break;
+                case InputEventKind.KeyName: input.NameKey(recording.Texts[e.A]); break;
             }
         }
         runner.ThisFrameSeconds = frameSeconds;

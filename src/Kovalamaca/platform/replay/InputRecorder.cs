@@ -57,6 +57,7 @@ public sealed class InputRecorder
             r.Add(new InputEvent(f, InputEventKind.Change, down ? 1 : 0, X: at.X, Y: at.Y));
         }
         if (input.PendingTypedLength > 0) r.AddText(f, input.PendingTyped);
+        if (input.QueuedKeyName.Length > 0) r.AddKeyName(f, input.QueuedKeyName);
         if (input.QueuedKeys != InputKeys.None) r.Add(new InputEvent(f, InputEventKind.Keys, (int)input.QueuedKeys));
         if (first || input.WindowFocused != leftFocused) r.Add(new InputEvent(f, InputEventKind.Focus, input.WindowFocused ? 1 : 0));
         first = false;

@@ -28,6 +28,9 @@ public enum InputEventKind : byte
 
     /// <summary>The window's focus: <see cref="InputEvent.A"/> 1 focused, 0 not.</summary>
     Focus,
+
+    /// <summary>A key's name, for a control waiting for any key: <see cref="InputRecording.Texts"/>[<see cref="InputEvent.A"/>].</summary>
+    KeyName,
 }
 
 /// <summary>One change the host made to the input before frame <see cref="Frame"/> (0 is the first frame).</summary>
@@ -88,5 +91,12 @@ public sealed class InputRecording
     {
         texts.Add(text);
         Add(new InputEvent(frame, InputEventKind.Text, texts.Count - 1));
+    }
+
+    /// <summary>Adds the name of a key pressed before <paramref name="frame"/> (kept with the typed texts).</summary>
+    public void AddKeyName(long frame, string name)
+    {
+        texts.Add(name);
+        Add(new InputEvent(frame, InputEventKind.KeyName, texts.Count - 1));
     }
 }

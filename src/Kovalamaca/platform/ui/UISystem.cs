@@ -28,6 +28,12 @@ public sealed class UISystem
     private InputField? focused;
     private GameObject? hitObject;
     private int lastWidth = -1, lastHeight = -1;
+    private readonly List<FocusGroup> groups = [];
+    private readonly List<Behaviour> members = [];
+    private FocusGroup? top;
+    private Behaviour? focus;
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private long frame;
 
     internal UISystem(Engine engine) => this.engine = engine;
 
@@ -43,6 +49,15 @@ public sealed class UISystem
     /// <summary>The text field being edited, if any.</summary>
     public InputField? Focused => focused;
 
+    /// <summary>The control of the open menu that the keyboard and a pad act on (drawn with a ring); null with no menu open.</summary>
+    public Behaviour? KeyFocus => top is not null ? focus : null;
+
+    /// <summary>The menu on top, if one is open: then the arrows and a pad move its focus, not the player.</summary>
+    public FocusGroup? OpenMenu => top;
+
+    /// <summary>Whether a menu is open now (the host then reads arrows and a pad's stick as moves of the focus).</summary>
+    public bool MenuOpen => top is not null;
+
     // ---- static facade for game code ----
 
     private static UISystem? Current => Engine.HasCurrent ? Engine.Current.UIIfAny : null;
@@ -54,6 +69,14 @@ public sealed class UISystem
     public static bool PointerPressTaken => Current?.PressTaken ?? false;
 
     internal void Add(Canvas canvas) => canvases.Add(canvas);
+
+    internal void Add(FocusGroup group) => groups.Add(group);
+
+    internal void Remove(FocusGroup group)
+    {
+        groups.Remove(group);
+        if (ReferenceEquals(top, group)) top = null;
+    }
 
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 
@@ -97,6 +120,7 @@ public sealed class UISystem
             if (released is Button b && ReferenceEquals(Hovered, b)) b.Click();
         }
 
+        Navigate(input);
         Keyboard(input);
     }
 
@@ -252,6 +276,171 @@ public sealed class UISystem
         }
         if (start < typed.Length) f.Append(typed.AsSpan(start));
         return false;
+    }
+
+    // ---- menus by keyboard and pad ----
+
+    /// <summary>Share of a slider's range that one press of Left or Right moves it.</summary>
+    public const float SliderStep = 0.05f;
+
+    private void Navigate(InputState input)
+    {
+        frame++;
+        FindTopGroup();
+        if (top is null)
+        {
+            focus = null;
+            lastPointer = input.PointerPosition;
+            return;
+        }
+        top.Collect(members);
+        if (focus is null || !Usable(focus) || members.IndexOf(focus) < 0) focus = FirstOf(top);
+
+        // The pointer moves the focus too: over a button or slider of the menu, or pressing any of its controls.
+        bool moved = input.PointerPosition != lastPointer;
+        lastPointer = input.PointerPosition;
+        if (Hovered is not null && members.IndexOf(Hovered) >= 0 && Usable(Hovered) &&
+            ((moved && Hovered is not InputField) || input.PointerDown))
+            focus = Hovered;
+        if (focused is not null && members.IndexOf(focused) >= 0) focus = focused;
+
+        var keys = input.FrameKeys;
+        if (keys == InputKeys.None) return;
+        bool editing = focused is not null;
+        if ((keys & (InputKeys.Escape | InputKeys.Back)) != 0 && top.HasBack && !editing)
+        {
+            input.Take(InputKeys.Escape | InputKeys.Back);
+            top.Back();
+            Refocus();
+            return;
+        }
+        if ((keys & InputKeys.Tab) != 0) MoveInOrder(+1, input);
+        else if ((keys & InputKeys.TabBack) != 0) MoveInOrder(-1, input);
+        else if ((keys & InputKeys.Up) != 0) MoveTowards(new Vector2(0, 1), input);
+        else if ((keys & InputKeys.Down) != 0) MoveTowards(new Vector2(0, -1), input);
+        else if ((keys & (InputKeys.Left | InputKeys.Right)) != 0 && !editing)
+        {
+            float dir = (keys & InputKeys.Right) != 0 ? 1f : -1f;
+            if (focus is Slider s && s.Interactable)
+            {
+                float step = (s.MaxValue - s.MinValue) * SliderStep;
+                if (s.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+                s.Value += dir * step;
+                input.Take(InputKeys.Left | InputKeys.Right);
+            }
+            else MoveTowards(new Vector2(dir, 0), input);
+        }
+        if (editing) return; // Enter ends the edit (below); Space is a letter of the text
+        if ((keys & (InputKeys.Enter | InputKeys.Space)) != 0 && focus is not null)
+        {
+            input.Take(InputKeys.Enter | InputKeys.Space);
+            switch (focus)
+            {
+                case Button b:
+                    b.Click();
+                    Refocus();
+                    break;
+                case InputField f when f.Interactable: Focus(f); break;
+            }
+        }
+    }
+
+    // A press that opens or closes a panel moves the focus there at once.
+    private void Refocus()
+    {
+        FindTopGroup();
+        if (top is null) return;
+        top.Collect(members);
+        if (focus is null || !Usable(focus) || members.IndexOf(focus) < 0) focus = FirstOf(top);
+    }
+
+    /// <summary>Of the open menus, the one opened last; groups that opened this frame go on top.</summary>
+    private void FindTopGroup()
+    {
+        FocusGroup? best = null;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            bool open = !g.IsDestroyed && g.IsActiveAndEnabled && HasUsableMember(g);
+            if (open && !g.WasOpen) g.OpenedFrame = frame;
+            g.WasOpen = open;
+            if (open && (best is null || g.OpenedFrame >= best.OpenedFrame)) best = g;
+        }
+        if (!ReferenceEquals(best, top))
+        {
+            // The menu left keeps its place, for when it is on top again.
+            if (top is not null && !top.IsDestroyed) top.LastFocus = focus;
+            focus = best?.LastFocus;
+        }
+        top = best;
+    }
+
+    private bool HasUsableMember(FocusGroup g)
+    {
+        g.Collect(members);
+        for (int i = 0; i < members.Count; i++)
+            if (Usable(members[i])) return true;
+        return false;
+    }
+
+    private Behaviour? FirstOf(FocusGroup g)
+    {
+        if (g.FirstFocus is { } f && Usable(f) && members.IndexOf(f) >= 0) return f;
+        for (int i = 0; i < members.Count; i++)
+            if (Usable(members[i])) return members[i];
+        return null;
+    }
+
+    private void MoveInOrder(int step, InputState input)
+    {
+        input.Take(InputKeys.Tab | InputKeys.TabBack);
+        int n = members.Count;
+        if (n == 0) return;
+        int at = focus is null ? (step > 0 ? -1 : 0) : members.IndexOf(focus);
+        for (int k = 1; k <= n; k++)
+        {
+            var m = members[((at + step * k) % n + n) % n];
+            if (Usable(m)) { SetFocus(m); return; }
+        }
+    }
+
+    /// <summary>The nearest control whose centre lies that way (within 60 degrees either side), the straighter the nearer.</summary>
+    private void MoveTowards(Vector2 dir, InputState input)
+    {
+        input.Take(InputKeys.Up | InputKeys.Down | InputKeys.Left | InputKeys.Right);
+        if (focus is null) { MoveInOrder(+1, input); return; }
+        var from = Centre(focus);
+        Behaviour? best = null;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (ReferenceEquals(m, focus) || !Usable(m)) continue;
+            var d = Centre(m) - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (across > along * 1.8f) continue;
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = m; }
+        }
+        if (best is not null) SetFocus(best);
+    }
+
+    private void SetFocus(Behaviour m)
+    {
+        if (focused is not null && !ReferenceEquals(focused, m)) EndEdit();
+        focus = m;
+        // A text field is typed into as soon as the keys bring the focus to it.
+        if (m is InputField f && f.Interactable) Focus(f);
+    }
+
+    private static Vector2 Centre(Behaviour b)
+    {
+        if (b.Transform is not RectTransform r) return Vector2.Zero;
+        Span<Vector3> c = stackalloc Vector3[4];
+        r.GetWorldCorners(c);
+        return new Vector2((c[0].X + c[2].X) * 0.5f, (c[0].Y + c[2].Y) * 0.5f);
     }
 
     /// <summary>Removes the last character the reader sees (a whole emoji or accented letter).</summary>
