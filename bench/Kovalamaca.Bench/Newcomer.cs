@@ -103,7 +103,7 @@ public static class Newcomer
         using (var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false }))
         {
             engine.Settings.SetInt("Level", LevelOf(map));
-            GameSetup.Install(engine);
+            var session = GameSetup.Install(engine);
             var pilot = new Autopilot(Side.Traitor, true, 1) { Newcomer = true };
             var runner = new FrameRunner(engine);
             runner.BeforeFrame += pilot.BeforeFrame;
@@ -125,9 +125,7 @@ public static class Newcomer
                 if (foundAt < 0f && now - startedAt > GiveUpSeconds) break;
                 if (foundAt >= 0f && now - foundAt > CatchSeconds) break;
             }
-            var result = engine.Analytics.Reported.LastOrDefault(e => e.Name == "level_finish")?.Parameters
-                .FirstOrDefault(p => p.Key == "result").Value as string;
-            caughtAll = found is not null && result == "win";
+            caughtAll = found is not null && session.LastResult?.Outcome == MatchOutcome.Win;
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new Match(map, seed, found, caughtAll);

@@ -75,7 +75,7 @@ public static class GameLoop
         var dir = Path.Combine(Path.GetTempPath(), "kovalamaca-bench-" + Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false });
         engine.StepClock = ThreadClock.Milliseconds;
-        GameSetup.Install(engine, new GameOptions { Characters = characters });
+        var session = GameSetup.Install(engine, new GameOptions { Characters = characters });
         var pilot = new Autopilot(Side.Traitor, true, 1000);
         var runner = new FrameRunner(engine);
         runner.BeforeFrame += pilot.BeforeFrame;
@@ -133,8 +133,8 @@ public static class GameLoop
         static double P(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
         double physicsMs = (engine.PhysicsStepTimestampTicks - physicsStart) * 1000.0 / Stopwatch.Frequency;
         double physicsCpuMs = engine.PhysicsStepClockMilliseconds;
-        var outcome = engine.Analytics.Reported.LastOrDefault(e => e.Name == "level_finish")?.Parameters
-            .FirstOrDefault(p => p.Key == "result").Value?.ToString() ?? "none";
+        // The session's own result: the analytics' level finish counts a draw as a loss.
+        var outcome = session.LastResult?.Outcome.Name() ?? "none";
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return new LoopResult(characters, matches, measured, P(frameTimes, 0.5), P(frameTimes, 0.99), frameTimes.Count == 0 ? 0 : frameTimes[^1],
             P(cpuTimes, 0.5), P(cpuTimes, 0.99),

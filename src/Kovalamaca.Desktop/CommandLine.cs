@@ -4,8 +4,8 @@ using Kovalamaca.Platform;
 
 namespace Kovalamaca.Desktop;
 
-/// <summary>The program's options, parsed once and handed to the host.</summary>
-public sealed class RunOptions
+/// <summary>The program's options, parsed once and handed to the host; a replay's are these with its own recorded ones (<c>with</c>).</summary>
+public sealed record RunOptions
 {
     public bool Headless { get; init; }
     public ulong Seed { get; init; } = 1;
@@ -23,8 +23,8 @@ public sealed class RunOptions
     public bool Verbose { get; init; }
     public bool Demo { get; init; }
     public bool CheckScreenshot { get; init; }
-    /// <summary>Edge smoothing: "auto" (on, except on software renderers), "on" or "off".</summary>
-    public string Msaa { get; init; } = "auto";
+    /// <summary>Edge smoothing: auto (on, except on software renderers), on or off.</summary>
+    public MsaaMode Msaa { get; init; } = MsaaMode.Auto;
     /// <summary>Watches the window's frames instead of pacing them (the drawing benchmark, in bench/).</summary>
     internal FrameWatcherFactory? Watcher { get; init; }
     /// <summary>A recording to play instead of a new session.</summary>
@@ -69,7 +69,7 @@ internal static class CommandLine
         var demo = new Option<bool>("--demo") { Description = "Show the drawing test scene instead of the game" };
         var checkShot = new Option<bool>("--check-screenshot") { Description = "Fail (exit code 3) when the saved screenshot looks blank" };
         var msaa = new Option<string>("--msaa") { Description = "Smooth edges: auto (on unless the graphics are software-rendered), on or off", DefaultValueFactory = _ => "auto" };
-        msaa.AcceptOnlyFromAmong("auto", "on", "off");
+        msaa.AcceptOnlyFromAmong(MsaaModes.Names);
         var shots = new Option<string?>("--shots") { Description = "Screenshot tour: save pictures of a win, a loss and a draw next to a wall, the combo line at 540x960 and 1080x1920 and a crowded ring in DIR, then exit" };
         var replay = new Option<string?>("--replay") { Description = "Play the recording FILE again (in the window: Space or a pad's A pauses, Right doubles the speed, Escape or B leaves)" };
         var record = new Option<string?>("--record") { Description = "Write this session's recording to FILE (the window also keeps its last sessions under the state directory)" };
@@ -94,28 +94,28 @@ internal static class CommandLine
                     result.GetValue(dataDir), result.GetValue(events), result.GetValue(screenshot), result.GetValue(replay), result.GetValue(record)) is { } problem)
             {
                 Console.Error.WriteLine(problem);
-                return 2;
+                return ExitCodes.BadInput;
             }
             int w = 540, h = 960;
             var ws = result.GetValue(window);
             if (ws is not null && !TryParseSize(ws, out w, out h))
             {
                 Console.Error.WriteLine($"--window wants WIDTHxHEIGHT, like 540x960; got '{ws}'");
-                return 2;
+                return ExitCodes.BadInput;
             }
             if (result.GetValue(shots) is string shotDir)
             {
                 if (result.GetValue(headless))
                 {
                     Console.Error.WriteLine("--shots takes pictures in the window; it cannot run with --headless");
-                    return 2;
+                    return ExitCodes.BadInput;
                 }
                 return ScreenshotTour.Run(new RunOptions
                 {
                     Seed = result.GetValue(seed),
                     DataDir = result.GetValue(dataDir),
                     Verbose = result.GetValue(verbose),
-                    Msaa = result.GetValue(msaa) ?? "auto",
+                    Msaa = MsaaModes.Parse(result.GetValue(msaa)),
                 }, shotDir);
             }
             var options = new RunOptions
@@ -135,7 +135,7 @@ internal static class CommandLine
                 Verbose = result.GetValue(verbose),
                 Demo = result.GetValue(demo),
                 CheckScreenshot = result.GetValue(checkShot),
-                Msaa = result.GetValue(msaa) ?? "auto",
+                Msaa = MsaaModes.Parse(result.GetValue(msaa)),
                 Replay = result.GetValue(replay),
                 Record = result.GetValue(record),
                 NoSound = result.GetValue(noSound),

@@ -19,7 +19,7 @@ public static class GameHost
             catch (ReplayFileException e)
             {
                 Console.Error.WriteLine($"Cannot replay {e.Message}");
-                return 2;
+                return ExitCodes.BadInput;
             }
             options = ReplayOptions(replay, options);
         }
@@ -27,12 +27,12 @@ public static class GameHost
         else if (options.Record is string recordTo && ReplayFile.TargetProblem(recordTo) is { } cannot)
         {
             Console.Error.WriteLine($"Cannot record to {recordTo}: {cannot}");
-            return 2;
+            return ExitCodes.BadInput;
         }
         if (!options.Headless && WindowHost.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage(problem));
-            return 4;
+            return ExitCodes.NoDisplay;
         }
         if (options.Headless && options.Screenshot is not null)
             Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless");
@@ -57,13 +57,13 @@ public static class GameHost
         {
             Console.Error.WriteLine($"Another copy of the game is running on the data directory {busy}; " +
                 "close it first, or give this copy a directory of its own with --data-dir DIR");
-            return DataDirectoryBusyExitCode;
+            return ExitCodes.DataDirectoryBusy;
         }
         if (dataLock.Broken is { } broken)
         {
             Console.Error.WriteLine($"The data directory cannot be locked for this copy of the game ({broken}): it is in use or broken; " +
                 $"if no other copy runs, remove {DataDirectoryLock.FileName} there, or give this copy a directory of its own with --data-dir DIR");
-            return DataDirectoryBusyExitCode;
+            return ExitCodes.DataDirectoryBusy;
         }
         // The window's size, fitted to what the game lays out and the screen holds before anything is built for it.
         var (windowW, windowH, sizeNote) = options.Headless ? (options.WindowWidth, options.WindowHeight, null)
@@ -78,7 +78,7 @@ public static class GameHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot write the event trace to '{options.Events}': {e.Message}");
-            return 2;
+            return ExitCodes.BadInput;
         }
         int result;
         using (var engine = new Engine(new EngineOptions
@@ -129,9 +129,6 @@ public static class GameHost
         return result;
     }
 
-    /// <summary>Exit code of a copy started on a data directory another running copy holds.</summary>
-    public const int DataDirectoryBusyExitCode = 6;
-
     /// <summary>Flushes and closes the event trace; a trace that cannot take its last lines loses them, and nothing else.</summary>
     private static void CloseTrace(TextWriter events)
     {
@@ -147,25 +144,24 @@ public static class GameHost
         }
     }
 
-    /// <summary>The options a recording was made with, and from the command line how to show it (headless, trace, log).</summary>
-    internal static RunOptions ReplayOptions(Replay replay, RunOptions shown) => new()
+    /// <summary>
+    /// The options a recording was made with; from the command line only how to show it (headless,
+    /// frames, screenshot, trace, log, edge smoothing, sound). A replay keeps no data of its own and
+    /// records nothing.
+    /// </summary>
+    internal static RunOptions ReplayOptions(Replay replay, RunOptions shown) => shown with
     {
-        Headless = shown.Headless,
         Seed = replay.Seed,
         Side = replay.Side,
         Autopilot = replay.Autopilot,
         Matches = replay.MatchLimit,
         Characters = replay.Characters,
-        Frames = shown.Frames,
         WindowWidth = replay.ScreenWidth,
         WindowHeight = replay.ScreenHeight,
-        Screenshot = shown.Screenshot,
-        CheckScreenshot = shown.CheckScreenshot,
-        Events = shown.Events,
-        Verbose = shown.Verbose,
-        Msaa = shown.Msaa,
-        Replay = shown.Replay,
-        NoSound = shown.NoSound,
+        DataDir = null,
+        Demo = false,
+        Watcher = null,
+        Record = null,
     };
 
     private static int RunHeadless(FrameRunner runner, RunOptions options, InputPlayback? playback)
@@ -177,7 +173,7 @@ public static class GameHost
             while (!runner.Engine.QuitRequested && playback.Frame < limit) runner.Step();
         }
         runner.Engine.Quit();
-        return 0;
+        return ExitCodes.Ok;
     }
 }
 

@@ -29,7 +29,7 @@ public static class MatchDriver
 
         session.MatchEnded += result => engine.Trace.Emit("match_end",
         [
-            new("result", result.OutcomeName),
+            new("result", result.Outcome.Name()),
             new("level", result.Level),
             new("side", result.Side.Name()),
             new("duration", result.Seconds),

@@ -35,7 +35,7 @@ internal sealed class QuitSignals : IDisposable
     }
 
     /// <summary>The exit code for the signal that ended the run, or null when none did.</summary>
-    public int? Received => Volatile.Read(ref received) is int n and > 0 ? 128 + n : null;
+    public int? Received => Volatile.Read(ref received) is int n and > 0 ? ExitCodes.Signal(n) : null;
 
     private void OnSignal(PosixSignalContext context, int number)
     {
@@ -47,7 +47,7 @@ internal sealed class QuitSignals : IDisposable
             Thread.Sleep(QuitGrace);
             Console.Error.WriteLine($"The game did not finish quitting within {QuitGrace.TotalSeconds:0} s of the signal " +
                 "(something holds it, such as a pipe nobody reads); it ends now, and what it had not written is lost");
-            Environment.Exit(128 + number);
+            Environment.Exit(ExitCodes.Signal(number));
         })
         { IsBackground = true, Name = "quit watchdog" };
         watchdog.Start();

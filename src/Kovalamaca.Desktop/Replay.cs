@@ -66,7 +66,7 @@ public sealed class Replay
 }
 
 /// <summary>A match of a recorded session: the frames it began (its scene's load) and ended, and how.</summary>
-public readonly record struct ReplayMatch(long StartFrame, long EndFrame, string Result);
+public readonly record struct ReplayMatch(long StartFrame, long EndFrame, MatchOutcome Result);
 
 /// <summary>A recording that cannot be played: <see cref="Exception.Message"/> says what is wrong in one line.</summary>
 public sealed class ReplayFileException(string message) : Exception(message);

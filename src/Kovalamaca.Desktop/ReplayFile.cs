@@ -151,7 +151,7 @@ public static class ReplayFile
             w.WriteStartArray();
             w.WriteNumberValue(m.StartFrame);
             w.WriteNumberValue(m.EndFrame);
-            w.WriteStringValue(m.Result);
+            w.WriteStringValue(m.Result.Name());
             w.WriteEndArray();
         }
         w.WriteEndArray();
@@ -326,8 +326,9 @@ public static class ReplayFile
                 if (m.ValueKind != JsonValueKind.Array || m.GetArrayLength() != 3) throw new ReplayFileException("a match should be [start frame, end frame, result]");
                 long start = LongAt(m, 0, "match start", 0, frames), end = LongAt(m, 1, "match end", start, frames);
                 var result = m[2].ValueKind == JsonValueKind.String ? Text(m[2], "a match's result") : throw new ReplayFileException("a match's result should be text");
-                if (result is not ("win" or "lose" or "draw")) throw new ReplayFileException($"a match's result should be win, lose or draw, not \"{Shown(result)}\"");
-                matches.Add(new ReplayMatch(start, end, result));
+                if (OutcomeNames.Parse(result) is not MatchOutcome outcome)
+                    throw new ReplayFileException($"a match's result should be {OutcomeNames.Win}, {OutcomeNames.Loss} or {OutcomeNames.Draw}, not \"{Shown(result)}\"");
+                matches.Add(new ReplayMatch(start, end, outcome));
             }
 
             string? reason = null;

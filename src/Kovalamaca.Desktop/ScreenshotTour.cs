@@ -44,7 +44,7 @@ internal static class ScreenshotTour
         if (!WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("--shots needs a display: start a virtual X server, e.g. xvfb-run -a -s \"-screen 0 1080x1920x24\" ...");
-            return 4;
+            return ExitCodes.NoDisplay;
         }
         try
         {
@@ -53,7 +53,7 @@ internal static class ScreenshotTour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot make the screenshot directory '{dir}': {e.Message}");
-            return 2;
+            return ExitCodes.BadInput;
         }
         // The tour moves the saved level about: it never touches the player's own settings.
         string? scratch = options.DataDir is null ? Path.Combine(Path.GetTempPath(), "kovalamaca-shots-" + Environment.ProcessId) : null;
@@ -92,7 +92,7 @@ internal static class ScreenshotTour
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage(e.Message));
             engine.Quit();
-            return 5;
+            return ExitCodes.WindowNotOpened;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         var scene = new SceneDrawer();
@@ -148,7 +148,7 @@ internal static class ScreenshotTour
             Pencere(540, 960);
             YenidenBoyutlanmisTekrar(Resimler[10].Dosya);
             Console.Error.WriteLine($"Contrast: {olculenYazi} texts measured in {olculenResim} pictures, {zayifYazi} below the least");
-            return hatalar == 0 ? 0 : 3;
+            return hatalar == 0 ? ExitCodes.Ok : ExitCodes.BlankPicture;
         }
 
         /// <summary>Resizes the window and lays the game out for its new size.</summary>
@@ -482,7 +482,7 @@ internal static class ScreenshotTour
             bitir(hareket);
             Calistir(SonucSuresi);
             Kaydet(dosya);
-            var kamera = Camera.Main;
+            var kamera = engine.MainCamera;
             var takip = kamera is not null ? kamera.GetComponent<KameraTakip>() : null;
             if (takip is null || !takip.yakinPlanAcik) Hata($"{dosya}: the close-up found no point that sees the player");
             else if (!takip.yakinPlanSigiyor) Hata($"{dosya}: the player does not fit whole above the result card");

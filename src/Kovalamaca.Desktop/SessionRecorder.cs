@@ -91,7 +91,7 @@ public sealed class SessionRecorder
         lastBegun = game.MatchesBegun;
         game.MatchEnded += result =>
         {
-            replay.Matches.Add(new ReplayMatch(matchStart, replay.Input.Frames, result.OutcomeName));
+            replay.Matches.Add(new ReplayMatch(matchStart, replay.Input.Frames, result.Outcome));
             Save();
         };
     }

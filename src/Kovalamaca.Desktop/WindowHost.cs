@@ -13,7 +13,13 @@ namespace Kovalamaca.Desktop;
 /// </summary>
 internal static class WindowHost
 {
-    /// <summary>Longest frame time handed to the engine after a stall (the engine clamps physics catch-up too).</summary>
+    /// <summary>
+    /// Longest frame time handed to the engine after a stall (a dragged window, a slow disk): the
+    /// game's clocks pass no more than this in a frame, so a stall the player did not see play
+    /// through costs no match time. This is the window's one clamp on the frame time; the engine's
+    /// <see cref="Engine.MaxCatchUpTicks"/> bounds something else, the physics steps owed at once by
+    /// any host (tests hand it frames of half a second), and never binds under this one.
+    /// </summary>
     public const double MaxFrameSeconds = 0.1;
 
     public const int TargetFps = 60;
@@ -61,7 +67,7 @@ internal static class WindowHost
         {
             Console.Error.WriteLine(NoDisplayMessage(e.Message));
             engine.Quit();
-            return 5;
+            return ExitCodes.WindowNotOpened;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(0); // paced below: Raylib's own limiter only sees the time inside its drawing block
@@ -71,92 +77,23 @@ internal static class WindowHost
         var hud = new HudDrawer();
         // A replay shows each frame at the size it was played, whatever the window's size now.
         using var box = new Letterbox();
-        var keys = new KeyboardPointer();
         var pad = new PadInput(options.PadFile is { } padFile ? new FilePad(padFile) : new RaylibGamepads());
-        var bound = new HostKeys();
         MouseButtonHook.Install();
         var sampler = new InputSampler(!MouseButtonHook.Installed);
         sampler.AfterPoll();
-        // While waiting for the next frame: look at the input often, so that nothing between two frames is lost.
-        Action pollWhileWaiting = sampler.PollAndSample;
-        // The window's own last size: the engine keeps its last usable one while the window is tiny,
-        // so comparing with the engine's would fit the screen again on every frame of that.
-        int seenW = Raylib.GetScreenWidth(), seenH = Raylib.GetScreenHeight();
-        if (watch is null) FitScreen(engine, seenW, seenH);
+        var window = new Window(options, session, scene, hud, box, sampler, pad);
+        if (watch is null) window.FitToWindow(engine);
 
-        long frames = 0;
-        long focusGraceUntil = 0;
         long totalStart = Stopwatch.GetTimestamp();
-        long lastStart = 0;
-        var stats = new FrameStats();
-        var pacer = new FramePacer(TargetFps);
         // The rendering benchmark runs unpaced and decides itself when the match part is over.
         var bench = options.Watcher?.Invoke(scene, hud);
-        while (!Raylib.WindowShouldClose() && (!engine.QuitRequested || watch is not null) &&
-               (bench is not null ? !bench.Done : options.Frames <= 0 || frames < options.Frames))
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            // The real time since the last frame began, clamped after a stall; the first frame is one 60th.
-            double dt = lastStart == 0 ? GameHost.HeadlessFrameSeconds
-                : Math.Clamp((t0 - lastStart) / (double)Stopwatch.Frequency, 0.0, MaxFrameSeconds);
-            lastStart = t0;
-            if (watch is not null)
-            {
-                if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-                if (!watch.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), dt))) break;
-                watch.Step(runner);
-            }
-            else
-            {
-                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                if (w != seenW || h != seenH)
-                {
-                    (seenW, seenH) = (w, h);
-                    FitScreen(engine, w, h);
-                }
-
-                if (sampler.TakeFullscreenToggle() | engine.TakeFullscreenToggle())
-                {
-                    ToggleFullscreen();
-                    // Some desktops take the focus away for a moment while the window changes mode: that is no reason to pause.
-                    focusGraceUntil = t0 + Stopwatch.Frequency / 2;
-                }
-                ReadInput(engine, keys, sampler, pad, bound, dt, options.Autopilot || t0 < focusGraceUntil);
-                runner.Step(dt);
-                if (session?.Game?.TakeReplayRequest() == true && session.Recorder is { } recorder)
-                {
-                    WatchAgain(engine, recorder, options, scene, hud, box, sampler, pad, pacer, pollWhileWaiting);
-                    lastStart = 0; // the match waited meanwhile: its next frame is an ordinary one
-                    continue;
-                }
-            }
-            long t1 = Stopwatch.GetTimestamp();
-
-            Raylib.BeginDrawing();
-            if (watch is not null) box.Begin(engine.ScreenWidth, engine.ScreenHeight);
-            DrawFrame(engine, scene, hud, stats);
-            if (watch is not null) box.End();
-            watch?.Draw(hud.Fonts, Raylib.GetScreenWidth());
-            Rlgl.DrawRenderBatchActive();
-            long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            sampler.AfterPoll(); // drawing's end polls the window's events
-            stats.Add(t0, t1, t2, Stopwatch.GetTimestamp());
-            frames++;
-            if (bench is not null)
-            {
-                bench.AfterFrame(t0, t1, t2, stats.LastSceneTicks, stats.LastHudTicks);
-                continue;
-            }
-            pacer.Wait(sampler.SamplesButtons ? pollWhileWaiting : null);
-            stats.ReportEvery(5.0, scene);
-        }
+        long frames = window.Play(runner, watch, options.Frames, bench);
 
         double seconds = Stopwatch.GetElapsedTime(totalStart).TotalSeconds;
         if (frames > 0 && seconds > 0)
-            Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps, worst frame {stats.WorstWorkTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of work");
+            Log.Info($"{frames} frames in {seconds:0.0} s: {frames / seconds:0.0} fps, worst frame {window.Stats.WorstWorkTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of work");
 
-        int result = 0;
+        int result = ExitCodes.Ok;
         if (bench is null && options.Screenshot is not null)
             result = SaveScreenshot(engine, scene, hud, options.Screenshot, options.CheckScreenshot, watch is not null ? box : null);
 
@@ -169,42 +106,121 @@ internal static class WindowHost
     }
 
     /// <summary>
-    /// The Replay button: the session so far is played again in an engine of its own, unseen up to
-    /// the start of the match just finished, then shown in the window (with the replay's keys) up to
-    /// the press of the button; then the window goes back to the live game, on its result screen,
-    /// just as it was. The game's statics are the live game's again afterwards.
+    /// The window's frames, one loop for all of them: the live game's (the devices' input read into
+    /// it, the real frame time) and a recording's (its own input and frame times; the keys steer
+    /// the replay view): a recording given with --replay, or the Replay button's second game, which
+    /// the live loop plays in this same loop while the live game waits.
     /// </summary>
-    private static void WatchAgain(Engine live, SessionRecorder recorder, RunOptions options, SceneDrawer scene, HudDrawer hud,
-        Letterbox box, InputSampler sampler, PadInput pad, FramePacer pacer, Action poll)
+    private sealed class Window(RunOptions options, WindowSession? session, SceneDrawer scene, HudDrawer hud, Letterbox box, InputSampler sampler,
+        PadInput pad)
     {
-        var recording = recorder.Replay;
-        long from = recording.Matches.Count > 0 ? recording.Matches[^1].StartFrame : 0;
-        try
+        private readonly KeyboardPointer keys = new();
+        private readonly HostKeys bound = new();
+        private readonly FramePacer pacer = new(TargetFps);
+        // While waiting for the next frame: look at the input often, so that nothing between two frames is lost.
+        private readonly Action pollWhileWaiting = sampler.PollAndSample;
+        // The window's own last size: the engine keeps its last usable one while the window is tiny,
+        // so comparing with the engine's would fit the screen again on every frame of that.
+        private int seenW = Raylib.GetScreenWidth(), seenH = Raylib.GetScreenHeight();
+        private long focusGraceUntil;
+
+        public FrameStats Stats { get; } = new();
+
+        public void FitToWindow(Engine engine) => FitScreen(engine, seenW, seenH);
+
+        /// <summary>
+        /// Shows frames of <paramref name="runner"/>'s engine until the window closes, <paramref name="limit"/>
+        /// frames have been shown (0: no limit) or the benchmark is done, and then until the game asks
+        /// to quit (live) or the viewer leaves (<paramref name="view"/>, a recording). Returns the frames shown.
+        /// </summary>
+        public long Play(FrameRunner runner, ReplayView? view, long limit, IFrameWatcher? bench = null)
         {
-            using var second = new SecondGame(live, recording, options);
-            var view = new ReplayView(second.Playback) { ShowFrom = from, LeaveAtEnd = true };
-            sampler.TakeReplayKeys();
-            while (!Raylib.WindowShouldClose())
+            var engine = runner.Engine;
+            long frames = 0, lastStart = 0;
+            while (!Raylib.WindowShouldClose() && (!engine.QuitRequested || view is not null) &&
+                   (bench is not null ? !bench.Done : limit <= 0 || frames < limit))
             {
-                if (sampler.TakeFullscreenToggle()) ToggleFullscreen();
-                if (!view.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), GameHost.HeadlessFrameSeconds))) break;
-                view.Step(second.Runner);
+                long t0 = Stopwatch.GetTimestamp();
+                // The real time since the last frame began, clamped after a stall; the first frame is one 60th.
+                double dt = lastStart == 0 ? GameHost.HeadlessFrameSeconds
+                    : Math.Clamp((t0 - lastStart) / (double)Stopwatch.Frequency, 0.0, MaxFrameSeconds);
+                lastStart = t0;
+                if (view is not null)
+                {
+                    if (sampler.TakeFullscreenToggle()) ToggleFullscreen(engine);
+                    if (!view.Control(pad.ReplayKeys(sampler.TakeReplayKeys(), dt))) break;
+                    view.Step(runner);
+                }
+                else
+                {
+                    int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                    if (w != seenW || h != seenH)
+                    {
+                        (seenW, seenH) = (w, h);
+                        FitScreen(engine, w, h);
+                    }
+
+                    if (sampler.TakeFullscreenToggle() | engine.TakeFullscreenToggle())
+                    {
+                        ToggleFullscreen(engine);
+                        // Some desktops take the focus away for a moment while the window changes mode: that is no reason to pause.
+                        focusGraceUntil = t0 + Stopwatch.Frequency / 2;
+                    }
+                    ReadInput(engine, keys, sampler, pad, bound, dt, options.Autopilot || t0 < focusGraceUntil);
+                    runner.Step(dt);
+                    if (session?.Game?.TakeReplayRequest() == true && session.Recorder is { } recorder)
+                    {
+                        WatchAgain(engine, recorder);
+                        lastStart = 0; // the match waited meanwhile: its next frame is an ordinary one
+                        continue;
+                    }
+                }
+                long t1 = Stopwatch.GetTimestamp();
+
                 Raylib.BeginDrawing();
-                box.Begin(second.Engine.ScreenWidth, second.Engine.ScreenHeight);
-                DrawFrame(second.Engine, scene, hud);
-                box.End();
-                view.Draw(hud.Fonts, Raylib.GetScreenWidth());
+                if (view is not null) box.Begin(engine.ScreenWidth, engine.ScreenHeight);
+                DrawFrame(engine, scene, hud, Stats);
+                if (view is not null) box.End();
+                view?.Draw(hud.Fonts, Raylib.GetScreenWidth());
                 Rlgl.DrawRenderBatchActive();
+                long t2 = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                sampler.AfterPoll();
-                pacer.Wait(sampler.SamplesButtons ? poll : null);
+                sampler.AfterPoll(); // drawing's end polls the window's events
+                Stats.Add(t0, t1, t2, Stopwatch.GetTimestamp());
+                frames++;
+                if (bench is not null)
+                {
+                    bench.AfterFrame(t0, t1, t2, Stats.LastSceneTicks, Stats.LastHudTicks);
+                    continue;
+                }
+                pacer.Wait(sampler.SamplesButtons ? pollWhileWaiting : null);
+                Stats.ReportEvery(5.0, scene);
             }
+            return frames;
         }
-        finally
+
+        /// <summary>
+        /// The Replay button: the session so far is played again in an engine of its own, unseen up to
+        /// the start of the match just finished, then shown in the window (with the replay's keys) up to
+        /// the press of the button; then the window goes back to the live game, on its result screen,
+        /// just as it was. The game's statics are the live game's again afterwards.
+        /// </summary>
+        private void WatchAgain(Engine live, SessionRecorder recorder)
         {
-            // What was pressed while watching was meant for the replay, not for the game.
-            sampler.TakeReplayKeys();
-            MouseButtonHook.Discard();
+            var recording = recorder.Replay;
+            long from = recording.Matches.Count > 0 ? recording.Matches[^1].StartFrame : 0;
+            try
+            {
+                using var second = new SecondGame(live, recording, options);
+                sampler.TakeReplayKeys();
+                Play(second.Runner, new ReplayView(second.Playback) { ShowFrom = from, LeaveAtEnd = true }, 0);
+            }
+            finally
+            {
+                // What was pressed while watching was meant for the replay, not for the game.
+                sampler.TakeReplayKeys();
+                MouseButtonHook.Discard();
+            }
         }
     }
 
@@ -221,7 +237,7 @@ internal static class WindowHost
 
     internal static void OpenWindow(RunOptions options)
     {
-        bool msaa = options.Msaa == "on" || (options.Msaa == "auto" && !LikelySoftwareGl());
+        bool msaa = options.Msaa == MsaaMode.On || (options.Msaa == MsaaMode.Auto && !LikelySoftwareGl());
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         var screen = XServer.ScreenSize(display);
@@ -288,7 +304,7 @@ internal static class WindowHost
 
     internal static void DrawFrame(Engine engine, SceneDrawer scene, HudDrawer hud, FrameStats? stats = null)
     {
-        var cam = Camera.Main;
+        var cam = engine.MainCamera;
         var bg = cam?.BackgroundColor ?? new Kovalamaca.Platform.Color(0.55f, 0.78f, 0.95f);
         Raylib.ClearBackground(SceneDrawer.ToRaylib(bg.WithAlpha(1f)));
         long t0 = Stopwatch.GetTimestamp();
@@ -326,15 +342,15 @@ internal static class WindowHost
         if (ScreenshotFile.Write(path, png) is { } problem)
         {
             Console.Error.WriteLine(problem);
-            return 2;
+            return ExitCodes.BadInput;
         }
         Console.Error.WriteLine($"Screenshot {path}: {stats}");
         if (check && !stats.LooksDrawn)
         {
             Console.Error.WriteLine("The screenshot looks blank");
-            return 3;
+            return ExitCodes.BlankPicture;
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>The image as PNG bytes (empty when the window library could not encode it).</summary>
@@ -354,11 +370,11 @@ internal static class WindowHost
     /// F11: fills the screen without changing the monitor's mode, or goes back to the window.
     /// The size change that follows lays the HUD out again.
     /// </summary>
-    private static void ToggleFullscreen()
+    private static void ToggleFullscreen(Engine engine)
     {
         Raylib.ToggleBorderlessWindowed();
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (Engine.HasCurrent) Engine.Current.Fullscreen = full;
+        engine.Fullscreen = full; // the engine on screen: the live game's, or the replay's while one plays
         Log.Info(full ? "Fullscreen" : "Windowed");
     }
 

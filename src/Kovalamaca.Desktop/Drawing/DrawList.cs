@@ -44,9 +44,6 @@ internal sealed class DrawList
     public Span<DrawItem> Transparent => transparent.AsSpan(0, TransparentCount);
     public ReadOnlySpan<ShadowItem> Shadows => shadows.AsSpan(0, ShadowCount);
 
-    /// <summary>When set, the ground under a character is found by a ray cast down (off in tests without physics).</summary>
-    public bool CastShadowRays { get; set; } = true;
-
     public void Collect(Engine engine, Camera cam)
     {
         OpaqueCount = TransparentCount = ShadowCount = 0;
@@ -174,13 +171,8 @@ internal sealed class DrawList
         // The box is the body's pose after the last step: moved to where the body is drawn.
         var root = body.Transform.Root;
         if (root.DrawnMoves) b = new Bounds(b.Center + root.DrawnPosition - root.Position, b.Size);
-        float ground = b.Min.Y;
-        if (CastShadowRays)
-        {
-            var from = new Vector3(b.Center.X, b.Min.Y + 0.05f, b.Center.Z);
-            if (Platform.Physics.Raycast(from, -Vector3.UnitY, out var hit, 30f) && hit.Transform is { } hitT && !hitT.IsChildOf(body.Transform.Root))
-                ground = MathF.Min(hit.Point.Y, b.Min.Y);
-        }
+        // The ground under it, as the engine recorded it after the frame's physics (none: its feet).
+        float ground = float.IsNaN(body.ShadowGround) ? b.Min.Y : MathF.Min(body.ShadowGround, b.Min.Y);
         float height = MathF.Max(0f, b.Min.Y - ground);
         // Higher up, the shadow is smaller and fainter.
         float size = Math.Clamp(MathF.Max(b.Extents.X, b.Extents.Z) * 2.2f / (1f + height * 0.4f), 0.3f, 4f);

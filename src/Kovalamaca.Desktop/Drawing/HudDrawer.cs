@@ -60,7 +60,7 @@ internal sealed unsafe class HudDrawer : IDisposable
     {
         screenHeight = engine.ScreenHeight;
         screenWidth = engine.ScreenWidth;
-        camera = Camera.Main;
+        camera = engine.MainCamera;
         fonts.Refresh(); // characters that texts asked for since the last frame join the atlases
         frames++;
         Glyphs = Shapes = 0;

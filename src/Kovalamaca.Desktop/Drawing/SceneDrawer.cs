@@ -173,7 +173,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var sun = FindLight(engine);
         Vector3 lightDir = sun is not null ? sun.Direction : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f));
         var lc = sun is not null ? sun.Color * sun.Intensity : new PColor(1f, 0.97f, 0.9f);
-        var amb = RenderSettings.AmbientColor;
+        var amb = engine.AmbientColor;
         lit.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
         instanced.BeginFrame(lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);
         Tap?.Scene(proj, view, lightDir, new Vector3(lc.r, lc.g, lc.b), new Vector3(amb.r, amb.g, amb.b), camPos);

@@ -13,13 +13,17 @@ public static class AnalizScript
         client.Flush();
     }
 
-    public static void LevelFinished(int level, string result, int time, int progress)
+    /// <summary>
+    /// The level's finish. Its "result" is "win" or "lose": a draw reports "lose", as the dashboards
+    /// that read these events have always counted it (the trace and the recordings keep "draw").
+    /// </summary>
+    public static void LevelFinished(int level, MatchOutcome result, int time, int progress)
     {
         var client = AnalyticsClient.Instance;
         var parametreler = new AnalyticsParameters
         {
             { "level", level },
-            { "result", result },
+            { "result", (result == MatchOutcome.Win ? MatchOutcome.Win : MatchOutcome.Loss).Name() },
             { "time", time },
             { "progress", progress },
         };

@@ -11,74 +11,71 @@ namespace Kovalamaca;
 /// back, <see cref="Reset"/> makes it as a new run of the program finds it. A second game run in
 /// the same process (watching a replay of the match just played) starts from <see cref="Reset"/>
 /// and leaves the first as it found it.
+/// <para>Every mutable static of the game is a row of <see cref="Table"/>, or named in
+/// <see cref="NotGameState"/> with the reason; a test fails on a static that is in neither.</para>
 /// </summary>
 public sealed class GameStatics
 {
-    private Transform? kazanan, oyuncu, ebe;
-    private OyunKontrol? ok;
-    private Color hedefRenk, duvar, zemin, taban;
-    private string? hedefRenkString;
-    private bool oyunaGirdi, oyunAkiyor, hainMi, restartAtildi;
-    private LevelKontrol? lk;
-    private UIKontrol? ui;
-    private float ekranOrani;
-    private HaritaBilgi? harita;
-    private Vector3 hareketDegeri;
-    private Prefab? parcaDuvar;
+    /// <summary>One static: its name (type.member), how to read and write it, and what a new run finds in it.</summary>
+    private sealed record Row(string Name, Func<object?> Read, Action<object?> Write, Func<object?> Fresh);
 
-    private GameStatics() { }
+    private static Row Of<T>(string name, Func<T> read, Action<T> write, T fresh) =>
+        new(name, () => read(), v => write((T)v!), () => fresh);
 
-    public static GameStatics Capture()
+    /// <summary>A static a new run leaves as it is (the palette's colours: every level paints its own at its first frame).</summary>
+    private static Row Kept<T>(string name, Func<T> read, Action<T> write) =>
+        new(name, () => read(), v => write((T)v!), () => read());
+
+    private static readonly Row[] Table =
+    [
+        Of("OyunKontrol.kazanan", () => OyunKontrol.kazanan, v => OyunKontrol.kazanan = v, null),
+        Of("OyunKontrol.oyuncu", () => OyunKontrol.oyuncu, v => OyunKontrol.oyuncu = v, null),
+        Of("OyunKontrol.ok", () => OyunKontrol.ok, v => OyunKontrol.ok = v, null),
+        Of("OyunKontrol.ebe", () => OyunKontrol.ebe, v => OyunKontrol.ebe = v, null),
+        Of("OyunKontrol.hedefRenk", () => OyunKontrol.hedefRenk, v => OyunKontrol.hedefRenk = v, Color.Black),
+        Of("OyunKontrol.hedefRenkString", () => OyunKontrol.hedefRenkString, v => OyunKontrol.hedefRenkString = v, null),
+        Of("OyunKontrol.oyunaGirdi", () => OyunKontrol.oyunaGirdi, v => OyunKontrol.oyunaGirdi = v, false),
+        Of("OyunKontrol.oyunAkiyor", () => OyunKontrol.oyunAkiyor, v => OyunKontrol.oyunAkiyor = v, false),
+        Of("OyunKontrol.hainMi", () => OyunKontrol.hainMi, v => OyunKontrol.hainMi = v, true),
+        Of("LevelKontrol.lk", () => LevelKontrol.lk, v => LevelKontrol.lk = v, null),
+        Of("LevelKontrol.restartAtildi", () => LevelKontrol.restartAtildi, v => LevelKontrol.restartAtildi = v, false),
+        Of("UIKontrol.ui", () => UIKontrol.ui, v => UIKontrol.ui = v, null),
+        Of("UIKontrol.ekranOrani", () => UIKontrol.ekranOrani, v => UIKontrol.ekranOrani = v, 1f),
+        Of("HaritaBilgi.harita", () => HaritaBilgi.harita, v => HaritaBilgi.harita = v, null),
+        Of("Hareket.hareketDegeri", () => Hareket.hareketDegeri, v => Hareket.hareketDegeri = v, Vector3.Zero),
+        Of("Kontrol.parcaDuvar", () => Kontrol.parcaDuvar, v => Kontrol.parcaDuvar = v, null),
+        Kept("MapPalettes.Palet.duvarMaterial.Color", () => MapPalettes.Palet.duvarMaterial.Color, v => MapPalettes.Palet.duvarMaterial.Color = v),
+        Kept("MapPalettes.Palet.zeminMaterial.Color", () => MapPalettes.Palet.zeminMaterial.Color, v => MapPalettes.Palet.zeminMaterial.Color = v),
+        Kept("MapPalettes.Palet.baseMaterial.Color", () => MapPalettes.Palet.baseMaterial.Color, v => MapPalettes.Palet.baseMaterial.Color = v),
+    ];
+
+    /// <summary>Mutable statics that hold no state of a game, and why they need no row.</summary>
+    public static IReadOnlyDictionary<string, string> NotGameState { get; } = new Dictionary<string, string>
     {
-        var palet = MapPalettes.Palet;
-        return new GameStatics
-        {
-            kazanan = OyunKontrol.kazanan, oyuncu = OyunKontrol.oyuncu, ebe = OyunKontrol.ebe, ok = OyunKontrol.ok,
-            hedefRenk = OyunKontrol.hedefRenk, hedefRenkString = OyunKontrol.hedefRenkString,
-            oyunaGirdi = OyunKontrol.oyunaGirdi, oyunAkiyor = OyunKontrol.oyunAkiyor, hainMi = OyunKontrol.hainMi,
-            lk = LevelKontrol.lk, restartAtildi = LevelKontrol.restartAtildi,
-            ui = UIKontrol.ui, ekranOrani = UIKontrol.ekranOrani,
-            harita = HaritaBilgi.harita, hareketDegeri = Hareket.hareketDegeri, parcaDuvar = Kontrol.parcaDuvar,
-            duvar = palet.duvarMaterial.Color, zemin = palet.zeminMaterial.Color, taban = palet.baseMaterial.Color,
-        };
-    }
+        ["SceneList.levelSirasi"] = "the level order, worked out once from the content: the same for every game",
+    };
+
+    /// <summary>The names of the statics in the table (type.member).</summary>
+    public static IEnumerable<string> Names => Table.Select(r => r.Name);
+
+    private readonly object?[] values;
+
+    private GameStatics(object?[] values) => this.values = values;
+
+    public static GameStatics Capture() => new([.. Table.Select(r => r.Read())]);
 
     public void Restore()
     {
-        OyunKontrol.kazanan = kazanan;
-        OyunKontrol.oyuncu = oyuncu;
-        OyunKontrol.ebe = ebe;
-        OyunKontrol.ok = ok;
-        OyunKontrol.hedefRenk = hedefRenk;
-        OyunKontrol.hedefRenkString = hedefRenkString;
-        OyunKontrol.oyunaGirdi = oyunaGirdi;
-        OyunKontrol.oyunAkiyor = oyunAkiyor;
-        OyunKontrol.hainMi = hainMi;
-        LevelKontrol.lk = lk;
-        LevelKontrol.restartAtildi = restartAtildi;
-        UIKontrol.ui = ui;
-        UIKontrol.ekranOrani = ekranOrani;
-        HaritaBilgi.harita = harita;
-        Hareket.hareketDegeri = hareketDegeri;
-        Kontrol.parcaDuvar = parcaDuvar;
-        var palet = MapPalettes.Palet;
-        palet.duvarMaterial.Color = duvar;
-        palet.zeminMaterial.Color = zemin;
-        palet.baseMaterial.Color = taban;
+        for (int i = 0; i < Table.Length; i++) Table[i].Write(values[i]);
     }
 
     /// <summary>
-    /// The statics as a new run of the program has them. The palette's colours are left: every
-    /// level puts its own on at its first frame, and they change only the picture.
+    /// The statics as a new run of the program has them (the palette's colours are left as they
+    /// are), and no pool of water known yet.
     /// </summary>
     public static void Reset()
     {
-        var palet = MapPalettes.Palet;
         SuHareket.HavuzlariUnut();
-        new GameStatics
-        {
-            hedefRenk = Color.Black, hainMi = true, ekranOrani = 1f,
-            duvar = palet.duvarMaterial.Color, zemin = palet.zeminMaterial.Color, taban = palet.baseMaterial.Color,
-        }.Restore();
+        new GameStatics([.. Table.Select(r => r.Fresh())]).Restore();
     }
 }

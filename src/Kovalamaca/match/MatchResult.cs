@@ -14,16 +14,34 @@ public enum MatchOutcome
 }
 
 /// <summary>
+/// The outcomes' names as the event trace and the recordings write them: "win", "lose" and "draw".
+/// (The analytics' level finish reports a draw as "lose", the way its dashboards count them.)
+/// </summary>
+public static class OutcomeNames
+{
+    public const string Win = "win";
+    public const string Loss = "lose";
+    public const string Draw = "draw";
+
+    public static string Name(this MatchOutcome outcome) => outcome switch
+    {
+        MatchOutcome.Win => Win,
+        MatchOutcome.Loss => Loss,
+        _ => Draw,
+    };
+
+    /// <summary>The outcome named <paramref name="name"/> ("win", "lose" or "draw", as written), or null.</summary>
+    public static MatchOutcome? Parse(string? name) => name switch
+    {
+        Win => MatchOutcome.Win,
+        Loss => MatchOutcome.Loss,
+        Draw => MatchOutcome.Draw,
+        _ => null,
+    };
+}
+
+/// <summary>
 /// A finished match as the match controller saw it end: the outcome, the side the player played,
 /// the level and the seconds from the side choice to the end (as the level's finish is reported).
 /// </summary>
-public readonly record struct MatchResult(MatchOutcome Outcome, Side Side, int Level, int Seconds)
-{
-    /// <summary>The outcome as the event trace writes it: "win", "lose" or "draw".</summary>
-    public string OutcomeName => Outcome switch
-    {
-        MatchOutcome.Win => "win",
-        MatchOutcome.Loss => "lose",
-        _ => "draw",
-    };
-}
+public readonly record struct MatchResult(MatchOutcome Outcome, Side Side, int Level, int Seconds);

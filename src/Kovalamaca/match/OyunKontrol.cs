@@ -217,20 +217,20 @@ public sealed class OyunKontrol : Behaviour
     }
 
     /// <summary>
-    /// Records how the match ended, after the result screen has shown and reported it, with the
-    /// level and the seconds that report gave, and tells the session.
-    /// </summary>
-    /// <summary>
     /// A match ends once: an outcome that comes after this match's has been recorded is a fault of
     /// its caller, logged and dropped, so the result screen, analytics and the session see one end.
     /// </summary>
     private bool IkinciSonuc(MatchOutcome nasil)
     {
         if (Sonuc is not { } onceki) return false;
-        Log.Error($"The match already ended ({onceki.OutcomeName}); a second end ({nasil}) is ignored");
+        Log.Error($"The match already ended ({onceki.Outcome.Name()}); a second end ({nasil}) is ignored");
         return true;
     }
 
+    /// <summary>
+    /// Records how the match ended, after the result screen has shown and reported it, with the
+    /// level and the seconds that report gave, and tells the session.
+    /// </summary>
     private void SonucuKaydet(MatchOutcome nasil)
     {
         var ui = UIKontrol.ui;

@@ -546,35 +546,46 @@ public sealed class UIKontrol : Behaviour
         if (dugme is not null) dugme.GameObject.SetActive(ok.Alive() && ok!.oturum is { ReplaysAvailable: true });
     }
 
-    public void UI_Kaybetti()
+    // The start every result screen shares: its card's Replay button and summary, the match music stopped, the card's cue.
+    private void SonucuDuyur(GameObject? kart, string ses)
     {
-        TekrarDugmesi(retryObje);
-        OzetiYaz(retryObje);
+        TekrarDugmesi(kart);
+        OzetiYaz(kart);
         Audio.StopMusic();
-        Audio.Play(SoundBank.Lose);
-        Goster(retryObje, true);
+        Audio.Play(ses);
+    }
+
+    // The card shown, and what the match showed hidden behind it: Restart, the tagger line (a win
+    // leaves it: it names who was the traitor), the danger warning, the player's name tag, the
+    // tagger's clock (a tagger that caught the player keeps its role, but its clock means nothing
+    // now) and the markers.
+    private void SonucKartiniGoster(GameObject? kart, bool ebeSatiriKalir = false)
+    {
+        Goster(kart, true);
         Goster(restartObje, false);
-        Goster(ebeGeliyorText, false);
+        if (!ebeSatiriKalir) Goster(ebeGeliyorText, false);
         Goster(dangerGostergeObje, false);
         IsimEtiketiniGizle();
-        // The tagger that caught the player keeps its role, but its clock means nothing now.
         Goster(ebeKalanSure, false);
         EtiketleriGizle();
+    }
+
+    public void UI_Kaybetti()
+    {
+        SonucuDuyur(retryObje, SoundBank.Lose);
+        SonucKartiniGoster(retryObje);
 
         var ok = OyunKontrol.ok;
         float sure = ok.Alive() ? ok.npcEbelikSuresi : 0f;
         var ebe = OyunKontrol.ebe.Alive() ? OyunKontrol.ebe.GameObject.GetComponent<Ebe>() : null;
         float gecen = ebe is not null ? Time.Now - ebe.ebelikBaslamaZamani : 0f;
         int ilerleme = sure > 0f ? (int)(gecen / sure * 100f) : 0;
-        AnalizScript.LevelFinished(KayitliLevel, "lose", GecenSure(), ilerleme);
+        AnalizScript.LevelFinished(KayitliLevel, MatchOutcome.Loss, GecenSure(), ilerleme);
     }
 
     public void UI_Kazandi()
     {
-        TekrarDugmesi(continueObje);
-        OzetiYaz(continueObje);
-        Audio.StopMusic();
-        Audio.Play(SoundBank.Win);
+        SonucuDuyur(continueObje, SoundBank.Win);
         if (OyunKontrol.kazanan.Alive())
         {
             // The winner's own glow: a tagger's rainbow on the body goes with the role, which the
@@ -583,18 +594,13 @@ public sealed class UIKontrol : Behaviour
             if (govde is not null && !KazananParliyor(govde.GameObject))
                 govde.GameObject.AddComponent<RengarenkText>(r => r.kazananIcin = true);
         }
-        Goster(continueObje, true);
-        Goster(dangerGostergeObje, false);
+        SonucKartiniGoster(continueObje, ebeSatiriKalir: true);
         if (continueObje.Alive() && continueObje.Transform.ChildCount > 0)
         {
             var yazi = continueObje.Transform.GetChild(0).GameObject.GetComponent<Text>();
             if (yazi is not null) yazi.Content = OyunKontrol.hainMi ? "Traitor wins!" : "Citizens won!";
         }
-        Goster(restartObje, false);
-        Goster(ebeKalanSure, false);
-        IsimEtiketiniGizle();
-        EtiketleriGizle();
-        AnalizScript.LevelFinished(KayitliLevel, "win", GecenSure(), ElemeYuzdesi());
+        AnalizScript.LevelFinished(KayitliLevel, MatchOutcome.Win, GecenSure(), ElemeYuzdesi());
     }
 
     private static bool KazananParliyor(GameObject govde)
@@ -606,18 +612,9 @@ public sealed class UIKontrol : Behaviour
 
     public void UI_Berabere()
     {
-        TekrarDugmesi(drawObje);
-        OzetiYaz(drawObje);
-        Audio.StopMusic();
-        Audio.Play(SoundBank.Draw);
-        Goster(drawObje, true);
-        Goster(restartObje, false);
-        Goster(ebeGeliyorText, false);
-        Goster(dangerGostergeObje, false);
-        IsimEtiketiniGizle();
-        Goster(ebeKalanSure, false);
-        EtiketleriGizle();
-        AnalizScript.LevelFinished(KayitliLevel, "lose", GecenSure(), ElemeYuzdesi());
+        SonucuDuyur(drawObje, SoundBank.Draw);
+        SonucKartiniGoster(drawObje);
+        AnalizScript.LevelFinished(KayitliLevel, MatchOutcome.Draw, GecenSure(), ElemeYuzdesi());
     }
 
     /// <summary>Whole seconds since the side was chosen, as the level's finish reports them.</summary>

@@ -50,4 +50,19 @@ public sealed class MaterialAndRegistryTests
         Assert.DoesNotContain(ps, world.Engine.ParticleSystems);
         Assert.Contains(body, world.Engine.Renderers);
     }
+
+    [Fact]
+    public void Each_engine_keeps_its_own_ambient_light()
+    {
+        using var first = new TestWorld();
+        RenderSettings.AmbientColor = new Color(0.1f, 0.2f, 0.3f);
+        using var second = new TestWorld();
+        RenderSettings.AmbientColor = new Color(0.9f, 0.8f, 0.7f);
+
+        // The second game lit its scene; the first still draws with its own light.
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f), first.Engine.AmbientColor);
+        first.Engine.MakeCurrent();
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f), RenderSettings.AmbientColor);
+        Assert.Equal(new Color(0.9f, 0.8f, 0.7f), second.Engine.AmbientColor);
+    }
 }

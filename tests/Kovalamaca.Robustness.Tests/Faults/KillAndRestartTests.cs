@@ -70,7 +70,7 @@ public class KillAndRestartTests(ITestOutputHelper output)
                 Assert.InRange(FaultPlay.IntOf(saved, "tempPalet") ?? -1, 0, palettes - 1);
             if (startedAt is not null && levelBefore > 0)
                 Assert.True(startedAt == levelBefore, $"the run started at level {startedAt}, not the saved {levelBefore}\n{where}");
-            if (kill.After == After.SceneAfterMatchEnd && endedWith == "win")
+            if (kill.After == After.SceneAfterMatchEnd && endedWith == OutcomeNames.Win)
                 Assert.True(level > levelBefore, $"Continue was pressed and the next level loading, yet level {level} was kept\n{where}");
             savedLevel = level!.Value;
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kovalamaca.Platform;
@@ -6,31 +7,49 @@ using Kovalamaca.Platform;
 namespace Kovalamaca.Tests.Faults;
 
 /// <summary>Ctrl+C, a kill's SIGTERM or a closed terminal end the run as a closed window does.</summary>
+[Collection("ProcessOnly.SignalTests")]
 public class SignalTests
 {
-    [Theory]
-    [InlineData("INT", 130)]
-    [InlineData("TERM", 143)]
-    [InlineData("HUP", 129)]
-    public void A_signal_quits_through_the_quit_path_and_exits_with_the_conventional_code(string signal, int code)
+    [SkippableTheory]
+    [InlineData("INT", 2, 130)]
+    [InlineData("TERM", 15, 143)]
+    [InlineData("HUP", 1, 129)]
+    public void A_signal_quits_through_the_quit_path_and_exits_with_the_conventional_code(string signal, int number, int code)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "no POSIX signals on Windows");
+        // A child starts with the signals its parent ignores still ignored (nohup ignores HUP, a
+        // background job of a script INT), and then a game never hears them. That is the shell's
+        // choice, not a fault of the game.
+        Skip.If(IgnoredHere(number),
+            $"SIG{signal} is ignored by whatever started the tests (nohup or a background job), and the game inherits that");
         using var dir = new TempDir();
         var trace = Path.Combine(dir.Path, "trace.jsonl");
-        using var started = new ManualResetEventSlim(false);
         using var game = new GameProcess("--headless", "--data-dir", dir.Path, "--side", "traitor", "--autopilot", "--matches", "50",
             "--events", trace, "--verbose");
-        var watch = Stopwatch.StartNew();
         SpinWait.SpinUntil(() => game.Errors.Contains("Navigation grid baked", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         using (var kill = Process.Start("kill", $"-{signal} {game.Id}")) kill.WaitForExit();
 
-        Assert.Equal(code, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        // A game that missed the signal would go on with its fifty matches: seconds are enough.
+        var exit = game.WaitForExit(TimeSpan.FromSeconds(10));
+        Assert.True(exit is not null, $"the game was still running 10 s after SIG{signal}");
+        Assert.Equal(code, exit);
         var log = File.ReadAllLines(Path.Combine(dir.Path, "kovalamaca.log"));
         Assert.Contains("Quit: settings and analytics are written", log[^1], StringComparison.Ordinal);
         // The trace holds whole lines to its end, the quit's among them.
         foreach (var line in File.ReadAllLines(trace)) JsonDocument.Parse(line).Dispose();
         Assert.True(File.Exists(Path.Combine(dir.Path, SettingsStore.FileName)));
         Assert.DoesNotContain("Unhandled", game.Errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether this process ignores the signal (the SigIgn mask of /proc), which its children inherit.</summary>
+    private static bool IgnoredHere(int number)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (ulong.Parse(line.AsSpan(7).Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture) >> (number - 1) & 1) == 1;
+        return false;
     }
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]

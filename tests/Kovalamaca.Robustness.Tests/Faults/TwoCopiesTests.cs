@@ -18,7 +18,7 @@ public class TwoCopiesTests
 
         using (var second = new GameProcess("--headless", "--seed", "9", "--data-dir", dir.Path, "--side", "traitor", "--autopilot", "--matches", "2"))
         {
-            Assert.Equal(Desktop.GameHost.DataDirectoryBusyExitCode, second.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Equal(Desktop.ExitCodes.DataDirectoryBusy, second.WaitForExit(TimeSpan.FromSeconds(60)));
             var line = Assert.Single(second.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("Another copy of the game is running", line, StringComparison.Ordinal);
             Assert.Contains(dir.Path, line, StringComparison.Ordinal);
@@ -99,7 +99,7 @@ public class TwoCopiesTests
         try
         {
             using var game = new GameProcess("--headless", "--data-dir", dir.Path, "--frames", "10");
-            Assert.Equal(Desktop.GameHost.DataDirectoryBusyExitCode, game.WaitForExit(TimeSpan.FromSeconds(60)));
+            Assert.Equal(Desktop.ExitCodes.DataDirectoryBusy, game.WaitForExit(TimeSpan.FromSeconds(60)));
             var line = Assert.Single(game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.Contains("cannot be locked", line, StringComparison.Ordinal);
             Assert.Contains(dir.Path, line, StringComparison.Ordinal);

@@ -24,7 +24,7 @@ public class BadReplayFileTests
         var replay = new Desktop.Replay
         {
             Seed = 4, Input = input, Autopilot = true, Side = Side.Traitor, IntSettings = { ["Level"] = 2 }, StringSettings = { ["Nick"] = "Ada" },
-            Matches = { new ReplayMatch(0, 4, "win"), new ReplayMatch(4, 10, "lose") }, Reason = "error", Log = { "[error] boom" },
+            Matches = { new ReplayMatch(0, 4, MatchOutcome.Win), new ReplayMatch(4, 10, MatchOutcome.Loss) }, Reason = "error", Log = { "[error] boom" },
         };
         return Encoding.UTF8.GetString(ReplayFile.ToBytes(replay));
     }

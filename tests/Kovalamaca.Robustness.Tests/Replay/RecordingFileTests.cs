@@ -422,7 +422,7 @@ public class RecordingFileTests
             ScreenWidth = 1080, ScreenHeight = 1920,
             IntSettings = { ["Level"] = int.MaxValue, ["tempPalet"] = 2, [SesAyarlari.SessizAnahtari] = 1 },
             StringSettings = { ["Nick"] = "Ada Lovelace ğüşİ 😀", [Kontrol.YaricapAnahtari] = "0.35" },
-            Matches = { new ReplayMatch(0, 5, "win"), new ReplayMatch(5, 12, "lose"), new ReplayMatch(12, 20, "draw") },
+            Matches = { new ReplayMatch(0, 5, MatchOutcome.Win), new ReplayMatch(5, 12, MatchOutcome.Loss), new ReplayMatch(12, 20, MatchOutcome.Draw) },
             Reason = "overdue",
             Log = { "[warn] the match ran long", "" },
             Input = input,
@@ -452,6 +452,8 @@ public class RecordingFileTests
         Assert.Equal(written.Input.Texts, read.Input.Texts);
         Assert.Equal(written.Input.Events.ToArray(), read.Input.Events.ToArray());
         Assert.Equal(ReplayFile.ToBytes(written), File.ReadAllBytes(path));
+        // The outcomes keep the words every recording so far was written with.
+        Assert.Contains("[[0,5,\"win\"],[5,12,\"lose\"],[12,20,\"draw\"]]", File.ReadAllText(path));
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public class MatchEndTests
         Assert.Equal(side == Side.Traitor, OyunKontrol.hainMi);
         var ends = run.Lines().Where(l => l.GetProperty("event").GetString() == "match_end").ToList();
         var end = Assert.Single(ends);
-        Assert.Equal(last.OutcomeName, end.GetProperty("result").GetString());
+        Assert.Equal(last.Outcome.Name(), end.GetProperty("result").GetString());
         var reported = run.World.Engine.Analytics.Reported.Last(e => e.Name == "level_finish").Parameters
             .First(p => p.Key == "result").Value as string;
         Assert.Equal(last.Outcome == MatchOutcome.Win ? "win" : "lose", reported);

@@ -9,7 +9,7 @@ public sealed class DrawListTests : IDisposable
 {
     private readonly TestWorld world = new(width: 540, height: 960);
     private readonly Camera cam;
-    private readonly DrawList list = new() { CastShadowRays = false };
+    private readonly DrawList list = new();
 
     public DrawListTests()
     {

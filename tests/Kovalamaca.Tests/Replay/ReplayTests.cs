@@ -152,7 +152,7 @@ public class ReplayTests
             while (i < a.Length && i < b.Length && a[i] == b[i]) i++;
             Assert.Fail($"the traces part at line {i + 1} of {a.Length}:\n{(i < a.Length ? a[i] : "(end)")}\n{(i < b.Length ? b[i] : "(end)")}");
         }
-        Assert.Equal(recorded.Matches[0].Result, again.Game.LastResult!.Value.OutcomeName);
+        Assert.Equal(recorded.Matches[0].Result, again.Game.LastResult!.Value.Outcome);
     }
 
     /// <summary>A component of the game that fails when someone types a "!": a fault that only a person's input brings out.</summary>

@@ -94,7 +94,7 @@ public sealed class SeeThroughTests
         world.Frames(2);
         Assert.Same(MapPalettes.SeffafDuvar, duvar.SharedMaterial);
 
-        var list = new DrawList { CastShadowRays = false };
+        var list = new DrawList();
         list.Collect(world.Engine, kamera);
         var kenarlar = list.Transparent.ToArray().Concat(list.Opaque.ToArray()).Where(i => i.Material is null && i.Type == PrimitiveType.Cube).ToList();
         Assert.Equal(12, kenarlar.Count);

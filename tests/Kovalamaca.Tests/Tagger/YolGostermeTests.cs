@@ -75,7 +75,7 @@ public sealed class YolGostermeTests
     /// <summary>What the window draws this frame of the material <paramref name="ad"/>.</summary>
     private static List<DrawItem> Cizilen(Sahne h, string ad)
     {
-        var list = new DrawList { CastShadowRays = false };
+        var list = new DrawList();
         list.Collect(h.S.World.Engine, h.S.Kamera);
         var items = new List<DrawItem>();
         foreach (var i in list.Opaque) if (i.Material?.Name == ad) items.Add(i);

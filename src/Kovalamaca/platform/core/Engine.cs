@@ -6,7 +6,11 @@ public sealed class EngineOptions
     /// <summary>Seed of the one random source every draw comes from.</summary>
     public ulong Seed { get; init; } = 1;
 
-    /// <summary>No window: nothing is drawn and the host runs a fixed frame time.</summary>
+    /// <summary>
+    /// No window: nothing is drawn and the host runs a fixed frame time. An engine that is drawn
+    /// (false) also records after each frame what the drawing needs from the physics (the ground
+    /// under each shadow).
+    /// </summary>
     public bool Headless { get; init; } = true;
 
     /// <summary>Screen size in pixels as the game sees it.</summary>
@@ -32,8 +36,11 @@ public sealed class EngineOptions
     /// <summary>How settings and analytics reach the disk (tests give one that fails like a full disk); null for the disk itself.</summary>
     public DataFiles? Files { get; init; }
 
-    /// <summary>Game exceptions are thrown to the host instead of being logged (tests).</summary>
-    public bool ThrowOnError { get; init; } = true;
+    /// <summary>
+    /// Game exceptions are thrown to the host instead of being logged. Default false, as every
+    /// host runs: a failing component logs its error and the frame goes on. Tests set it.
+    /// </summary>
+    public bool ThrowOnError { get; init; }
 }
 
 /// <summary>
@@ -50,6 +57,11 @@ public sealed partial class Engine : IDisposable
     public static bool HasCurrent => current is not null;
 
     public const long StepTicks = Time.TicksPerSecond / 50; // physics step: 0.02 s
+    /// <summary>
+    /// Most physics time owed at once (1/3 s): a long frame passes all its game time but steps the
+    /// physics at most this far, so a stall never makes a frame of dozens of steps. The frame time
+    /// itself is the host's to clamp (the window's is 0.1 s); this bounds only the steps.
+    /// </summary>
     public const long MaxCatchUpTicks = Time.TicksPerSecond / 3;
 
     public EngineOptions Options { get; }
@@ -413,6 +425,7 @@ public sealed partial class Engine : IDisposable
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         labels?.Run(fdt); // the screen labels are laid out on what the frame leaves to be drawn
+        RecordShadowGrounds();
         Audio.EndFrame();
         Trace.EndFrame();
     }
@@ -437,6 +450,7 @@ public sealed partial class Engine : IDisposable
         }
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
+        RecordShadowGrounds();
         Audio.EndFrame();
         Trace.EndFrame();
     }

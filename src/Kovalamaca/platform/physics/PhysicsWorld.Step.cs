@@ -11,11 +11,15 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (world is null && !structureDirty) return; // nothing physical exists yet
+        // The sync carries out what was added, removed or changed since the last step. It is asked
+        // twice, and works once: the refresh needs the shapes the first made, and what it marks (a
+        // collider whose shape kind changed with its scale, to be built again), or what the first
+        // left marked, is done by the second; with nothing marked a sync returns at its first line.
         Sync();
         var w = world!;
         w.Gravity = Gravity;
         RefreshColliders();
-        Sync(); // colliders whose shape kind changed with their scale
+        Sync();
         PrepareBodies(dt);
         wallSlidersThisStep = wallSliders.Count > 0;
         collisionKeys.Clear();

@@ -20,22 +20,12 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = new(0.55f, 0.78f, 0.95f);
 
-    /// <summary>The enabled camera on an object tagged "MainCamera".</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var e = Engine.Current;
-            if (e.mainCameraCache.Alive() && e.mainCameraCache.IsActiveAndEnabled && e.mainCameraCache.CompareTag(MainCameraTag))
-                return e.mainCameraCache;
-            foreach (var cam in e.FindObjectsOfType<Camera>(false))
-                if (cam.IsActiveAndEnabled && cam.CompareTag(MainCameraTag)) return e.mainCameraCache = cam;
-            return null;
-        }
-    }
+    /// <summary>The enabled camera on an object tagged "MainCamera", in the running engine (see <see cref="Engine.MainCamera"/>).</summary>
+    public static Camera? Main => Engine.Current.MainCamera;
 
-    private static float PixelWidth => Screen.Width;
-    private static float PixelHeight => Screen.Height;
+    // The screen of the camera's own engine, whichever engine is current on this thread.
+    private float PixelWidth => GameObject.engine.ScreenWidth;
+    private float PixelHeight => GameObject.engine.ScreenHeight;
 
     public float Aspect => PixelHeight <= 0 ? 1f : PixelWidth / PixelHeight;
 

@@ -12,8 +12,12 @@ public sealed class Light : Component
     public Vector3 Direction => Transform.Forward;
 }
 
-/// <summary>Scene-wide look: ambient light and the colour of the sky.</summary>
+/// <summary>Scene-wide look of the running engine: the ambient light.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.55f);
+    public static Color AmbientColor
+    {
+        get => Engine.Current.AmbientColor;
+        set => Engine.Current.AmbientColor = value;
+    }
 }

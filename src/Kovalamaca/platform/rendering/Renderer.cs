@@ -79,6 +79,13 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     public List<SkinnedPart> Parts { get; } = [];
 
+    /// <summary>
+    /// The height of the ground under the body where the last frame left it, for its shadow: found
+    /// after the frame's physics by an engine that is drawn; NaN when nothing lies within
+    /// <see cref="Engine.ShadowReach"/> below it, when it casts no shadow, or in a headless engine.
+    /// </summary>
+    public float ShadowGround { get; internal set; } = float.NaN;
+
     public void AddPart(Transform bone, Mesh mesh, Vector3 offset, Vector3 scale) =>
         Parts.Add(new SkinnedPart(bone, mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset)));
 
