@@ -1,16 +1,20 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca.Bench;
 
 /// <summary>
-/// Plays many seeded autopilot matches in one run, random sides and 2 to 64 characters, and checks
+/// Plays many seeded autopilot matches in one run, random sides and 2 to 128 characters, and checks
 /// what must hold after every match: no error, no broken position, exactly two analytics events
 /// per match, a valid settings file, and a managed heap that does not grow from match to match.
 /// </summary>
 public static class Soak
 {
+    /// <summary>The most characters a soak match has (the fewest is 2).</summary>
+    public const int SoakCharactersMax = 128;
+
     /// <summary>What a stalled match looks like, for the report.</summary>
     private static string Durum()
     {
@@ -28,8 +32,12 @@ public static class Soak
         }
         int bots = 0;
         if (ok.Alive()) foreach (var b in ok.dusmanListesi) if (b.Alive() && b.GetComponent<DusmanKodu>() is { botYasiyor: true }) bots++;
+        string hedefKonum = "";
+        if (ok.Alive())
+            foreach (var o in ok.hedefListesi)
+                if (o.Alive()) hedefKonum += string.Create(CultureInfo.InvariantCulture, $" {o.Transform.Position}");
         return string.Create(CultureInfo.InvariantCulture,
-            $"side {SideNames.Of(OyunKontrol.hainMi).Name()}, running {OyunKontrol.oyunAkiyor}, scene {Scenes.ActiveBuildIndex}, player at {(oyuncu.Alive() ? oyuncu.Position : default)} alive {h?.oyuncuYasiyor} can move {h?.hareketEdebilir} on the ground {h?.adamYerde}, tagger {(ebe.Alive() ? ebe.Name : "none")} with {(ok.Alive() ? ok.kalanEbelikSuresi : -1):0.0} s left, {bots} bots alive, {hedefler}");
+            $"target pickups at{(hedefKonum.Length > 0 ? hedefKonum : " none")}, side {SideNames.Of(OyunKontrol.hainMi).Name()}, running {OyunKontrol.oyunAkiyor}, scene {Scenes.ActiveBuildIndex}, player at {(oyuncu.Alive() ? oyuncu.Position : default)} alive {h?.oyuncuYasiyor} can move {h?.hareketEdebilir} on the ground {h?.adamYerde}, tagger {(ebe.Alive() ? ebe.Name : "none")} with {(ok.Alive() ? ok.kalanEbelikSuresi : -1):0.0} s left, {bots} bots alive, {hedefler}");
     }
 
     public static int Run(int matches, ulong seed)
@@ -42,7 +50,7 @@ public static class Soak
         using (var engine = new Engine(new EngineOptions { Seed = seed, DataDirectory = dir, ThrowOnError = false }))
         {
             var rng = new Rng(seed ^ 0x5EED);
-            var session = GameSetup.Install(engine, new GameOptions { Characters = rng.NextInt(2, 65) });
+            var session = GameSetup.Install(engine, new GameOptions { Characters = rng.NextInt(2, SoakCharactersMax + 1) });
             var pilot = new Autopilot(null, true, matches);
             var runner = new FrameRunner(engine);
             runner.BeforeFrame += pilot.BeforeFrame;
@@ -52,19 +60,31 @@ public static class Soak
             // after five has stalled (a player who can never move again, a weapon out of reach).
             const long MatchFrameLimit = 60 * 300;
             long matchStart = 0;
+            float kosulanYol = 0f;
+            Vector3? sonKonum = null;
             while (!engine.QuitRequested)
             {
                 runner.Step();
                 frames++;
+                var oyuncu = OyunKontrol.oyuncu;
+                if (oyuncu.Alive())
+                {
+                    // How far the player ran this match: a stalled one may be running round, not stuck.
+                    if (sonKonum is Vector3 once) kosulanYol += Vector3.Distance(once, oyuncu.Position);
+                    sonKonum = oyuncu.Position;
+                }
                 if (pilot.MatchesPlayed == played)
                 {
                     if (frames - matchStart < MatchFrameLimit) continue;
-                    problems.Add($"match {played + 1} did not end in {MatchFrameLimit / 3600} minutes of play: {Durum()}");
+                    problems.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"match {played + 1} did not end in {MatchFrameLimit / 3600} minutes of play (the player ran {kosulanYol:0} units in it): {Durum()}"));
                     break;
                 }
                 matchStart = frames;
+                kosulanYol = 0f;
+                sonKonum = null;
                 played = pilot.MatchesPlayed;
-                session.Characters = rng.NextInt(2, 65);
+                session.Characters = rng.NextInt(2, SoakCharactersMax + 1);
                 foreach (var go in engine.Objects)
                     if (!MathX.IsFinite(go.Transform.Position)) problems.Add($"match {played}: {go.Name} at {go.Transform.Position}");
                 if (engine.Analytics.ReportedCount != 2 * played)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
 namespace Kovalamaca;
@@ -313,11 +314,32 @@ public sealed class Autopilot
         }
         if (Time.Now < sidestepUntil) return sidestep;
         guide.SetDestination(goal);
+        // Nothing in the way: straight there, as a person would. The guide's path may be an old one
+        // while its search waits behind a crowd's, and lead away from a goal in plain sight.
+        if (StraightIsClear(me, goal)) return straight;
         var ahead = guide.NextPosition - me;
         ahead.Y = 0;
         // Close to the goal, or before the guide has found its way, head straight for it.
         if (straight.LengthSquared() < 4f || ahead.LengthSquared() < 0.04f) return straight;
         return ahead;
+    }
+
+    /// <summary>Layers that stand in the way of a run: everything rays hit but the pickups.</summary>
+    private const int WayLayers = Physics.DefaultRaycastLayers & ~(1 << MatchTemplates.PickupKatmani);
+
+    /// <summary>Whether a body as wide as the player runs from <paramref name="me"/> to <paramref name="goal"/> without meeting a wall.</summary>
+    private static bool StraightIsClear(Vector3 me, Vector3 goal)
+    {
+        var d = goal - me;
+        d.Y = 0;
+        float length = d.Length();
+        if (length < 1e-3f) return true;
+        d /= length;
+        var side = new Vector3(d.Z, 0, -d.X) * 0.45f;
+        var from = me + new Vector3(0, 0.6f, 0);
+        return !Physics.Raycast(from, d, out _, length, WayLayers)
+            && !Physics.Raycast(from + side, d, out _, length, WayLayers)
+            && !Physics.Raycast(from - side, d, out _, length, WayLayers);
     }
 
     /// <summary>Away from the tagger, turned towards the open side when a wall is close ahead.</summary>

@@ -23,8 +23,15 @@ public sealed class BaslangicNoktasi : Behaviour
     public List<Color> dusmanRenkListesi = [];
     public List<GameObject> NPCKonumListesi = [];
 
-    /// <summary>Up to this many characters stand on one ring; a bigger crowd stands on rows of rings.</summary>
+    /// <summary>Up to this many characters stand on one ring (when all its places are open ground); a bigger crowd stands on rows of rings.</summary>
     public const int TekHalkaSiniri = 64;
+
+    /// <summary>
+    /// Up to this many characters the one ring (a radius of at most 7.2 units round the spawn point) is
+    /// open ground on every shipped map (the spawn tests check every count on every map) and is not
+    /// looked at again; a wider ring is checked place by place when the level starts.
+    /// </summary>
+    public const int AcikHalkaSiniri = 40;
 
     /// <summary>Radius of the innermost of the rows of rings, and the player's distance from the centre.</summary>
     public const float IcHalkaYaricapi = 2f;
@@ -51,8 +58,11 @@ public sealed class BaslangicNoktasi : Behaviour
         var p = Transform.Position;
         var yukari = Vector3.UnitY;
         var ileri = Transform.Forward;
-        // A crowd stands on rows of rings; the player on the innermost.
-        float r = karakterSayisi > TekHalkaSiniri ? IcHalkaYaricapi : karakterlerMerkezdenUzaklik;
+        // A crowd stands on rows of rings, the player on the innermost; so does a wide ring that would
+        // cross a wall, water or the map's edge.
+        bool tekHalka = karakterSayisi <= TekHalkaSiniri &&
+            (karakterSayisi <= AcikHalkaSiniri || HalkaAcik(p, ileri, karakterlerMerkezdenUzaklik));
+        float r = tekHalka ? karakterlerMerkezdenUzaklik : IcHalkaYaricapi;
 
         if (oyuncuPrefab is not null)
         {
@@ -71,7 +81,7 @@ public sealed class BaslangicNoktasi : Behaviour
         }
         else Log.Warn("The spawn point has no player template");
 
-        if (karakterSayisi > TekHalkaSiniri)
+        if (!tekHalka)
         {
             SiraliHalkalar(p, ileri);
             return;
@@ -130,6 +140,21 @@ public sealed class BaslangicNoktasi : Behaviour
         }
         if (NPCKonumListesi.Count < gerekli)
             Log.Warn($"Only {NPCKonumListesi.Count + 1} of {karakterSayisi} characters find a place round the spawn point");
+    }
+
+    /// <summary>
+    /// Whether every place of the one ring of radius <paramref name="r"/> round <paramref name="p"/>,
+    /// the player's included, is on ground the player can walk to from the spawn point.
+    /// </summary>
+    private bool HalkaAcik(Vector3 p, Vector3 ileri, float r)
+    {
+        var merkez = p + Vector3.UnitY;
+        for (int i = 0; i < karakterSayisi; i++)
+        {
+            var yon = Vector3.Transform(ileri, QuaternionX.Euler(0f, karakterlarArasiAci * i, 0f));
+            if (!AyakBasilir(p, merkez + yon * r)) return false;
+        }
+        return true;
     }
 
     private static bool AyakBasilir(Vector3 merkez, Vector3 yer)
@@ -236,6 +261,9 @@ public sealed class BaslangicNoktasi : Behaviour
                 i++;
             }
         }
+        // The waits still owed, the last bot's among them: the full counter stays up that long, and
+        // at least a tenth of a second, before the countdown takes its place, as in a small lobby.
+        if (borc > 0f) yield return new WaitForSeconds(MathF.Max(borc, 0.1f));
         if (UIKontrol.ui.Alive()) UIKontrol.ui.StartCoroutine("ReadyText");
     }
 

@@ -65,8 +65,22 @@ public sealed class GameSession
     /// <summary>The longest time the running match's tagger has.</summary>
     public float TaggerSeconds { get; private set; }
 
-    /// <summary>Whether the running match has gone on far longer than the tagger's time allows, at game time <paramref name="now"/>.</summary>
-    public bool IsOverdue(float now) => RunningSince is float t && now - t > OverdueFactor * TaggerSeconds + 60f;
+    /// <summary>
+    /// Whether the running match has gone on far longer than the tagger's time allows, at game time
+    /// <paramref name="now"/>. A traitor who has not taken the weapon yet keeps the match waiting for
+    /// as long as the player likes: that is no stall, and the time counts from when the role began.
+    /// </summary>
+    public bool IsOverdue(float now)
+    {
+        if (RunningSince is not float t) return false;
+        if (OyunKontrol.hainMi)
+        {
+            var rol = OyunKontrol.ebe.Alive() ? OyunKontrol.ebe!.GameObject.GetComponent<Ebe>() : null;
+            if (rol is null) return false;
+            t = MathF.Max(t, rol.ebelikBaslamaZamani);
+        }
+        return now - t > OverdueFactor * TaggerSeconds + 60f;
+    }
 
     /// <summary>Matches whose side has been chosen so far: each begins there (its lobby starts), after its start screen.</summary>
     public int MatchesBegun { get; private set; }

@@ -157,6 +157,9 @@ public sealed class Hareket : Behaviour
             if (ayagaKalkmaDurumu != 0) ToparlanmaKontrol();
         }
         SuKontrol();
+        // The run's velocity is written every frame, and the floor's friction between two writes would
+        // only slow it, by more at a lower frame rate: the floor grips a character that is not running.
+        if (rb is not null) rb.GripsFloor = !(OyunKontrol.oyunAkiyor && hareketEdebilir && !ayagaKalkmaBool && fareBasiliyor);
     }
 
     private void HareketEtme()
@@ -171,10 +174,15 @@ public sealed class Hareket : Behaviour
             hareketDegeri = Vector3.Zero;
         }
         BasamagaCik();
+        DuvaraDayan();
         if (rb is not null) rb.Velocity = hareketDegeri;
     }
 
-    /// <summary>Highest ledge the character steps up onto, as high as a step the bots walk up.</summary>
+    /// <summary>
+    /// Highest ledge the character steps up onto, world units, as high as a step the bots walk up.
+    /// It does not grow with the character: the lowest wall of a map is not much higher than three
+    /// such steps, and a grown tagger must not climb it.
+    /// </summary>
     public const float BasamakYuksekligi = 0.6f;
 
     /// <summary>
@@ -197,13 +205,71 @@ public sealed class Hareket : Behaviour
         float olcek = MathF.Abs(Transform.LocalScale.X);
         var ayak = Transform.Position;
         var ileri = ayak + yon * ((govdeCollider?.Radius ?? 0.4f) * olcek + 0.25f);
-        float tepe = BasamakYuksekligi * olcek + 0.05f;
+        float tepe = BasamakYuksekligi + 0.05f;
         if (!Physics.Raycast(ileri + new Vector3(0f, tepe, 0f), -Vector3.UnitY, out var hit, tepe)) return;
         float yukseklik = hit.Point.Y - ayak.Y;
-        if (hit.Normal.Y < PhysicsWorld.WallSlope || yukseklik < 0.08f || yukseklik > BasamakYuksekligi * olcek) return;
+        if (hit.Normal.Y < PhysicsWorld.WallSlope || yukseklik < 0.08f || yukseklik > BasamakYuksekligi) return;
         // Room for the body up there.
         if (Physics.Raycast(hit.Point + new Vector3(0f, 0.05f, 0f), Vector3.UnitY, out _, 1.7f * olcek)) return;
         Transform.Position = new Vector3(ayak.X + yon.X * 0.1f, hit.Point.Y + 0.02f, ayak.Z + yon.Z * 0.1f);
+    }
+
+    /// <summary>Horizontal turns (degrees from the travel direction) of the rays that look for a wall the body presses on.</summary>
+    private static readonly float[] DuvarIsinAcilari = [0f, 45f, -45f, 90f, -90f];
+
+    private static readonly Vector3[] DuvarIsinYonleri = new Vector3[DuvarIsinAcilari.Length];
+
+    /// <summary>
+    /// A wall stops the character at every size. The body's round foot grows with it, and a grown
+    /// body pressed on the top edge of a wall lower than its foot would be lifted over it by the
+    /// push of the contact: the run is kept out of any fixed face the body touches that rises
+    /// more than a step above the ground in front of it, and goes on along the face.
+    /// </summary>
+    private void DuvaraDayan()
+    {
+        var yatay = new Vector3(hareketDegeri.X, 0f, hareketDegeri.Z);
+        float hiz2 = yatay.LengthSquared();
+        if (hiz2 < 0.0001f) return;
+        var yon = yatay / MathF.Sqrt(hiz2);
+        float r = (govdeCollider?.Radius ?? 0.4f) * MathF.Abs(Transform.LocalScale.X);
+        if (!(r > 0f) || !float.IsFinite(r)) return;
+        var ayak = Transform.Position;
+        var kaynak = ayak + new Vector3(0f, BasamakYuksekligi + 0.05f, 0f);
+        for (int i = 0; i < DuvarIsinAcilari.Length; i++)
+        {
+            float aci = DuvarIsinAcilari[i] / MathX.Rad2Deg;
+            float sin = MathF.Sin(aci), cos = MathF.Cos(aci);
+            DuvarIsinYonleri[i] = new Vector3(yon.X * cos + yon.Z * sin, 0f, yon.Z * cos - yon.X * sin);
+        }
+        for (int i = 0; i < DuvarIsinYonleri.Length; i++)
+        {
+            if (!Physics.Raycast(kaynak, DuvarIsinYonleri[i], out var hit, r + 0.02f)) continue;
+            var n = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
+            float nUzunluk = n.Length();
+            // Only a fixed, steep face: doors swing and characters are pushed.
+            if (hit.Rigidbody is not null || MathF.Abs(hit.Normal.Y) >= PhysicsWorld.WallSlope || nUzunluk < 0.01f) continue;
+            n /= nUzunluk;
+            float iceri = hareketDegeri.X * n.X + hareketDegeri.Z * n.Z;
+            if (iceri >= 0f || !DuvarMi(hit.Point, n, ayak.Y, r)) continue;
+            hareketDegeri.X -= n.X * iceri;
+            hareketDegeri.Z -= n.Z * iceri;
+        }
+    }
+
+    /// <summary>
+    /// Whether the face at <paramref name="nokta"/> (outward normal <paramref name="n"/>) rises more
+    /// than a step above the ground just in front of it: the side of a stair's step is no wall.
+    /// </summary>
+    private static bool DuvarMi(Vector3 nokta, Vector3 n, float ayakY, float r)
+    {
+        var onu = new Vector3(nokta.X + n.X * 0.05f, ayakY + BasamakYuksekligi + 0.05f, nokta.Z + n.Z * 0.05f);
+        float zemin = Physics.Raycast(onu, -Vector3.UnitY, out var alt, BasamakYuksekligi + 1f) ? alt.Point.Y : ayakY;
+        float tavan = ayakY + MathF.Max(3.6f * r, 2f);
+        var arkasi = new Vector3(nokta.X - n.X * 0.05f, tavan, nokta.Z - n.Z * 0.05f);
+        // From inside something taller than the body the ray stops at once: the face is that tall.
+        float tepe = Physics.Raycast(arkasi, -Vector3.UnitY, out var ust, tavan - ayakY + 1f) ? ust.Point.Y : ayakY;
+        if (ust.Distance <= 0f) tepe = tavan;
+        return tepe - zemin > BasamakYuksekligi;
     }
 
     private void KarakterDonme()
@@ -237,7 +303,7 @@ public sealed class Hareket : Behaviour
             if (degisim) return;
             degisim = true;
             animatorKontrol?.SetBool("Suda", true);
-            oyuncuMeshParent.LocalPosition = new Vector3(0f, 1.018f - Transform.LocalScale.X, 0f);
+            oyuncuMeshParent.LocalPosition = new Vector3(0f, SudaYukseklik(Transform.LocalScale.X), 0f);
         }
         else
         {
@@ -249,6 +315,15 @@ public sealed class Hareket : Behaviour
             oyuncuMeshParent.LocalPosition = new Vector3(0f, 0.018f, 0f);
         }
     }
+
+    /// <summary>
+    /// Local height of the mesh parent over water for a character of local scale <paramref name="olcek"/>:
+    /// the visible part sinks by as much as the character has grown beyond scale 1, in world units.
+    /// The local height is scaled with the character, so it is that depth divided by the scale (at
+    /// scale 4 a height of 1.018 - 4 in the character's own units would sink it 12 units, under the floor).
+    /// </summary>
+    public static float SudaYukseklik(float olcek) =>
+        olcek > 0f && float.IsFinite(olcek) ? (1.018f - olcek) / olcek : 1.018f - olcek;
 
     protected override void FixedUpdate()
     {

@@ -411,6 +411,7 @@ public sealed class KameraTakip : Behaviour
             konuParcaSayisi = 1;
         }
         if (!MathX.IsFinite(kutu.Center) || !MathX.IsFinite(kutu.Extents)) return false;
+        kutu = YuzeyUstu(kutu);
         konuKoseSayisi = konuParcaSayisi * 8;
         float olcek = hedef.LossyScale.Y;
         konuOlcegi = float.IsFinite(olcek) ? MathX.Clamp(olcek, 1f, 10f) : 1f;
@@ -422,6 +423,27 @@ public sealed class KameraTakip : Behaviour
         konuBasi = new Vector3(konuMerkezi.X, MathF.Max(min.Y, max.Y - 0.15f), konuMerkezi.Z);
         konuYariGenislik = MathF.Max(0.05f, MathF.Min(kutu.Extents.X, kutu.Extents.Z) * 0.8f);
         return true;
+    }
+
+    /// <summary>
+    /// What of the body shows above the ground or water it stands in: a character standing in a pool
+    /// sinks into it by as much as it has grown, and its sunk feet lie below the water and the floor,
+    /// where no view reaches them. The body's boxes are cut at the surface under the middle of the
+    /// body, so the close-up looks for a view of what shows.
+    /// </summary>
+    private Bounds YuzeyUstu(Bounds kutu)
+    {
+        var tepe = new Vector3(kutu.Center.X, kutu.Max.Y, kutu.Center.Z);
+        if (!Physics.Raycast(tepe, -Vector3.UnitY, out var hit, kutu.Size.Y + 0.5f, engelKatmanlari)) return kutu;
+        float yuzey = hit.Point.Y;
+        if (!(yuzey > kutu.Min.Y) || yuzey >= kutu.Max.Y - 0.2f) return kutu;
+        for (int i = 0; i < konuParcaSayisi; i++)
+        {
+            var b = konuParcalari[i];
+            float alt = MathF.Min(MathF.Max(b.Min.Y, yuzey), b.Max.Y);
+            konuParcalari[i] = Bounds.FromMinMax(new Vector3(b.Min.X, alt, b.Min.Z), b.Max);
+        }
+        return Bounds.FromMinMax(new Vector3(kutu.Min.X, yuzey, kutu.Min.Z), kutu.Max);
     }
 
     /// <summary>

@@ -43,6 +43,48 @@ public class WholeMatchTests
     }
 
     [Fact]
+    public void With_its_guide_held_up_behind_a_crowd_the_autopilot_runs_straight_at_a_weapon_in_plain_sight()
+    {
+        // The maze's northern corridor; a crowd's path searches fill the grid's queue, so the guide
+        // that leads the autopilot round walls walks its old path, away from the weapon.
+        using var w = new TestWorld(23);
+        MapScene.Open(w, 4, 2);
+        var pilot = new Autopilot(Side.Traitor, true, 0);
+        w.Runner.BeforeFrame += pilot.BeforeFrame;
+        Assert.True(w.RunUntil(() => OyunKontrol.oyunAkiyor, 20), "the match did not start");
+        var ok = OyunKontrol.ok!;
+        var uzak = new GameObject("Uzak");
+        uzak.Transform.Position = new Vector3(-44f, 0.6f, 25f);
+        ok.hedefListesi.Clear();
+        ok.hedefListesi.Add(uzak);
+        var oyuncu = OyunKontrol.oyuncu!;
+        oyuncu.Position = new Vector3(-23.5f, 0f, 42.4f);
+        w.Frames(60); // the guide's path now runs west along the corridor towards the far one
+
+        var kalabalik = new List<NavMeshAgent>();
+        var rng = new Rng(5);
+        for (int i = 0; i < 300; i++)
+        {
+            var go = new GameObject("Kalabalik") { Layer = Physics.IgnoreRaycastLayer };
+            go.Transform.Position = w.Engine.Navigation.NearestWalkable(new Vector3(rng.NextFloat(-40f, 40f), 0f, rng.NextFloat(-40f, 0f)));
+            kalabalik.Add(go.AddComponent<NavMeshAgent>(a => a.Radius = 0.3f));
+        }
+        w.Runner.BeforeFrame += _ =>
+        {
+            foreach (var a in kalabalik) a.SetDestination(new Vector3(rng.NextFloat(-44f, 44f), 0f, rng.NextFloat(-44f, 0f)));
+        };
+        w.Frames(5);
+        var silah = new GameObject("Silah");
+        silah.Transform.Position = new Vector3(-16.2f, 0.6f, 42.6f);
+        oyuncu.Position = new Vector3(-23.5f, 0f, 42.4f);
+        ok.hedefListesi.Clear();
+        ok.hedefListesi.Add(silah);
+
+        Assert.True(w.RunUntil(() => Vector3.Distance(oyuncu.Position with { Y = 0 }, silah.Transform.Position with { Y = 0 }) < 1.5f, 5.0),
+            $"7 units from the weapon in plain sight, the player went to {oyuncu.Position}");
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_event_trace()
     {
         string Run()

@@ -22,28 +22,72 @@ public class CrowdSpawnTests
     public void Every_place_of_a_crowd_is_on_walkable_ground_in_the_arena_and_apart_from_the_others(int sahne, int kisi)
     {
         using var w = new TestWorld(5);
-        GameSetup.Install(w.Engine, new GameOptions { Characters = kisi });
-        if (sahne != 0) w.Engine.Scenes.LoadSceneNow(sahne);
-        w.Frames(2);
+        MapScene.Open(w, sahne, kisi);
         var spawn = GameObject.FindObjectOfType<BaslangicNoktasi>()!;
-        var nav = w.Engine.Navigation;
+        Assert.Null(Sorun(w.Engine, spawn, kisi));
+    }
+
+    /// <summary>What is wrong with the places <paramref name="spawn"/> made for <paramref name="kisi"/> characters, or null.</summary>
+    private static string? Sorun(Engine engine, BaslangicNoktasi spawn, int kisi)
+    {
+        var nav = engine.Navigation;
         var yerler = spawn.NPCKonumListesi.Select(y => y.Transform.Position).ToList();
         yerler.Add(OyunKontrol.oyuncu!.Position);
 
-        Assert.Equal(kisi, yerler.Count);
+        if (yerler.Count != kisi) return $"{kisi} characters: {yerler.Count} places";
         foreach (var p in yerler)
         {
-            Assert.InRange(p.X, -49.5f, 49.5f);
-            Assert.InRange(p.Z, -49.5f, 49.5f);
-            Assert.True(nav.IsReachable(spawn.Transform.Position, p), $"the place at {p} cannot be walked to");
+            string ne = p == OyunKontrol.oyuncu.Position ? "the player's place" : "the place";
+            if (MathF.Abs(p.X) > 49.5f || MathF.Abs(p.Z) > 49.5f) return $"{kisi} characters: {ne} at {p} is off the arena";
+            if (!nav.IsReachable(spawn.Transform.Position, p)) return $"{kisi} characters: {ne} at {p} cannot be walked to";
             var zemin = nav.NearestWalkable(p);
-            Assert.True(Vector2.Distance(new(zemin.X, zemin.Z), new(p.X, p.Z)) < 0.01f, $"the place at {p} is off the walkable ground");
+            if (Vector2.Distance(new(zemin.X, zemin.Z), new(p.X, p.Z)) >= 0.01f || MathF.Abs(zemin.Y - (p.Y - 1f)) > 0.3f)
+                return $"{kisi} characters: {ne} at {p} is off the walkable ground (nearest {zemin})";
         }
         float enYakin = float.MaxValue;
         for (int i = 0; i < yerler.Count; i++)
             for (int k = i + 1; k < yerler.Count; k++)
                 enYakin = MathF.Min(enYakin, Vector2.Distance(new(yerler[i].X, yerler[i].Z), new(yerler[k].X, yerler[k].Z)));
-        Assert.True(enYakin >= 0.9f, $"two places are only {enYakin} apart");
+        return enYakin >= 0.9f ? null : $"{kisi} characters: two places are only {enYakin} apart";
+    }
+
+    public static TheoryData<int> Haritalar => new(0, 1, 2, 3, 4);
+
+    /// <summary>The counts checked on every map: every single ring, then crowds of every size the rows of rings take.</summary>
+    private static IEnumerable<int> Sayilar()
+    {
+        for (int k = 2; k <= 70; k++) yield return k;
+        foreach (int k in new[] { 100, 128, 200, 256, 400, 512 }) yield return k;
+    }
+
+    [Theory]
+    [MemberData(nameof(Haritalar))]
+    public void Every_place_of_every_count_is_open_ground_the_player_can_walk_to(int sahne)
+    {
+        using var w = new TestWorld(5);
+        MapScene.Open(w, sahne);
+        var asil = GameObject.FindObjectOfType<BaslangicNoktasi>()!.Transform;
+        var ok = OyunKontrol.ok!;
+        var sorunlar = new List<string>();
+        foreach (int kisi in Sayilar())
+        {
+            // A fresh spawn point of the map for this count, as the level builds it.
+            ok.karakterSayisi = kisi;
+            var go = new GameObject("Deneme");
+            go.Transform.Position = asil.Position;
+            go.Transform.Rotation = asil.Rotation;
+            var spawn = go.AddComponent<BaslangicNoktasi>(b =>
+            {
+                b.oyuncuPrefab = PlayerTemplate.Prefab;
+                b.karakterlerMerkezdenUzaklik = MapBuilder.HalkaYaricapi(kisi);
+            });
+            w.Frames(1);
+            if (Sorun(w.Engine, spawn, kisi) is { } sorun) sorunlar.Add(sorun);
+            GameObject.Destroy(OyunKontrol.oyuncu!.GameObject);
+            GameObject.Destroy(go);
+            w.Frames(1);
+        }
+        Assert.True(sorunlar.Count == 0, string.Join("\n", sorunlar));
     }
 
     [Fact]

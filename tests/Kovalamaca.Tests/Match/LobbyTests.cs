@@ -92,6 +92,39 @@ public class LobbyTests
         Assert.False(g.Ui.oyuncuBekleniyorText.GameObject.ActiveSelf);
     }
 
+    public static TheoryData<int> SayacKalabaliklari
+    {
+        get
+        {
+            var d = new TheoryData<int> { 8, 33 };
+            for (int k = 34; k <= 64; k += 2) d.Add(k);
+            d.Add(200);
+            d.Add(512);
+            return d;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SayacKalabaliklari))]
+    public void The_full_lobby_counter_is_on_screen_before_the_countdown(int k)
+    {
+        using var g = new OyunDunyasi(4, characters: k);
+        g.Kare(2);
+        g.Ui.UI_Basla(false);
+        string dolu = "<i>Finding players...</i> <color=#CFCFCF>" + k + "/" + k + "</color>";
+        float goruldu = 0f;
+        // What the screen shows at the end of each frame, until the countdown takes its place.
+        while (!g.Ui.readyObje!.ActiveSelf && Time.Now < 60f)
+        {
+            g.Kare();
+            var sayac = g.Ui.oyuncuBekleniyorText!;
+            if (sayac.GameObject.ActiveInHierarchy && sayac.Content == dolu) goruldu += Time.DeltaTime;
+        }
+        Assert.True(g.Ui.readyObje.ActiveSelf, "the countdown never started");
+        // Long enough to be read, as the last join of a small lobby is.
+        Assert.True(goruldu >= 0.09f, $"{k}/{k} was on screen for {goruldu:0.000} s before the countdown");
+    }
+
     [Fact]
     public void A_bot_that_leaves_takes_its_place_back_and_the_counter_drops()
     {

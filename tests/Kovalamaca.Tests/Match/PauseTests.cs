@@ -215,4 +215,99 @@ public class PauseTests
         Tus(w, i => i.PressKey(InputKey.Escape));
         Assert.True(Time.Paused);
     }
+
+    // ---- what the pointer did while paused ----
+
+    public enum Duraklatis { Escape, OdakKaybi }
+
+    public enum Sirasinda
+    {
+        /// <summary>Running, the press let go while paused.</summary>
+        BirakildiMi,
+        /// <summary>Standing, a press made while paused and held still after it.</summary>
+        BasilipTutuldu,
+        /// <summary>Running on an arrow key (a drag from the screen centre), the key let go while paused.</summary>
+        TusBirakildi,
+        /// <summary>Running on an arrow key held all through the pause.</summary>
+        TusTutuldu,
+    }
+
+    public static TheoryData<Duraklatis, Sirasinda> Duraklamalar
+    {
+        get
+        {
+            var d = new TheoryData<Duraklatis, Sirasinda>();
+            foreach (var nasil in Enum.GetValues<Duraklatis>())
+                foreach (var ne in Enum.GetValues<Sirasinda>())
+                    d.Add(nasil, ne);
+            return d;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Duraklamalar))]
+    public void After_a_pause_the_game_takes_up_the_pointer_as_it_is(Duraklatis nasil, Sirasinda ne)
+    {
+        using var w = GeriSayimda();
+        Assert.True(w.Bekle(() => OyunKontrol.oyunAkiyor, 3), "the match did not start");
+        var girdi = w.Engine.Input;
+        var orta = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var hareket = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
+        bool tus = ne is Sirasinda.TusBirakildi or Sirasinda.TusTutuldu;
+        if (ne != Sirasinda.BasilipTutuldu)
+        {
+            // A drag to the right, by the mouse or as the window turns a held arrow key into one.
+            girdi.PointerPosition = tus ? orta : orta + new Vector2(-200, 300);
+            girdi.PointerHeld = true;
+            w.Kare();
+            girdi.PointerPosition += new Vector2(tus ? 120 : 100, 0);
+            w.Kare(20);
+            Assert.True(hareket.fareBasiliyor, "not running before the pause");
+        }
+
+        if (nasil == Duraklatis.Escape) girdi.PressKey(InputKey.Escape);
+        else girdi.WindowFocused = false;
+        w.Kare();
+        Assert.True(Time.Paused);
+        if (nasil == Duraklatis.OdakKaybi) girdi.WindowFocused = true;
+        w.Kare(5);
+        switch (ne)
+        {
+            case Sirasinda.BirakildiMi:
+            case Sirasinda.TusBirakildi:
+                girdi.PointerHeld = false;
+                break;
+            case Sirasinda.BasilipTutuldu:
+                girdi.PointerPosition = orta + new Vector2(150, -400);
+                girdi.PointerHeld = true;
+                break;
+        }
+        w.Kare(5);
+        girdi.PressKey(InputKey.Escape);
+        w.Kare();
+        Assert.False(Time.Paused);
+
+        var once = OyunKontrol.oyuncu!.Position;
+        w.Kare(30);
+        var yol = OyunKontrol.oyuncu!.Position - once;
+        float yatay = new Vector2(yol.X, yol.Z).Length();
+        bool kosuyor = hareket.animatorKontrol!.GetBool("Kosuyor");
+        switch (ne)
+        {
+            case Sirasinda.TusTutuldu:
+                Assert.True(yol.X > 3f, $"the held key stopped steering: moved {yol}");
+                Assert.True(kosuyor);
+                break;
+            case Sirasinda.BasilipTutuldu:
+                // The press anchors the joystick where it is: held still, it steers nowhere.
+                Assert.True(yatay < 0.3f, $"ran off {yatay:0.00} units on a press held still");
+                Assert.True(kosuyor, "a held press is a run on the spot, as before any pause");
+                break;
+            default:
+                Assert.False(kosuyor, "runs on the spot after a release made while paused");
+                Assert.False(hareket.fareBasiliyor);
+                Assert.True(yatay < 1.5f, $"slid on {yatay:0.00} units after the release");
+                break;
+        }
+    }
 }

@@ -176,6 +176,25 @@ public class DusmeTests
         float gercek = h.oyuncuMeshParent!.EulerAngles.Y;
         Assert.True(MathF.Abs(MathF.IEEERemainder(gercek - yaw, 360f)) < 0.1f, $"heading {gercek}, expected {yaw}");
         Assert.True(h.IsInvoking("AnimasyonuAcma"));
+
+        // The get-up animation of that side plays, and the character stands again.
+        h.AnimasyonuAcma();
+        Assert.Equal(durum, h.animatorKontrol!.GetInteger("KalkmaDurum"));
+        Assert.True(h.adamYerde);
+        Assert.Equal(0, h.ayagaKalkmaDurumu);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f)]
+    [InlineData(0f, 1.00005f, 0f, 0f)]    // rounding took the dot product of two unit vectors just past 1
+    [InlineData(0f, -1.00005f, 0f, 180f)] // and just past -1
+    [InlineData(1f, 0f, 0f, 90f)]
+    public void The_angle_between_two_unit_vectors_is_a_number_even_when_rounding_goes_past_one(float x, float y, float z, float aci)
+    {
+        using var s = new OyuncuSahnesi();
+        float a = s.Hareket.AciBulma(new Vector3(x, y, z), Vector3.UnitY);
+        Assert.False(float.IsNaN(a));
+        Assert.Equal(aci, a, 2);
     }
 
     [Fact]

@@ -130,27 +130,56 @@ public class DuvarKaymaTests
         Assert.InRange(s.Oyuncu.Transform.Position.X, 1.5f, 1.65f);
     }
 
-    [Theory]
-    [InlineData(0.3f, true)]
-    [InlineData(0.55f, true)]   // the side of a ramp where the bots still walk on
-    [InlineData(0.9f, false)]   // a block, not a step
-    public void Run_into_a_low_ledge_the_player_steps_up_onto_it_and_not_onto_a_high_one(float yukseklik, bool cikar)
+    /// <summary>Where the ledge is met.</summary>
+    public enum Basamak
     {
-        using var s = new OyuncuSahnesi();
-        Duvar(new Vector3(0f, yukseklik * 0.5f, 12f), new Vector3(6f, yukseklik, 20f));
+        /// <summary>On the floor, nothing above.</summary>
+        Zemin,
+        /// <summary>A slab 1.2 above the ledge's top: no room for the body up there.</summary>
+        AlcakTavan,
+        /// <summary>On a raised floor 1 unit high, the ledge on top of it.</summary>
+        YuksekZemin,
+        /// <summary>Running along beside the ledge, not into it.</summary>
+        Yaninda,
+    }
+
+    [Theory]
+    [InlineData(Basamak.Zemin, 1f, 0.3f, true)]
+    [InlineData(Basamak.Zemin, 1f, 0.55f, true)]   // the side of a ramp where the bots still walk on
+    [InlineData(Basamak.Zemin, 1f, 0.9f, false)]   // a block, not a step
+    [InlineData(Basamak.AlcakTavan, 1f, 0.4f, false)]
+    [InlineData(Basamak.YuksekZemin, 1f, 0.4f, true)]
+    [InlineData(Basamak.Yaninda, 1f, 0.3f, false)]
+    [InlineData(Basamak.Zemin, 3f, 0.55f, true)]   // a grown body steps up what a small one does
+    [InlineData(Basamak.Zemin, 3f, 0.9f, false)]   // and is stopped by what stops a small one
+    [InlineData(Basamak.Zemin, 6f, 1.6f, false)]   // however big: the lowest wall of the maps
+    public void Run_into_a_low_ledge_the_player_steps_up_onto_it_and_not_onto_a_high_one(Basamak nerede, float olcek, float yukseklik, bool cikar)
+    {
+        float taban = nerede == Basamak.YuksekZemin ? 1f : 0f;
+        float r = 0.4f * olcek;
+        using var s = new OyuncuSahnesi(new Vector3(nerede == Basamak.Yaninda ? 3f + r + 0.05f : 0f, taban, 0f));
+        if (taban > 0f) Duvar(new Vector3(0f, 0.5f, 0f), new Vector3(30f, 1f, 40f));
+        Duvar(new Vector3(0f, taban + yukseklik * 0.5f, 12f), new Vector3(6f, yukseklik, 20f));
+        if (nerede == Basamak.AlcakTavan) Duvar(new Vector3(0f, taban + yukseklik + 1.2f + 0.25f, 12f), new Vector3(6f, 0.5f, 20f));
+        s.Oyuncu.Transform.LocalScale = new Vector3(olcek);
         Kos(s, 0f, 1f);
         s.Kare(60);
 
         var p = s.Oyuncu.Transform.Position;
         if (cikar)
         {
-            Assert.InRange(p.Y, yukseklik - 0.05f, yukseklik + 0.1f);
+            Assert.InRange(p.Y, taban + yukseklik - 0.05f, taban + yukseklik + 0.1f);
             Assert.True(p.Z > 3f, $"stopped at {p}");
+        }
+        else if (nerede == Basamak.Yaninda)
+        {
+            Assert.InRange(p.Y, taban - 0.05f, taban + 0.05f);
+            Assert.True(p.Z > 8f, $"held up beside the ledge at {p}");
         }
         else
         {
-            Assert.InRange(p.Y, -0.05f, 0.05f);
-            Assert.InRange(p.Z, 1.4f, 1.65f);
+            Assert.InRange(p.Y, taban - 0.05f, taban + 0.05f);
+            Assert.InRange(p.Z, 2f - r - 0.15f, 2f - r * 0.8f);
         }
     }
 }

@@ -48,6 +48,29 @@ public class HareketTests
         Assert.Equal(vz, v.Z, 3);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(45)]
+    public void Running_on_flat_ground_covers_the_run_speed_a_second_at_any_frame_rate(int kareHizi)
+    {
+        // The floor is 40 units wide: two seconds of running from its left edge stay on it.
+        using var s = new OyuncuSahnesi(new Vector3(-15f, 0f, 0f));
+        double kare = 1.0 / kareHizi;
+        s.Kare(1, kare);
+        OyunKontrol.oyunAkiyor = true;
+        s.Isaretci(0, 0);
+        s.Kare(1, kare);
+        s.Isaretci(50, 0);
+        s.Kare(kareHizi / 2, kare);
+        var once = s.Oyuncu.Transform.Position;
+        float basla = Time.Now;
+        s.Kare(kareHizi, kare);
+        float hiz = (s.Oyuncu.Transform.Position.X - once.X) / (Time.Now - basla);
+        Assert.InRange(hiz, s.Hareket.hiz * 0.99f, s.Hareket.hiz * 1.01f);
+    }
+
     [Fact]
     public void Pressing_and_holding_still_runs_on_the_spot()
     {

@@ -77,6 +77,7 @@ public class SonucTests
         h.KarakterYerdeMi();
         s.Kare(3);
         Assert.False(h.adamYerde);
+        Assert.True(h.IsInvoking(nameof(Hareket.AyagaKalk)));
         bool vucutAcik = sonuc == "olum";
         switch (sonuc)
         {
@@ -84,7 +85,14 @@ public class SonucTests
             case "kazandi": h.OyuncuKazandi(); break;
             default: h.OyuncuBerabere(); break;
         }
+        // Every step of the fall still to come is called off.
+        foreach (var adim in new[] { nameof(Hareket.RagdollBasla), nameof(Hareket.AyagaKalk), nameof(Hareket.AnimasyonuAcma), nameof(Hareket.HareketBoolAta), nameof(Hareket.KalkmaSonlandir) })
+            Assert.False(h.IsInvoking(adim), $"{adim} still waits after the outcome");
         s.Kare(240);
+        Assert.False(h.altGosterge!.ActiveSelf);
+        // The win and the draw show the whole animated body again; the loss shows the thrown one.
+        Assert.Equal(!vucutAcik, h.animatorKontrol!.Enabled);
+        Assert.True(h.oyuncuMesh!.GameObject.ActiveInHierarchy);
         Assert.False(h.hareketEdebilir);
         Assert.True(s.Takip.yukariToparla);
         Assert.True(s.Takip.dansSahnesi);
@@ -182,6 +190,29 @@ public class SonucTests
         Assert.False(OyunKontrol.oyunAkiyor);
         Assert.False(s.Hareket.altGosterge!.ActiveSelf);
         Assert.Null(OyunKontrol.kazanan);
+    }
+
+    [Fact]
+    public void A_draw_in_a_match_stops_every_fleeing_bot_and_turns_the_camera_to_the_close_up()
+    {
+        using var g = new Kovalamaca.Tests.Match.OyunDunyasi(seed: 5, characters: 6);
+        g.Kare(2);
+        g.Ui.UI_Basla(true);
+        Assert.True(g.Bekle(() => OyunKontrol.oyunAkiyor, 10), "the match did not start");
+        var oyuncu = OyunKontrol.oyuncu!.GameObject;
+        oyuncu.AddComponent<Ebe>();
+        g.Kare(3);
+        Assert.All(g.Ok.dusmanListesi, b => Assert.NotNull(b.GetComponent<Kacis>()));
+        var takip = Camera.Main!.GetComponent<KameraTakip>()!;
+        Assert.Same(takip.bakmaKonumlari[0], takip.oyuncu);
+
+        oyuncu.GetComponent<Hareket>()!.OyuncuBerabere();
+        g.Kare();
+        Assert.All(g.Ok.dusmanListesi, b => Assert.Null(b.GetComponent<Kacis>()));
+        Assert.All(g.Ok.dusmanListesi, b => Assert.False(b.GetComponent<DusmanKodu>()!.animator!.GetBool("Kosma")));
+        Assert.Null(oyuncu.GetComponent<Ebe>());
+        Assert.Same(takip.bakmaKonumlari[1], takip.oyuncu);
+        Assert.True(takip.dansSahnesi);
     }
 
     [Fact]

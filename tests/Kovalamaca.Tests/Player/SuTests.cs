@@ -25,9 +25,11 @@ public class SuTests
 
     [Theory]
     [InlineData(1f, 0.018f)]
-    [InlineData(1.5f, -0.482f)]   // a grown tagger sinks by what it grew
-    public void Over_water_the_mesh_sinks_once_and_Suda_is_written_once(float olcek, float beklenen)
+    [InlineData(1.5f, -0.482f)]   // a grown tagger sinks by what it grew, in world units
+    [InlineData(4f, -2.982f)]     // waist-deep, not under the floor
+    public void Over_water_the_mesh_sinks_once_and_Suda_is_written_once(float olcek, float beklenenDunya)
     {
+        float beklenen = beklenenDunya / olcek;
         using var s = Sahne(olcek);
         Assert.False(s.Animator.GetBool("Suda"));
         Assert.Equal(0.018f, Yukseklik(s), 4);
@@ -37,6 +39,7 @@ public class SuTests
         Assert.True(s.Hareket.degisim);
         Assert.True(s.Animator.GetBool("Suda"));
         Assert.Equal(beklenen, Yukseklik(s), 4);
+        Assert.Equal(beklenenDunya, s.Hareket.oyuncuMeshParent!.Position.Y - s.Oyuncu.Transform.Position.Y, 3);
 
         // Staying over water writes neither again.
         s.Animator.SetBool("Suda", false);

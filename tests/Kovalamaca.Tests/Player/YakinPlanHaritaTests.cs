@@ -114,7 +114,7 @@ public class YakinPlanHaritaTests
     }
 
     /// <summary>Ends the match at <paramref name="yer"/> and judges the close-up from the point it chose.</summary>
-    private static string? Dene(Harita h, Yer yer, string sonuc)
+    private static string? Dene(Harita h, Yer yer, string sonuc, bool blokSiniri = true)
     {
         var hareket = h.Hareket;
         var takip = h.Takip;
@@ -133,6 +133,14 @@ public class YakinPlanHaritaTests
         h.World.Frames(2);
         string nerede = $"{sonuc} at {yer.Konum} facing {yer.Ne} (yaw {yer.Yaw:0})";
         if (!takip.yakinPlanAcik) return $"{nerede}: no clear point";
+        if (!blokSiniri)
+        {
+            // Only the view: the camera at the chosen point sees the character's head over whatever is round it.
+            h.Kamera.Transform.Position = takip.kameraKonum;
+            h.World.Frames(2);
+            var gorus = YakinPlanTests.NeGoruyor(h.Kamera, hareket.oyuncuMesh!.GameObject.GetComponent<Renderer>()!, takip.engelKatmanlari);
+            return gorus.BasAcik ? null : $"{nerede}: from {h.Kamera.Transform.Position} {gorus}";
+        }
         if (!takip.yakinPlanSigiyor) return $"{nerede}: the character does not fit from {takip.yakinPlanUzaklik}";
         // Judge the view from the chosen point, once the camera is there (two frames hold at least one physics step).
         h.Kamera.Transform.Position = takip.kameraKonum;
@@ -155,6 +163,61 @@ public class YakinPlanHaritaTests
         var hatalar = new List<string>();
         for (int i = 0; i < yerler.Count; i++)
             if (Dene(h, yerler[i], i % 2 == 0 ? "kazandi" : "berabere") is { } hata) hatalar.Add(hata);
+        Assert.True(hatalar.Count == 0, $"{hatalar.Count} of {yerler.Count} places:\n" + string.Join("\n", hatalar));
+    }
+
+    /// <summary>Every map, each at the sizes a player grows to as the traitor.</summary>
+    public static TheoryData<int, float> HaritalarVeOlcekler
+    {
+        get
+        {
+            var d = new TheoryData<int, float>();
+            for (int sahne = 0; sahne < 5; sahne++)
+                foreach (float olcek in new[] { 1f, 2.5f, 4f })
+                    d.Add(sahne, olcek);
+            return d;
+        }
+    }
+
+    /// <summary>Places in every pool of the map (its middle and near each edge) and on the floor just beside it.</summary>
+    private static List<Yer> SuYerleri(Engine engine)
+    {
+        var sonuc = new List<Yer>();
+        foreach (var go in engine.Objects.ToList())
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy || !go.CompareTag("Respawn") || go.GetComponent<BoxCollider>() is null) continue;
+            var t = go.Transform;
+            var m = new Vector3(t.Position.X, 0.02f, t.Position.Z);
+            var yari = t.LossyScale * 0.5f;
+            sonuc.Add(new Yer(m, 0f, "the middle of a pool"));
+            foreach (var (eksen, boy) in new[] { (Vector3.UnitX, yari.X), (-Vector3.UnitX, yari.X), (Vector3.UnitZ, yari.Z), (-Vector3.UnitZ, yari.Z) })
+            {
+                foreach (var (uzak, ne) in new[] { (boy - 0.6f, "a pool near its edge"), (boy + 0.6f, "the floor beside a pool") })
+                {
+                    var p = m + eksen * uzak;
+                    if (MathF.Abs(p.X) > 48f || MathF.Abs(p.Z) > 48f || uzak < 0f) continue;
+                    sonuc.Add(new Yer(p with { Y = uzak > boy ? 0f : 0.02f }, MathX.Yaw(eksen), ne));
+                }
+            }
+        }
+        return sonuc;
+    }
+
+    [Theory]
+    [MemberData(nameof(HaritalarVeOlcekler))]
+    public void An_ending_in_or_beside_water_finds_a_clear_close_up_at_any_size(int sahne, float olcek)
+    {
+        using var h = new Harita(sahne, 540, 960);
+        var yerler = SuYerleri(h.World.Engine);
+        Assert.Contains(yerler, y => y.Ne.Contains("pool", StringComparison.Ordinal));
+        OyunKontrol.oyuncu!.LocalScale = new Vector3(olcek);
+        var hatalar = new List<string>();
+        for (int i = 0; i < yerler.Count; i++)
+        {
+            var yer = yerler[i];
+            if (Physics.Raycast(yer.Konum + new Vector3(0f, 30f, 0f), -Vector3.UnitY, out var ust, 40f) && ust.Point.Y > 0.1f) continue; // under something
+            if (Dene(h, yer, i % 2 == 0 ? "kazandi" : "berabere", blokSiniri: false) is { } hata) hatalar.Add($"size {olcek}: {hata}");
+        }
         Assert.True(hatalar.Count == 0, $"{hatalar.Count} of {yerler.Count} places:\n" + string.Join("\n", hatalar));
     }
 

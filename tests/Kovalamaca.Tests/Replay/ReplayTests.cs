@@ -204,17 +204,50 @@ public class ReplayTests
         Assert.Equal(loggedError, again.Engine.DevLog.Recent.Single(l => l.Contains("[error]", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void A_match_that_runs_far_past_its_taggers_time_is_kept_as_a_bug_report()
+    /// <summary>Who keeps the match going: a bot still looking for the weapon, the player who has not taken it, or the player's role.</summary>
+    public enum Bekleyen { BotArar, HainBekliyor, HainEbe }
+
+    [Theory]
+    [InlineData(Bekleyen.BotArar, true)]
+    [InlineData(Bekleyen.HainBekliyor, false)] // only waiting for the player: no bug
+    [InlineData(Bekleyen.HainEbe, true)]
+    public void A_match_that_runs_far_past_its_taggers_time_is_kept_as_a_bug_report(Bekleyen bekleyen, bool rapor)
     {
         using var dir = new TempDir();
         using var s = ReplaySession.Record(13, dir.Path);
         s.Runner.Steps(3);
+        OyunKontrol.hainMi = bekleyen != Bekleyen.BotArar;
+        if (bekleyen == Bekleyen.HainEbe)
+        {
+            var rol = OyunKontrol.oyuncu!.GameObject.AddComponent<Ebe>();
+            s.Runner.Steps(1);
+            rol.ebelikBaslamaZamani = Time.Now - 1000f;
+        }
         s.Game.MatchBegan(Time.Now - 1000f, 30f); // as if the match had been running for 1000 s
         s.Runner.Steps(1);
+        if (!rapor)
+        {
+            Assert.Null(s.Recorder!.BugReportPath);
+            Assert.DoesNotContain(s.Engine.DevLog.Recent, l => l.Contains("far longer than its tagger", StringComparison.Ordinal));
+            return;
+        }
         Assert.EndsWith("-overdue" + ReplayFile.Extension, s.Recorder!.BugReportPath, StringComparison.Ordinal);
         Assert.True(File.Exists(s.Recorder.BugReportPath));
         Assert.Contains(s.Engine.DevLog.Recent, l => l.Contains("far longer than its tagger", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_traitor_who_takes_the_weapon_late_is_timed_from_then()
+    {
+        using var dir = new TempDir();
+        using var s = ReplaySession.Record(13, dir.Path);
+        s.Runner.Steps(3);
+        OyunKontrol.hainMi = true;
+        s.Game.MatchBegan(Time.Now - 1000f, 30f); // idle for 1000 s, then the weapon
+        s.Runner.Steps(1);
+        OyunKontrol.oyuncu!.GameObject.AddComponent<Ebe>();
+        s.Runner.Steps(2);
+        Assert.Null(s.Recorder!.BugReportPath);
     }
 
     [Fact]

@@ -169,21 +169,72 @@ public sealed class TaggerRoleTests
         Assert.NotNull(scene.PlayerBody.GetComponent<RengarenkText>());
     }
 
-    [Fact]
-    public void Tagger_grows_speeds_up_and_its_label_follows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tagger_grows_speeds_up_and_its_label_rises_easing_there_over_its_time(bool botTagger)
     {
         using var world = new TestWorld();
         var scene = new TaggerScene(world, growth: 1.2f);
-        scene.Player.Transform.LocalScale = Vector3.One;
-        var ebe = scene.MakeTagger(scene.Player.GameObject);
+        var bot = scene.Bots[1];
+        var who = botTagger ? bot.GameObject : scene.Player.GameObject;
+        who.Transform.LocalScale = Vector3.One;
+        var agent = bot.GetComponent<NavMeshAgent>()!;
+        float hiz0 = botTagger ? agent.Speed : scene.Player.hiz;
+        float Hiz() => botTagger ? agent.Speed : scene.Player.hiz;
+        float Ofset() => botTagger ? bot.isimOffset : scene.Player.isimOffset;
+        var ebe = scene.MakeTagger(who);
+
+        // One frame on: on the way, not there yet.
+        Assert.InRange(who.Transform.LocalScale.X, 1.0001f, 1.1999f);
+        Assert.InRange(Hiz(), hiz0 + 0.0001f, hiz0 * 1.35f - 0.0001f);
+        Assert.InRange(Ofset(), 2.0001f, 2.3999f);
 
         scene.RunSeconds(3);
 
-        Assert.Equal(1.2f, scene.Player.Transform.LocalScale.X, 3);
-        Assert.Equal(13.5f, scene.Player.hiz, 2);
-        Assert.Equal(2.4f, scene.Player.isimOffset, 3);
-        Assert.Equal(1.2f * UIKontrol.ekranOrani, scene.PlayerLabel.LocalScale.X, 3);
+        Assert.Equal(1.2f, who.Transform.LocalScale.X, 3);
+        Assert.InRange(Hiz(), hiz0 * 1.35f - 0.01f, hiz0 * 1.35f + 0.01f);
+        Assert.Equal(2.4f, Ofset(), 3);
+        if (botTagger) Assert.Equal(2.4f, bot.offsetVek.Y, 3);
+        var etiket = botTagger ? ebe.karakterIsmi! : scene.PlayerLabel;
+        Assert.Equal(1.2f * UIKontrol.ekranOrani, etiket.LocalScale.X, 3);
         Assert.Equal(10f - ebe.ebelikSuresi, scene.Ok.kalanEbelikSuresi, 4);
+    }
+
+    [Fact]
+    public void A_catch_through_a_part_of_the_bot_finds_the_bot_and_pushes_it_away()
+    {
+        using var world = new TestWorld();
+        var scene = new TaggerScene(world);
+        var ebe = scene.MakeTagger(scene.Player.GameObject);
+        var bot = scene.Bots[2];
+        var parca = new GameObject("Kol", bot.Transform.GetChild(0)) { Tag = "NPC" };
+        var kol = parca.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        var before = bot.Transform.Position;
+        var away = Vector3.Normalize(before - scene.Player.Transform.Position);
+
+        ebe.CallTriggerEnter(kol);
+
+        Assert.False(bot.botYasiyor);
+        var moved = bot.Transform.Position - before;
+        Assert.Equal(1f, moved.Length(), 3);
+        Assert.True(Vector3.Dot(moved, away) > 0.999f);
+    }
+
+    [Fact]
+    public void Catches_play_both_kicks()
+    {
+        using var world = new TestWorld(11);
+        var scene = new TaggerScene(world, bots: 8, timeLimit: 100f);
+        var ebe = scene.MakeTagger(scene.Player.GameObject);
+        var tekmeler = new HashSet<string?>();
+        foreach (var bot in scene.Bots)
+        {
+            TaggerScene.Touch(ebe, bot);
+            tekmeler.Add(scene.PlayerModel.PlayedState);
+            world.Frames(1);
+        }
+        Assert.Equal(new HashSet<string?> { "Tekme", "FlyingKick" }, tekmeler);
     }
 
     [Fact]
@@ -317,6 +368,13 @@ public sealed class TaggerRoleTests
         foreach (var bot in scene.Bots.Where(b => b != tagger))
             Assert.True(bot.animator.GetBool("Dans"));
         Assert.False(scene.Ui.ebeGeliyorText!.GameObject.ActiveSelf);
+        // Nothing of the role is left on the tagger: no rainbow on the hat, no weapon in hand, no marker pointing at it.
+        world.Frames(1);
+        if (tagger.secilmisSapka is { } sapka) Assert.Null(sapka.GameObject.GetComponent<RengarenkText>());
+        Assert.NotEmpty(tagger.silahlar);
+        Assert.All(tagger.silahlar, silah => Assert.Null(silah.Transform.Parent));
+        Assert.Null(scene.TaggerIndicator.hedef);
+        Assert.False(scene.TaggerIndicator.gostergeImaj!.Enabled);
     }
 
     [Fact]

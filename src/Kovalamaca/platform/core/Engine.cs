@@ -390,7 +390,7 @@ public sealed partial class Engine : IDisposable
         FrameCount++;
         FrameTicks = dt;
         TimeTicks += dt;
-        Input.BeginFrame(FrameCount);
+        Input.BeginFrame(FrameCount, paused);
         ResizedBeforeFrame = false;
         ProcessUIInput();
         if (paused)

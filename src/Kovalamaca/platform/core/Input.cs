@@ -46,8 +46,23 @@ public sealed class InputState
         set => held = value;
     }
 
+    /// <summary>The button went down since the last frame (the widgets' view, every frame, paused or not).</summary>
     public bool PointerDown { get; private set; }
+
+    /// <summary>The button went up since the last frame (the widgets' view, every frame, paused or not).</summary>
     public bool PointerUp { get; private set; }
+
+    /// <summary>
+    /// The button went down since the last frame the game played. Paused frames run no game code:
+    /// a press or release made while paused reaches the game in the first frame after the pause, as
+    /// the change from the state it last saw, so the game takes up the pointer as it is then.
+    /// </summary>
+    public bool GamePointerDown { get; private set; }
+
+    /// <summary>The button went up since the last frame the game played (see <see cref="GamePointerDown"/>).</summary>
+    public bool GamePointerUp { get; private set; }
+
+    private bool gameWasHeld;
 
     /// <summary>Press and release changes still waiting for a frame.</summary>
     public int QueuedPointerChanges => pointerChanges.Count;
@@ -139,7 +154,7 @@ public sealed class InputState
     /// <summary>Queues typed characters for the next frame.</summary>
     public void Type(string text) => typed.Append(text);
 
-    internal void BeginFrame(long frame)
+    internal void BeginFrame(long frame, bool paused = false)
     {
         newChangeCount = 0;
         // One queued change a frame; a change that repeats the state already seen is dropped.
@@ -156,6 +171,16 @@ public sealed class InputState
         PointerDown = held && !wasHeld;
         PointerUp = !held && wasHeld;
         wasHeld = held;
+        if (paused)
+        {
+            GamePointerDown = GamePointerUp = false;
+        }
+        else
+        {
+            GamePointerDown = held && !gameWasHeld;
+            GamePointerUp = !held && gameWasHeld;
+            gameWasHeld = held;
+        }
         typedThisFrame = typed.Length == 0 ? "" : typed.ToString();
         typed.Clear();
         frameKeys = queuedKeys;
@@ -215,11 +240,13 @@ public static class Input
 {
     private static InputState State => Engine.Current.Input;
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerDown;
+    /// <summary>The button went down since the game's last frame (a press made while paused shows after the pause).</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.GamePointerDown;
 
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
 
-    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUp;
+    /// <summary>The button went up since the game's last frame (a release made while paused shows after the pause).</summary>
+    public static bool GetMouseButtonUp(int button) => button == 0 && State.GamePointerUp;
 
     /// <summary>Pixels from the bottom left; z is 0.</summary>
     public static Vector3 MousePosition => new(State.PointerPosition, 0);

@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
     /// The rigid-body world gives a contact the larger friction of its two bodies when the contact is
     /// made, so a wall's grip cannot be taken away by the body alone. Before the contacts are solved,
     /// each contact of a wall-sliding body is given no friction when every point of it lies on a wall,
-    /// and the usual friction again once it touches floor.
+    /// and the usual friction again once it touches floor. A body the floor does not grip has no
+    /// friction in any contact.
     /// </summary>
     private void ReleaseWallGrip()
     {
@@ -21,10 +22,11 @@ public sealed partial class PhysicsWorld
         {
             var j = wallSliders[i].J;
             if (j is null || !j.IsValid) continue;
+            bool floorGrips = wallSliders[i].Rb.GripsFloor;
             foreach (var arbiter in j.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
-                float grip = OnWallOnly(ref data) ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
+                float grip = !floorGrips || OnWallOnly(ref data) ? 0f : MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
                 if (data.Friction != grip) data.Friction = grip;
             }
         }

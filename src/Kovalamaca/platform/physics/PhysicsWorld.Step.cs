@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (e.MassDirty) UpdateMass(e);
-            if (e.Rb.SlidesOnWalls && !e.Rb.IsKinematic) wallSliders.Add(e);
+            if ((e.Rb.SlidesOnWalls || !e.Rb.GripsFloor) && !e.Rb.IsKinematic) wallSliders.Add(e);
             UpdateSleep(e);
             var rb = e.Rb;
             if (rb.IsKinematic != e.BuiltKinematic) ApplyMotion(e);

@@ -71,6 +71,14 @@ public sealed class Rigidbody : Component
     /// </summary>
     public bool SlidesOnWalls { get; set; }
 
+    /// <summary>
+    /// Whether the floor grips this body (on by default). Off for a body whose horizontal velocity the
+    /// game writes outright every frame, a running character: the floor's friction would only slow it
+    /// between two writes, by more when a frame holds more physics steps, so its speed would depend
+    /// on the frame rate. With it off, no contact of the body has friction. Takes effect in the next step.
+    /// </summary>
+    public bool GripsFloor { get; set; } = true;
+
     public bool UseGravity
     {
         get => useGravity;
