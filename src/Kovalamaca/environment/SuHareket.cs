@@ -48,8 +48,14 @@ public sealed class SuHareket : Behaviour
         return false;
     }
 
-    /// <summary>Forgets every pool (a new run of the game starts with none).</summary>
-    public static void HavuzlariUnut() => Havuzlar.Clear();
+    /// <summary>The pools known now, to be put back with <see cref="HavuzlarKoy"/> (a second game in the process keeps its own).</summary>
+    internal static SuHareket[] HavuzlarAl() => [.. Havuzlar];
+
+    internal static void HavuzlarKoy(SuHareket[] havuzlar)
+    {
+        Havuzlar.Clear();
+        Havuzlar.AddRange(havuzlar);
+    }
 
     protected override void OnEnable()
     {

@@ -44,6 +44,7 @@ public sealed class GameStatics
         Of("HaritaBilgi.harita", () => HaritaBilgi.harita, v => HaritaBilgi.harita = v, null),
         Of("Hareket.hareketDegeri", () => Hareket.hareketDegeri, v => Hareket.hareketDegeri = v, Vector3.Zero),
         Of("Kontrol.parcaDuvar", () => Kontrol.parcaDuvar, v => Kontrol.parcaDuvar = v, null),
+        Of("SuHareket.Havuzlar", SuHareket.HavuzlarAl, SuHareket.HavuzlarKoy, []),
         Kept("MapPalettes.Palet.duvarMaterial.Color", () => MapPalettes.Palet.duvarMaterial.Color, v => MapPalettes.Palet.duvarMaterial.Color = v),
         Kept("MapPalettes.Palet.zeminMaterial.Color", () => MapPalettes.Palet.zeminMaterial.Color, v => MapPalettes.Palet.zeminMaterial.Color = v),
         Kept("MapPalettes.Palet.baseMaterial.Color", () => MapPalettes.Palet.baseMaterial.Color, v => MapPalettes.Palet.baseMaterial.Color = v),
@@ -53,6 +54,8 @@ public sealed class GameStatics
     public static IReadOnlyDictionary<string, string> NotGameState { get; } = new Dictionary<string, string>
     {
         ["SceneList.levelSirasi"] = "the level order, worked out once from the content: the same for every game",
+        ["Ebe.SureYazilari"] = "the countdown's texts, made once each: the same for every game",
+        ["CharacterClips.All"] = "the characters' clips, made once from the content: the same for every game",
     };
 
     /// <summary>The names of the statics in the table (type.member).</summary>
@@ -69,13 +72,9 @@ public sealed class GameStatics
         for (int i = 0; i < Table.Length; i++) Table[i].Write(values[i]);
     }
 
-    /// <summary>
-    /// The statics as a new run of the program has them (the palette's colours are left as they
-    /// are), and no pool of water known yet.
-    /// </summary>
+    /// <summary>The statics as a new run of the program has them (the palette's colours are left as they are).</summary>
     public static void Reset()
     {
-        SuHareket.HavuzlariUnut();
         new GameStatics([.. Table.Select(r => r.Fresh())]).Restore();
     }
 }
