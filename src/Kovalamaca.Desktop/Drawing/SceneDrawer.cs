@@ -135,7 +135,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (engine.FrameCount - lightSearchFrame < 60) return null;
         lightSearchFrame = engine.FrameCount;
         light = null;
-        foreach (var l in engine.FindObjectsOfType<Light>(false)) { light = l; break; }
+        light = engine.FindObjectOfType<Light>(false);
         return light;
     }
 

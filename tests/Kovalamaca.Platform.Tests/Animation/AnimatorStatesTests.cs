@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Animation;
+namespace Kovalamaca.Platform.Tests.Animation;
 
 /// <summary>How an animator plays from the table a game gives it: rules in order, one-shots, ending poses.</summary>
 public class AnimatorStatesTests

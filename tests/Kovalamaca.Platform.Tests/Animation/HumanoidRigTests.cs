@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Animation;
+namespace Kovalamaca.Platform.Tests.Animation;
 
 public class HumanoidRigTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Animation;
+namespace Kovalamaca.Platform.Tests.Animation;
 
 /// <summary>
 /// A tiny state table of made-up clips, enough to drive a rig: "Rest" holds the arms down,

@@ -2,7 +2,7 @@ using System.Text;
 using Kovalamaca.Platform;
 using Microsoft.Win32.SafeHandles;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 /// <summary>The two kinds of write the saved data goes through, on a disk that fills up part-way.</summary>
 public class DataFilesTests

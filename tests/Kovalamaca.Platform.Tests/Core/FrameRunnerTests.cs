@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kovalamaca.Platform;
-using Kovalamaca.Tests.Ui;
+using Kovalamaca.Platform.Tests.Ui;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 /// <summary>The one frame driver: hooks before the frame, and key presses that last exactly the frame that takes them.</summary>
 public class FrameRunnerTests
@@ -12,7 +12,7 @@ public class FrameRunnerTests
     [Fact]
     public void Typing_abcdef_and_one_backspace_leaves_abcde_however_many_frames_follow()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var field = s.Field("Nick", FieldAt);
         s.Tap(FieldAt);
         s.Type("abcdef");

@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 /// <summary>The player's keys for moving and pausing: what may be bound, and how they are kept in the settings file.</summary>
 public class KeyBindingsTests

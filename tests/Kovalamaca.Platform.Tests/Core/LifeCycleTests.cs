@@ -1,7 +1,7 @@
 using System.Collections;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 /// <summary>A behaviour that writes every engine call into a shared journal.</summary>
 public class Journal : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 public class MathTests
 {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 public sealed class Sequencer : Behaviour
 {

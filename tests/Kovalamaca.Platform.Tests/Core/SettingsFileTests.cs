@@ -1,7 +1,7 @@
 using System.Text;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 /// <summary>The settings file as a hostile user or a full disk leaves it: numbers in odd forms, links, huge files, no room.</summary>
 public class SettingsFileTests

@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Core;
+namespace Kovalamaca.Platform.Tests.Core;
 
 public class SettingsTests
 {

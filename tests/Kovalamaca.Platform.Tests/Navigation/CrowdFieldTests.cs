@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Navigation;
+namespace Kovalamaca.Platform.Tests.Navigation;
 
 /// <summary>
 /// A crowd's chase and flight without a search per agent: straight ways are walked straight, agents

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Kovalamaca.Tests.Navigation.NavScene;
+using static Kovalamaca.Platform.Tests.Navigation.NavScene;
 
-namespace Kovalamaca.Tests.Navigation;
+namespace Kovalamaca.Platform.Tests.Navigation;
 
 public class DestinationReadBackTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Navigation;
+namespace Kovalamaca.Platform.Tests.Navigation;
 
 /// <summary>Tiny maps built from boxes: a floor, walls, platforms, and agents walking on them.</summary>
 internal static class NavScene

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Navigation;
+namespace Kovalamaca.Platform.Tests.Navigation;
 
 /// <summary>
 /// Path searches spread over frames: a frame expands a capped number of grid cells, the rest wait in

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kovalamaca.Platform;
-using static Kovalamaca.Tests.Navigation.NavScene;
+using static Kovalamaca.Platform.Tests.Navigation.NavScene;
 
-namespace Kovalamaca.Tests.Navigation;
+namespace Kovalamaca.Platform.Tests.Navigation;
 
 public class SteadyStateTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.PhysicsTests;
+namespace Kovalamaca.Platform.Tests.PhysicsTests;
 
 /// <summary>Once armed, its next trigger report switches another collider off and casts a ray, as game code may.</summary>
 internal sealed class Bouncer : Behaviour

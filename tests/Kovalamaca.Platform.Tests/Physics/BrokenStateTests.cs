@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.LinearMath;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.PhysicsTests;
+namespace Kovalamaca.Platform.Tests.PhysicsTests;
 
 /// <summary>
 /// No body's state ends a session: a body whose pose or speed stops being a number (moved there by

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.PhysicsTests;
+namespace Kovalamaca.Platform.Tests.PhysicsTests;
 
 /// <summary>Writes down every contact call it gets, with the physics step it came in.</summary>
 internal sealed class ContactLog : Behaviour

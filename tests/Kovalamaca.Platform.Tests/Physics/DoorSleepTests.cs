@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.PhysicsTests;
+namespace Kovalamaca.Platform.Tests.PhysicsTests;
 
 /// <summary>A door on its spring sleeps once it rests closed, and a body thrown at it still swings it open and it closes again.</summary>
 public sealed class DoorSleepTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.PhysicsTests;
+namespace Kovalamaca.Platform.Tests.PhysicsTests;
 
 /// <summary>Small scenes for the physics tests, built in code.</summary>
 internal static class PhysicsScene

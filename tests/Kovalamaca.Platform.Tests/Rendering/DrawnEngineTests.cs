@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Rendering;
+namespace Kovalamaca.Platform.Tests.Rendering;
 
 /// <summary>
 /// What an engine keeps for its drawing: the ground under each shadow, recorded after the frame's

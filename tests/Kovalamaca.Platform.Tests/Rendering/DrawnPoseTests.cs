@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.RenderingTests;
+namespace Kovalamaca.Platform.Tests.RenderingTests;
 
 /// <summary>
 /// The poses things are drawn at: the world steps at 50 Hz, frames come at their own rate, and

@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Rendering;
+namespace Kovalamaca.Platform.Tests.Rendering;
 
 public sealed class MaterialAndRegistryTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Rendering;
+namespace Kovalamaca.Platform.Tests.Rendering;
 
 public sealed class ProjectionTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Sound;
+namespace Kovalamaca.Platform.Tests.Sound;
 
 /// <summary>The sound service: cues to the card and the trace, volumes, mute, music, and no card at all.</summary>
 public class AudioServiceTests

@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Sound;
+namespace Kovalamaca.Platform.Tests.Sound;
 
 /// <summary>
 /// The game's mixer as a card plays it: cues of one frame on one sample, a fade at every start and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Sound;
+namespace Kovalamaca.Platform.Tests.Sound;
 
 /// <summary>The synthesiser's building blocks and where a sound from the world is heard.</summary>
 public class SynthTests

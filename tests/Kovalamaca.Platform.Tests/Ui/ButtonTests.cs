@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Ui;
+namespace Kovalamaca.Platform.Tests.Ui;
 
 public class ButtonTests
 {
@@ -12,7 +12,7 @@ public class ButtonTests
     [Fact]
     public void A_tap_on_a_button_clicks_it_once_when_the_finger_comes_up()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         int clicks = 0;
         var b = s.Button("Basla", At, Size, onClick: () => clicks++);
 
@@ -47,7 +47,7 @@ public class ButtonTests
     [MemberData(nameof(Gestures))]
     public void Only_a_press_that_starts_and_ends_on_the_button_clicks(Vector2 down, Vector2[] moves, Vector2 up, int expected)
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         int clicks = 0;
         var b = s.Button("Basla", At, Size, onClick: () => clicks++);
 
@@ -66,7 +66,7 @@ public class ButtonTests
     [Fact]
     public void The_topmost_element_takes_the_press()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var clicks = new List<string>();
         s.Button("Alt", At, Size, onClick: () => clicks.Add("Alt"));
         s.Button("Ust", At + new Vector2(100, 0), Size, onClick: () => clicks.Add("Ust")); // a later sibling: drawn on top
@@ -75,8 +75,8 @@ public class ButtonTests
         s.Tap(At + new Vector2(-100, 0)); // only the lower one
 
         // A higher sorting order wins over child order, whatever the creation order.
-        var front = UiSahne.NewCanvas("Front", 5);
-        var back = UiSahne.NewCanvas("Back", -5);
+        var front = UiScene.NewCanvas("Front", 5);
+        var back = UiScene.NewCanvas("Back", -5);
         s.Button("OnTop", new Vector2(200, 200), Size, front.Transform, () => clicks.Add("OnTop"));
         s.Button("Under", new Vector2(200, 200), Size, back.Transform, () => clicks.Add("Under"));
         s.Tap(new Vector2(200, 200));
@@ -87,16 +87,16 @@ public class ButtonTests
     [Fact]
     public void A_label_on_a_button_passes_the_press_to_it_and_a_panel_over_it_blocks_it()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         int clicks = 0;
         var b = s.Button("Basla", At, Size, onClick: () => clicks++);
-        var label = UiSahne.Rect("Yazi", b.Transform, Size / 2, Size);
+        var label = UiScene.Rect("Yazi", b.Transform, Size / 2, Size);
         label.GameObject.AddComponent<Text>(t => t.Content = "Play");
 
         s.Tap(At);
         Assert.Equal(1, clicks);
 
-        var cover = UiSahne.Rect("Perde", s.Canvas.Transform, At, new Vector2(1000, 1000));
+        var cover = UiScene.Rect("Perde", s.Canvas.Transform, At, new Vector2(1000, 1000));
         var image = cover.GameObject.AddComponent<Image>();
         s.Tap(At);
         Assert.Equal(1, clicks);
@@ -114,9 +114,9 @@ public class ButtonTests
     [MemberData(nameof(Unusable))]
     public void A_button_that_cannot_be_used_does_not_click(string how)
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         int clicks = 0;
-        var group = UiSahne.Rect("Grup", s.Canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920));
+        var group = UiScene.Rect("Grup", s.Canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920));
         var b = s.Button("Basla", At, Size, group, () => clicks++);
         switch (how)
         {
@@ -135,7 +135,7 @@ public class ButtonTests
     [Fact]
     public void The_click_reaches_game_code_in_the_same_frame_as_the_release()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var okuyucu = new GameObject("Okuyucu").AddComponent<TiklamaOkuyucu>();
         s.Button("Basla", At, Size, onClick: () => okuyucu.Tiklandi = true);
         s.Down(At);
@@ -146,7 +146,7 @@ public class ButtonTests
     [Fact]
     public void A_button_hidden_while_held_does_not_click_on_release()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         int clicks = 0;
         var b = s.Button("Basla", At, Size, onClick: () => clicks++);
         s.Down(At);
@@ -160,7 +160,7 @@ public class ButtonTests
     [Fact]
     public void A_click_handler_that_hides_its_screen_and_shows_another_button_there_clicks_only_the_first()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var clicks = new List<string>();
         Button? next = null;
         var first = s.Button("Birinci", At, Size);

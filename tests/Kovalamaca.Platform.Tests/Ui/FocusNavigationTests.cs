@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Ui;
+namespace Kovalamaca.Platform.Tests.Ui;
 
 /// <summary>A menu worked with keys and a pad: the focus moves by Tab and the arrows, Enter and Space press, Escape goes back.</summary>
 public class FocusNavigationTests
@@ -9,7 +9,7 @@ public class FocusNavigationTests
     // A small menu: a name field on top, a slider under it, then two buttons side by side, then Quit.
     private sealed class Menu : IDisposable
     {
-        public readonly UiSahne S = new();
+        public readonly UiScene S = new();
         public readonly InputField Name;
         public readonly Slider Volume;
         public readonly Button Left, Right, Quit;
@@ -18,10 +18,10 @@ public class FocusNavigationTests
 
         public Menu()
         {
-            var panel = UiSahne.Rect("Panel", S.Canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920)).GameObject;
+            var panel = UiScene.Rect("Panel", S.Canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920)).GameObject;
             Name = S.Field("Name", new Vector2(540, 1500));
             Name.Transform.SetParent(panel.Transform, worldPositionStays: true);
-            var sr = UiSahne.Rect("Volume", panel.Transform, new Vector2(500, 1300), new Vector2(400, 40));
+            var sr = UiScene.Rect("Volume", panel.Transform, new Vector2(500, 1300), new Vector2(400, 40));
             Volume = sr.GameObject.AddComponent<Slider>(v => { v.MinValue = 0; v.MaxValue = 100; v.WholeNumbers = true; });
             Volume.SetValueWithoutNotify(50);
             Left = S.Button("Left", new Vector2(300, 1000), new Vector2(300, 120), panel.Transform, () => Clicks.Add("Left"));
@@ -138,7 +138,7 @@ public class FocusNavigationTests
     {
         using var m = new Menu();
         m.Press(InputKey.Right);
-        var over = UiSahne.Rect("Over", m.S.Canvas.Transform, new Vector2(540, 960), new Vector2(600, 600)).GameObject;
+        var over = UiScene.Rect("Over", m.S.Canvas.Transform, new Vector2(540, 960), new Vector2(600, 600)).GameObject;
         over.SetActive(false);
         var ok = m.S.Button("Ok", new Vector2(540, 960), new Vector2(300, 120), over.Transform, () => m.Clicks.Add("Ok"));
         over.AddComponent<FocusGroup>();

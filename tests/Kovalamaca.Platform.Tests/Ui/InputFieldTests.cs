@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Ui;
+namespace Kovalamaca.Platform.Tests.Ui;
 
 public class InputFieldTests
 {
@@ -11,7 +11,7 @@ public class InputFieldTests
     [Fact]
     public void A_click_focuses_the_field_and_selects_its_text_so_typing_replaces_it_then_appends()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt);
         nick.Content = "Your name...";
         var changes = new List<string>();
@@ -35,7 +35,7 @@ public class InputFieldTests
     [Fact]
     public void Backspace_right_after_the_click_clears_the_selected_text_and_typing_without_selection_appends()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt);
         nick.Content = "Your name...";
         s.Tap(NickAt);
@@ -62,7 +62,7 @@ public class InputFieldTests
     [MemberData(nameof(EditEnders))]
     public void The_edit_ends_with_enter_escape_or_a_press_elsewhere(string how, Action<InputState>? key)
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt);
         var ended = new List<string>();
         nick.OnEndEdit += ended.Add;
@@ -81,7 +81,7 @@ public class InputFieldTests
     [Fact]
     public void Focusing_one_field_ends_the_edit_of_the_other()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var a = s.Field("A", NickAt);
         var b = s.Field("B", OtherAt);
         int endedA = 0;
@@ -117,7 +117,7 @@ public class InputFieldTests
     [MemberData(nameof(Backspaces))]
     public void Backspace_removes_the_last_character_as_the_reader_sees_it(string start, string removed, string left)
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt);
         s.Tap(NickAt);
         nick.Content = start; // typed earlier in the same edit: nothing is selected
@@ -133,7 +133,7 @@ public class InputFieldTests
     [Fact]
     public void A_backspace_typed_among_the_characters_takes_effect_in_order()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt);
         s.Tap(NickAt);
         s.Type("abc\bd");
@@ -143,7 +143,7 @@ public class InputFieldTests
     [Fact]
     public void The_limit_holds_for_typing_and_for_text_set_by_code()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt, limit: 5);
         s.Tap(NickAt);
         s.Type("abc");
@@ -159,7 +159,7 @@ public class InputFieldTests
     [Fact]
     public void Control_characters_are_dropped_and_markup_is_shown_as_typed()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt, limit: 40);
         s.Tap(NickAt);
         nick.TextComponent!.RichText = true;
@@ -173,7 +173,7 @@ public class InputFieldTests
     [Fact]
     public void A_field_that_cannot_be_used_does_not_take_focus_and_one_hidden_while_focused_ends_its_edit()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var nick = s.Field("Nick", NickAt);
         var ended = new List<string>();
         nick.OnEndEdit += ended.Add;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Ui;
+namespace Kovalamaca.Platform.Tests.Ui;
 
 public class LabelLayoutTests
 {
@@ -261,7 +261,7 @@ public class ScreenLabelTests
 {
     private static (Text text, ScreenLabel label) Etiket(Transform parent, string ad, Vector2 merkez, float oncelik)
     {
-        var r = UiSahne.Rect(ad, parent, merkez, new Vector2(300, 60));
+        var r = UiScene.Rect(ad, parent, merkez, new Vector2(300, 60));
         var text = r.GameObject.AddComponent<Text>(t => { t.Content = ad; t.FontSize = 40f; });
         var label = r.GameObject.AddComponent<ScreenLabel>(l => l.Priority = oncelik);
         return (text, label);
@@ -270,7 +270,7 @@ public class ScreenLabelTests
     [Fact]
     public void A_label_fades_in_after_a_blank_first_frame_steps_aside_in_the_drawing_only_and_comes_straight_back()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var (_, yakin) = Etiket(s.Canvas.Transform, "Yakin", new Vector2(500, 1000), 10f);
         var (_, uzak) = Etiket(s.Canvas.Transform, "Uzak", new Vector2(510, 1010), 5f);
         var uzakYeri = uzak.Transform.Position;
@@ -288,7 +288,7 @@ public class ScreenLabelTests
         Assert.Equal(uzakYeri, uzak.Transform.Position);
 
         // A HUD text appears over the nearer label for one frame: it hides, then comes back at once.
-        var engel = UiSahne.Rect("Duyuru", s.Canvas.Transform, new Vector2(500, 1000), new Vector2(1080, 700));
+        var engel = UiScene.Rect("Duyuru", s.Canvas.Transform, new Vector2(500, 1000), new Vector2(1080, 700));
         engel.GameObject.AddComponent<Image>();
         engel.GameObject.AddComponent<ScreenObstacle>();
         s.World.Frames(1);
@@ -303,7 +303,7 @@ public class ScreenLabelTests
     [Fact]
     public void A_label_with_nothing_to_draw_takes_no_room()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var (bosYazi, bos) = Etiket(s.Canvas.Transform, "Bos", new Vector2(500, 1000), 10f);
         var (_, dolu) = Etiket(s.Canvas.Transform, "Dolu", new Vector2(500, 1000), 5f);
         bosYazi.Content = "";

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Ui;
+namespace Kovalamaca.Platform.Tests.Ui;
 
 public class RectTransformTests
 {
     /// <summary>A 400 × 200 panel centred at (500, 600) on the screen.</summary>
-    private static RectTransform Panel(UiSahne s) => UiSahne.Rect("Panel", s.Canvas.Transform, new Vector2(500, 600), new Vector2(400, 200));
+    private static RectTransform Panel(UiScene s) => UiScene.Rect("Panel", s.Canvas.Transform, new Vector2(500, 600), new Vector2(400, 200));
 
     private static (Vector2 min, Vector2 max) ScreenBox(RectTransform r)
     {
@@ -43,7 +43,7 @@ public class RectTransformTests
     public void A_child_sits_at_its_anchor_offset_by_its_anchored_position_about_its_pivot(
         Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchored, Vector2 bottomLeft)
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var panel = Panel(s);
         var child = new GameObject("c", panel, rectTransform: true).RectTransform!;
         child.AnchorMin = anchorMin;
@@ -61,7 +61,7 @@ public class RectTransformTests
     [Fact]
     public void Stretched_anchors_take_the_parents_span_plus_the_size_delta()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var panel = Panel(s);
         var fill = new GameObject("fill", panel, rectTransform: true).RectTransform!;
         fill.AnchorMin = new Vector2(0, 0);
@@ -78,7 +78,7 @@ public class RectTransformTests
     [Fact]
     public void A_scaled_and_rotated_parent_carries_its_children_with_it()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var panel = Panel(s);
         var child = new GameObject("c", panel, rectTransform: true).RectTransform!;
         child.SetAnchor(new Vector2(1, 0.5f));
@@ -110,7 +110,7 @@ public class RectTransformTests
     [MemberData(nameof(RotatedHits))]
     public void Contains_follows_the_turned_and_scaled_rectangle(Vector2 point, bool inside)
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var panel = Panel(s);
         panel.LocalScale = new Vector3(2, 2, 1);   // 800 × 400 ...
         panel.LocalRotation = QuaternionX.Euler(0, 0, 90); // ... turned upright: 400 wide, 800 high
@@ -120,7 +120,7 @@ public class RectTransformTests
     [Fact]
     public void Resizing_a_parent_keeps_each_child_at_its_anchor()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var panel = Panel(s);
         var corner = new GameObject("corner", panel, rectTransform: true).RectTransform!;
         corner.SetAnchor(new Vector2(1, 1));
@@ -152,7 +152,7 @@ public class RectTransformTests
     [Fact]
     public void The_canvas_follows_the_screen_when_its_size_changes()
     {
-        using var s = new UiSahne(1080, 1920);
+        using var s = new UiScene(1080, 1920);
         var corner = new GameObject("corner", s.Canvas.Transform, rectTransform: true).RectTransform!;
         corner.SetAnchor(new Vector2(1, 1));
         corner.Pivot = new Vector2(1, 1);

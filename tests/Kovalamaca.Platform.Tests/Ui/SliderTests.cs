@@ -1,14 +1,14 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Ui;
+namespace Kovalamaca.Platform.Tests.Ui;
 
 public class SliderTests
 {
     /// <summary>A slider from 10 to 110 spanning x 340..740 at y 300.</summary>
-    private static Slider Yaricap(UiSahne s, List<float> values)
+    private static Slider Yaricap(UiScene s, List<float> values)
     {
-        var r = UiSahne.Rect("Yaricap", s.Canvas.Transform, new Vector2(540, 300), new Vector2(400, 40));
+        var r = UiScene.Rect("Yaricap", s.Canvas.Transform, new Vector2(540, 300), new Vector2(400, 40));
         var slider = r.GameObject.AddComponent<Slider>(x => { x.MinValue = 10; x.MaxValue = 110; });
         slider.SetValueWithoutNotify(60);
         slider.OnValueChanged += values.Add;
@@ -18,7 +18,7 @@ public class SliderTests
     [Fact]
     public void Pressing_and_dragging_sets_the_value_under_the_finger()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var values = new List<float>();
         var slider = Yaricap(s, values);
 
@@ -38,7 +38,7 @@ public class SliderTests
     [Fact]
     public void A_press_elsewhere_dragged_over_the_slider_leaves_it_alone()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var values = new List<float>();
         var slider = Yaricap(s, values);
         s.Down(new Vector2(540, 800));
@@ -51,7 +51,7 @@ public class SliderTests
     [Fact]
     public void Whole_numbers_snap_and_a_turned_slider_measures_along_its_own_width()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var values = new List<float>();
         var slider = Yaricap(s, values);
         slider.WholeNumbers = true;

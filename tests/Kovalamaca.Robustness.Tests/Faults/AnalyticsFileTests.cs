@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>The analytics file after a run that was killed while it wrote to it.</summary>
 public class AnalyticsFileTests

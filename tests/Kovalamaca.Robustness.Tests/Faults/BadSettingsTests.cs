@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>The game starts and plays from a settings file that is damaged, odd or hostile.</summary>
 public class BadSettingsTests

@@ -1,6 +1,6 @@
 using Kovalamaca.Content;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>Options a match cannot be played with, and paths that name nothing: one line that says why, and a non-zero exit.</summary>
 public class CommandLineFaultTests

@@ -1,4 +1,4 @@
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>The program run twice with the same seed and options plays the very same match.</summary>
 // Only child processes of the program: no game static of this process is touched.

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>Starts the real game in a test world and lets the autopilot play it.</summary>
 internal static class FaultPlay

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>
 /// The data disk fills up after the first match starts, and play goes on for three matches: the

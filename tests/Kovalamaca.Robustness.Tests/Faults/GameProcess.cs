@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>The real program, started as a child process the way a player's shell would start it.</summary>
 internal sealed class GameProcess : IDisposable

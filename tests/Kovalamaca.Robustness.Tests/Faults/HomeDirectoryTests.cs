@@ -1,4 +1,4 @@
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>No usable home directory: the settings stay in memory, the player is told, and nothing lands where the game was started.</summary>
 public class HomeDirectoryTests

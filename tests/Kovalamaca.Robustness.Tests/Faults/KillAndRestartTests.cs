@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Kovalamaca.Platform;
 using Xunit.Abstractions;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>
 /// The program killed at awkward moments (start-up, the first scene load, mid-match, right after a

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Kovalamaca.Content;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>
 /// Map files a hostile or careless designer might ship: every one is refused with a line naming

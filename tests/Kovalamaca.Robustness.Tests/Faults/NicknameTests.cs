@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>Whatever a player types as a nickname is kept clean, short and shown as typed.</summary>
 public class NicknameTests

@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>A saved level written by hand in another form of number: the match starts where the file says, or the file is kept.</summary>
 public class SettingsNumberTests

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>Ctrl+C, a kill's SIGTERM or a closed terminal end the run as a closed window does.</summary>
 [Collection("ProcessOnly.SignalTests")]

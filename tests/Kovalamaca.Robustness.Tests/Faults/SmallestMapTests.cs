@@ -1,7 +1,7 @@
 using Kovalamaca.Content;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>The barest map the loader accepts still makes matches that end, on either side.</summary>
 public class SmallestMapTests

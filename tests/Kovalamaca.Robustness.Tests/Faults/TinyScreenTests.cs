@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>The window squeezed to almost nothing and back: play goes on and nothing on screen breaks.</summary>
 public class TinyScreenTests

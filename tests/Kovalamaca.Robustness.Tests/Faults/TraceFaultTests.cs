@@ -1,4 +1,4 @@
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>An event trace that cannot be written once the game runs: dropped with one warning, and the game plays on.</summary>
 public class TraceFaultTests

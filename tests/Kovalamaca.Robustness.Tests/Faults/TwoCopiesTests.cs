@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>A second copy of the game started on a data directory a running copy holds.</summary>
 public class TwoCopiesTests

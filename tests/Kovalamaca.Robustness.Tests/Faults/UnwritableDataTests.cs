@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Faults;
+namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>A data directory the game cannot write to costs the saved data, never the match.</summary>
 public class UnwritableDataTests

@@ -1,6 +1,6 @@
-using Kovalamaca.Tests.Faults;
+using Kovalamaca.Robustness.Tests.Faults;
 
-namespace Kovalamaca.Tests.Program;
+namespace Kovalamaca.Robustness.Tests.Program;
 
 /// <summary>Starting the window with no display to open it on: one line that says so, a non-zero exit, no crash.</summary>
 // Only child processes of the program: no game static of this process is touched.

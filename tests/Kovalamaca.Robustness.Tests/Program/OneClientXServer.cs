@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
 
-namespace Kovalamaca.Tests.Program;
+namespace Kovalamaca.Robustness.Tests.Program;
 
 /// <summary>
 /// A stand-in X server on a local display socket that takes its first client and closes every

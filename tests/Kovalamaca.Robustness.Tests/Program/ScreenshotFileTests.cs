@@ -1,6 +1,6 @@
 using Kovalamaca.Desktop;
 
-namespace Kovalamaca.Tests.Program;
+namespace Kovalamaca.Robustness.Tests.Program;
 
 /// <summary>A screenshot that did not reach the disk is an error, and leaves no empty file behind.</summary>
 public class ScreenshotFileTests

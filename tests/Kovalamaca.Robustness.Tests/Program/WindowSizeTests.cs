@@ -1,7 +1,7 @@
 using Kovalamaca.Desktop;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Program;
+namespace Kovalamaca.Robustness.Tests.Program;
 
 /// <summary>The window size asked for, fitted between the smallest the HUD is laid out in and the screen.</summary>
 public class WindowSizeTests

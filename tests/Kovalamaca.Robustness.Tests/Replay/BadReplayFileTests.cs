@@ -1,9 +1,9 @@
 using System.Text;
 using Kovalamaca.Desktop;
 using Kovalamaca.Platform;
-using Kovalamaca.Tests.Faults;
+using Kovalamaca.Robustness.Tests.Faults;
 
-namespace Kovalamaca.Tests.Replay;
+namespace Kovalamaca.Robustness.Tests.Replay;
 
 /// <summary>Recordings from elsewhere are input: a bad one is refused in one line naming what is wrong, never a crash, a hang or a heap blown up.</summary>
 [Collection("ProcessOnly.BadReplayFileTests")] // reads files and starts the program; runs no game in this process

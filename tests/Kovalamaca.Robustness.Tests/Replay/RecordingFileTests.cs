@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using Kovalamaca.Desktop;
 using Kovalamaca.Platform;
-using Kovalamaca.Tests.Faults;
+using Kovalamaca.Robustness.Tests.Faults;
 
-namespace Kovalamaca.Tests.Replay;
+namespace Kovalamaca.Robustness.Tests.Replay;
 
 /// <summary>
 /// Where recordings are read from and written to: pipes, devices, links, directories and sockets

@@ -1,7 +1,7 @@
 using Kovalamaca.Desktop;
-using Kovalamaca.Tests.Faults;
+using Kovalamaca.Robustness.Tests.Faults;
 
-namespace Kovalamaca.Tests.Replay;
+namespace Kovalamaca.Robustness.Tests.Replay;
 
 /// <summary>
 /// A session's recorder in a test world (so beside the game's other tests, one at a time): what it

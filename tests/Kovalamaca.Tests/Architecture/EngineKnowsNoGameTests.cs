@@ -5,7 +5,7 @@ using Kovalamaca.Content;
 namespace Kovalamaca.Tests.Architecture;
 
 /// <summary>
-/// The engine layer is the game's floor, not part of it: nothing under <c>platform/</c> (code,
+/// The engine layer is the game's floor, not part of it: nothing under <c>src/platform/</c> (code,
 /// comments, its README) names one of the game's types, and no text there quotes one of the
 /// characters' animation parameters or clips. The game hands the engine what it needs (the
 /// animator's state table, the flags' pictures) instead.
@@ -17,7 +17,7 @@ public class EngineKnowsNoGameTests
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kovalamaca.slnx"))) dir = dir.Parent;
         Assert.True(dir is not null, "the tests run outside the source tree: no Kovalamaca.slnx above " + AppContext.BaseDirectory);
-        return Path.Combine(dir!.FullName, "src", "Kovalamaca", "platform");
+        return Path.Combine(dir!.FullName, "src", "platform");
     }
 
     private static IEnumerable<(string file, string text)> PlatformSources()

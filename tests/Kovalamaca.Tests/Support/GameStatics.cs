@@ -26,7 +26,10 @@ internal static class FreshGame
     }
 }
 
-public sealed partial class TestWorld
+internal static class FreshGameHook
 {
-    partial void Prepare() => FreshGame.Reset();
+    /// <summary>Every test world of this assembly starts from the game's statics as a fresh run has them.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "the test assembly's own set-up, before any test runs")]
+    internal static void Install() => TestWorld.Prepare = FreshGame.Reset;
 }

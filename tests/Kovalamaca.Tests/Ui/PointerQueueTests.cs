@@ -16,7 +16,7 @@ public class PointerQueueTests
     /// <summary>What the game saw in one frame: went down, held, came up, and where.</summary>
     public readonly record struct Seen(bool Down, bool Held, bool Up, Vector2 At);
 
-    private static Seen Frame(UiSahne s)
+    private static Seen Frame(UiScene s)
     {
         s.Frame();
         var i = s.Engine.Input;
@@ -52,7 +52,7 @@ public class PointerQueueTests
     public void Every_press_and_release_between_two_frames_reaches_the_game_in_order(
         string what, (bool Down, Vector2 At)[] burst, int clicks, Seen[] frames)
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         int clicked = 0;
         s.Button("Dugme", On, new Vector2(300, 120), onClick: () => clicked++);
         s.Engine.Input.PointerPosition = Off;
@@ -75,7 +75,7 @@ public class PointerQueueTests
     [Fact]
     public void A_tap_shorter_than_a_frame_is_a_joystick_press()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         var kontrol = new GameObject("Kontrol").AddComponent<Kontrol>();
         var gordu = new GameObject("Gozcu").AddComponent<BasmaSayaci>();
         Frame(s);
@@ -94,7 +94,7 @@ public class PointerQueueTests
     [Fact]
     public void More_changes_than_the_queue_keeps_are_dropped_and_the_game_goes_on()
     {
-        using var s = new UiSahne();
+        using var s = new UiScene();
         for (int i = 0; i < InputState.MaxQueuedPointerChanges + 10; i++) s.Engine.Input.QueuePointer(i % 2 == 0, On);
         Assert.Equal(InputState.MaxQueuedPointerChanges, s.Engine.Input.QueuedPointerChanges);
         for (int i = 0; i < InputState.MaxQueuedPointerChanges; i++) Frame(s);

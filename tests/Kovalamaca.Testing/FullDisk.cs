@@ -1,7 +1,7 @@
 using Kovalamaca.Platform;
 using Microsoft.Win32.SafeHandles;
 
-namespace Kovalamaca.Tests;
+namespace Kovalamaca.Testing;
 
 /// <summary>
 /// The disk as the saved data sees it, with a room that runs out: a write bigger than the room

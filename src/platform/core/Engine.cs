@@ -613,6 +613,7 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> on an object of the scene (active ones only, unless asked), or null.</summary>
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var go in objects)

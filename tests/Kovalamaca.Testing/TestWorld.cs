@@ -1,6 +1,6 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests;
+namespace Kovalamaca.Testing;
 
 /// <summary>
 /// A fresh engine for one test: headless, seeded, errors thrown, nothing written to disk
@@ -8,7 +8,7 @@ namespace Kovalamaca.Tests;
 /// <para>The engine's tests and the game's share this file; the game's tests add
 /// <see cref="Prepare"/>, which puts every game static back to how a fresh run starts.</para>
 /// </summary>
-public sealed partial class TestWorld : IDisposable
+public sealed class TestWorld : IDisposable
 {
     public const double Frame60 = 1.0 / 60.0;
 
@@ -19,7 +19,7 @@ public sealed partial class TestWorld : IDisposable
 
     public TestWorld(ulong seed = 1, string? dataDir = null, int width = 1080, int height = 1920, TextWriter? events = null, DataFiles? files = null)
     {
-        Prepare();
+        Prepare?.Invoke();
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
@@ -47,8 +47,11 @@ public sealed partial class TestWorld : IDisposable
 
     public void Dispose() => Engine.Dispose();
 
-    /// <summary>Runs before the engine is made: what else a fresh world needs in the assembly that tests with it.</summary>
-    partial void Prepare();
+    /// <summary>
+    /// Runs before each world's engine is made: what else a fresh world needs in the test assembly
+    /// that uses it (the game's tests put the game's statics back, from their module initializer).
+    /// </summary>
+    public static Action? Prepare { get; set; }
 }
 
 /// <summary>A scratch directory removed at the end of the test.</summary>

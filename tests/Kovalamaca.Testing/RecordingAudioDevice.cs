@@ -1,12 +1,12 @@
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Sound;
+namespace Kovalamaca.Testing;
 
 /// <summary>
 /// A sound card that writes down what it is asked to do, and hands it on to the game's own mixer
 /// so that a test can also listen to it (<see cref="Listen"/>: the samples a card would play).
 /// </summary>
-internal sealed class RecordingAudioDevice : IAudioDevice
+public sealed class RecordingAudioDevice : IAudioDevice
 {
     public List<(int Id, int Voices, int Samples)> Effects { get; } = [];
     public List<int> Music { get; } = [];

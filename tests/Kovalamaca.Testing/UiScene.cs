@@ -1,15 +1,15 @@
 using System.Numerics;
 using Kovalamaca.Platform;
 
-namespace Kovalamaca.Tests.Ui;
+namespace Kovalamaca.Testing;
 
 /// <summary>A screen of 1080 × 1920 with one canvas, and a finger and a keyboard to use it.</summary>
-internal sealed class UiSahne : IDisposable
+public sealed class UiScene : IDisposable
 {
     public readonly TestWorld World;
     public readonly Canvas Canvas;
 
-    public UiSahne(int width = 1080, int height = 1920)
+    public UiScene(int width = 1080, int height = 1920)
     {
         World = new TestWorld(width: width, height: height);
         Canvas = NewCanvas("Canvas", 0);

@@ -463,6 +463,7 @@ public sealed partial class Engine
     /// <summary>The widgets' input pass; made when the first canvas appears.</summary>
     public UISystem UI => ui ??= new UISystem(this);
 
+    /// <summary>The widgets' input pass if a canvas has made one, else null (reading it makes none).</summary>
     internal UISystem? UIIfAny => ui;
 
     /// <summary>
