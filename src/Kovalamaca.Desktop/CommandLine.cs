@@ -60,7 +60,7 @@ internal static class CommandLine
         var frames = new Option<long?>("--frames") { Description = "Quit after this many frames (1 or more)" };
         var characters = new Option<int?>("--characters")
         {
-            Description = $"Characters in a match, the player included ({MapMatchSettings.EnAzKarakter} to {MapMatchSettings.EnCokKarakter})",
+            Description = $"Characters in a match, the player included ({MapMatchSettings.MinCharacters} to {MapMatchSettings.MaxCharacters})",
         };
         var window = new Option<string?>("--window") { Description = "Window size WxH", DefaultValueFactory = _ => "540x960" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame before quitting" };
@@ -151,7 +151,7 @@ internal static class CommandLine
     internal static string? Problem(int? characters, int? matches, long? frames, string? dataDir, string? events, string? screenshot,
         string? replay = null, string? record = null)
     {
-        const int min = MapMatchSettings.EnAzKarakter, max = MapMatchSettings.EnCokKarakter;
+        const int min = MapMatchSettings.MinCharacters, max = MapMatchSettings.MaxCharacters;
         if (characters is < min or > max)
             return $"--characters wants a number from {min} to {max} (the player included); got {characters}";
         if (matches is < 1) return $"--matches wants 1 or more; got {matches}";

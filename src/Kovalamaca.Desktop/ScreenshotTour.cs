@@ -15,7 +15,7 @@ namespace Kovalamaca.Desktop;
 /// </summary>
 internal static class ScreenshotTour
 {
-    private const double Kare = 1.0 / 60.0;
+    private const double FrameSeconds = 1.0 / 60.0;
 
     /// <summary>Game seconds from an ending to its picture: the close-up has settled by then.</summary>
     private const double SonucSuresi = 4.0;
@@ -71,7 +71,7 @@ internal static class ScreenshotTour
         }))
         {
             Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-            sonuc = Calis(engine, pencere, dir);
+            sonuc = Run(engine, pencere, dir);
         }
         if (scratch is not null)
         {
@@ -82,7 +82,7 @@ internal static class ScreenshotTour
     }
 
     /// <summary>Opens the window and takes the pictures; 5 when the window could not open.</summary>
-    private static int Calis(Engine engine, RunOptions pencere, string dir)
+    private static int Run(Engine engine, RunOptions pencere, string dir)
     {
         try
         {
@@ -101,7 +101,7 @@ internal static class ScreenshotTour
         {
             WindowHost.FitScreen(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var oturum = GameSetup.Install(engine);
-            return new Tur(new FrameRunner(engine, Kare), oturum, scene, hud, dir).Calis();
+            return new Tour(new FrameRunner(engine, FrameSeconds), oturum, scene, hud, dir).Run();
         }
         finally
         {
@@ -112,12 +112,12 @@ internal static class ScreenshotTour
         }
     }
 
-    private sealed class Tur(FrameRunner runner, GameSession oturum, SceneDrawer scene, HudDrawer hud, string dir)
+    private sealed class Tour(FrameRunner runner, GameSession oturum, SceneDrawer scene, HudDrawer hud, string dir)
     {
         private readonly Engine engine = runner.Engine;
-        private int hatalar;
+        private int failures;
 
-        public int Calis()
+        public int Run()
         {
             // The three endings, each on another map, next to a wall, each with its tagger as in
             // play: the player's own role for a win and a draw, a bot's for a loss.
@@ -148,7 +148,7 @@ internal static class ScreenshotTour
             Pencere(540, 960);
             YenidenBoyutlanmisTekrar(Resimler[10].Dosya);
             Console.Error.WriteLine($"Contrast: {olculenYazi} texts measured in {olculenResim} pictures, {zayifYazi} below the least");
-            return hatalar == 0 ? ExitCodes.Ok : ExitCodes.BlankPicture;
+            return failures == 0 ? ExitCodes.Ok : ExitCodes.BlankPicture;
         }
 
         /// <summary>Resizes the window and lays the game out for its new size.</summary>
@@ -181,7 +181,7 @@ internal static class ScreenshotTour
             var secenek = new RunOptions { Seed = 9, Side = Side.Traitor, Autopilot = true, Headless = true };
             using (var kayitMotoru = new Engine(new EngineOptions { Seed = 9, Headless = true, ScreenWidth = 540, ScreenHeight = 960, ThrowOnError = false }))
             {
-                var r = new FrameRunner(kayitMotoru, Kare);
+                var r = new FrameRunner(kayitMotoru, FrameSeconds);
                 var kaydedici = new SessionRecorder(r, secenek, null);
                 kaydedici.Attach(MatchDriver.Install(kayitMotoru, r, secenek));
                 for (int i = 0; i < 60 * 14 && !kayitMotoru.QuitRequested; i++)
@@ -197,7 +197,7 @@ internal static class ScreenshotTour
                 while (!ikinci.Playback.Finished) ikinci.Runner.Step();
                 using var kutu = new Letterbox();
                 int kod = WindowHost.SaveScreenshot(ikinci.Engine, scene, hud, Path.Combine(dir, dosya), check: true, kutu, asShown: true);
-                if (kod != 0) hatalar++;
+                if (kod != 0) failures++;
                 var (w, h) = (ikinci.Engine.ScreenWidth, ikinci.Engine.ScreenHeight);
                 var gosterilen = kutu.Shown;
                 if (w != 1000 || h != 600) Hata($"{dosya}: the replay's last frame is laid out at {w} x {h}, not at the 1000 x 600 it was played at");
@@ -446,7 +446,7 @@ internal static class ScreenshotTour
             }
             var ebe = OyunKontrol.ebe!;
             foreach (var k in ebe.GameObject.GetComponents<KovalayanNPC>()) k.Enabled = false;
-            int n = (int)Math.Ceiling(1.5 / Kare);
+            int n = (int)Math.Ceiling(1.5 / FrameSeconds);
             for (int i = 0; i < n && !engine.QuitRequested; i++)
             {
                 if (OyunKontrol.oyuncu.Alive()) ebe.Position = OyunKontrol.oyuncu!.Position + new Vector3(3f, 0f, 30f);
@@ -597,13 +597,13 @@ internal static class ScreenshotTour
 
         private void Calistir(double saniye)
         {
-            int n = (int)Math.Ceiling(saniye / Kare);
+            int n = (int)Math.Ceiling(saniye / FrameSeconds);
             for (int i = 0; i < n && !engine.QuitRequested; i++) Adim();
         }
 
         private bool CalistirKadar(Func<bool> kosul, double enFazla)
         {
-            int n = (int)Math.Ceiling(enFazla / Kare);
+            int n = (int)Math.Ceiling(enFazla / FrameSeconds);
             for (int i = 0; i < n && !engine.QuitRequested; i++)
             {
                 if (kosul()) return true;
@@ -615,20 +615,20 @@ internal static class ScreenshotTour
         private void Adim()
         {
             Raylib.PollInputEvents();
-            runner.Step(Kare);
+            runner.Step(FrameSeconds);
         }
 
         private void Kaydet(string dosya)
         {
             int kod = WindowHost.SaveScreenshot(engine, scene, hud, Path.Combine(dir, dosya), check: true);
-            if (kod != 0) hatalar++;
+            if (kod != 0) failures++;
             Kontrast(dosya);
         }
 
         private void Hata(string mesaj)
         {
             Console.Error.WriteLine(mesaj);
-            hatalar++;
+            failures++;
         }
     }
 }

@@ -23,7 +23,7 @@ public static class HudBuilder
     private static readonly Vector2 Ust = new(0.5f, 1f), Alt = new(0.5f, 0f), Orta = new(0.5f, 0.5f);
 
     /// <summary>Builds the HUD with its controls bound; returns the HUD component.</summary>
-    public static UIKontrol Kur(GameObject baslangicNoktasi, Kontrol kontrol)
+    public static UIKontrol Build(GameObject baslangicNoktasi, Kontrol kontrol)
     {
         var kok = new GameObject("HUD", rectTransform: true);
         kok.AddComponent<Canvas>(c => c.SortingOrder = 10);

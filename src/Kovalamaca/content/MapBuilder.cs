@@ -22,7 +22,7 @@ public static class MapBuilder
     /// <summary>The thinnest walls of the maps the game ships: a thrown body that could cross half of one in a step is swept.</summary>
     public const float ThinnestWall = 0.8f;
 
-    public static void Kur(MapData harita, IReadOnlyList<int> levelSirasi, int haritaAdet, GameSession oturum)
+    public static void Build(MapData harita, IReadOnlyList<int> levelSirasi, int haritaAdet, GameSession oturum)
     {
         Physics.ThinnestWall = ThinnestWall;
         int karakterSayisi = oturum.CharactersFor(MapMatchSettings.KarakterSayisi);
@@ -84,7 +84,7 @@ public static class MapBuilder
 
         var kontrol = new GameObject("Kontrol").AddComponent<Kontrol>(k => k.parcaDuvarPref = EffectTemplates.BrokenWall);
 
-        HudBuilder.Kur(spawn, kontrol);
+        HudBuilder.Build(spawn, kontrol);
 
         new GameObject("Reklam").AddComponent<ReklamKod>();
     }

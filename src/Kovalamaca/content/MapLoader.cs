@@ -66,7 +66,7 @@ public static class MapLoader
             return (null, "not a map: " + e.Message);
         }
         if (harita is null) return (null, "the file holds no map");
-        var sorun = Denetle(harita);
+        var sorun = Check(harita);
         return sorun is null ? (harita, null) : (null, sorun);
     }
 
@@ -79,7 +79,7 @@ public static class MapLoader
     /// </summary>
     public static bool Kaydet(string yol, MapData harita)
     {
-        var sorun = Denetle(harita);
+        var sorun = Check(harita);
         if (sorun is not null)
         {
             Log.Warn($"Map '{harita.Name}' was not saved: {sorun}");
@@ -126,7 +126,7 @@ public static class MapLoader
     /// there and holds no more than <see cref="EnCokParca"/> parts, every size is a sane one,
     /// every position lies on the map, and there are enough sockets a character can reach.
     /// </summary>
-    internal static string? Denetle(MapData h)
+    internal static string? Check(MapData h)
     {
         if (h.Name is null) return "the map's name is null";
         if (h.Floor is not { Length: 2 } || !float.IsFinite(h.Floor[0]) || !float.IsFinite(h.Floor[1])

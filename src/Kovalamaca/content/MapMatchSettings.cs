@@ -8,10 +8,10 @@ public static class MapMatchSettings
     public const int KarakterSayisi = 8;
 
     /// <summary>Fewest characters a match can be played with: the player and one bot.</summary>
-    public const int EnAzKarakter = 2;
+    public const int MinCharacters = 2;
 
     /// <summary>Most characters a match is played with, the player included (the command line's upper bound).</summary>
-    public const int EnCokKarakter = 512;
+    public const int MaxCharacters = 512;
     public const int RenkCesitSayisi = 4;
     public const int ObjeAdet = 12;
     public const float EbelikSuresi = 30f;

@@ -8,7 +8,7 @@ namespace Kovalamaca.Content;
 /// </summary>
 public static class MapPalettes
 {
-    public static Palet Palet { get; } = Olustur();
+    public static Palet Palet { get; } = Make();
 
     /// <summary>The see-through wall: light and glassy, whatever the palette.</summary>
     /// <summary>
@@ -33,7 +33,7 @@ public static class MapPalettes
 
     public static Material Yaprak { get; } = new("Yaprak", Hex("#6DBE5A")) { Glossiness = 0.1f };
 
-    private static Palet Olustur()
+    private static Palet Make()
     {
         var p = new Palet
         {

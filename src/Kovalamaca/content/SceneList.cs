@@ -22,7 +22,7 @@ public static class SceneList
     {
         var sahneler = new List<SceneDefinition>(Haritalar.Length);
         foreach (var ad in Haritalar)
-            sahneler.Add(new SceneDefinition(ad, () => MapBuilder.Kur(MapLoader.Yukle(ad), LevelSirasi, Haritalar.Length, session)));
+            sahneler.Add(new SceneDefinition(ad, () => MapBuilder.Build(MapLoader.Yukle(ad), LevelSirasi, Haritalar.Length, session)));
         return sahneler;
     }
 }

@@ -140,7 +140,7 @@ public class ButtonTests
         s.Button("Basla", At, Size, onClick: () => okuyucu.Tiklandi = true);
         s.Down(At);
         s.Up(At);
-        Assert.Equal(s.Engine.FrameCount, okuyucu.GorulenKare);
+        Assert.Equal(s.Engine.FrameCount, okuyucu.SeenAtFrame);
     }
 
     [Fact]
@@ -182,11 +182,11 @@ public class ButtonTests
 public sealed class TiklamaOkuyucu : Behaviour
 {
     public bool Tiklandi;
-    public long GorulenKare = -1;
+    public long SeenAtFrame = -1;
 
     protected override void Update()
     {
-        if (Tiklandi && GorulenKare < 0) GorulenKare = Engine.Current.FrameCount;
+        if (Tiklandi && SeenAtFrame < 0) SeenAtFrame = Engine.Current.FrameCount;
     }
 }
 

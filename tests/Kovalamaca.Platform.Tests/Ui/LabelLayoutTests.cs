@@ -7,12 +7,12 @@ public class LabelLayoutTests
 {
     private const float W = 540f, H = 960f;
 
-    private sealed record Etiket(ScreenRect Rect, float Priority, LabelPush Push, Vector2 Previous, bool Inside, bool Urgent = false, int Steps = 0);
+    private sealed record Label(ScreenRect Rect, float Priority, LabelPush Push, Vector2 Previous, bool Inside, bool Urgent = false, int Steps = 0);
 
-    private sealed record Engel(ScreenRect Rect, bool Yazi);
+    private sealed record Obstacle(ScreenRect Rect, bool Yazi);
 
     /// <summary>The rules written out plainly: every candidate checked against everything placed so far.</summary>
-    private static (bool[] Shown, Vector2[] Offsets) Reference(List<Engel> engeller, List<Etiket> etiketler, float gap, int steps)
+    private static (bool[] Shown, Vector2[] Offsets) Reference(List<Obstacle> engeller, List<Label> etiketler, float gap, int steps)
     {
         var shown = new bool[etiketler.Count];
         var offsets = new Vector2[etiketler.Count];
@@ -80,11 +80,11 @@ public class LabelLayoutTests
         for (int seed = 0; seed < 400; seed++)
         {
             var r = new Random(seed);
-            var engeller = new List<Engel>();
-            var etiketler = new List<Etiket>();
+            var engeller = new List<Obstacle>();
+            var etiketler = new List<Label>();
             // Now and then more obstacles than the layout first makes room for.
             int engelSayisi = r.Next(0, seed % 5 == 0 ? 40 : 9), etiketSayisi = r.Next(0, seed % 4 == 0 ? 120 : 40);
-            for (int i = 0; i < engelSayisi; i++) engeller.Add(new Engel(RastgeleKutu(r, seed % 5 == 0 ? 120f : 300f), r.Next(0, 2) == 0));
+            for (int i = 0; i < engelSayisi; i++) engeller.Add(new Obstacle(RastgeleKutu(r, seed % 5 == 0 ? 120f : 300f), r.Next(0, 2) == 0));
             for (int i = 0; i < etiketSayisi; i++)
             {
                 var kutu = RastgeleKutu(r, 160f);
@@ -108,7 +108,7 @@ public class LabelLayoutTests
                     _ => Vector2.Zero,
                 };
                 float oncelik = r.Next(0, 30) == 0 ? float.NaN : r.Next(0, 6);
-                etiketler.Add(new Etiket(kutu, oncelik, push, onceki, r.Next(0, 3) == 0, Urgent: r.Next(0, 15) == 0, Steps: r.Next(0, 4) == 0 ? r.Next(1, 12) : 0));
+                etiketler.Add(new Label(kutu, oncelik, push, onceki, r.Next(0, 3) == 0, Urgent: r.Next(0, 15) == 0, Steps: r.Next(0, 4) == 0 ? r.Next(1, 12) : 0));
             }
 
             layout.Clear();
@@ -230,16 +230,16 @@ public class LabelLayoutTests
         var layout = new LabelLayout { ScreenWidth = W, ScreenHeight = H };
         var r = new Random(5);
         var kutular = Enumerable.Range(0, 200).Select(_ => RastgeleKutu(r, 120f)).ToArray();
-        void Kare()
+        void Frames()
         {
             layout.Clear();
             layout.AddObstacle(new ScreenRect(0, 900, W, 60));
             for (int i = 0; i < kutular.Length; i++) layout.AddLabel(kutular[i], i % 7, LabelPush.Both);
             layout.Solve();
         }
-        Kare();
+        Frames();
         long once = GC.GetAllocatedBytesForCurrentThread();
-        Kare();
+        Frames();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
     }
 
@@ -259,7 +259,7 @@ public class LabelLayoutTests
 
 public class ScreenLabelTests
 {
-    private static (Text text, ScreenLabel label) Etiket(Transform parent, string ad, Vector2 merkez, float oncelik)
+    private static (Text text, ScreenLabel label) Label(Transform parent, string ad, Vector2 merkez, float oncelik)
     {
         var r = UiScene.Rect(ad, parent, merkez, new Vector2(300, 60));
         var text = r.GameObject.AddComponent<Text>(t => { t.Content = ad; t.FontSize = 40f; });
@@ -271,8 +271,8 @@ public class ScreenLabelTests
     public void A_label_fades_in_after_a_blank_first_frame_steps_aside_in_the_drawing_only_and_comes_straight_back()
     {
         using var s = new UiScene();
-        var (_, yakin) = Etiket(s.Canvas.Transform, "Yakin", new Vector2(500, 1000), 10f);
-        var (_, uzak) = Etiket(s.Canvas.Transform, "Uzak", new Vector2(510, 1010), 5f);
+        var (_, yakin) = Label(s.Canvas.Transform, "Yakin", new Vector2(500, 1000), 10f);
+        var (_, uzak) = Label(s.Canvas.Transform, "Uzak", new Vector2(510, 1010), 5f);
         var uzakYeri = uzak.Transform.Position;
 
         s.World.Frames(1);
@@ -304,8 +304,8 @@ public class ScreenLabelTests
     public void A_label_with_nothing_to_draw_takes_no_room()
     {
         using var s = new UiScene();
-        var (bosYazi, bos) = Etiket(s.Canvas.Transform, "Bos", new Vector2(500, 1000), 10f);
-        var (_, dolu) = Etiket(s.Canvas.Transform, "Dolu", new Vector2(500, 1000), 5f);
+        var (bosYazi, bos) = Label(s.Canvas.Transform, "Bos", new Vector2(500, 1000), 10f);
+        var (_, dolu) = Label(s.Canvas.Transform, "Dolu", new Vector2(500, 1000), 5f);
         bosYazi.Content = "";
         s.World.Frames(3);
         Assert.False(bos.Shown);

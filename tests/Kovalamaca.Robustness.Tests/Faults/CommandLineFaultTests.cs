@@ -43,10 +43,10 @@ public class CommandLineFaultTests
     [Fact]
     public void The_range_of_characters_is_the_games_own()
     {
-        Assert.Equal(2, MapMatchSettings.EnAzKarakter);
-        Assert.Equal(512, MapMatchSettings.EnCokKarakter);
-        Assert.Null(Desktop.CommandLine.Problem(MapMatchSettings.EnAzKarakter, 1, 1, null, null, null));
-        Assert.Null(Desktop.CommandLine.Problem(MapMatchSettings.EnCokKarakter, null, null, null, null, null));
+        Assert.Equal(2, MapMatchSettings.MinCharacters);
+        Assert.Equal(512, MapMatchSettings.MaxCharacters);
+        Assert.Null(Desktop.CommandLine.Problem(MapMatchSettings.MinCharacters, 1, 1, null, null, null));
+        Assert.Null(Desktop.CommandLine.Problem(MapMatchSettings.MaxCharacters, null, null, null, null, null));
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public class SmallestMapTests
         var oturum = GameSetup.Install(w.Engine);
         // Every level of the order lands on this map.
         w.Engine.Scenes.SetBuildList([.. SceneList.Haritalar.Select(ad => new SceneDefinition(ad, () =>
-            MapBuilder.Kur(MapLoader.Coz(Barest).Harita!, SceneList.LevelSirasi, SceneList.Haritalar.Length, oturum)))]);
+            MapBuilder.Build(MapLoader.Coz(Barest).Harita!, SceneList.LevelSirasi, SceneList.Haritalar.Length, oturum)))]);
         w.Engine.Scenes.LoadSceneNow(0);
         var pilot = new Autopilot(side, true, 2);
         FaultPlay.Drive(w, pilot);

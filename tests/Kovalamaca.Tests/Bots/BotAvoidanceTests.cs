@@ -12,9 +12,9 @@ public class BotAvoidanceTests
     private const float Itme = 0.3f;
 
     /// <summary>A flat floor and a motionless player built like the real one: a free body with a capsule, an obstacle disc for the bots.</summary>
-    private static (BotSahnesi s, Hareket oyuncu) Sahne(Vector3 oyuncuKonumu, ulong seed = 3)
+    private static (BotScene s, Hareket oyuncu) Scene(Vector3 oyuncuKonumu, ulong seed = 3)
     {
-        var s = new BotSahnesi(seed);
+        var s = new BotScene(seed);
         var zemin = new GameObject("Zemin");
         zemin.Transform.Position = new Vector3(0, -0.5f, 0);
         zemin.AddComponent<BoxCollider>(c => c.Size = new Vector3(120, 1, 120));
@@ -26,7 +26,7 @@ public class BotAvoidanceTests
         go.AddComponent<NavMeshObstacle>(o => o.Radius = 0.4f);
         var h = go.AddComponent<Hareket>();
         OyunKontrol.oyuncu = go.Transform;
-        s.Kare(10); // the player settles on the floor
+        s.Frames(10); // the player settles on the floor
         return (s, h);
     }
 
@@ -35,7 +35,7 @@ public class BotAvoidanceTests
     private static Vector3 Yon(float derece) => new(MathF.Sin(derece * MathX.Deg2Rad), 0, MathF.Cos(derece * MathX.Deg2Rad));
 
     /// <summary>A bot sent for the one pickup of the target colour.</summary>
-    private static DusmanKodu SilahaGiden(BotSahnesi s, Vector3 botKonumu, Vector3 pickupKonumu)
+    private static DusmanKodu SilahaGiden(BotScene s, Vector3 botKonumu, Vector3 pickupKonumu)
     {
         var bot = s.Bot(botKonumu);
         var kap = new GameObject("Objeler");
@@ -44,7 +44,7 @@ public class BotAvoidanceTests
         s.Ok.hedefListesi.Add(pickup);
         s.Ok.objeRenkStringListesi.Add("Red");
         s.Ok.objeRenkAdetListesi.Add(1);
-        s.Kare();
+        s.Frames();
         bot.RenkAramayaBasla();
         bot.GetComponent<RenkArama>()!.rengeGit = true; // before its first frame, as the countdown does
         return bot;
@@ -61,7 +61,7 @@ public class BotAvoidanceTests
     public void A_bot_going_for_a_weapon_walks_round_a_player_in_its_way(float aci, float yanKayma)
     {
         var oyuncuKonumu = new Vector3(2, 0, 1);
-        var (s, oyuncu) = Sahne(oyuncuKonumu);
+        var (s, oyuncu) = Scene(oyuncuKonumu);
         using var _s = s;
         var ileri = Yon(aci);
         var sag = Yon(aci + 90f);
@@ -88,16 +88,16 @@ public class BotAvoidanceTests
     [InlineData(160f)]
     public void A_fleeing_bot_runs_on_past_a_player_in_its_way(float aci)
     {
-        var (s, oyuncu) = Sahne(new Vector3(-1, 0, 2));
+        var (s, oyuncu) = Scene(new Vector3(-1, 0, 2));
         using var _s = s;
         var ileri = Yon(aci);
         var bot = s.Bot(oyuncu.Transform.Position - 6f * ileri);
         var ebe = new GameObject("Ebe");
         ebe.Transform.Position = bot.Transform.Position - 3f * ileri;
         OyunKontrol.ebe = ebe.Transform;
-        s.Kare();
+        s.Frames();
         bot.RenkAramayaBasla();
-        s.Kare();
+        s.Frames();
         bot.EbedegilsenEbedenKac();
         var once = oyuncu.Transform.Position;
 
@@ -121,16 +121,16 @@ public class BotAvoidanceTests
     [InlineData(225f)]
     public void The_bot_tagger_still_runs_into_a_motionless_player_and_catches_it(float aci)
     {
-        var (s, oyuncu) = Sahne(new Vector3(1, 0, -1));
+        var (s, oyuncu) = Scene(new Vector3(1, 0, -1));
         using var _s = s;
         var ebe = s.Bot(oyuncu.Transform.Position - 4f * Yon(aci));
-        s.Kare();
+        s.Frames();
         ebe.RenkAramayaBasla();
-        s.Kare();
+        s.Frames();
         GameObject.Destroy(ebe.GetComponent<RenkArama>()!);
         ebe.ebeyim = true;
         var npc = ebe.GameObject.AddComponent<KovalayanNPC>();
-        s.Kare();
+        s.Frames();
 
         Assert.True(s.World.RunUntil(() => !oyuncu.oyuncuYasiyor, 4), $"the tagger caught the player (it stands at {ebe.Transform.Position})");
         Assert.False(npc.ajan.AvoidObstacles);

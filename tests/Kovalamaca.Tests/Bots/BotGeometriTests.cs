@@ -18,7 +18,7 @@ public class BotGeometriTests
     [Fact]
     public void A_bot_set_down_above_the_ground_stands_on_it()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         Kutu("Zemin", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var ustunde = s.Bot(new Vector3(1, 1, 0));
         var bosta = s.Bot(new Vector3(30, 1, 0));
@@ -29,36 +29,36 @@ public class BotGeometriTests
     [Fact]
     public void The_water_flag_is_written_once_on_entering_and_once_on_leaving_water()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         Kutu("Zemin", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         Kutu("Su", new Vector3(20, -0.5f, 0), new Vector3(10, 1, 10), tag: "Respawn").AddComponent<SuHareket>();
         var bot = s.Bot(Vector3.Zero);
-        s.Kare(2);
+        s.Frames(2);
         var anim = bot.animator;
         Assert.False(anim.GetBool("Suda"));
 
         bot.Transform.Position = new Vector3(20, 0, 0);
-        s.Kare();
+        s.Frames();
         Assert.True(anim.GetBool("Suda"));
 
         // While the bot stays in the water nothing is written again.
         anim.SetBool("Suda", false);
-        s.Kare(3);
+        s.Frames(3);
         Assert.False(anim.GetBool("Suda"));
 
         anim.SetBool("Suda", true);
         bot.Transform.Position = new Vector3(2, 0, 0);
-        s.Kare();
+        s.Frames();
         Assert.False(anim.GetBool("Suda"));
 
         anim.SetBool("Suda", true);
-        s.Kare(3);
+        s.Frames(3);
         Assert.True(anim.GetBool("Suda"));
 
         // With nothing at all below, the last state stands.
         anim.SetBool("Suda", false);
         bot.Transform.Position = new Vector3(200, 0, 0);
-        s.Kare(2);
+        s.Frames(2);
         Assert.False(anim.GetBool("Suda"));
         Assert.False(bot.degisim);
     }
@@ -66,17 +66,17 @@ public class BotGeometriTests
     private static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * MathX.Rad2Deg;
 
     /// <summary>A bot at the origin fleeing along +z from a tagger two units behind, among the given walls.</summary>
-    private static (BotSahnesi s, Kacis kacis) KacanBot(params (Vector3 merkez, Vector3 boy, float yaw)[] duvarlar)
+    private static (BotScene s, Kacis kacis) KacanBot(params (Vector3 merkez, Vector3 boy, float yaw)[] duvarlar)
     {
-        var s = new BotSahnesi(21);
+        var s = new BotScene(21);
         foreach (var (m, b, y) in duvarlar) Kutu("Duvar", m, b, y);
         var bot = s.Bot(Vector3.Zero);
         var ebe = new GameObject("Ebe");
         ebe.Transform.Position = new Vector3(0, 0, -2);
         OyunKontrol.ebe = ebe.Transform;
-        s.Kare();
+        s.Frames();
         var kacis = bot.GameObject.AddComponent<Kacis>();
-        s.Kare();
+        s.Frames();
         return (s, kacis);
     }
 

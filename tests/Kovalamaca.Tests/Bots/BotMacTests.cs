@@ -15,7 +15,7 @@ public class BotMacTests
         GameSetup.Install(w.Engine);
         w.Runner.BeforeFrame += new Autopilot(Side.Citizen, false, 1).BeforeFrame;
         var engine = w.Engine;
-        void Kare() => w.Runner.Step();
+        void Frames() => w.Runner.Step();
         bool Bekle(Func<bool> kosul, double saniye) => w.RunUntil(kosul, saniye);
 
         Assert.True(Bekle(() => OyunKontrol.oyunAkiyor, 20), "the match starts");
@@ -24,7 +24,7 @@ public class BotMacTests
         Assert.NotEmpty(botlar);
         Assert.Equal(botlar.Count, botlar.Select(b => b.Name).Distinct().Count());
         Assert.Single(botlar, b => b.GetComponent<RenkArama>()!.rengeGit);
-        Kare();
+        Frames();
         Assert.All(botlar, b => Assert.False(b.ajan.UpdatePosition));
 
         var baslangic = botlar.Select(b => b.Transform.Position).ToList();
@@ -33,8 +33,8 @@ public class BotMacTests
         Assert.Contains(">" + ebe.GameObject.Name + "</color>!", UIKontrol.ui!.ebeGeliyorText!.Content);
         Assert.True(botlar.Zip(baslangic).Any(p => Vector3.Distance(p.First.Transform.Position, p.Second) > 2f), "bots walk");
 
-        Kare();
-        Kare();
+        Frames();
+        Frames();
         Assert.NotNull(ebe.GetComponent<KovalayanNPC>());
         Assert.All(botlar.Where(b => b != ebe && b.botYasiyor), b =>
         {
@@ -64,9 +64,9 @@ public class BotMacTests
         // Presses the side button and nothing else: the player never moves.
         w.Runner.BeforeFrame += new Autopilot(taraf, false, 1).BeforeFrame;
         var engine = w.Engine;
-        void Kare() => w.Runner.Step();
+        void Frames() => w.Runner.Step();
 
-        for (int i = 0; i < 60 * 30 && !OyunKontrol.oyunAkiyor; i++) Kare();
+        for (int i = 0; i < 60 * 30 && !OyunKontrol.oyunAkiyor; i++) Frames();
         Assert.True(OyunKontrol.oyunAkiyor, "the match starts");
         var oyuncu = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
         var baslangic = oyuncu.Transform.Position;
@@ -75,7 +75,7 @@ public class BotMacTests
         string itenler = "";
         for (int i = 0; i < 60 * 10 && oyuncu.oyuncuYasiyor; i++)
         {
-            Kare();
+            Frames();
             // A catch throws the player a unit away; that is the tagger's touch, not a shove.
             if (!oyuncu.oyuncuYasiyor) break;
             var p = oyuncu.Transform.Position;

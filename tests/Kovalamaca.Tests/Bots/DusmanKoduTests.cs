@@ -8,9 +8,9 @@ public class DusmanKoduTests
     [Fact]
     public void Each_bot_takes_its_own_name_and_shows_it_on_label_indicator_and_object()
     {
-        using var s = new BotSahnesi(7, "Ayse", "Mehmet", "Zeynep");
+        using var s = new BotScene(7, "Ayse", "Mehmet", "Zeynep");
         var botlar = new[] { s.Bot(new Vector3(-3, 0, 0)), s.Bot(Vector3.Zero), s.Bot(new Vector3(3, 0, 0)) };
-        s.Kare();
+        s.Frames();
 
         var isimler = new HashSet<string>();
         foreach (var b in botlar)
@@ -33,9 +33,9 @@ public class DusmanKoduTests
         var gorulen = new HashSet<string>();
         for (ulong tohum = 1; tohum <= 24; tohum++)
         {
-            using var s = new BotSahnesi(tohum, liste);
+            using var s = new BotScene(tohum, liste);
             var bot = s.Bot(Vector3.Zero);
-            s.Kare();
+            s.Frames();
 
             string isim = bot.dusmanIsim.Content;
             gorulen.Add(isim);
@@ -49,11 +49,11 @@ public class DusmanKoduTests
     [Fact]
     public void Bots_created_after_the_names_ran_out_get_distinct_numbered_names()
     {
-        using var s = new BotSahnesi(3, "Ayse");
+        using var s = new BotScene(3, "Ayse");
         var a = s.Bot(Vector3.Zero);
         var b = s.Bot(new Vector3(2, 0, 0));
         var c = s.Bot(new Vector3(4, 0, 0));
-        s.Kare();
+        s.Frames();
 
         var isimler = new[] { a.dusmanIsim.Content, b.dusmanIsim.Content, c.dusmanIsim.Content };
         Assert.Contains("Ayse", isimler);
@@ -67,9 +67,9 @@ public class DusmanKoduTests
     [InlineData(0.05, 1.0)]
     public void The_label_closes_on_the_body_by_fifty_times_the_frame_time(double dt, double kesir)
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var bot = s.Bot(Vector3.Zero);
-        s.Kare();
+        s.Frames();
         var label = bot.dusmanIsimRectTransformu;
         var hedef0 = s.Kamera.WorldToScreenPoint(bot.vucutTr.Position + bot.offsetVek);
         Assert.True(Vector3.Distance(hedef0, label.Position) < 0.01f, "the label starts on its anchor");
@@ -85,17 +85,17 @@ public class DusmanKoduTests
     [Fact]
     public void A_bot_behind_the_camera_shows_no_label()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var bot = s.Bot(Vector3.Zero);
-        s.Kare();
+        s.Frames();
         Assert.True(bot.dusmanIsim.GameObject.ActiveInHierarchy);
 
         bot.Transform.Position = new Vector3(0, 0, -30);
-        s.Kare();
+        s.Frames();
         Assert.False(bot.dusmanIsim.GameObject.ActiveInHierarchy);
 
         bot.Transform.Position = new Vector3(1, 0, 1);
-        s.Kare();
+        s.Frames();
         Assert.True(bot.dusmanIsim.GameObject.ActiveInHierarchy);
         var hedef = s.Kamera.WorldToScreenPoint(bot.vucutTr.Position + bot.offsetVek);
         Assert.True(Vector3.Distance(hedef, bot.dusmanIsimRectTransformu.Position) < 0.5f, "the label reappears on its anchor");
@@ -104,9 +104,9 @@ public class DusmanKoduTests
     [Fact]
     public void The_tagger_announcement_names_the_bot_in_its_body_colour()
     {
-        using var s = new BotSahnesi(1, "Kizil");
+        using var s = new BotScene(1, "Kizil");
         var bot = s.Bot(Vector3.Zero, Color.Red);
-        s.Kare();
+        s.Frames();
 
         bot.EbeOl();
 
@@ -128,9 +128,9 @@ public class DusmanKoduTests
     [MemberData(nameof(SilahTurleri))]
     public void A_taken_pickup_shows_its_weapon_models_in_its_colour(string tur, int[] gosterilen)
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var bot = s.Bot(Vector3.Zero);
-        s.Kare();
+        s.Frames();
         var renk = new Color(0.2f, 0.4f, 0.9f);
         var pickup = Pickup(tur, "mavi", renk, Vector3.Zero);
 
@@ -148,9 +148,9 @@ public class DusmanKoduTests
     [Fact]
     public void Dropped_weapons_come_loose_as_falling_bodies()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var bot = s.Bot(new Vector3(1, 0, 2));
-        s.Kare();
+        s.Frames();
         var yer = bot.silahlar[0].Transform.Position;
 
         bot.SilahlariBirak();
@@ -167,21 +167,21 @@ public class DusmanKoduTests
     [Fact]
     public void Role_changes_attach_and_remove_the_right_steering()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var ebe = s.Bot(Vector3.Zero);
         var kacan = s.Bot(new Vector3(8, 0, 0));
-        s.Kare();
+        s.Frames();
 
         ebe.RenkAramayaBasla();
         kacan.RenkAramayaBasla();
         Assert.True(kacan.ajan.Enabled);
         Assert.True(kacan.GetComponent<SphereCollider>()!.Enabled);
         Assert.True(kacan.animator.GetBool("Kosma"));
-        s.Kare();
+        s.Frames();
 
         ebe.ebeyim = true;
         foreach (var b in new[] { ebe, kacan }) { b.EbedegilsenEbedenKac(); b.EbedegilsenEbedenKac(); }
-        s.Kare();
+        s.Frames();
 
         Assert.Null(ebe.GetComponent<Kacis>());
         Assert.NotNull(ebe.GetComponent<RenkArama>());
@@ -190,7 +190,7 @@ public class DusmanKoduTests
         Assert.False(kacan.GetComponent<SphereCollider>()!.Enabled);
 
         kacan.Dur();
-        s.Kare();
+        s.Frames();
         Assert.Null(kacan.GetComponent<Kacis>());
         Assert.False(kacan.animator.GetBool("Kosma"));
     }
@@ -198,10 +198,10 @@ public class DusmanKoduTests
     [Fact]
     public void A_knocked_out_bot_goes_limp_once_and_leaves_the_match()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var bot = s.Bot(new Vector3(0, 0, 3));
         s.Bot(new Vector3(9, 0, 9));
-        s.Kare();
+        s.Frames();
         var sapka = bot.secilmisSapka!;
 
         bot.Olum(new Vector3(0, 0, 0));
@@ -231,10 +231,10 @@ public class DusmanKoduTests
     [InlineData(2, false)]
     public void Knocking_out_the_last_bot_wins_the_match_for_the_player(int botSayisi, bool kazanir)
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var oyuncu = s.Oyuncu(new Vector3(0, 0, -2));
         var botlar = Enumerable.Range(0, botSayisi).Select(i => s.Bot(new Vector3(4 * i, 0, 0))).ToArray();
-        s.Kare();
+        s.Frames();
 
         botlar[0].Olum(oyuncu.Transform.Position);
 
@@ -244,14 +244,14 @@ public class DusmanKoduTests
     [Fact]
     public void A_bot_that_dances_as_winner_drops_its_steering()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var bot = s.Bot(Vector3.Zero);
-        s.Kare();
+        s.Frames();
         bot.GameObject.AddComponent<Kacis>();
         bot.GameObject.AddComponent<KovalayanNPC>();
 
         bot.BotKazandi();
-        s.Kare();
+        s.Frames();
 
         Assert.Same(bot.Transform, OyunKontrol.kazanan);
         Assert.True(bot.animator.GetBool("Dans"));
@@ -264,11 +264,11 @@ public class DusmanKoduTests
     [Fact]
     public void Confetti_bursts_above_the_bot_along_the_world_axes_whatever_way_it_faces()
     {
-        using var s = new BotSahnesi();
+        using var s = new BotScene();
         var bot = s.Bot(new Vector3(3, 0, 4));
         bot.Transform.Rotation = QuaternionX.Euler(0, 90, 0);
         s.Ok.konfetiPrefab = new Prefab("Konfeti", () => new GameObject("Konfeti"));
-        s.Kare();
+        s.Frames();
 
         bot.KonfetiPatlat();
 

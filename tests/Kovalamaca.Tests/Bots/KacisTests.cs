@@ -86,14 +86,14 @@ public class KacisTests
     }
 
     /// <summary>A fleeing bot on open ground (its agent held still) and a tagger at a given offset.</summary>
-    private static (BotSahnesi s, DusmanKodu bot, Kacis kacis, GameObject ebe) Kovalamaca(Vector3 ebeKonumu)
+    private static (BotScene s, DusmanKodu bot, Kacis kacis, GameObject ebe) Kovalamaca(Vector3 ebeKonumu)
     {
-        var s = new BotSahnesi(5);
+        var s = new BotScene(5);
         var bot = s.Bot(Vector3.Zero);
         var ebe = new GameObject("Ebe");
         ebe.Transform.Position = ebeKonumu;
         OyunKontrol.ebe = ebe.Transform;
-        s.Kare();
+        s.Frames();
         var kacis = bot.GameObject.AddComponent<Kacis>();
         return (s, bot, kacis, ebe);
     }
@@ -106,7 +106,7 @@ public class KacisTests
     {
         var (s, bot, kacis, _) = Kovalamaca(new Vector3(0, 0, -mesafe));
         using var _s = s;
-        s.Kare();
+        s.Frames();
         var hedef = bot.ajan.Destination;
         if (kacar)
         {
@@ -131,14 +131,14 @@ public class KacisTests
     {
         var (s, bot, kacis, _) = Kovalamaca(new Vector3(0, 0, -30));
         using var _s = s;
-        s.Kare(); // its first frame: the start
+        s.Frames(); // its first frame: the start
         var ilk = bot.ajan.Destination;
         Assert.InRange(ilk.X, -50f, 50f);
         Assert.InRange(ilk.Z, -50f, 50f);
         Assert.Equal(0f, ilk.Y);
         Assert.True(NavScene2.Yatay(ilk, bot.Transform.Position) > 0.01f, "the first roaming point is where the bot stands");
         Assert.False(bot.ajan.Flees);
-        s.Kare(30);
+        s.Frames(30);
         Assert.Equal(ilk, bot.ajan.Destination); // kept until its two seconds are up
         Assert.True(kacis.kacmaImkanimVar);
     }
@@ -148,9 +148,9 @@ public class KacisTests
     {
         var (s, bot, kacis, ebe) = Kovalamaca(new Vector3(0, 0, -3));
         using var _s = s;
-        s.Kare();
+        s.Frames();
         ebe.Transform.Position = bot.Transform.Position;
-        s.Kare();
+        s.Frames();
         Assert.Equal(Vector3.Zero, kacis.KacisYonu.Direction);
         Assert.Null(kacis.KacisYonuBilgisi.Collider);
         Assert.True(NavScene2.Yatay(bot.ajan.Destination, bot.Transform.Position) < 0.01f, $"the bot was sent to {bot.ajan.Destination}");
@@ -161,7 +161,7 @@ public class KacisTests
     [InlineData(false, true)]  // a bot tagger: the bot steers round the player as ever
     public void A_bot_fleeing_a_player_tagger_does_not_steer_round_the_player(bool oyuncuEbe, bool kacinir)
     {
-        var s = new BotSahnesi(5);
+        var s = new BotScene(5);
         using var _s = s;
         var bot = s.Bot(Vector3.Zero);
         var oyuncu = new GameObject("Oyuncu") { Tag = "Player" };
@@ -170,9 +170,9 @@ public class KacisTests
         var ebe = new GameObject("Ebe");
         ebe.Transform.Position = new Vector3(0, 0, -3);
         OyunKontrol.ebe = oyuncuEbe ? oyuncu.Transform : ebe.Transform;
-        s.Kare();
+        s.Frames();
         bot.GameObject.AddComponent<Kacis>();
-        s.Kare();
+        s.Frames();
         Assert.Equal(kacinir, bot.ajan.AvoidObstacles);
     }
 
@@ -181,13 +181,13 @@ public class KacisTests
     {
         var (s, bot, kacis, ebe) = Kovalamaca(new Vector3(0, 0, -3));
         using var _s = s;
-        s.Kare(60); // one second of fleeing
+        s.Frames(60); // one second of fleeing
         Assert.Equal(new Vector3(0, 0, 5), bot.ajan.Destination);
 
         ebe.Transform.Position = new Vector3(0, 0, -20);
-        s.Kare(55);
+        s.Frames(55);
         Assert.Equal(new Vector3(0, 0, 5), bot.ajan.Destination);
-        s.Kare(10);
+        s.Frames(10);
         Assert.NotEqual(new Vector3(0, 0, 5), bot.ajan.Destination);
         Assert.True(kacis.zamanlayici < 0.2f);
     }
@@ -197,17 +197,17 @@ public class KacisTests
     {
         var (s, bot, kacis, _) = Kovalamaca(new Vector3(0, 0, -2));
         using var _s = s;
-        s.Kare();
+        s.Frames();
         bot.ajan.SetDestination(new Vector3(30, 0, 0));
         kacis.StartCoroutine("SuAnPesEttim");
         Assert.False(kacis.kacmaImkanimVar);
 
-        s.Kare(5);
+        s.Frames(5);
         Assert.False(kacis.kacmaImkanimVar);
         Assert.Equal(new Vector3(30, 0, 0), bot.ajan.Destination);
 
         bot.ajan.NextPosition = bot.Transform.Position = new Vector3(25.5f, 0, 0);
-        s.Kare();
+        s.Frames();
         Assert.True(kacis.kacmaImkanimVar);
     }
 }

@@ -6,16 +6,16 @@ namespace Kovalamaca.Tests.Bots;
 public class KovalayanNPCTests
 {
     /// <summary>A bot tagger with chase steering, its agent held still, and a detection radius of 5.</summary>
-    private static (BotSahnesi s, DusmanKodu ebe, KovalayanNPC npc) Kovalayan(bool rol = true)
+    private static (BotScene s, DusmanKodu ebe, KovalayanNPC npc) Kovalayan(bool rol = true)
     {
-        var s = new BotSahnesi(9);
+        var s = new BotScene(9);
         var ebe = s.Bot(Vector3.Zero);
         ebe.GetComponent<SphereCollider>()!.Radius = 5f;
-        s.Kare();
+        s.Frames();
         ebe.ebeyim = true;
         if (rol) ebe.GameObject.AddComponent<Ebe>();
         var npc = ebe.GameObject.AddComponent<KovalayanNPC>();
-        s.Kare();
+        s.Frames();
         return (s, ebe, npc);
     }
 
@@ -27,7 +27,7 @@ public class KovalayanNPCTests
         var (s, ebe, npc) = Kovalayan(rol: false);
         using var _s = s;
         var bot = s.Bot(new Vector3(3, 0, 0));
-        s.Kare();
+        s.Frames();
 
         ebe.Transform.LocalScale = Vector3.One;
         npc.CallTriggerStay(Govde(bot));
@@ -46,7 +46,7 @@ public class KovalayanNPCTests
         var olu = s.Bot(new Vector3(2, 0, 3));
         var ilk = s.Bot(new Vector3(3, 0, 0));
         var ikinci = s.Bot(new Vector3(-3, 0, 0));
-        s.Kare();
+        s.Frames();
         olu.botYasiyor = false;
 
         npc.CallTriggerStay(Govde(olu));
@@ -56,7 +56,7 @@ public class KovalayanNPCTests
         Assert.False(npc.bosGeziyorum);
         Assert.Same(ilk.Transform, npc.kovalananKarakter);
 
-        s.Kare();
+        s.Frames();
         Assert.Equal(ilk.Transform.Position, npc.ajan.Destination);
     }
 
@@ -66,11 +66,11 @@ public class KovalayanNPCTests
         var (s, _, npc) = Kovalayan(rol: false);
         using var _s = s;
         var bot = s.Bot(new Vector3(4, 0, 0));
-        s.Kare();
+        s.Frames();
         npc.CallTriggerStay(Govde(bot));
 
         bot.Transform.Position = new Vector3(6.01f, 0, 0);
-        s.Kare();
+        s.Frames();
         Assert.True(npc.bosGeziyorum);
         Assert.Null(npc.kovalananKarakter);
         Assert.True(bot.botYasiyor);
@@ -85,14 +85,14 @@ public class KovalayanNPCTests
         using var _s = s;
         var bot = s.Bot(new Vector3(4, 0, 0));
         var baska = s.Bot(new Vector3(-20, 0, 0));
-        s.Kare();
+        s.Frames();
         npc.CallTriggerStay(Govde(bot));
         bot.Transform.Position = new Vector3(mesafe, 0, 0);
         var rol = ebe.GetComponent<Ebe>()!;
         var olcek = rol.tempScale;
         float isimYuksekligi = rol.tempIsimOffset;
 
-        s.Kare();
+        s.Frames();
 
         var kick = ebe.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.PlayedState;
         Assert.Equal(!yakalanir, bot.botYasiyor);
@@ -121,12 +121,12 @@ public class KovalayanNPCTests
         using var _s = s;
         if (baskaBotVar) s.Bot(new Vector3(-30, 0, 0));
         var oyuncu = s.Oyuncu(new Vector3(0, 0, 4));
-        s.Kare();
+        s.Frames();
         npc.CallTriggerStay(oyuncu.GameObject.GetComponent<CapsuleCollider>()!);
         Assert.Same(oyuncu.Transform, npc.kovalananKarakter);
         oyuncu.Transform.Position = new Vector3(0, 0, 1.5f);
 
-        s.Kare();
+        s.Frames();
 
         Assert.False(oyuncu.oyuncuYasiyor);
         Assert.Equal(2.5f, oyuncu.Transform.Position.Z, 3);
@@ -141,14 +141,14 @@ public class KovalayanNPCTests
         using var _s = s;
         s.Bot(new Vector3(-30, 0, 0));
         var oyuncu = s.Oyuncu(new Vector3(0, 0, 4));
-        s.Kare();
+        s.Frames();
         npc.CallTriggerStay(oyuncu.GameObject.GetComponent<CapsuleCollider>()!);
         OyunKontrol.oyunAkiyor = true;
         var rol = ebe.GetComponent<Ebe>()!;
         rol.ebelikSuresi = s.Ok.oyuncuEbelikSuresi; // the time runs out in the next frame
         oyuncu.Transform.Position = new Vector3(0, 0, 1.5f); // and the tagger reaches the player in it
 
-        s.Kare();
+        s.Frames();
 
         Assert.True(oyuncu.oyuncuYasiyor, "the player was caught after the tagger's time had run out");
         Assert.Equal(MatchOutcome.Win, s.Ok.Sonuc?.Outcome);
@@ -167,9 +167,9 @@ public class KovalayanNPCTests
         for (int i = 0; i < 24; i++)
         {
             var bot = s.Bot(new Vector3(1, 0, 0));
-            s.Kare();
+            s.Frames();
             npc.CallTriggerStay(Govde(bot));
-            s.Kare();
+            s.Frames();
             Assert.False(bot.botYasiyor);
             goruldu.Add(anim.PlayedState!);
         }
@@ -183,16 +183,16 @@ public class KovalayanNPCTests
         using var _s = s;
         // A tagger standing on its goal picks a new point on the very next frame.
         Assert.Equal(npc.yeniMenzilBelirlemePeriyodu, npc.zamanlayici);
-        s.Kare();
+        s.Frames();
         Assert.NotEqual(ebe.Transform.Position, npc.ajan.Destination);
 
         // Far from its goal it keeps it for ten seconds.
         npc.ajan.SetDestination(new Vector3(-48, 0, -48));
         ebe.Transform.Position = new Vector3(40, 0, 40);
         npc.zamanlayici = 0f;
-        s.Kare(590);
+        s.Frames(590);
         Assert.Equal(new Vector3(-48, 0, -48), npc.ajan.Destination);
-        s.Kare(15);
+        s.Frames(15);
         Assert.NotEqual(new Vector3(-48, 0, -48), npc.ajan.Destination);
     }
 }

@@ -9,16 +9,16 @@ public class RenkAramaTests
     [Fact]
     public void A_wandering_bot_gets_its_first_destination_on_its_second_frame_and_stops_the_agent_moving_it()
     {
-        using var s = new BotSahnesi(4);
+        using var s = new BotScene(4);
         var bot = s.Bot(new Vector3(5, 0, 5));
-        s.Kare();
+        s.Frames();
         bot.GameObject.AddComponent<RenkArama>();
 
-        s.Kare();
+        s.Frames();
         Assert.False(bot.ajan.UpdatePosition);
         Assert.Equal(bot.Transform.Position, bot.ajan.Destination);
 
-        s.Kare();
+        s.Frames();
         var hedef = bot.ajan.Destination;
         Assert.NotEqual(bot.Transform.Position, hedef);
         Assert.InRange(hedef.X, -40f, 50f);
@@ -28,31 +28,31 @@ public class RenkAramaTests
     [Fact]
     public void A_wandering_bot_far_from_its_goal_picks_a_new_one_after_ten_seconds()
     {
-        using var s = new BotSahnesi(4);
+        using var s = new BotScene(4);
         var bot = s.Bot(Vector3.Zero);
-        s.Kare();
+        s.Frames();
         var arama = bot.GameObject.AddComponent<RenkArama>();
-        s.Kare(2);
+        s.Frames(2);
         bot.ajan.SetDestination(new Vector3(45, 0, 45));
         arama.zamanlayici = 0f;
 
-        s.Kare(595);
+        s.Frames(595);
         Assert.Equal(new Vector3(45, 0, 45), bot.ajan.Destination);
-        s.Kare(10);
+        s.Frames(10);
         Assert.NotEqual(new Vector3(45, 0, 45), bot.ajan.Destination);
     }
 
     [Fact]
     public void A_wandering_bot_walks_on_to_each_new_point_it_picks()
     {
-        using var s = new BotSahnesi(6);
+        using var s = new BotScene(6);
         var zemin = new GameObject("Zemin");
         zemin.Transform.Position = new Vector3(0, -0.5f, 0);
         zemin.AddComponent<BoxCollider>(c => c.Size = new Vector3(120, 1, 120));
         var bot = s.Bot(Vector3.Zero);
-        s.Kare();
+        s.Frames();
         bot.RenkAramayaBasla();
-        s.Kare(3);
+        s.Frames(3);
 
         for (int nokta = 0; nokta < 3; nokta++)
         {
@@ -61,12 +61,12 @@ public class RenkAramaTests
             Assert.True(once > 5f, "a fresh point lies more than five units away");
             Assert.True(s.World.RunUntil(() => bot.ajan.Destination != hedef, 30), "the bot reaches its point and picks another");
             Assert.True(Vector3.Distance(bot.Transform.Position, hedef) < 5.5f, "the bot walked to the point it had picked");
-            s.Kare();
+            s.Frames();
         }
     }
 
     /// <summary>Three pickups in one container: two red (the target colour) and a blue one.</summary>
-    private static (GameObject kap, GameObject kirmizi, GameObject mavi) Pickuplar(BotSahnesi s, Vector3 kirmiziKonum)
+    private static (GameObject kap, GameObject kirmizi, GameObject mavi) Pickuplar(BotScene s, Vector3 kirmiziKonum)
     {
         var kap = new GameObject("Objeler");
         var kirmizi = DusmanKoduTests.Pickup("tava", "Red", Color.Red, kirmiziKonum, kap.Transform);
@@ -89,13 +89,13 @@ public class RenkAramaTests
     [InlineData(0.78f, false)]
     public void The_weapon_is_taken_only_within_a_squared_distance_of_0_6(float mesafe, bool alir)
     {
-        using var s = new BotSahnesi(2);
+        using var s = new BotScene(2);
         var bot = s.Bot(Vector3.Zero);
         var (kap, kirmizi, _) = Pickuplar(s, new Vector3(mesafe, 0, 0));
-        s.Kare();
+        s.Frames();
         bot.GameObject.AddComponent<RenkArama>(r => r.rengeGit = true);
 
-        s.Kare();
+        s.Frames();
 
         Assert.Equal(kirmizi.Transform.Position, bot.ajan.Destination);
         Assert.Equal(alir, bot.ebeyim);
@@ -119,14 +119,14 @@ public class RenkAramaTests
     {
         for (ulong seed = 1; seed <= 6; seed++)
         {
-            using var s = new BotSahnesi(seed);
+            using var s = new BotScene(seed);
             var bot = s.Bot(new Vector3(0, 0, 20));
             var (_, kirmizi, _) = Pickuplar(s, new Vector3(10, 0, 0));
             var ikinci = DusmanKoduTests.Pickup("boks", "Red", Color.Red, new Vector3(0, 0, -10));
             s.Ok.hedefListesi.Add(ikinci);
-            s.Kare();
+            s.Frames();
             var arama = bot.GameObject.AddComponent<RenkArama>(r => r.rengeGit = true);
-            s.Kare();
+            s.Frames();
             Assert.Contains(arama.arananRenk!.GameObject, s.Ok.hedefListesi);
             Assert.Equal(arama.arananRenk.Position, bot.ajan.Destination);
         }

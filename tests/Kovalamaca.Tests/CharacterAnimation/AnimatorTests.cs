@@ -7,13 +7,13 @@ namespace Kovalamaca.Tests.CharacterAnimation;
 public class AnimatorTests
 {
     /// <summary>A character model with its rig and controller in a fresh world.</summary>
-    private sealed class Sahne : IDisposable
+    private sealed class Scene : IDisposable
     {
         public readonly TestWorld World = new();
         public readonly HumanoidRig Rig;
         public readonly Animator Anim;
 
-        public Sahne(bool assignRig = true)
+        public Scene(bool assignRig = true)
         {
             var root = new GameObject("Karakter");
             var model = new GameObject("Model", root.Transform);
@@ -54,7 +54,7 @@ public class AnimatorTests
     [MemberData(nameof(ParameterStates))]
     public void The_parameters_pick_the_state(string setBools, string state)
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         foreach (var name in setBools.Split(' ', StringSplitOptions.RemoveEmptyEntries)) s.Anim.SetBool(name, true);
         s.Frames(2);
         Assert.Equal(state, s.Anim.CurrentState);
@@ -63,7 +63,7 @@ public class AnimatorTests
     [Fact]
     public void Parameters_read_back_and_default_to_false_and_zero()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         Assert.False(s.Anim.GetBool("Kosuyor"));
         Assert.Equal(0, s.Anim.GetInteger("KalkmaDurum"));
         s.Anim.SetBool("Kosuyor", true);
@@ -75,7 +75,7 @@ public class AnimatorTests
     [Fact]
     public void A_running_character_swings_its_legs_and_bobs()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Anim.SetBool("Kosuyor", true);
         var thigh = new List<float>();
         var hips = new List<float>();
@@ -94,7 +94,7 @@ public class AnimatorTests
     [InlineData("FlyingKick")]
     public void A_kick_plays_once_and_the_character_runs_on(string kick)
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Anim.SetBool("Kosma", true);
         s.Frames(10);
 
@@ -111,7 +111,7 @@ public class AnimatorTests
     [Fact]
     public void The_kick_lifts_the_right_leg_forward()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Frames(5);
         s.Anim.Play("Tekme");
         float highest = float.MinValue;
@@ -126,7 +126,7 @@ public class AnimatorTests
     [Fact]
     public void An_unknown_state_is_logged_and_ignored()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Frames(2);
         s.Anim.Play("Uçmak");
         s.Frames(2);
@@ -136,7 +136,7 @@ public class AnimatorTests
     [Fact]
     public void Winning_cuts_a_kick_short_and_dances()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Frames(2);
         s.Anim.Play("FlyingKick");
         s.Frames(3);
@@ -150,7 +150,7 @@ public class AnimatorTests
     [InlineData(2, CharacterClips.GetUpFaceDown)]
     public void A_get_up_set_and_cleared_at_once_still_plays_to_the_end_and_ends_standing(int durum, string state)
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Frames(2);
         var lying = durum == 1 ? LyingPoses.FaceUpPose : LyingPoses.FaceDownPose;
 
@@ -167,7 +167,7 @@ public class AnimatorTests
         s.Anim.SetInteger("KalkmaDurum", 0);
         s.Frames(1);
         Assert.Equal(state, s.Anim.CurrentState);
-        Assert.True(Sahne.Change(before, s.Pose()) < 10f, "the get-up starts from the lying pose");
+        Assert.True(Scene.Change(before, s.Pose()) < 10f, "the get-up starts from the lying pose");
         Assert.True(s.Rig.Hips.LocalPosition.Y < 0.3f);
 
         s.World.RunUntil(() => s.Anim.CurrentState != state, 2);
@@ -180,7 +180,7 @@ public class AnimatorTests
     [Fact]
     public void Setting_the_get_up_to_the_value_it_already_has_does_not_start_it_again()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Anim.SetInteger("KalkmaDurum", 1);
         s.Frames(1);
         Assert.Equal(CharacterClips.GetUpFaceUp, s.Anim.CurrentState);
@@ -193,7 +193,7 @@ public class AnimatorTests
     [Fact]
     public void A_disabled_controller_leaves_the_bones_to_physics()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Anim.SetBool("Kosuyor", true);
         s.Frames(10);
         s.Anim.Enabled = false;
@@ -210,7 +210,7 @@ public class AnimatorTests
     [Fact]
     public void An_inactive_model_is_not_animated_either()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Frames(5);
         s.Anim.GameObject.SetActive(false);
         s.Rig.Head.LocalRotation = QuaternionX.Euler(40, 0, 0);
@@ -221,7 +221,7 @@ public class AnimatorTests
     [Fact]
     public void Changing_state_blends_without_a_jump()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Anim.SetBool("Kosuyor", true);
         s.World.RunUntil(() => s.Anim.StateTime >= 0.46f, 2); // the arms far out of their rest
         var prev = s.Pose();
@@ -232,7 +232,7 @@ public class AnimatorTests
         {
             s.Frames(1);
             var now = s.Pose();
-            worst = MathF.Max(worst, Sahne.Change(prev, now));
+            worst = MathF.Max(worst, Scene.Change(prev, now));
             prev = now;
         }
         Assert.Equal(CharacterClips.Idle, s.Anim.CurrentState);
@@ -243,7 +243,7 @@ public class AnimatorTests
     [Fact]
     public void Switched_back_on_it_blends_from_where_physics_left_the_bones()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Frames(10);
         s.Anim.Enabled = false;
         s.Rig.UpperLegR.LocalRotation = QuaternionX.Euler(-90, 0, 0);
@@ -252,7 +252,7 @@ public class AnimatorTests
 
         s.Anim.Enabled = true;
         s.Frames(1);
-        Assert.True(Sahne.Change(before, s.Pose()) < 20f);
+        Assert.True(Scene.Change(before, s.Pose()) < 20f);
         s.Frames(30);
         Assert.True(QuaternionX.Angle(s.Rig.UpperLegR.LocalRotation, Quaternion.Identity) < 10f);
     }
@@ -260,7 +260,7 @@ public class AnimatorTests
     [Fact]
     public void Without_a_rig_reference_it_finds_the_bones_by_name()
     {
-        using var s = new Sahne(assignRig: false);
+        using var s = new Scene(assignRig: false);
         s.Anim.SetBool("Kosma", true);
         float widest = 0;
         for (int i = 0; i < 40; i++)

@@ -8,8 +8,8 @@ public class AdStartTests
     public void The_ad_sdk_starts_with_the_configured_key_on_every_scene_load()
     {
         string anahtar = new string('k', 40) + "-" + new string('Z', 44) + "_";
-        using var g = new OyunDunyasi(ayarlar: s => s.SetString(AdSdk.SettingKey, anahtar));
-        g.Kare(2);
+        using var g = new MatchScene(ayarlar: s => s.SetString(AdSdk.SettingKey, anahtar));
+        g.Frames(2);
         var reklam = GameObject.FindObjectOfType<ReklamKod>()!;
         Assert.Equal(AdSdk.ConfiguredKey(), reklam.reklamAnahtari);
         Assert.True(g.Engine.Ads.IsInitialized);
@@ -19,7 +19,7 @@ public class AdStartTests
 
         int once = g.Engine.Ads.InitializeCount;
         g.Ui.UI_Restart();
-        g.Kare(3);
+        g.Frames(3);
         Assert.Equal(once + 1, g.Engine.Ads.InitializeCount);
         // The old scene's component has let go of the SDK: one notice per start-up, not two.
         int bildirim = g.Engine.DevLog.Recent.Count(l => l.Contains("Ad SDK initialised"));

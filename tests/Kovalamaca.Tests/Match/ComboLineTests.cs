@@ -5,7 +5,7 @@ namespace Kovalamaca.Tests.Match;
 
 public class ComboLineTests
 {
-    private sealed class ComboSahnesi : IDisposable
+    private sealed class ComboScene : IDisposable
     {
         public TestWorld World { get; } = new();
         public UIKontrol Ui { get; }
@@ -16,19 +16,19 @@ public class ComboLineTests
         /// <summary>The line's scale as a multiple of its size at rest.</summary>
         public float Olcek => Combo.Transform.LocalScale.X / Ui.comboTabanOlcegi;
 
-        public ComboSahnesi(float tolerans = 2f)
+        public ComboScene(float tolerans = 2f)
         {
             Ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>();
             Ok.Enabled = false;
             Ok.comboTolerans = tolerans;
-            Ui = KucukHud.Kur((u, k) =>
+            Ui = KucukHud.Build((u, k) =>
             {
                 u.comboObje = KucukHud.Eleman(k, "Combo", yazili: true);
                 u.comboObje.AddComponent<Outline>();
             });
         }
 
-        public void Kare(int n) => World.Frames(n, 1.0 / 1000.0);
+        public void Frames(int n) => World.Frames(n, 1.0 / 1000.0);
 
         public void Dispose()
         {
@@ -49,13 +49,13 @@ public class ComboLineTests
     [Fact]
     public void A_hit_punches_the_line_in_big_and_a_second_hit_starts_it_over()
     {
-        using var s = new ComboSahnesi();
+        using var s = new ComboScene();
         s.Ui.ComboTextiEkranaVur(2);
         Assert.True(s.Combo.ActiveSelf);
         Assert.Equal("COMBO X2", s.Yazi.Content);
         Assert.Equal(2.2f, s.Olcek, 4);
         Assert.Equal(-10f, s.Combo.Transform.EulerAngles.Z - 360f, 3);
-        s.Kare(50);
+        s.Frames(50);
         Assert.True(s.Olcek < 2.0f);
 
         s.Yazi.Color = s.Yazi.Color.WithAlpha(0.3f);
@@ -69,13 +69,13 @@ public class ComboLineTests
     [Fact]
     public void The_line_pulses_for_the_combo_window_and_settles_at_full_size()
     {
-        using var s = new ComboSahnesi(2f);
+        using var s = new ComboScene(2f);
         s.Ui.ComboTextiEkranaVur(2);
         float enBuyuk = 0f;
         int kare = 0;
         while (s.Ui.vurusVeZonklamaCoroutine!.IsRunning && kare < 4000)
         {
-            s.Kare(1);
+            s.Frames(1);
             kare++;
             if (kare > 120) enBuyuk = MathF.Max(enBuyuk, s.Olcek);
         }
@@ -88,9 +88,9 @@ public class ComboLineTests
     [Fact]
     public void A_short_window_leaves_no_time_to_pulse()
     {
-        using var s = new ComboSahnesi(0.12f);
+        using var s = new ComboScene(0.12f);
         s.Ui.ComboTextiEkranaVur(2);
-        s.Kare(400);
+        s.Frames(400);
         Assert.Equal(1.0000002f, s.Olcek, 5);
         Assert.False(s.Ui.vurusVeZonklamaCoroutine!.IsRunning);
     }
@@ -98,16 +98,16 @@ public class ComboLineTests
     [Fact]
     public void When_the_chain_closes_the_line_dims_and_hides()
     {
-        using var s = new ComboSahnesi();
+        using var s = new ComboScene();
         s.Ui.ComboTextiEkranaVur(4);
-        s.Kare(300);
+        s.Frames(300);
         float olcek = s.Olcek;
         s.Ui.ComboBiter();
-        s.Kare(200);
+        s.Frames(200);
         Assert.Equal(olcek, s.Olcek);
         Assert.InRange(s.Yazi.Color.a, 0.9f, 0.99f);
         Assert.Equal(s.Yazi.Color.a, s.Cerceve.EffectColor.a, 4);
-        s.Kare(250);
+        s.Frames(250);
         Assert.False(s.Combo.ActiveSelf);
         Assert.Equal(1f - 0.3827f, s.Yazi.Color.a, 3);
     }

@@ -15,14 +15,14 @@ public class HudLayoutTests
     [InlineData(360, 640)]
     public void The_combo_line_fits_the_screen_at_its_hit_and_at_rest(int w, int h)
     {
-        using var g = new OyunDunyasi(2, width: w, height: h);
-        g.Kare(2);
+        using var g = new MatchScene(2, width: w, height: h);
+        g.Frames(2);
         var combo = g.Ui.comboObje!;
         foreach (int n in new[] { 2, 64 })
         {
             g.Ui.ComboTextiEkranaVur(n);
             var vurus = Kapsam(g, combo.Transform);
-            g.Kare(12); // the hit phase is five steps of 0.02 s
+            g.Frames(12); // the hit phase is five steps of 0.02 s
             var dinlenme = Kapsam(g, combo.Transform);
 
             foreach (var (ne, r) in new[] { ("hit", vurus), ("rest", dinlenme) })
@@ -40,7 +40,7 @@ public class HudLayoutTests
         }
     }
 
-    private static ScreenRect Kapsam(OyunDunyasi g, Transform t)
+    private static ScreenRect Kapsam(MatchScene g, Transform t)
     {
         Assert.True(g.Engine.Labels.TryBounds(t, out var r), $"{t.Name} draws nothing");
         return r;
@@ -110,15 +110,15 @@ public class HudLayoutTests
     [InlineData(false, 1920, 1080)]
     public void In_a_crowded_match_no_label_or_marker_covers_another_or_the_hud(bool hain, int w, int h)
     {
-        using var g = new OyunDunyasi(7, characters: 33, width: w, height: h);
-        g.Kare(2);
+        using var g = new MatchScene(7, characters: 33, width: w, height: h);
+        g.Frames(2);
         g.Ui.UI_Basla(hain);
         g.World.Runner.BeforeFrame += new Autopilot(SideNames.Of(hain), true, 1).BeforeFrame;
         int enCok = 0, kare = 0;
         bool macBasladi = false;
         while (kare < 60 * 40 && !(macBasladi && !OyunKontrol.oyunAkiyor))
         {
-            g.Kare();
+            g.Frames();
             kare++;
             macBasladi |= OyunKontrol.oyunAkiyor;
             if (kare % 3 == 0) enCok = Math.Max(enCok, ClutterYok(g.Engine, $"frame {kare}"));
@@ -130,15 +130,15 @@ public class HudLayoutTests
     [Fact]
     public void A_bot_that_joins_the_lobby_shows_nothing_on_its_first_frame_and_no_marker_flashes_at_the_centre()
     {
-        using var g = new OyunDunyasi(3, characters: 24, width: 540, height: 960);
-        g.Kare(2);
+        using var g = new MatchScene(3, characters: 24, width: 540, height: 960);
+        g.Frames(2);
         g.Ui.UI_Basla(false);
         var bilinen = new HashSet<DusmanKodu>();
         var merkez = new Vector2(270, 480);
         int katilan = 0;
         for (int kare = 0; kare < 60 * 15 && !OyunKontrol.oyunaGirdi; kare++)
         {
-            g.Kare();
+            g.Frames();
             foreach (var bot in Hepsi<DusmanKodu>(g.Engine))
             {
                 if (!bilinen.Add(bot)) continue;
@@ -167,17 +167,17 @@ public class HudLayoutTests
     [MemberData(nameof(SonucEkranlari))]
     public void A_result_screen_shows_no_label_marker_or_clock(string sonuc, bool hain)
     {
-        using var g = new OyunDunyasi(5, characters: 24, width: 540, height: 960);
-        g.Kare(2);
+        using var g = new MatchScene(5, characters: 24, width: 540, height: 960);
+        g.Frames(2);
         g.Ui.UI_Basla(hain);
         var pilot = new Autopilot(SideNames.Of(hain), true, 1);
         g.World.Runner.BeforeFrame += pilot.BeforeFrame;
         int kare = 0;
         // Play on until someone is the tagger and its clock runs, with labels and markers up.
         while (kare++ < 60 * 60 && !(OyunKontrol.ebe.Alive() && OyunKontrol.oyunAkiyor && g.Ui.ebeKalanSure!.GameObject.ActiveInHierarchy))
-            g.Kare();
+            g.Frames();
         g.World.Runner.BeforeFrame -= pilot.BeforeFrame;
-        g.Kare(30);
+        g.Frames(30);
         Assert.True(OyunKontrol.oyunAkiyor, "the match was still running");
         Assert.True(Hepsi<ScreenLabel>(g.Engine).Any(l => Cizilen(g.Engine, l, out _)), "labels showed during the match");
 
@@ -189,7 +189,7 @@ public class HudLayoutTests
         }
         for (int i = 0; i < 90; i++)
         {
-            g.Kare();
+            g.Frames();
             var cizilen = Hepsi<ScreenLabel>(g.Engine).Where(l => Cizilen(g.Engine, l, out _)).Select(l => l.Name).ToList();
             Assert.True(cizilen.Count == 0, $"the {sonuc} screen shows {string.Join(", ", cizilen)}");
             Assert.False(g.Ui.ebeKalanSure!.GameObject.ActiveInHierarchy, $"the {sonuc} screen shows the clock");
@@ -199,10 +199,10 @@ public class HudLayoutTests
     // ---- the tagger's marker ----
 
     /// <summary>A citizen's match with a bot tagger whose clock runs; the tagger is then held where the test puts it.</summary>
-    private static (OyunDunyasi G, Transform Ebe, ScreenLabel Isaret) BotEbeli(int w, int h)
+    private static (MatchScene G, Transform Ebe, ScreenLabel Isaret) BotEbeli(int w, int h)
     {
-        var g = new OyunDunyasi(5, characters: 12, width: w, height: h);
-        g.Kare(2);
+        var g = new MatchScene(5, characters: 12, width: w, height: h);
+        g.Frames(2);
         g.Ui.UI_Basla(false);
         Assert.True(g.Bekle(() => OyunKontrol.ebe.Alive() && OyunKontrol.oyunAkiyor, 40), "no bot became the tagger");
         var ebe = OyunKontrol.ebe!;
@@ -219,12 +219,12 @@ public class HudLayoutTests
     }
 
     /// <summary>Holds the tagger at an offset from the player for some frames; calls <paramref name="kontrol"/> after each.</summary>
-    private static void Tut(OyunDunyasi g, Transform ebe, Vector3 fark, int kare, Action<int> kontrol)
+    private static void Tut(MatchScene g, Transform ebe, Vector3 fark, int kare, Action<int> kontrol)
     {
         for (int i = 0; i < kare; i++)
         {
             ebe.Position = OyunKontrol.oyuncu!.Position + fark;
-            g.Kare();
+            g.Frames();
             kontrol(i);
         }
     }
@@ -284,12 +284,12 @@ public class HudLayoutTests
     [InlineData(1280, 720)]
     public void A_burst_of_catches_keeps_its_phrases_off_the_clock_restart_combo_line_player_and_each_other(int w, int h)
     {
-        using var g = new OyunDunyasi(5, characters: 16, width: w, height: h);
-        g.Kare(2);
+        using var g = new MatchScene(5, characters: 16, width: w, height: h);
+        g.Frames(2);
         g.Ui.UI_Basla(true);
         Assert.True(g.Bekle(() => OyunKontrol.oyunAkiyor, 30), "the match did not start");
         g.Ui.EbelikVer();
-        g.Kare(2);
+        g.Frames(2);
         var oyuncu = OyunKontrol.oyuncu!;
         var hareket = oyuncu.GameObject.GetComponent<Hareket>()!;
         var kam = Camera.Main!;
@@ -305,7 +305,7 @@ public class HudLayoutTests
                 var bot = g.Ok.dusmanListesi.Select(b => b.GetComponent<DusmanKodu>()).FirstOrDefault(b => b is not null && b.botYasiyor);
                 if (bot is not null) { bot.Transform.Position = oyuncu.Position; yakalama++; }
             }
-            g.Kare();
+            g.Frames();
             Assert.True(ui.ebeKalanSure.GameObject.ActiveInHierarchy, "the clock is not shown");
 
             string ne = $"{w}x{h}, frame {kare}";
@@ -348,12 +348,12 @@ public class HudLayoutTests
     [Fact]
     public void A_long_summary_is_set_smaller_rather_than_run_off_its_card()
     {
-        using var g = new OyunDunyasi(5, characters: 512, width: 540, height: 960);
-        g.Kare(2);
+        using var g = new MatchScene(5, characters: 512, width: 540, height: 960);
+        g.Frames(2);
         g.Ui.UI_Basla(true);
         g.Ui.enIyiCombo = 123;
         g.Ok.OyuncuBerabere();
-        g.Kare(2);
+        g.Frames(2);
         var ozet = g.Ui.drawObje!.Transform.Find(UIKontrol.OzetAdi)!.GetComponent<Text>()!;
         Assert.Contains("of 511", ozet.Content);
         Assert.True(g.Engine.Labels.TryBounds(g.Ui.drawObje.Transform, out var kart));
@@ -369,32 +369,32 @@ public class HudLayoutTests
     [MemberData(nameof(SonucKartlari))]
     public void The_count_of_bots_caught_shows_while_playing_and_every_result_card_sums_the_match_up(string sonuc, bool hain, int w, int h)
     {
-        using var g = new OyunDunyasi(5, characters: 16, width: w, height: h);
-        g.Kare(2);
+        using var g = new MatchScene(5, characters: 16, width: w, height: h);
+        g.Frames(2);
         g.Ui.UI_Basla(hain);
         Assert.True(g.Bekle(() => OyunKontrol.oyunAkiyor, 30), "the match did not start");
         var sayi = g.Ui.yakalananSayisi!;
-        g.Kare(2);
+        g.Frames(2);
         int yakalanan = 0;
         if (hain)
         {
             Assert.True(sayi.GameObject.ActiveInHierarchy, "the count does not show on the traitor side");
             Assert.Equal("0/15", sayi.Content);
             g.Ui.EbelikVer();
-            g.Kare(2);
+            g.Frames(2);
             // Three quick catches: a combo of three.
             for (int n = 0; n < 3; n++)
             {
                 var bot = g.Ok.dusmanListesi.Select(b => b.GetComponent<DusmanKodu>()).First(b => b is not null && b.botYasiyor)!;
                 bot.Transform.Position = OyunKontrol.oyuncu!.Position;
-                g.Kare(10);
+                g.Frames(10);
             }
             yakalanan = 15 - g.Ok.dusmanListesi.Count;
             Assert.True(yakalanan >= 3, $"{yakalanan} bots caught");
             Assert.Equal($"{yakalanan}/15", sayi.Content);
         }
         else Assert.False(sayi.GameObject.ActiveInHierarchy, "the count shows on the citizen side");
-        g.Kare(60);
+        g.Frames(60);
         float sure = Time.Now - g.Ui.macBaslamaZamani;
         yakalanan = 15 - g.Ok.dusmanListesi.Count;
 
@@ -404,7 +404,7 @@ public class HudLayoutTests
             case "win": g.Ok.OyuncuKazandi(); break;
             default: g.Ok.OyuncuBerabere(); break;
         }
-        g.Kare(3);
+        g.Frames(3);
         Assert.False(sayi.GameObject.ActiveInHierarchy, "the count stays over the result card");
         var kart = sonuc switch { "lose" => g.Ui.retryObje!, "win" => g.Ui.continueObje!, _ => g.Ui.drawObje! };
         var ozet = kart.Transform.Find(UIKontrol.OzetAdi)!.GetComponent<Text>()!;
@@ -443,16 +443,16 @@ public class HudLayoutTests
     [InlineData(4, true, 540, 960)]
     public void A_new_player_is_told_how_to_move_clear_of_the_hud_until_the_first_move(int level, bool hain, int w, int h)
     {
-        using var g = new OyunDunyasi(5, characters: 8, ayarlar: s => s.SetInt("Level", level), width: w, height: h);
-        g.Kare(2);
+        using var g = new MatchScene(5, characters: 8, ayarlar: s => s.SetInt("Level", level), width: w, height: h);
+        g.Frames(2);
         var satir = g.Ui.nasilOynanirYazisi!;
         g.Ui.UI_Basla(hain);
         while (!OyunKontrol.oyunAkiyor)
         {
             Assert.False(satir.GameObject.ActiveInHierarchy, "the line shows before the match runs");
-            g.Kare();
+            g.Frames();
         }
-        g.Kare(30);
+        g.Frames(30);
         if (level > UIKontrol.YeniOyuncuSeviyesi)
         {
             Assert.False(satir.GameObject.ActiveInHierarchy, $"the line shows at level {level}");
@@ -473,12 +473,12 @@ public class HudLayoutTests
         var orta = new Vector2(w * 0.5f, h * 0.5f);
         g.Engine.Input.PointerPosition = orta;
         g.Engine.Input.PointerHeld = true;
-        g.Kare();
+        g.Frames();
         g.Engine.Input.PointerPosition = orta + new Vector2(60f, 0f);
-        g.Kare(2);
+        g.Frames(2);
         Assert.False(satir.GameObject.ActiveInHierarchy, "the line stays after the player moved");
         g.Engine.Input.PointerHeld = false;
-        g.Kare(120);
+        g.Frames(120);
         Assert.False(satir.GameObject.ActiveInHierarchy, "the line came back");
     }
 }

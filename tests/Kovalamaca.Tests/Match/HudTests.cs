@@ -14,7 +14,7 @@ public class HudTests
     {
         using var w = new TestWorld(height: yukseklik, width: yukseklik * 9 / 16);
         GameObject? cocuk = null, torun = null;
-        KucukHud.Kur((u, k) =>
+        KucukHud.Build((u, k) =>
         {
             cocuk = KucukHud.Eleman(k, "Cocuk");
             cocuk.RectTransform!.AnchoredPosition = new Vector2(100f, -200f);
@@ -37,7 +37,7 @@ public class HudTests
         using var w = new TestWorld();
         var ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.karakterSayisi = 8);
         Text? sayac = null;
-        var ui = KucukHud.Kur((u, k) => u.oyuncuBekleniyorText = sayac = KucukHud.Eleman(k, "Sayac", yazili: true).GetComponent<Text>());
+        var ui = KucukHud.Build((u, k) => u.oyuncuBekleniyorText = sayac = KucukHud.Eleman(k, "Sayac", yazili: true).GetComponent<Text>());
         for (int i = 0; i < 3; i++) ok.dusmanListesi.Add(new GameObject("bot"));
 
         ui.UI_FindingPlayer();
@@ -46,7 +46,7 @@ public class HudTests
     }
 
     /// <summary>A HUD with every result element, a controller with K characters and n bots left.</summary>
-    private sealed class SonucSahnesi : IDisposable
+    private sealed class ResultScene : IDisposable
     {
         public TestWorld World { get; } = new();
         public OyunKontrol Ok { get; }
@@ -54,12 +54,12 @@ public class HudTests
         public Text WinYazisi { get; private set; } = null!;
         public GameObject Isim { get; }
 
-        public SonucSahnesi(int k, int kalanBot, int level = 6)
+        public ResultScene(int k, int kalanBot, int level = 6)
         {
                 World.Engine.Settings.SetInt("Level", level);
             Ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => { o.karakterSayisi = k; o.npcEbelikSuresi = 25f; });
             for (int i = 0; i < kalanBot; i++) Ok.dusmanListesi.Add(new GameObject("bot"));
-            Ui = KucukHud.Kur((u, kok) =>
+            Ui = KucukHud.Build((u, kok) =>
             {
                 u.continueObje = KucukHud.Eleman(kok, "Continue");
                 WinYazisi = KucukHud.Eleman(u.continueObje.Transform, "Mesaj", yazili: true).GetComponent<Text>()!;
@@ -100,7 +100,7 @@ public class HudTests
     [InlineData(2, 0, true, "Traitor wins!", 100)]
     public void The_win_screen_shows_the_side_message_and_reports_the_bots_eliminated(int k, int kalan, bool hain, string mesaj, int ilerleme)
     {
-        using var s = new SonucSahnesi(k, kalan);
+        using var s = new ResultScene(k, kalan);
         OyunKontrol.hainMi = hain;
         OyunKontrol.oyunAkiyor = OyunKontrol.oyunaGirdi = true;
 
@@ -118,17 +118,17 @@ public class HudTests
         var e = s.SonRapor;
         Assert.Equal("level_finish", e.Name);
         Assert.Equal(["level", "result", "time", "progress"], e.Parameters.Select(p => p.Key));
-        Assert.Equal(6, SonucSahnesi.Deger(e, "level"));
-        Assert.Equal("win", SonucSahnesi.Deger(e, "result"));
-        Assert.Equal(12, SonucSahnesi.Deger(e, "time"));
-        Assert.Equal(ilerleme, SonucSahnesi.Deger(e, "progress"));
+        Assert.Equal(6, ResultScene.Deger(e, "level"));
+        Assert.Equal("win", ResultScene.Deger(e, "result"));
+        Assert.Equal(12, ResultScene.Deger(e, "time"));
+        Assert.Equal(ilerleme, ResultScene.Deger(e, "progress"));
         Assert.Equal(0, s.World.Engine.Analytics.BufferedCount);
     }
 
     [Fact]
     public void A_draw_reports_a_loss_with_the_share_of_bots_eliminated()
     {
-        using var s = new SonucSahnesi(8, 3);
+        using var s = new ResultScene(8, 3);
         s.Ui.baslangicZamani = -13.5f;
         s.Ok.OyuncuBerabere();
 
@@ -139,15 +139,15 @@ public class HudTests
         Assert.False(s.Ui.dangerGostergeObje!.ActiveSelf);
         Assert.False(s.Ui.ebeKalanSure!.GameObject.ActiveSelf, "a result screen shows no clock");
         Assert.False(s.Isim.ActiveSelf);
-        Assert.Equal("lose", SonucSahnesi.Deger(s.SonRapor, "result"));
-        Assert.Equal(14, SonucSahnesi.Deger(s.SonRapor, "time"));
-        Assert.Equal(57, SonucSahnesi.Deger(s.SonRapor, "progress"));
+        Assert.Equal("lose", ResultScene.Deger(s.SonRapor, "result"));
+        Assert.Equal(14, ResultScene.Deger(s.SonRapor, "time"));
+        Assert.Equal(57, ResultScene.Deger(s.SonRapor, "progress"));
     }
 
     [Fact]
     public void A_loss_reports_the_share_of_the_bot_taggers_time_used()
     {
-        using var s = new SonucSahnesi(8, 5);
+        using var s = new ResultScene(8, 5);
         var ebeGo = new GameObject("Ebe");
         ebeGo.SetActive(false);
         ebeGo.AddComponent<Rigidbody>();
@@ -162,9 +162,9 @@ public class HudTests
         Assert.False(s.Ui.restartObje!.ActiveSelf);
         Assert.False(s.Ui.ebeGeliyorText!.GameObject.ActiveSelf);
         Assert.False(s.Isim.ActiveSelf);
-        Assert.Equal("lose", SonucSahnesi.Deger(s.SonRapor, "result"));
-        Assert.Equal(50, SonucSahnesi.Deger(s.SonRapor, "progress"));
-        Assert.Equal(12, SonucSahnesi.Deger(s.SonRapor, "time"));
+        Assert.Equal("lose", ResultScene.Deger(s.SonRapor, "result"));
+        Assert.Equal(50, ResultScene.Deger(s.SonRapor, "progress"));
+        Assert.Equal(12, ResultScene.Deger(s.SonRapor, "time"));
     }
 
     [Fact]
@@ -181,17 +181,17 @@ public class HudTests
         Assert.Equal(0, w.Engine.Analytics.BufferedCount);
     }
 
-    private sealed class ChatSahnesi : IDisposable
+    private sealed class ChatScene : IDisposable
     {
         public TestWorld World { get; } = new();
         public UIKontrol Ui { get; }
         public Transform Kovalayan { get; }
         public Transform Kovalanan { get; }
 
-        public ChatSahnesi(string kovalayanAdi = "Zeynep", string kovalananAdi = "Kaan")
+        public ChatScene(string kovalayanAdi = "Zeynep", string kovalananAdi = "Kaan")
         {
                 new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.chatLogPrefab = MatchTemplates.ChatLogLine);
-            Ui = KucukHud.Kur((u, k) => u.chatKonteyner = KucukHud.Eleman(k, "Chat"));
+            Ui = KucukHud.Build((u, k) => u.chatKonteyner = KucukHud.Eleman(k, "Chat"));
 
             var a = new GameObject(kovalayanAdi);
             a.SetActive(false);
@@ -212,7 +212,7 @@ public class HudTests
     [Fact]
     public void Chat_lines_stack_downwards_keep_three_and_vanish_after_two_seconds()
     {
-        using var s = new ChatSahnesi();
+        using var s = new ChatScene();
         var chat = s.Ui.chatKonteyner!.Transform;
 
         s.Ui.UI_ChatLog(s.Kovalayan, s.Kovalanan);
@@ -238,7 +238,7 @@ public class HudTests
     [Fact]
     public void A_name_with_markup_shows_literally_in_the_chat_log()
     {
-        using var s = new ChatSahnesi("<color=#000000>x</color>", "<size=300>big");
+        using var s = new ChatScene("<color=#000000>x</color>", "<size=300>big");
         s.Ui.UI_ChatLog(s.Kovalayan, s.Kovalanan);
 
         var satir = s.Ui.chatKonteyner!.Transform.GetChild(0).GameObject.GetComponentInChildren<Text>()!.Content;
@@ -311,7 +311,7 @@ public class HudTests
     [Fact]
     public void The_winner_glows_with_a_glow_marked_as_the_winners()
     {
-        using var s = new SonucSahnesi(8, 0);
+        using var s = new ResultScene(8, 0);
         var kazanan = new GameObject("Kazanan");
         var govde = new GameObject("Govde", kazanan.Transform);
         govde.AddComponent<SkinnedMeshRenderer>();
@@ -329,7 +329,7 @@ public class HudTests
     [Fact]
     public void Continue_at_the_largest_saved_level_plays_it_again_instead_of_wrapping()
     {
-        using var s = new SonucSahnesi(8, 0, level: int.MaxValue);
+        using var s = new ResultScene(8, 0, level: int.MaxValue);
         s.Ui.UI_Continue();
         Assert.Equal(int.MaxValue, s.World.Engine.Settings.GetInt("Level"));
     }

@@ -61,8 +61,8 @@ public class LevelTests
     [Fact]
     public void A_first_run_plays_level_one_on_the_first_map_with_the_first_palette()
     {
-        using var g = new OyunDunyasi();
-        g.Kare(3);
+        using var g = new MatchScene();
+        g.Frames(3);
 
         Assert.Equal(1, g.Engine.Settings.GetInt("Level"));
         Assert.Equal("Your name...", g.Engine.Settings.GetString("Nick"));
@@ -80,14 +80,14 @@ public class LevelTests
     [Fact]
     public void Restart_replays_the_same_level_with_the_same_palette()
     {
-        using var g = new OyunDunyasi(ayarlar: s => { s.SetInt("Level", 3); s.SetInt("tempPalet", 2); });
-        g.Kare(3);
+        using var g = new MatchScene(ayarlar: s => { s.SetInt("Level", 3); s.SetInt("tempPalet", 2); });
+        g.Frames(3);
         int sahne = g.Engine.Scenes.ActiveBuildIndex;
         int yuklenen = g.Engine.Scenes.LoadCount;
         var ilkLk = g.Lk;
 
         g.Ui.UI_Restart();
-        g.Kare(3);
+        g.Frames(3);
 
         Assert.True(LevelKontrol.restartAtildi);
         Assert.Equal(yuklenen + 1, g.Engine.Scenes.LoadCount);
@@ -105,14 +105,14 @@ public class LevelTests
     [InlineData(3UL, 9)]
     public void Continue_advances_the_level_to_its_map_with_another_palette(ulong seed, int level)
     {
-        using var g = new OyunDunyasi(seed, ayarlar: s => s.SetInt("Level", level));
-        g.Kare(3);
+        using var g = new MatchScene(seed, ayarlar: s => s.SetInt("Level", level));
+        g.Frames(3);
         int oncekiPalet = g.Lk.paletNu;
         int oncekiSahne = g.Engine.Scenes.ActiveBuildIndex;
         Assert.Equal(SceneList.LevelSirasi[level - 1] - 1, oncekiSahne);
 
         g.Ui.UI_Continue();
-        g.Kare(3);
+        g.Frames(3);
 
         Assert.Equal(level + 1, g.Engine.Settings.GetInt("Level"));
         Assert.NotEqual(oncekiPalet, g.Lk.paletNu);
@@ -132,7 +132,7 @@ public class LevelTests
             l.palet = new Palet();
             for (int i = 0; i < 3; i++) l.palet.paletler.Add(new RenkPaleti { palet = [Color.Red, Color.Green, Color.Blue] });
         });
-        var ui = KucukHud.Kur((_, _) => { });
+        var ui = KucukHud.Build((_, _) => { });
         var secilen = new int[3];
         for (int n = 0; n < 300; n++)
         {
@@ -149,14 +149,14 @@ public class LevelTests
     [Fact]
     public void Continue_onto_the_map_already_showing_plays_a_fresh_copy_of_it()
     {
-        using var g = new OyunDunyasi();
-        g.Kare(3);
+        using var g = new MatchScene();
+        g.Frames(3);
         g.Lk.levelSirasi = [1, 1, 2];
         int yuklenen = g.Engine.Scenes.LoadCount;
         var eskiUi = g.Ui;
 
         g.Ui.UI_Continue();
-        g.Kare(3);
+        g.Frames(3);
 
         Assert.Equal(yuklenen + 1, g.Engine.Scenes.LoadCount);
         Assert.Equal(0, g.Engine.Scenes.ActiveBuildIndex);
@@ -172,8 +172,8 @@ public class LevelTests
     [InlineData(123456)]
     public void A_saved_level_past_the_order_settles_on_one_map(int level)
     {
-        using var g = new OyunDunyasi(ayarlar: s => s.SetInt("Level", level));
-        g.Kare(10);
+        using var g = new MatchScene(ayarlar: s => s.SetInt("Level", level));
+        g.Frames(10);
 
         var sira = SceneList.LevelSirasi;
         int hedef = sira[LevelKontrol.SiraIndeksi(level, sira)] - 1;
@@ -190,8 +190,8 @@ public class LevelTests
     [InlineData(2, 3, 2, 3)]
     public void Bad_saved_values_start_from_the_nearest_valid_ones(int level, int palet, int beklenenLevel, int beklenenPalet)
     {
-        using var g = new OyunDunyasi(ayarlar: s => { s.SetInt("Level", level); s.SetInt("tempPalet", palet); });
-        g.Kare(5);
+        using var g = new MatchScene(ayarlar: s => { s.SetInt("Level", level); s.SetInt("tempPalet", palet); });
+        g.Frames(5);
 
         Assert.Equal(beklenenLevel, g.Engine.Settings.GetInt("Level"));
         Assert.Equal(beklenenPalet, g.Lk.paletNu);
@@ -203,17 +203,17 @@ public class LevelTests
     public void Quitting_saves_the_palette_in_use_and_a_new_run_starts_with_it()
     {
         using var dir = new TempDir();
-        using (var g = new OyunDunyasi(4, dir.Path))
+        using (var g = new MatchScene(4, dir.Path))
         {
-            g.Kare(3);
+            g.Frames(3);
             g.Ui.UI_Continue();
-            g.Kare(3);
+            g.Frames(3);
             g.Lk.paletNu = 5;
             g.Engine.Quit();
         }
-        using (var g = new OyunDunyasi(4, dir.Path))
+        using (var g = new MatchScene(4, dir.Path))
         {
-            g.Kare(3);
+            g.Frames(3);
             Assert.Equal(5, g.Lk.paletNu);
             Assert.Equal(2, g.Engine.Settings.GetInt("Level"));
             Assert.Equal(MapPalettes.Palet.paletler[5].palet[1], MapPalettes.Palet.baseMaterial.Color);
@@ -223,13 +223,13 @@ public class LevelTests
     [Fact]
     public void Only_the_first_level_controller_lives_on()
     {
-        using var g = new OyunDunyasi();
-        g.Kare(2);
+        using var g = new MatchScene();
+        g.Frames(2);
         var ilk = g.Lk;
         g.Ui.UI_Restart();
-        g.Kare(3);
+        g.Frames(3);
         g.Ui.UI_Restart();
-        g.Kare(3);
+        g.Frames(3);
 
         Assert.Same(ilk, LevelKontrol.lk);
         Assert.Single(GameObject.FindObjectsOfType<LevelKontrol>());

@@ -10,11 +10,11 @@ public class LobbyFlagTests
     [InlineData(4UL, 40)]
     public void Every_bot_shows_a_real_flag_and_the_flags_are_shared_out_evenly(ulong seed, int k)
     {
-        using var g = new OyunDunyasi(seed, characters: k);
-        g.Kare(2);
+        using var g = new MatchScene(seed, characters: k);
+        g.Frames(2);
         g.Ui.UI_Basla(false);
         Assert.True(g.Bekle(() => g.Ok.dusmanListesi.Count == k - 1, 30), "the lobby fills the ring");
-        g.Kare(5);
+        g.Frames(5);
 
         var bayraklar = g.Ok.dusmanListesi.Select(b => b.GetComponent<DusmanKodu>()!.dusmanBayrak!.Sprite).ToList();
         Assert.All(bayraklar, b => Assert.True(b is not null && FlagSprites.All.Contains(b), $"a bot shows '{b}' instead of a flag"));

@@ -25,8 +25,8 @@ public class LobbyTests
     [Fact]
     public void Four_characters_stand_on_a_ring_in_four_different_pastels()
     {
-        using var g = new OyunDunyasi(6, characters: 4);
-        g.Kare(2);
+        using var g = new MatchScene(6, characters: 4);
+        g.Frames(2);
         var spawn = GameObject.FindObjectOfType<BaslangicNoktasi>()!;
         var p = spawn.Transform.Position;
         var oyuncu = OyunKontrol.oyuncu!;
@@ -45,7 +45,7 @@ public class LobbyTests
         g.Ok.dusmanIsimListesi.Clear(); // nobody leaves when no name is free
         g.Ui.UI_Basla(true);
         Assert.True(g.Bekle(() => g.Ok.dusmanListesi.Count == 3, 3.0));
-        g.Kare(40);
+        g.Frames(40);
 
         var renkler = new[] { GovdeRengi(oyuncu.GameObject) }.Concat(g.Ok.dusmanListesi.Select(GovdeRengi)).ToList();
         Assert.All(Pasteller, c => Assert.Single(renkler, r => Yakin(r, c)));
@@ -76,8 +76,8 @@ public class LobbyTests
     [InlineData(3UL, 12)]
     public void Without_leaves_the_lobby_takes_a_tenth_to_a_fifth_of_a_second_per_bot(ulong seed, int k)
     {
-        using var g = new OyunDunyasi(seed, characters: k);
-        g.Kare(2);
+        using var g = new MatchScene(seed, characters: k);
+        g.Frames(2);
         g.Ok.dusmanIsimListesi.Clear();
         float basla = Time.Now;
         g.Ui.UI_Basla(false);
@@ -108,15 +108,15 @@ public class LobbyTests
     [MemberData(nameof(SayacKalabaliklari))]
     public void The_full_lobby_counter_is_on_screen_before_the_countdown(int k)
     {
-        using var g = new OyunDunyasi(4, characters: k);
-        g.Kare(2);
+        using var g = new MatchScene(4, characters: k);
+        g.Frames(2);
         g.Ui.UI_Basla(false);
         string dolu = "<i>Finding players...</i> <color=#CFCFCF>" + k + "/" + k + "</color>";
         float goruldu = 0f;
         // What the screen shows at the end of each frame, until the countdown takes its place.
         while (!g.Ui.readyObje!.ActiveSelf && Time.Now < 60f)
         {
-            g.Kare();
+            g.Frames();
             var sayac = g.Ui.oyuncuBekleniyorText!;
             if (sayac.GameObject.ActiveInHierarchy && sayac.Content == dolu) goruldu += Time.DeltaTime;
         }
@@ -131,8 +131,8 @@ public class LobbyTests
         // Search seeds until a leave happens within a lobby of eight.
         for (ulong seed = 1; seed < 40; seed++)
         {
-            using var g = new OyunDunyasi(seed);
-            g.Kare(2);
+            using var g = new MatchScene(seed);
+            g.Frames(2);
             g.Ui.UI_Basla(true);
             var sayilar = new List<int>();
             var gorulenBotlar = new HashSet<GameObject>();
@@ -140,7 +140,7 @@ public class LobbyTests
             {
                 sayilar.Add(g.Ok.dusmanListesi.Count);
                 foreach (var b in g.Ok.dusmanListesi) gorulenBotlar.Add(b);
-                g.Kare(1, 1.0 / 240.0);
+                g.Frames(1, 1.0 / 240.0);
             }
             if (gorulenBotlar.Count == g.Ok.dusmanListesi.Count) continue;
 
@@ -159,8 +159,8 @@ public class LobbyTests
     [InlineData(true, 0, 20f, 35f)]
     public void The_countdown_holds_everyone_until_its_last_step(bool hain, int rengeGiden, float botSuresi, float oyuncuSuresi)
     {
-        using var g = new OyunDunyasi(5);
-        g.Kare(2);
+        using var g = new MatchScene(5);
+        g.Frames(2);
         g.Ui.UI_Basla(hain);
         // Just before the countdown: a bot on the run with the tagger role, the colour banner up.
         Assert.True(g.Bekle(() => g.Ok.dusmanListesi.Count == g.Ok.karakterSayisi - 1, 10.0));
@@ -176,7 +176,7 @@ public class LobbyTests
         var yazi = g.Ui.readyObje!.GetComponent<Text>()!;
         Assert.True(OyunKontrol.oyunaGirdi);
         // The first step stops the bots, takes the role away, hides the banner and keeps the weapons untakeable.
-        g.Kare();
+        g.Frames();
         Assert.All(g.Ok.dusmanListesi, b => Assert.Null(b.GetComponent<Kacis>()));
         Assert.Null(GameObject.FindObjectOfType<Ebe>());
         Assert.False(g.Ui.colorObje.ActiveSelf);
@@ -187,7 +187,7 @@ public class LobbyTests
         {
             Assert.False(OyunKontrol.oyunAkiyor);
             if (gorulen.Count == 0 || gorulen[^1].s != yazi.Content) gorulen.Add((Time.Now - basla, yazi.Content));
-            g.Kare(1, 1.0 / 100.0);
+            g.Frames(1, 1.0 / 100.0);
         }
 
         Assert.Equal(["<i>Ready!.. 3</i>", "<i>Ready!.. 2</i>", "<i>Ready!.. 1</i>"], gorulen.Select(x => x.s));
@@ -216,8 +216,8 @@ public class LobbyTests
     [Fact]
     public void Choosing_a_side_saves_the_typed_name_and_shows_it_literally_on_the_player()
     {
-        using var g = new OyunDunyasi(2);
-        g.Kare(2);
+        using var g = new MatchScene(2);
+        g.Frames(2);
         var alan = g.Ui.nickObje!.GetComponent<InputField>()!;
         Assert.Equal("Your name...", alan.Content);
         alan.Content = "<b>Ayşe</b>\u0007";
@@ -230,7 +230,7 @@ public class LobbyTests
         Assert.False(hareket.isim.RichText);
         Assert.Equal("<b>Ayşe</b>", OyunKontrol.oyuncu.GameObject.Name);
         Assert.False(OyunKontrol.hainMi);
-        g.Kare(1);
+        g.Frames(1);
         Assert.Null(OyunKontrol.oyuncu.GameObject.GetComponent<HedefToplama>());
         Assert.False(g.Ui.nickObje.ActiveSelf);
         Assert.False(g.Ui.citizenObje!.ActiveSelf);
@@ -241,8 +241,8 @@ public class LobbyTests
     [Fact]
     public void A_fresh_name_field_saves_the_default_name()
     {
-        using var g = new OyunDunyasi(3);
-        g.Kare(2);
+        using var g = new MatchScene(3);
+        g.Frames(2);
         g.Ui.UI_Basla(true);
         Assert.Equal("Your name...", g.Engine.Settings.GetString("Nick"));
         Assert.Equal("Your name...", OyunKontrol.oyuncu!.GameObject.Name);
@@ -253,8 +253,8 @@ public class LobbyTests
     [Fact]
     public void A_second_side_choice_in_the_same_match_is_ignored()
     {
-        using var g = new OyunDunyasi(3);
-        g.Kare(2);
+        using var g = new MatchScene(3);
+        g.Frames(2);
         g.Ui.UI_Basla(false);
         g.Ui.UI_Basla(true);
         Assert.False(OyunKontrol.hainMi);

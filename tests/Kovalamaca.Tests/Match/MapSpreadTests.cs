@@ -23,7 +23,7 @@ public class MapSpreadTests
         if (sahne == YedekArena)
         {
             w.Engine.Scenes.SetBuildList([new SceneDefinition("Yedek", () =>
-                MapBuilder.Kur(MapFallback.Arena("Yedek"), SceneList.LevelSirasi, SceneList.Haritalar.Length, oturum))]);
+                MapBuilder.Build(MapFallback.Arena("Yedek"), SceneList.LevelSirasi, SceneList.Haritalar.Length, oturum))]);
             w.Engine.Scenes.LoadSceneNow(0);
         }
         else if (sahne != 0)

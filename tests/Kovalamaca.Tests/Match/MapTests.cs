@@ -113,8 +113,8 @@ public class MapTests
     {
         // The first level that plays this map, so the HUD keeps the scene.
         int level = SceneList.LevelSirasi.ToList().IndexOf(sahne + 1) + 1;
-        using var g = new OyunDunyasi(ayarlar: s => s.SetInt("Level", level));
-        g.Kare(3);
+        using var g = new MatchScene(ayarlar: s => s.SetInt("Level", level));
+        g.Frames(3);
         Assert.Equal(sahne, g.Engine.Scenes.ActiveBuildIndex);
         var harita = MapLoader.Yukle(SceneList.Haritalar[sahne]);
 

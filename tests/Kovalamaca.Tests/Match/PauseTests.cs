@@ -79,7 +79,7 @@ public class PauseTests
     private static bool PanelAcik => Menu.duraklatmaPaneli!.ActiveInHierarchy;
 
     /// <summary>A tap shorter than a frame on the middle of a HUD element, as the window hands it over.</summary>
-    private static void Dokun(OyunDunyasi w, Transform hedef)
+    private static void Dokun(MatchScene w, Transform hedef)
     {
         Span<Vector3> koseler = stackalloc Vector3[4];
         ((RectTransform)hedef).GetWorldCorners(koseler);
@@ -88,22 +88,22 @@ public class PauseTests
         w.Engine.Input.QueuePointer(true, nokta);
         w.Engine.Input.QueuePointer(false, nokta);
         w.Engine.Input.PointerPosition = nokta;
-        w.Kare(2);
+        w.Frames(2);
     }
 
-    private static void Tus(OyunDunyasi w, Action<InputState> bas)
+    private static void Tus(MatchScene w, Action<InputState> bas)
     {
         bas(w.Engine.Input);
-        w.Kare();
+        w.Frames();
     }
 
     private static Transform Dugme(string ad) =>
         Menu.duraklatmaPaneli!.GetComponentsInChildren<Button>(true).First(b => b.GameObject.Name == ad).Transform;
 
-    private static OyunDunyasi GeriSayimda()
+    private static MatchScene GeriSayimda()
     {
-        var w = new OyunDunyasi(seed: 9, characters: 4);
-        w.Kare(2);
+        var w = new MatchScene(seed: 9, characters: 4);
+        w.Frames(2);
         w.Ui.UI_Basla(true);
         Assert.True(w.Bekle(() => w.Ui.readyObje!.ActiveInHierarchy, 30), "no countdown");
         return w;
@@ -122,7 +122,7 @@ public class PauseTests
         string yazi = ready.Content;
         float zaman = Time.Now;
         var oyuncu = OyunKontrol.oyuncu!.Position;
-        w.Kare(300); // five seconds
+        w.Frames(300); // five seconds
         Assert.Equal(yazi, ready.Content);
         Assert.Equal(zaman, Time.Now);
         Assert.Equal(oyuncu, OyunKontrol.oyuncu!.Position);
@@ -162,7 +162,7 @@ public class PauseTests
         Assert.Equal(yuklemeler + 1, w.Engine.Scenes.LoadCount);
         Assert.False(Time.Paused);
         Assert.True(LevelKontrol.restartAtildi);
-        w.Kare(2);
+        w.Frames(2);
         Assert.True(w.Ui.citizenObje!.ActiveInHierarchy, "not back on the start screen");
         Assert.False(PanelAcik);
         Assert.Equal(seviye, w.Engine.Settings.GetInt("Level"));
@@ -181,31 +181,31 @@ public class PauseTests
     [Fact]
     public void Losing_the_focus_pauses_a_match_but_not_the_start_screen()
     {
-        using var w = new OyunDunyasi(seed: 3, characters: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 3, characters: 3);
+        w.Frames(2);
         w.Engine.Input.WindowFocused = false;
-        w.Kare(2);
+        w.Frames(2);
         Assert.False(Time.Paused, "paused on the start screen");
         w.Engine.Input.WindowFocused = true;
-        w.Kare();
+        w.Frames();
 
         w.Ui.UI_Basla(false);
-        w.Kare();
+        w.Frames();
         w.Engine.Input.WindowFocused = false;
-        w.Kare();
+        w.Frames();
         Assert.True(Time.Paused);
         Assert.True(PanelAcik);
         // Coming back does not resume by itself: the player chooses.
         w.Engine.Input.WindowFocused = true;
-        w.Kare(5);
+        w.Frames(5);
         Assert.True(Time.Paused);
     }
 
     [Fact]
     public void Escape_while_typing_the_name_ends_the_edit_without_pausing()
     {
-        using var w = new OyunDunyasi(seed: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 3);
+        w.Frames(2);
         var alan = w.Ui.nickObje!.GetComponentInChildren<InputField>(true)!;
         Dokun(w, alan.Transform);
         Assert.True(alan.IsFocused);
@@ -259,18 +259,18 @@ public class PauseTests
             // A drag to the right, by the mouse or as the window turns a held arrow key into one.
             girdi.PointerPosition = tus ? orta : orta + new Vector2(-200, 300);
             girdi.PointerHeld = true;
-            w.Kare();
+            w.Frames();
             girdi.PointerPosition += new Vector2(tus ? 120 : 100, 0);
-            w.Kare(20);
+            w.Frames(20);
             Assert.True(hareket.fareBasiliyor, "not running before the pause");
         }
 
         if (nasil == Duraklatis.Escape) girdi.PressKey(InputKey.Escape);
         else girdi.WindowFocused = false;
-        w.Kare();
+        w.Frames();
         Assert.True(Time.Paused);
         if (nasil == Duraklatis.OdakKaybi) girdi.WindowFocused = true;
-        w.Kare(5);
+        w.Frames(5);
         switch (ne)
         {
             case Sirasinda.BirakildiMi:
@@ -282,13 +282,13 @@ public class PauseTests
                 girdi.PointerHeld = true;
                 break;
         }
-        w.Kare(5);
+        w.Frames(5);
         girdi.PressKey(InputKey.Escape);
-        w.Kare();
+        w.Frames();
         Assert.False(Time.Paused);
 
         var once = OyunKontrol.oyuncu!.Position;
-        w.Kare(30);
+        w.Frames(30);
         var yol = OyunKontrol.oyuncu!.Position - once;
         float yatay = new Vector2(yol.X, yol.Z).Length();
         bool kosuyor = hareket.animatorKontrol!.GetBool("Kosuyor");

@@ -12,7 +12,7 @@ public class PickupTests
     [InlineData(5, 5, 5)]
     public void The_colour_trim_keeps_half_the_surplus(int renkler, int cesit, int kalan)
     {
-        using var s = new PickupSahnesi(3, renkler, cesit, objeAdet: 0);
+        using var s = new PickupScene(3, renkler, cesit, objeAdet: 0);
         s.World.Frames(1);
 
         Assert.Equal(kalan, s.Ok.objeRenkListesi.Count);
@@ -21,7 +21,7 @@ public class PickupTests
         // The parallel lists stay parallel: each surviving name keeps its own colour.
         for (int i = 0; i < kalan; i++)
         {
-            int asil = Array.IndexOf(PickupSahnesi.RenkAdlari, s.Ok.objeRenkStringListesi[i]);
+            int asil = Array.IndexOf(PickupScene.RenkAdlari, s.Ok.objeRenkStringListesi[i]);
             Assert.Equal(Color.HSVToRGB(asil / 10f, 1f, 1f), s.Ok.objeRenkListesi[i]);
         }
     }
@@ -33,12 +33,12 @@ public class PickupTests
     [InlineData(5UL, 8, 8, 14)]
     public void Placement_makes_its_draws_in_order(ulong seed, int renkler, int cesit, int adet)
     {
-        using var s = new PickupSahnesi(seed, renkler, cesit, adet);
+        using var s = new PickupScene(seed, renkler, cesit, adet);
         s.World.Frames(1);
 
         // Replay the same draws from the same seed: trim, then socket, yaw, template (and colour for extras).
         var rng = new Rng(seed);
-        var adlar = PickupSahnesi.RenkAdlari.Take(renkler).ToList();
+        var adlar = PickupScene.RenkAdlari.Take(renkler).ToList();
         for (int i = 0; i < adlar.Count - cesit; i++) adlar.RemoveAt(rng.NextInt(0, adlar.Count));
         var soketler = new List<System.Numerics.Vector3>(s.SoketKonumlari);
         int c = adlar.Count, toplam = Math.Max(c, adet);
@@ -63,7 +63,7 @@ public class PickupTests
             Assert.Equal(konum, pickup.Transform.Position);
             Assert.Equal(yaw, pickup.Transform.EulerAngles.Y, 2);
             Assert.Equal(adlar[renk], pickup.GetComponent<Obje>()!.objeRenkString);
-            Assert.Equal(s.Ok.objeRenkListesi[renk], PickupSahnesi.PickupRengi(pickup));
+            Assert.Equal(s.Ok.objeRenkListesi[renk], PickupScene.PickupRengi(pickup));
         }
         Assert.Equal(sayilar, s.Ok.objeRenkAdetListesi);
         // Used sockets leave the map's own list.
@@ -74,7 +74,7 @@ public class PickupTests
     [Fact]
     public void Ten_pickups_over_seven_colours_give_every_colour_one_and_three_extras()
     {
-        using var s = new PickupSahnesi(11, 10, 4, 10);
+        using var s = new PickupScene(11, 10, 4, 10);
         s.World.Frames(1);
 
         var liste = s.Ok.mevcutObjeListesi;
@@ -90,7 +90,7 @@ public class PickupTests
     [Fact]
     public void Fewer_pickups_wanted_than_colours_still_places_one_per_colour()
     {
-        using var s = new PickupSahnesi(4, 5, 5, 3);
+        using var s = new PickupScene(4, 5, 5, 3);
         s.World.Frames(1);
 
         Assert.Equal(5, s.Ok.mevcutObjeListesi.Count);
@@ -100,7 +100,7 @@ public class PickupTests
     [Fact]
     public void Running_out_of_sockets_stops_placement_without_failing()
     {
-        using var s = new PickupSahnesi(4, 6, 6, 10, soketSayisi: 4);
+        using var s = new PickupScene(4, 6, 6, 10, soketSayisi: 4);
         s.World.Frames(2);
 
         Assert.Equal(4, s.Ok.mevcutObjeListesi.Count);
@@ -113,8 +113,8 @@ public class PickupTests
     [InlineData(9UL)]
     public void The_target_colour_tags_exactly_its_pickups_in_placement_order(ulong seed)
     {
-        using var s = new PickupSahnesi(seed, 10, 4, 12);
-        var ui = KucukHud.Kur((u, k) => u.colorObje = KucukHud.Eleman(k, "Renk", yazili: true));
+        using var s = new PickupScene(seed, 10, 4, 12);
+        var ui = KucukHud.Build((u, k) => u.colorObje = KucukHud.Eleman(k, "Renk", yazili: true));
         s.World.Frames(1);
         foreach (var p in s.Ok.mevcutObjeListesi) p.Tag = "Untagged";
 
@@ -136,7 +136,7 @@ public class PickupTests
     [Fact]
     public void A_colour_with_no_pickup_left_is_never_announced()
     {
-        using var s = new PickupSahnesi(5, 3, 3, 3);
+        using var s = new PickupScene(5, 3, 3, 3);
         s.World.Frames(1);
         // Two colours have lost their pickups (taken by a character).
         s.Ok.objeRenkAdetListesi[0] = 0;
@@ -153,7 +153,7 @@ public class PickupTests
     [Fact]
     public void A_pickup_matches_its_colour_name_exactly_and_leaves_the_targets_when_destroyed()
     {
-        using var s = new PickupSahnesi(1, 1, 1, 1);
+        using var s = new PickupScene(1, 1, 1, 1);
         var a = new GameObject("a").AddComponent<Obje>(o => o.objeRenkString = "Red");
         var b = new GameObject("b").AddComponent<Obje>(o => o.objeRenkString = "red");
 
@@ -203,14 +203,14 @@ public class PickupTests
     [InlineData(-3, 8)]
     public void The_character_count_the_game_is_set_up_with_overrides_the_level_and_reaches_every_level_built(int istenen, int beklenen)
     {
-        using var g = new OyunDunyasi(characters: istenen);
-        g.Kare(2);
+        using var g = new MatchScene(characters: istenen);
+        g.Frames(2);
         Assert.Equal(beklenen, g.Ok.karakterSayisi);
         Assert.Equal(istenen is 0 or >= 2 ? 0 : 1, LogCount(g.Engine, "A match needs at least 2 characters"));
 
         g.Oturum.Characters = 5; // a host changes it between matches: the next level built takes it
         g.Engine.Scenes.LoadSceneNow(1);
-        g.Kare(2);
+        g.Frames(2);
         Assert.Equal(5, g.Ok.karakterSayisi);
     }
 

@@ -10,7 +10,7 @@ public class ResizeTests
     private sealed record Olcu(float Oran, Vector2 DevamKonum, Vector3 DevamOlcek, Vector3 RestartOlcek, Vector3 OyuncuEtiketi,
         Vector3[] BotEtiketleri, Vector3[] Gostergeler, float[] GostergeKenarlari, Vector2 GostergeEkrani);
 
-    private static Olcu Oku(OyunDunyasi w)
+    private static Olcu Oku(MatchScene w)
     {
         var ui = w.Ui;
         var hareket = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
@@ -25,11 +25,11 @@ public class ResizeTests
             new Vector2(gostergeler[0].genislik, gostergeler[0].yukseklik));
     }
 
-    private static void Boyut(OyunDunyasi w, int genislik, int yukseklik)
+    private static void Boyut(MatchScene w, int genislik, int yukseklik)
     {
         w.Engine.ScreenWidth = genislik;
         w.Engine.ScreenHeight = yukseklik;
-        w.Kare();
+        w.Frames();
     }
 
     private static void Yakin(Vector3 beklenen, Vector3 gercek, string ne) =>
@@ -38,11 +38,11 @@ public class ResizeTests
     [Fact]
     public void A_resized_window_scales_the_hud_labels_and_markers_to_its_height_and_back_without_drift()
     {
-        using var w = new OyunDunyasi(seed: 4, characters: 5);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 4, characters: 5);
+        w.Frames(2);
         w.Ui.UI_Basla(true);
         Assert.True(w.Bekle(() => OyunKontrol.oyunAkiyor, 30), "the match did not start");
-        w.Kare(3); // the markers have had their first frame
+        w.Frames(3); // the markers have had their first frame
         var ilk = Oku(w);
         Assert.Equal(1920f / 2160f, ilk.Oran, 5);
         Assert.Equal(4, ilk.BotEtiketleri.Length);
@@ -77,12 +77,12 @@ public class ResizeTests
     [Fact]
     public void The_result_card_fits_a_shrunk_window_and_grows_back_with_it()
     {
-        using var w = new OyunDunyasi(seed: 6, characters: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 6, characters: 3);
+        w.Frames(2);
         w.Ui.UI_Basla(false);
         Assert.True(w.Bekle(() => OyunKontrol.oyunAkiyor, 30));
         OyunKontrol.ok!.OyuncuKaybetti();
-        w.Kare();
+        w.Frames();
         var kart = (RectTransform)w.Ui.retryObje!.Transform;
         Assert.True(kart.GameObject.ActiveInHierarchy);
 
@@ -103,17 +103,17 @@ public class ResizeTests
     [Fact]
     public void The_joystick_keeps_its_anchor_on_the_screen_when_the_centre_moves()
     {
-        using var w = new OyunDunyasi(seed: 2);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 2);
+        w.Frames(2);
         var kontrol = GameObject.FindObjectOfType<Kontrol>()!;
         w.Engine.Input.PointerPosition = new Vector2(300, 500);
         w.Engine.Input.PointerHeld = true;
-        w.Kare();
+        w.Frames();
         Assert.Equal(new Vector2(300, 500) - new Vector2(540, 960), kontrol.ilkNokta);
 
         w.Engine.ScreenWidth = 600;
         w.Engine.ScreenHeight = 800;
-        w.Kare();
+        w.Frames();
         Assert.Equal(new Vector2(300, 400), kontrol.fazlalik);
         Assert.Equal(new Vector2(300, 500) - kontrol.fazlalik, kontrol.ilkNokta); // the same pixel as before
         Assert.Equal(Vector2.Zero, kontrol.JoyVektoru);

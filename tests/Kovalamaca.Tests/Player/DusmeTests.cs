@@ -13,13 +13,13 @@ public class DusmeTests
     }
 
     /// <summary>Runs frames until the condition holds; returns the seconds it took.</summary>
-    private static double Sure(OyuncuSahnesi s, Func<bool> kosul, double enCok = 5)
+    private static double Sure(PlayerScene s, Func<bool> kosul, double enCok = 5)
     {
         double t = 0;
         while (!kosul())
         {
             Assert.True(t < enCok, "timed out");
-            s.Kare();
+            s.Frames();
             t += TestWorld.Frame60;
         }
         return t;
@@ -30,9 +30,9 @@ public class DusmeTests
     [InlineData(false, 1.5)]     // nothing below at all
     public void A_fall_gets_up_after_the_free_fall_time_then_recovers_in_steps(bool zemin, double t)
     {
-        using var s = new OyuncuSahnesi(yer: false);
+        using var s = new PlayerScene(yer: false);
         if (zemin) Kutu("Zemin", -5f);
-        s.Kare();
+        s.Frames();
         var h = s.Hareket;
         s.Animator.SetBool("Kosuyor", true);
         h.fareBasiliyor = true;
@@ -48,7 +48,7 @@ public class DusmeTests
         Assert.True(h.IsInvoking("RagdollBasla"));
         Assert.True(h.IsInvoking("AyagaKalk"));
 
-        s.Kare();
+        s.Frames();
         Assert.False(s.Animator.GetBool("Kosuyor"));
         Assert.False(s.Animator.Enabled);
         Assert.True(s.Govde.IsKinematic);
@@ -69,7 +69,7 @@ public class DusmeTests
         Assert.True(s.Takip.yukariToparla);
         Assert.True(h.ayagaKalkmaBool);
 
-        s.Kare();
+        s.Frames();
         Assert.Equal(0, s.Animator.GetInteger("KalkmaDurum"));
         Assert.False(h.ayagaKalkmaBool);
         Assert.False(h.hareketEdebilir);
@@ -86,9 +86,9 @@ public class DusmeTests
     {
         // The animation is back on and the get-up's end is due in the next processing: a fall then
         // (the floor missed again, as when the body was pushed into it) must not leave the player limp.
-        using var s = new OyuncuSahnesi(yer: false);
+        using var s = new PlayerScene(yer: false);
         Kutu("Zemin", -5f);
-        s.Kare();
+        s.Frames();
         var h = s.Hareket;
         h.KarakterYerdeMi();
         Sure(s, () => h.adamYerde);
@@ -108,9 +108,9 @@ public class DusmeTests
     [Fact]
     public void Water_below_stops_the_fall()
     {
-        using var s = new OyuncuSahnesi(yer: false);
+        using var s = new PlayerScene(yer: false);
         Kutu("Su", -5f, "Respawn");
-        s.Kare();
+        s.Frames();
         s.Hareket.KarakterYerdeMi();
         Assert.True(s.Hareket.adamYerde);
         Assert.True(s.Hareket.hareketEdebilir);
@@ -121,9 +121,9 @@ public class DusmeTests
     [Fact]
     public void Ground_within_a_unit_means_standing()
     {
-        using var s = new OyuncuSahnesi(yer: false);
+        using var s = new PlayerScene(yer: false);
         Kutu("Zemin", -0.8f);
-        s.Kare();
+        s.Frames();
         s.Hareket.KarakterYerdeMi();
         Assert.True(s.Hareket.adamYerde);
         Assert.False(s.Hareket.IsInvoking("AyagaKalk"));
@@ -132,11 +132,11 @@ public class DusmeTests
     [Fact]
     public void The_tagger_never_falls()
     {
-        using var s = new OyuncuSahnesi(yer: false);
-        s.Kare();
+        using var s = new PlayerScene(yer: false);
+        s.Frames();
         OyunKontrol.ebe = s.Oyuncu.Transform;
         OyunKontrol.oyunAkiyor = true;
-        s.Kare(30, 0.02);
+        s.Frames(30, 0.02);
         s.Hareket.KarakterYerdeMi();
         Assert.True(s.Hareket.adamYerde);
         Assert.True(s.Hareket.hareketEdebilir);
@@ -146,10 +146,10 @@ public class DusmeTests
     [Fact]
     public void With_the_match_running_a_step_off_the_edge_starts_the_fall()
     {
-        using var s = new OyuncuSahnesi(yer: false);
-        s.Kare();
+        using var s = new PlayerScene(yer: false);
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
-        s.Kare(1, 0.02);
+        s.Frames(1, 0.02);
         Assert.False(s.Hareket.adamYerde);
         Assert.True(s.Hareket.IsInvoking("AyagaKalk"));
     }
@@ -161,8 +161,8 @@ public class DusmeTests
     [InlineData(0f, 0f, 1f, 2, 90f)]     // horizontal (a = 90) counts as face-down
     public void The_get_up_picks_the_side_the_body_lies_on(float fx, float fy, float fz, int durum, float yaw)
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare();
+        using var s = new PlayerScene();
+        s.Frames();
         var h = s.Hareket;
         var vucut = h.vucut!.Transform;
         h.basUcuKonumu!.Position = vucut.Position + new Vector3(1.2f, 0.1f, 0f);   // the head lies toward +x
@@ -191,7 +191,7 @@ public class DusmeTests
     [InlineData(1f, 0f, 0f, 90f)]
     public void The_angle_between_two_unit_vectors_is_a_number_even_when_rounding_goes_past_one(float x, float y, float z, float aci)
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         float a = s.Hareket.AciBulma(new Vector3(x, y, z), Vector3.UnitY);
         Assert.False(float.IsNaN(a));
         Assert.Equal(aci, a, 2);
@@ -200,8 +200,8 @@ public class DusmeTests
     [Fact]
     public void Alignment_blends_the_bones_toward_the_recorded_pose_and_moves_the_body_per_bone()
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare();
+        using var s = new PlayerScene();
+        s.Frames();
         var h = s.Hareket;
         OyunKontrol.oyunAkiyor = true;
         h.adamYerde = false;
@@ -213,14 +213,14 @@ public class DusmeTests
         var hedefPoz = h.kayitlarim!.SirtUstuEsitlemeAcisi;
         var onceki = h.bones[0].Transform.LocalRotation;
 
-        s.Kare();
+        s.Frames();
         int n = h.bones.Length;
         float beklenenYol = n * 0.33f / 60f;
         Assert.Equal(3f - beklenenYol, vucut.LocalPosition.Y, 3);
         var beklenen = MathX.Nlerp(onceki, hedefPoz[0], 3f / 60f);
         Assert.True(QuaternionX.Angle(beklenen, h.bones[0].Transform.LocalRotation) < 0.1f);
 
-        s.Kare(300);
+        s.Frames(300);
         Assert.Equal(new Vector3(-0.02f, 0.2f, 0.0453f), vucut.LocalPosition, new Vec3Comparer(1e-4f));
         for (int i = 0; i < n; i++)
             Assert.True(QuaternionX.Angle(hedefPoz[i], h.bones[i].Transform.LocalRotation) < 0.5f);
@@ -229,12 +229,12 @@ public class DusmeTests
     [Fact]
     public void Resetting_the_joints_gives_every_active_joint_the_standard_spring()
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         var acik = new GameObject("Kapi").AddComponent<ConfigurableJoint>();
         var kapali = new GameObject("KapaliKapi");
         var kapaliEklem = kapali.AddComponent<ConfigurableJoint>();
         kapali.SetActive(false);
-        s.Kare();
+        s.Frames();
 
         s.Hareket.KapilariSifirla();
         Assert.Equal(50f, acik.AngularYZDrive.PositionSpring);
@@ -246,20 +246,20 @@ public class DusmeTests
     [Fact]
     public void Running_off_a_ledge_ends_standing_on_the_ground_below_and_free_to_run()
     {
-        using var s = new OyuncuSahnesi(new Vector3(3, 0, 0), yer: false);
+        using var s = new PlayerScene(new Vector3(3, 0, 0), yer: false);
         var ust = new GameObject("Teras");
         ust.Transform.Position = new Vector3(0, -0.5f, 0);
         ust.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 1, 10));
         var alt = new GameObject("Bahce");
         alt.Transform.Position = new Vector3(0, -5.5f, 0);
         alt.AddComponent<BoxCollider>(b => b.Size = new Vector3(60, 1, 60));
-        s.Kare(30);
+        s.Frames(30);
         var h = s.Hareket;
         Assert.True(s.SagaKosupDus(3), "never fell");
         Assert.True(s.Oyuncu.Transform.Position.X > 4.5f);
 
         Assert.True(s.World.RunUntil(() => h.hareketEdebilir && !h.ayagaKalkmaBool, 4), "never got up");
-        s.Kare(60);
+        s.Frames(60);
         var p = s.Oyuncu.Transform.Position;
         Assert.True(MathX.IsFinite(p));
         Assert.InRange(p.Y, -5.3f, -4.7f);
@@ -269,9 +269,9 @@ public class DusmeTests
 
         // Control is back: a new drag runs again.
         s.Isaretci(0, 0);
-        s.Kare();
+        s.Frames();
         s.Isaretci(0, 40);
-        s.Kare(2);
+        s.Frames(2);
         Assert.Equal(10f, s.Govde.Velocity.Z, 2);
     }
 
@@ -284,14 +284,14 @@ public class DusmeTests
     }
 
     /// <summary>Falls begun and control handed back over <paramref name="saniye"/> seconds of play.</summary>
-    private static (int dusme, int kalkma) Say(OyuncuSahnesi s, double saniye)
+    private static (int dusme, int kalkma) Say(PlayerScene s, double saniye)
     {
         var h = s.Hareket;
         int dusme = 0, kalkma = 0;
         bool ayakta = h.adamYerde, kontrol = h.hareketEdebilir;
         for (int i = 0; i < saniye * 60; i++)
         {
-            s.Kare();
+            s.Frames();
             if (ayakta && !h.adamYerde) dusme++;
             if (!kontrol && h.hareketEdebilir) kalkma++;
             (ayakta, kontrol) = (h.adamYerde, h.hareketEdebilir);
@@ -306,9 +306,9 @@ public class DusmeTests
     [InlineData(0.18f)]
     public void A_player_whose_foot_is_still_on_the_edge_of_a_block_stays_in_control(float disari)
     {
-        using var s = new OyuncuSahnesi(new Vector3(disari, 1f, 0));
+        using var s = new PlayerScene(new Vector3(disari, 1f, 0));
         Blok("Blok", -10f, 0f, 1f);
-        s.Kare(30);
+        s.Frames(30);
         Assert.True(s.Oyuncu.Transform.Position.Y > 0.9f, "the capsule slid off the edge");
         OyunKontrol.oyunAkiyor = true;
 
@@ -324,9 +324,9 @@ public class DusmeTests
     {
         // A thin rail right under the foot, between the ray under the root and those round the foot;
         // the floor lies so near below that the fall's get-up comes at once, on the spot.
-        using var s = new OyuncuSahnesi(new Vector3(0f, 1.05f, 0), yer: true);
+        using var s = new PlayerScene(new Vector3(0f, 1.05f, 0), yer: true);
         Blok("Ray", 0.08f, 0.12f, 1.05f, 0.05f);
-        s.Kare(30);
+        s.Frames(30);
         Assert.True(s.Oyuncu.Transform.Position.Y > 1f, "the capsule slid off the rail");
         Assert.False(s.Hareket.AyakYerde(), "the rays see the rail; the fixture no longer shows the fault");
         OyunKontrol.oyunAkiyor = true;
@@ -343,12 +343,12 @@ public class DusmeTests
     [InlineData(5f)]
     public void Walking_off_a_block_falls_once_and_gets_up_once(float yukseklik)
     {
-        using var s = new OyuncuSahnesi(new Vector3(-1f, yukseklik, 0));
+        using var s = new PlayerScene(new Vector3(-1f, yukseklik, 0));
         Blok("Blok", -10f, 0f, yukseklik);
-        s.Kare(30);
+        s.Frames(30);
         var h = s.Hareket;
         Assert.True(s.SagaKosupDus(2), "never fell");
-        s.Kare();
+        s.Frames();
 
         var (dusme, kalkma) = Say(s, 5);
         Assert.Equal(0, dusme);   // the one fall began above

@@ -18,12 +18,12 @@ public class DuvarKaymaTests
     }
 
     /// <summary>Starts the match and holds the joystick towards world (x, z).</summary>
-    private static void Kos(OyuncuSahnesi s, float x, float z)
+    private static void Kos(PlayerScene s, float x, float z)
     {
-        s.Kare();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Isaretci(0, 0);
-        s.Kare();
+        s.Frames();
         s.Isaretci(x * 100f, z * 100f);
     }
 
@@ -36,14 +36,14 @@ public class DuvarKaymaTests
     public void Run_into_a_wall_at_an_angle_the_player_slides_along_it_at_the_speed_along_the_wall(float aci)
     {
         // A long wall whose face is at x = 2; the player runs at it, aci degrees off the wall's line.
-        using var s = new OyuncuSahnesi(new Vector3(1.4f, 0f, -6f));
+        using var s = new PlayerScene(new Vector3(1.4f, 0f, -6f));
         Duvar(new Vector3(2.5f, 1.5f, 0f), new Vector3(1f, 3f, 30f));
         float rad = aci / MathX.Rad2Deg;
         Kos(s, MathF.Sin(rad), MathF.Cos(rad));
-        s.Kare(30);
+        s.Frames(30);
 
         var once = s.Oyuncu.Transform.Position;
-        s.Kare(30);
+        s.Frames(30);
         var sonra = s.Oyuncu.Transform.Position;
 
         float beklenen = s.Hareket.hiz * MathF.Cos(rad);
@@ -57,7 +57,7 @@ public class DuvarKaymaTests
     public void Sliding_along_a_wall_the_player_comes_round_its_end()
     {
         // The wall runs from z = -10 to z = 0; its face is at x = 2.
-        using var s = new OyuncuSahnesi(new Vector3(1.5f, 0f, -5f));
+        using var s = new PlayerScene(new Vector3(1.5f, 0f, -5f));
         Duvar(new Vector3(2.5f, 1.5f, -5f), new Vector3(1f, 3f, 10f));
         // Steeply at the wall (60 degrees off its line): half the speed is left along it.
         Kos(s, 0.866f, 0.5f);
@@ -71,7 +71,7 @@ public class DuvarKaymaTests
     public void Running_at_the_edge_of_a_pillar_the_player_slips_past_it()
     {
         // A square pillar straight ahead, its edge a little inside the player's width.
-        using var s = new OyuncuSahnesi(new Vector3(0.75f, 0f, 0f));
+        using var s = new PlayerScene(new Vector3(0.75f, 0f, 0f));
         Duvar(new Vector3(0f, 1.5f, 3f), new Vector3(1f, 3f, 1f));
         Kos(s, 0f, 1f);
 
@@ -82,10 +82,10 @@ public class DuvarKaymaTests
     [Fact]
     public void Running_straight_into_a_wall_stops_the_player_at_it()
     {
-        using var s = new OyuncuSahnesi(new Vector3(0f, 0f, 0f));
+        using var s = new PlayerScene(new Vector3(0f, 0f, 0f));
         Duvar(new Vector3(2.5f, 1.5f, 0f), new Vector3(1f, 3f, 30f));
         Kos(s, 1f, 0f);
-        s.Kare(60);
+        s.Frames(60);
 
         var p = s.Oyuncu.Transform.Position;
         Assert.InRange(p.X, 1.5f, 1.65f);
@@ -95,11 +95,11 @@ public class DuvarKaymaTests
     [Fact]
     public void Let_go_the_floor_still_stops_a_sliding_player()
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         Kos(s, 0f, 1f);
-        s.Kare(30);
+        s.Frames(30);
         s.Isaretci(0f, 100f, basili: false);
-        s.Kare();
+        s.Frames();
         // Let go, nothing writes the velocity any more: a shove slides on only as far as the
         // floor's friction (0.6) lets it, about 1.4 units at 4 units a second.
         s.Govde.Velocity = new Vector3(0f, 0f, 4f);
@@ -113,17 +113,17 @@ public class DuvarKaymaTests
     [Fact]
     public void Held_against_a_wall_the_player_allocates_nothing_per_frame()
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         Duvar(new Vector3(2.5f, 1.5f, 0f), new Vector3(1f, 3f, 30f));
         Kos(s, 1f, 0f);
-        s.Kare(60);
+        s.Frames(60);
         // Two windows of two seconds: what sliding costs every frame shows in both; a one-off the
         // runtime makes on a busy machine (seen once in a whole-suite run) only in one of them.
         long[] windows = new long[2];
         for (int w = 0; w < windows.Length; w++)
         {
             long once = GC.GetAllocatedBytesForCurrentThread();
-            s.Kare(120);
+            s.Frames(120);
             windows[w] = GC.GetAllocatedBytesForCurrentThread() - once;
         }
         Assert.True(windows.Min() == 0, $"sliding along the wall allocated in every two seconds: {string.Join(", ", windows)} bytes");
@@ -157,13 +157,13 @@ public class DuvarKaymaTests
     {
         float taban = nerede == Basamak.YuksekZemin ? 1f : 0f;
         float r = 0.4f * olcek;
-        using var s = new OyuncuSahnesi(new Vector3(nerede == Basamak.Yaninda ? 3f + r + 0.05f : 0f, taban, 0f));
+        using var s = new PlayerScene(new Vector3(nerede == Basamak.Yaninda ? 3f + r + 0.05f : 0f, taban, 0f));
         if (taban > 0f) Duvar(new Vector3(0f, 0.5f, 0f), new Vector3(30f, 1f, 40f));
         Duvar(new Vector3(0f, taban + yukseklik * 0.5f, 12f), new Vector3(6f, yukseklik, 20f));
         if (nerede == Basamak.AlcakTavan) Duvar(new Vector3(0f, taban + yukseklik + 1.2f + 0.25f, 12f), new Vector3(6f, 0.5f, 20f));
         s.Oyuncu.Transform.LocalScale = new Vector3(olcek);
         Kos(s, 0f, 1f);
-        s.Kare(60);
+        s.Frames(60);
 
         var p = s.Oyuncu.Transform.Position;
         if (cikar)

@@ -6,16 +6,16 @@ namespace Kovalamaca.Tests.Player;
 public class HedefToplamaTests
 {
     /// <summary>The player next to a container of pickups, as the match controller lays them out.</summary>
-    private sealed class Sahne : IDisposable
+    private sealed class Scene : IDisposable
     {
-        public OyuncuSahnesi S { get; }
+        public PlayerScene S { get; }
         public HedefToplama Toplama { get; }
         public GameObject Kap { get; }
         public List<GameObject> Efektler { get; } = [];
 
-        public Sahne(bool yer = true)
+        public Scene(bool yer = true)
         {
-            S = new OyuncuSahnesi(yer: yer);
+            S = new PlayerScene(yer: yer);
             S.Ok.objeRenkStringListesi.AddRange(["Kirmizi", "Mavi", "Yesil"]);
             S.Ok.objeRenkAdetListesi.AddRange([2, 2, 1]);
             S.Ok.hedefAlmaEfekt = new Prefab("Efekt", () =>
@@ -28,7 +28,7 @@ public class HedefToplamaTests
             OyunKontrol.hedefRenk = new Color(0.9f, 0.1f, 0.1f);
             Kap = new GameObject("Objeler");
             Toplama = S.Oyuncu.GetComponent<HedefToplama>()!;
-            S.Kare();
+            S.Frames();
         }
 
         public SphereCollider Obje(string tur, string renk, Color c, Vector3 konum, bool hedef)
@@ -61,7 +61,7 @@ public class HedefToplamaTests
     }
 
     /// <summary>Takes the floor away, falls as a ragdoll onto the next one and gets up, with control back.</summary>
-    private static void DusupKalk(Sahne s, GameObject? altindaki)
+    private static void DusupKalk(Scene s, GameObject? altindaki)
     {
         if (altindaki is not null) GameObject.DestroyImmediate(altindaki);
         var h = s.S.Hareket;
@@ -71,7 +71,7 @@ public class HedefToplamaTests
     }
 
     /// <summary>Each shown weapon is drawn in the target colour and sits in its hand; the others are hidden.</summary>
-    private static void SilahlarElde(Sahne s, int[] gosterilen)
+    private static void SilahlarElde(Scene s, int[] gosterilen)
     {
         var h = s.S.Hareket;
         var sag = h.vucut!.Transform.Find("spine/chest/upperArm.R/lowerArm.R/hand.R")!;
@@ -102,15 +102,15 @@ public class HedefToplamaTests
     [InlineData("boks", new[] { 2, 3 }, 2)]
     public void After_falls_and_get_ups_the_weapon_taken_shows_in_the_hands(string tur, int[] gosterilen, int dusme)
     {
-        using var s = new Sahne(yer: false);
+        using var s = new Scene(yer: false);
         var zeminler = new GameObject[dusme + 1];
         for (int k = 0; k <= dusme; k++) zeminler[k] = Zemin(-5f * k);
-        s.S.Kare(30);
+        s.S.Frames(30);
         for (int k = 1; k <= dusme; k++) DusupKalk(s, zeminler[k - 1]);
 
         var obje = s.Obje(tur, "Kirmizi", new Color(0.9f, 0.1f, 0.1f), s.S.Oyuncu.Transform.Position, hedef: true);
         s.Dokun(obje);
-        s.S.Kare();
+        s.S.Frames();
         SilahlarElde(s, gosterilen);
 
         // The tagger grows and runs about with it: the weapon stays in the hand frame after frame.
@@ -118,11 +118,11 @@ public class HedefToplamaTests
         s.S.Ok.buyumeKatsayisi = 1.5f;
         OyunKontrol.oyunAkiyor = true;
         s.S.Isaretci(0, 0);
-        s.S.Kare();
+        s.S.Frames();
         s.S.Isaretci(40, 30);
         for (int f = 0; f < 40; f++)
         {
-            s.S.Kare();
+            s.S.Frames();
             SilahlarElde(s, gosterilen);
         }
     }
@@ -130,22 +130,22 @@ public class HedefToplamaTests
     [Fact]
     public void A_weapon_taken_in_the_middle_of_a_fall_stays_in_the_hand_through_the_get_up()
     {
-        using var s = new Sahne(yer: false);
+        using var s = new Scene(yer: false);
         var ust = Zemin(0f);
         var orta = Zemin(-5f);
         Zemin(-10f);
-        s.S.Kare(30);
+        s.S.Frames(30);
         DusupKalk(s, ust);
         var h = s.S.Hareket;
 
         // A second fall, with the pickup touched while the body flies.
         GameObject.DestroyImmediate(orta);
         h.KarakterYerdeMi();
-        s.S.Kare(10);
+        s.S.Frames(10);
         Assert.True(h.vucut!.ActiveSelf);
         var obje = s.Obje("boks", "Kirmizi", new Color(0.9f, 0.1f, 0.1f), s.S.Oyuncu.Transform.Position, hedef: true);
         s.Dokun(obje);
-        s.S.Kare();
+        s.S.Frames();
         SilahlarElde(s, [2, 3]);
         Assert.True(s.S.World.RunUntil(() =>
         {
@@ -159,7 +159,7 @@ public class HedefToplamaTests
     [Fact]
     public void A_pickup_of_another_colour_does_nothing()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         var mavi = s.Obje("cekic", "Mavi", new Color(0, 0, 1), new Vector3(1, 0, 0), hedef: false);
         s.Dokun(mavi);
         Assert.Null(s.S.Oyuncu.GetComponent<Ebe>());
@@ -176,7 +176,7 @@ public class HedefToplamaTests
     [InlineData("sapan", new int[0])]
     public void The_pickup_type_decides_the_weapons_shown_in_the_target_colour(string tur, int[] gosterilen)
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         var obje = s.Obje(tur, "Kirmizi", new Color(0.9f, 0.1f, 0.1f), new Vector3(1, 0, 0), hedef: true);
         s.Dokun(obje);
         Assert.NotNull(s.S.Oyuncu.GetComponent<Ebe>());
@@ -192,7 +192,7 @@ public class HedefToplamaTests
     [Fact]
     public void Taking_a_target_bursts_every_pickup_in_its_own_colour_and_clears_the_map()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         var renkler = new[]
         {
             new Color(0.9f, 0.1f, 0.1f), new Color(0.1f, 0.1f, 0.9f), new Color(0.1f, 0.9f, 0.1f),
@@ -226,14 +226,14 @@ public class HedefToplamaTests
         Assert.Single(s.S.Oyuncu.GetComponents<Ebe>());
         Assert.Equal([1, 2, 1], s.S.Ok.objeRenkAdetListesi);
 
-        s.S.Kare();
+        s.S.Frames();
         Assert.True(s.Kap.IsDestroyed);
     }
 
     [Fact]
     public void Dropping_lets_only_the_shown_weapons_fall_loose()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         var tava = s.Toplama.silahlar[1];
         var el = tava.Transform.Parent;
         tava.SetActive(true);
@@ -255,14 +255,14 @@ public class HedefToplamaTests
 
         // Loose, it falls to the floor instead of being pulled back into the hand.
         var elde = tava.Transform.Position;
-        s.S.Kare(60);
+        s.S.Frames(60);
         Assert.True(tava.Transform.Position.Y < elde.Y - 0.3f, $"the dropped pan hangs at {tava.Transform.Position}");
     }
 
     [Fact]
     public void EbeOl_makes_the_player_the_tagger_once_with_empty_hands()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Toplama.EbeOl();
         s.Toplama.EbeOl();
         Assert.Single(s.S.Oyuncu.GetComponents<Ebe>());

@@ -8,7 +8,7 @@ public class KameraTakipTests
     private const double Adim = 0.02;
 
     /// <summary>A camera that follows a bare target with a child, framed on an anchor before the match.</summary>
-    private sealed class Sahne : IDisposable
+    private sealed class Scene : IDisposable
     {
         public TestWorld World { get; } = new();
         public Transform Hedef { get; }
@@ -16,7 +16,7 @@ public class KameraTakipTests
         public KameraTakip Takip { get; }
         public Transform Kamera => Takip.Transform;
 
-        public Sahne()
+        public Scene()
         {
             var hedef = new GameObject("Oyuncu");
             hedef.Transform.Position = new Vector3(4, 0, 6);
@@ -54,7 +54,7 @@ public class KameraTakipTests
     [Fact]
     public void First_frame_scales_the_offset_and_collects_both_targets()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         Assert.Equal(new Vector3(0, 10, -7.5f), s.Takip.uzaklik);
         Assert.Equal([s.Hedef, s.Hedef.GetChild(0)], s.Takip.bakmaKonumlari);
         Assert.Same(s.Hedef, s.Takip.oyuncu);
@@ -64,7 +64,7 @@ public class KameraTakipTests
     [Fact]
     public void Before_the_match_the_camera_frames_the_spawn_anchor_and_ignores_the_player()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         var konum = new Vector3(-3, 12, -8);
         Assert.Equal(konum, s.Kamera.Position, new Vec3Comparer(1e-4f));
         var bakis = Vector3.Normalize(new Vector3(-3, 0, 3) - konum);
@@ -78,7 +78,7 @@ public class KameraTakipTests
     [Fact]
     public void Follow_covers_a_fifth_of_the_distance_per_step_and_eases_back_to_its_rest_turn()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Takip.baslangic = false;
         var once = s.Kamera.Position;
         var hedef = s.Hedef.Position + s.Takip.uzaklik;
@@ -94,7 +94,7 @@ public class KameraTakipTests
     [Fact]
     public void Hold_freezes_position_and_rotation()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Takip.baslangic = false;
         s.Adimla(3);
         s.Takip.yukariToparla = true;
@@ -109,7 +109,7 @@ public class KameraTakipTests
     [Fact]
     public void Close_up_drifts_two_percent_per_step_and_frames_the_visible_mesh_above_the_screen_middle()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Takip.baslangic = false;
         s.Takip.yukariToparla = true;
         s.Takip.dansSahnesi = true;
@@ -129,7 +129,7 @@ public class KameraTakipTests
     [Fact]
     public void A_target_that_is_not_a_number_freezes_the_camera_for_the_step()
     {
-        using var s = new Sahne();
+        using var s = new Scene();
         s.Takip.baslangic = false;
         s.Adimla(2);
         var konum = s.Kamera.Position;

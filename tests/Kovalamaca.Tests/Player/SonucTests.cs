@@ -18,8 +18,8 @@ public class SonucTests
     [Fact]
     public void Death_throws_the_ragdoll_and_only_the_first_call_counts()
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare();
+        using var s = new PlayerScene();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         OyunKontrol.oyunaGirdi = true;
         var h = s.Hareket;
@@ -48,15 +48,15 @@ public class SonucTests
     [Fact]
     public void The_thrown_body_hops_up_and_comes_down_on_the_floor()
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare(30);
+        using var s = new PlayerScene();
+        s.Frames(30);
         OyunKontrol.oyunAkiyor = true;
         var kalca = s.Hareket.vucut!.Transform;
         s.Hareket.OyuncuOlum();
         float enYuksek = kalca.Position.Y;
         for (int i = 0; i < 240; i++)
         {
-            s.Kare();
+            s.Frames();
             Assert.True(MathX.IsFinite(kalca.Position));
             enYuksek = MathF.Max(enYuksek, kalca.Position.Y);
         }
@@ -71,11 +71,11 @@ public class SonucTests
     [InlineData("berabere")]
     public void An_outcome_during_a_fall_keeps_the_player_frozen_and_the_camera_close(string sonuc)
     {
-        using var s = new OyuncuSahnesi(yer: false);
-        s.Kare();
+        using var s = new PlayerScene(yer: false);
+        s.Frames();
         var h = s.Hareket;
         h.KarakterYerdeMi();
-        s.Kare(3);
+        s.Frames(3);
         Assert.False(h.adamYerde);
         Assert.True(h.IsInvoking(nameof(Hareket.AyagaKalk)));
         bool vucutAcik = sonuc == "olum";
@@ -88,7 +88,7 @@ public class SonucTests
         // Every step of the fall still to come is called off.
         foreach (var adim in new[] { nameof(Hareket.RagdollBasla), nameof(Hareket.AyagaKalk), nameof(Hareket.AnimasyonuAcma), nameof(Hareket.HareketBoolAta), nameof(Hareket.KalkmaSonlandir) })
             Assert.False(h.IsInvoking(adim), $"{adim} still waits after the outcome");
-        s.Kare(240);
+        s.Frames(240);
         Assert.False(h.altGosterge!.ActiveSelf);
         // The win and the draw show the whole animated body again; the loss shows the thrown one.
         Assert.Equal(!vucutAcik, h.animatorKontrol!.Enabled);
@@ -105,8 +105,8 @@ public class SonucTests
     [InlineData(90f, 3.75f, 2.5f, 0f)]    // facing +x
     public void Every_outcome_sets_the_close_up_offset_in_front_of_the_player(float yaw, float x, float y, float z)
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare();
+        using var s = new PlayerScene();
+        s.Frames();
         Assert.Equal(new Vector3(0, 10, -7.5f), s.Takip.uzaklik);
         s.Hareket.oyuncuMeshParent!.Rotation = QuaternionX.Euler(0, yaw, 0);
         s.Hareket.OyuncuBerabere();
@@ -118,9 +118,9 @@ public class SonucTests
     [Fact]
     public void A_win_dances_under_confetti_and_names_the_winner()
     {
-        using var s = new OyuncuSahnesi(new Vector3(10, 0, 4));
+        using var s = new PlayerScene(new Vector3(10, 0, 4));
         s.Ok.konfetiPrefab = Konfeti();
-        s.Kare();
+        s.Frames();
         s.Hareket.oyuncuMeshParent!.Rotation = QuaternionX.Euler(0, 135, 0);
         OyunKontrol.oyunAkiyor = true;
         var p = s.Oyuncu.Transform.Position;
@@ -143,9 +143,9 @@ public class SonucTests
     [Fact]
     public void Confetti_lands_at_fixed_world_offsets()
     {
-        using var s = new OyuncuSahnesi(new Vector3(10, 0, 4));
+        using var s = new PlayerScene(new Vector3(10, 0, 4));
         s.Ok.konfetiPrefab = Konfeti();
-        s.Kare();
+        s.Frames();
         // Pin the root where the example puts it, whatever the physics did in the first frame.
         s.Govde.IsKinematic = true;
         s.Oyuncu.Transform.Position = new Vector3(10, 0, 4);
@@ -158,18 +158,18 @@ public class SonucTests
     [Fact]
     public void A_win_as_the_tagger_ends_the_role_and_the_shown_weapons_fall()
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         s.Ok.buyumeKatsayisi = 1.2f;
         s.Ok.oyuncuEbelikSuresi = 30f;
-        s.Kare();
+        s.Frames();
         var toplama = s.Oyuncu.GetComponent<HedefToplama>()!;
         toplama.EbeOl();
         toplama.silahlar[0].SetActive(true);
-        s.Kare();
+        s.Frames();
         Assert.Same(s.Oyuncu.Transform, OyunKontrol.ebe);
 
         s.Hareket.OyuncuKazandi();
-        s.Kare();
+        s.Frames();
         Assert.Null(s.Oyuncu.GetComponent<Ebe>());
         Assert.Null(toplama.silahlar[0].Transform.Parent);
         Assert.NotNull(toplama.silahlar[0].GetComponent<Rigidbody>());
@@ -179,8 +179,8 @@ public class SonucTests
     [Fact]
     public void A_draw_strikes_the_draw_pose()
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare();
+        using var s = new PlayerScene();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Hareket.OyuncuBerabere();
         Assert.True(s.Animator.GetBool("Draw"));
@@ -195,19 +195,19 @@ public class SonucTests
     [Fact]
     public void A_draw_in_a_match_stops_every_fleeing_bot_and_turns_the_camera_to_the_close_up()
     {
-        using var g = new Kovalamaca.Tests.Match.OyunDunyasi(seed: 5, characters: 6);
-        g.Kare(2);
+        using var g = new Kovalamaca.Tests.Match.MatchScene(seed: 5, characters: 6);
+        g.Frames(2);
         g.Ui.UI_Basla(true);
         Assert.True(g.Bekle(() => OyunKontrol.oyunAkiyor, 10), "the match did not start");
         var oyuncu = OyunKontrol.oyuncu!.GameObject;
         oyuncu.AddComponent<Ebe>();
-        g.Kare(3);
+        g.Frames(3);
         Assert.All(g.Ok.dusmanListesi, b => Assert.NotNull(b.GetComponent<Kacis>()));
         var takip = Camera.Main!.GetComponent<KameraTakip>()!;
         Assert.Same(takip.bakmaKonumlari[0], takip.oyuncu);
 
         oyuncu.GetComponent<Hareket>()!.OyuncuBerabere();
-        g.Kare();
+        g.Frames();
         Assert.All(g.Ok.dusmanListesi, b => Assert.Null(b.GetComponent<Kacis>()));
         Assert.All(g.Ok.dusmanListesi, b => Assert.False(b.GetComponent<DusmanKodu>()!.animator!.GetBool("Kosma")));
         Assert.Null(oyuncu.GetComponent<Ebe>());
@@ -218,15 +218,15 @@ public class SonucTests
     [Fact]
     public void After_an_outcome_the_player_no_longer_runs()
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare();
+        using var s = new PlayerScene();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Hareket.OyuncuBerabere();
         OyunKontrol.oyunAkiyor = true;   // even if something restarted the flag
         s.Isaretci(0, 0);
-        s.Kare();
+        s.Frames();
         s.Isaretci(0, 60);
-        s.Kare(3);
+        s.Frames(3);
         Assert.False(s.Animator.GetBool("Kosuyor"));
         Assert.Equal(0f, s.Govde.Velocity.Z, 4);
     }
@@ -241,14 +241,14 @@ public class SonucTests
     [InlineData("berabere", 0.65)]
     public void An_outcome_in_a_fall_ends_with_the_character_solid_on_the_ground_it_fell_to_in_the_close_up(string sonuc, double saniye)
     {
-        using var s = new OyuncuSahnesi(new Vector3(0, 5, 0), yer: false);
+        using var s = new PlayerScene(new Vector3(0, 5, 0), yer: false);
         var teras = new GameObject("Teras");
         teras.Transform.Position = new Vector3(0, 4.5f, 0);
         teras.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1, 2));
         var bahce = new GameObject("Bahce");
         bahce.Transform.Position = new Vector3(0, -0.5f, 0);
         bahce.AddComponent<BoxCollider>(b => b.Size = new Vector3(60, 1, 60));
-        s.Kare(30);
+        s.Frames(30);
         var h = s.Hareket;
         s.Takip.baslangic = false;
         OyunKontrol.oyunAkiyor = true;
@@ -264,7 +264,7 @@ public class SonucTests
             case "kazandi": h.OyuncuKazandi(); break;
             default: h.OyuncuBerabere(); break;
         }
-        s.Kare(360);
+        s.Frames(360);
 
         var kok = s.Oyuncu.Transform.Position;
         Assert.InRange(kok.Y, -0.03f, 0.03f);

@@ -7,13 +7,13 @@ namespace Kovalamaca.Tests.Player;
 /// <summary>The joystick radius the player sets with the "Stick" slider is kept for the next game.</summary>
 public class StickSettingTests
 {
-    private static Slider StickSlider(OyunDunyasi w) =>
+    private static Slider StickSlider(MatchScene w) =>
         w.Ui.nickObje!.GetComponentInChildren<Slider>(true)!;
 
     private static Text Miktar => GameObject.FindObjectOfType<Kontrol>()!.miktar!;
 
     /// <summary>Presses the slider at <paramref name="t"/> of its width, drags along it and lets go.</summary>
-    private static void Kaydir(OyunDunyasi w, Slider slider, float t)
+    private static void Kaydir(MatchScene w, Slider slider, float t)
     {
         var koseler = new Vector3[4];
         ((RectTransform)slider.Transform).GetWorldCorners(koseler);
@@ -21,11 +21,11 @@ public class StickSettingTests
         var input = w.Engine.Input;
         input.PointerPosition = At(0.5f);
         input.PointerHeld = true;
-        w.Kare();
+        w.Frames();
         input.PointerPosition = At(t);
-        w.Kare();
+        w.Frames();
         input.PointerHeld = false;
-        w.Kare();
+        w.Frames();
     }
 
     [Fact]
@@ -33,9 +33,9 @@ public class StickSettingTests
     {
         using var dir = new TempDir();
         float secilen;
-        using (var w = new OyunDunyasi(seed: 1, dataDir: dir.Path))
+        using (var w = new MatchScene(seed: 1, dataDir: dir.Path))
         {
-            w.Kare(2);
+            w.Frames(2);
             var slider = StickSlider(w);
             Assert.Equal(100f, slider.Value);
             Kaydir(w, slider, 0.8f);
@@ -45,9 +45,9 @@ public class StickSettingTests
             w.Engine.Quit();
         }
 
-        using (var w = new OyunDunyasi(seed: 2, dataDir: dir.Path))
+        using (var w = new MatchScene(seed: 2, dataDir: dir.Path))
         {
-            w.Kare(2);
+            w.Frames(2);
             var kontrol = GameObject.FindObjectOfType<Kontrol>()!;
             Assert.Equal(secilen, kontrol.hiz);
             Assert.Equal(secilen, StickSlider(w).Value);
@@ -55,7 +55,7 @@ public class StickSettingTests
 
             // A Restart builds the level again: the radius stays.
             w.Ui.UI_Restart();
-            w.Kare(3);
+            w.Frames(3);
             Assert.Equal(secilen, GameObject.FindObjectOfType<Kontrol>()!.hiz);
         }
     }
@@ -63,8 +63,8 @@ public class StickSettingTests
     [Fact]
     public void The_radius_is_saved_when_the_drag_ends_not_at_every_step()
     {
-        using var w = new OyunDunyasi(seed: 1);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 1);
+        w.Frames(2);
         var slider = StickSlider(w);
         var input = w.Engine.Input;
         Span<Vector3> koseler = stackalloc Vector3[4];
@@ -72,10 +72,10 @@ public class StickSettingTests
         float y = (koseler[0].Y + koseler[2].Y) / 2f;
         input.PointerPosition = new Vector2(koseler[2].X - 1f, y);
         input.PointerHeld = true;
-        w.Kare(3);
+        w.Frames(3);
         Assert.False(w.Engine.Settings.HasKey(Kontrol.YaricapAnahtari));
         input.PointerHeld = false;
-        w.Kare();
+        w.Frames();
         Assert.True(w.Engine.Settings.HasKey(Kontrol.YaricapAnahtari));
     }
 
@@ -93,8 +93,8 @@ public class StickSettingTests
     [MemberData(nameof(SavedValues))]
     public void A_saved_radius_that_makes_no_sense_is_ignored_or_brought_within_the_slider(string what, string saved, float expected)
     {
-        using var w = new OyunDunyasi(seed: 1, ayarlar: s => s.SetString(Kontrol.YaricapAnahtari, saved));
-        w.Kare(2);
+        using var w = new MatchScene(seed: 1, ayarlar: s => s.SetString(Kontrol.YaricapAnahtari, saved));
+        w.Frames(2);
         Assert.True(expected == GameObject.FindObjectOfType<Kontrol>()!.hiz, what);
         Assert.Equal(expected, StickSlider(w).Value);
     }

@@ -30,15 +30,15 @@ public class YakinPlanPencereTests
     [MemberData(nameof(Durumlar))]
     public void The_close_up_keeps_the_camera_outside_the_character_and_the_whole_character_in_view(int genislik, int yukseklik, string sonuc, bool duvar, int sahne)
     {
-        using var g = new OyunDunyasi(5, characters: 4, width: genislik, height: yukseklik);
-        g.Kare(2);
+        using var g = new MatchScene(5, characters: 4, width: genislik, height: yukseklik);
+        g.Frames(2);
         if (sahne != 0)
         {
             var lk = LevelKontrol.lk!;
             for (int level = 1; level <= 64; level++)
                 if (lk.HaritaIndeksi(level) == sahne) { g.Engine.Settings.SetInt("Level", level); break; }
             g.Engine.Scenes.LoadSceneNow(sahne);
-            g.Kare(3);
+            g.Frames(3);
         }
         bool hain = sonuc != "olum";
         g.Ui.UI_Basla(hain);
@@ -55,7 +55,7 @@ public class YakinPlanPencereTests
             oyuncu.GameObject.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
             hareket.oyuncuMeshParent!.Rotation = QuaternionX.Euler(0f, yaw, 0f);
         }
-        g.Kare(60);
+        g.Frames(60);
         YakinPlanTests.Sonuc(hareket, sonuc);
 
         var kamera = Camera.Main!;
@@ -64,7 +64,7 @@ public class YakinPlanPencereTests
         const int kareler = 300;
         for (int i = 0; i < kareler; i++)
         {
-            g.Kare();
+            g.Frames();
             g.Engine.BeginDrawnPoses();
             // As drawn: the camera and the body where the window shows them this frame.
             var goz = kamera.Transform.DrawnPosition;

@@ -66,7 +66,7 @@ public class YakinPlanTests
         return d;
     }
 
-    private static Renderer Govde(OyuncuSahnesi s) => s.Hareket.oyuncuMesh!.GameObject.GetComponent<Renderer>()!;
+    private static Renderer Govde(PlayerScene s) => s.Hareket.oyuncuMesh!.GameObject.GetComponent<Renderer>()!;
 
     public static TheoryData<string> Sonuclar => new("olum", "kazandi", "berabere");
 
@@ -74,17 +74,17 @@ public class YakinPlanTests
     [MemberData(nameof(Sonuclar))]
     public void In_the_open_the_close_up_keeps_the_set_point_and_frames_the_character_above_the_card(string sonuc)
     {
-        using var s = new OyuncuSahnesi();
-        s.Kare();
+        using var s = new PlayerScene();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Takip.baslangic = false;
-        s.Kare(30);
+        s.Frames(30);
         Sonuc(s.Hareket, sonuc);
-        s.Kare(2);
+        s.Frames(2);
         Assert.True(s.Takip.uzaklik == s.Takip.yakinPlanUzaklik, $"{s.Takip.yakinPlanUzaklik} {s.Takip.yakinPlanSigiyor} body {Govde(s).Bounds.Min} {Govde(s).Bounds.Max} cam {s.Kamera.Transform.Position}");
         Assert.True(s.Takip.yakinPlanAcik && s.Takip.yakinPlanSigiyor, $"{s.Takip.yakinPlanAcik} {s.Takip.yakinPlanSigiyor} {s.Takip.yakinPlanUzaklik} body {Govde(s).Bounds.Min} {Govde(s).Bounds.Max}");
 
-        s.Kare(300);
+        s.Frames(300);
         var gorus = NeGoruyor(s.Kamera, Govde(s), s.Takip.engelKatmanlari);
         Assert.True(gorus.BasAcik && gorus.AyakAcik, gorus.ToString());
         Assert.True(gorus.Alt >= KameraTakip.VarsayilanAlt - 0.01f && gorus.Ust <= KameraTakip.VarsayilanUst + 0.01f, gorus.ToString());
@@ -105,22 +105,22 @@ public class YakinPlanTests
     [InlineData("berabere", -135f)]
     public void A_wall_where_the_set_point_lies_moves_the_camera_to_a_point_that_sees_the_character(string sonuc, float yaw)
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         // The player faces a wall one and a half units away: the set point is behind it.
         var on = Vector3.Transform(Vector3.UnitZ, QuaternionX.Euler(0, yaw, 0));
         var duvar = Duvar(on * 1.5f + new Vector3(0, 1.5f, 0), new Vector3(8f, 3f, 0.5f));
         duvar.Transform.Rotation = QuaternionX.Euler(0, yaw, 0);
-        s.Kare();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Takip.baslangic = false;
         s.Hareket.oyuncuMeshParent!.Rotation = QuaternionX.Euler(0, yaw, 0);
-        s.Kare(30);
+        s.Frames(30);
         var ayak = s.Oyuncu.Transform.Position;
         var tasarim = ayak + new Vector3(0, 2.5f, 0) + on * 3.75f;
         Assert.True(Physics.Raycast(ayak + Vector3.UnitY, tasarim - ayak - Vector3.UnitY, out _, 5f), "the set point should lie behind the wall");
 
         Sonuc(s.Hareket, sonuc);
-        s.Kare(2);
+        s.Frames(2);
         Assert.True(s.Takip.yakinPlanAcik && s.Takip.yakinPlanSigiyor, $"{s.Takip.yakinPlanAcik} {s.Takip.yakinPlanSigiyor} {s.Takip.yakinPlanUzaklik} body {Govde(s).Bounds.Min} {Govde(s).Bounds.Max}");
         Assert.NotEqual(s.Takip.uzaklik, s.Takip.yakinPlanUzaklik);
         // The camera still looks from the front half, as near the set heading as it can.
@@ -130,7 +130,7 @@ public class YakinPlanTests
         // All the way there and at rest, the character stays in plain view.
         for (int i = 0; i < 300; i++)
         {
-            s.Kare();
+            s.Frames();
             if (i < 20 || i % 10 != 0) continue;
             var g = NeGoruyor(s.Kamera, Govde(s), s.Takip.engelKatmanlari);
             Assert.True(g.BasAcik && g.AyakAcik, $"frame {i}: {g}; camera at {s.Kamera.Transform.Position}, aiming for {s.Takip.kameraKonum}, body {Govde(s).Bounds.Min}..{Govde(s).Bounds.Max}");
@@ -147,18 +147,18 @@ public class YakinPlanTests
     [InlineData(4f, false)]
     public void A_grown_tagger_is_seen_whole_from_as_much_farther_away(float olcek, bool duvar)
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         if (duvar) Duvar(new Vector3(0, 2f, 3f), new Vector3(10f, 4f, 0.5f));
-        s.Kare();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Takip.baslangic = false;
         s.Oyuncu.Transform.LocalScale = new Vector3(olcek);
-        s.Kare(30);
+        s.Frames(30);
         s.Hareket.OyuncuKazandi();
-        s.Kare(2);
+        s.Frames(2);
         Assert.True(s.Takip.yakinPlanAcik && s.Takip.yakinPlanSigiyor, $"{s.Takip.yakinPlanUzaklik}");
         if (!duvar) Assert.Equal(s.Takip.uzaklik * olcek, s.Takip.yakinPlanUzaklik, new Vec3Comparer(1e-4f));
-        s.Kare(400);
+        s.Frames(400);
         var gorus = NeGoruyor(s.Kamera, Govde(s), s.Takip.engelKatmanlari);
         Assert.True(gorus.BasAcik && gorus.AyakAcik, gorus.ToString());
         Assert.True(gorus.Alt >= KameraTakip.VarsayilanAlt - 0.01f && gorus.Ust <= KameraTakip.VarsayilanUst + 0.01f, gorus.ToString());
@@ -168,16 +168,16 @@ public class YakinPlanTests
     [Fact]
     public void Hemmed_in_by_walls_on_three_sides_the_camera_finds_the_open_side_or_looks_from_above()
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         Duvar(new Vector3(0, 1.5f, 1.2f), new Vector3(3f, 3f, 0.4f));
         Duvar(new Vector3(1.2f, 1.5f, 0), new Vector3(0.4f, 3f, 3f));
         Duvar(new Vector3(-1.2f, 1.5f, 0), new Vector3(0.4f, 3f, 3f));
-        s.Kare();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Takip.baslangic = false;
-        s.Kare(30);
+        s.Frames(30);
         s.Hareket.OyuncuBerabere();
-        s.Kare(400);
+        s.Frames(400);
         Assert.True(s.Takip.yakinPlanAcik);
         var gorus = NeGoruyor(s.Kamera, Govde(s), s.Takip.engelKatmanlari);
         Assert.True(gorus.BasAcik && gorus.AyakAcik, gorus.ToString());
@@ -187,14 +187,14 @@ public class YakinPlanTests
     [Fact]
     public void Choosing_and_holding_the_close_up_point_allocates_nothing()
     {
-        using var s = new OyuncuSahnesi();
+        using var s = new PlayerScene();
         Duvar(new Vector3(0, 1.5f, 1.5f), new Vector3(8f, 3f, 0.5f));
-        s.Kare();
+        s.Frames();
         OyunKontrol.oyunAkiyor = true;
         s.Takip.baslangic = false;
-        s.Kare(30);
+        s.Frames(30);
         s.Hareket.OyuncuKazandi();
-        s.Kare(30);
+        s.Frames(30);
         Assert.NotEqual(s.Takip.uzaklik, s.Takip.yakinPlanUzaklik);
 
         void LeaveAndComeBack(int times)

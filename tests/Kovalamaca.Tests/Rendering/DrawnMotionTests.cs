@@ -18,8 +18,8 @@ public class DrawnMotionTests
     public void The_player_running_straight_moves_as_much_on_every_drawn_frame(int fps)
     {
         double frame = 1.0 / fps;
-        using var g = new OyunDunyasi(3, characters: 4, width: 540, height: 960);
-        g.Kare(2, frame);
+        using var g = new MatchScene(3, characters: 4, width: 540, height: 960);
+        g.Frames(2, frame);
         g.Ui.UI_Basla(true);
         Assert.True(g.Bekle(() => OyunKontrol.oyunAkiyor, 30, frame), "the match did not start");
 
@@ -34,7 +34,7 @@ public class DrawnMotionTests
             pressed = true;
         };
         // Running long enough for the follow camera to have caught up its pace.
-        g.Kare((int)(1.5 * fps), frame);
+        g.Frames((int)(1.5 * fps), frame);
 
         var player = OyunKontrol.oyuncu!;
         var cam = Camera.Main!;
@@ -49,7 +49,7 @@ public class DrawnMotionTests
         var lastNow = player.Position;
         for (int i = 0; i < n; i++)
         {
-            g.Kare(1, frame);
+            g.Frames(1, frame);
             g.Engine.BeginDrawnPoses();
             var drawn = player.DrawnPosition;
             var screen = cam.DrawnWorldToScreenPoint(ground);

@@ -16,11 +16,11 @@ public class ReplayButtonTests
     [MemberData(nameof(Cards))]
     public void The_result_card_shows_the_button_where_replays_are_available_and_a_tap_on_it_asks_for_one(MatchOutcome outcome, bool available)
     {
-        using var g = new OyunDunyasi(8, characters: 4, width: 540, height: 960);
+        using var g = new MatchScene(8, characters: 4, width: 540, height: 960);
         g.Oturum.ReplaysAvailable = available;
-        g.Kare(2);
+        g.Frames(2);
         g.Ui.UI_Basla(false);
-        g.Kare(120);
+        g.Frames(120);
         GameObject card;
         switch (outcome)
         {
@@ -28,7 +28,7 @@ public class ReplayButtonTests
             case MatchOutcome.Loss: g.Ok.OyuncuKaybetti(); card = g.Ui.retryObje!; break;
             default: g.Ok.OyuncuBerabere(); card = g.Ui.drawObje!; break;
         }
-        g.Kare();
+        g.Frames();
         var button = card.Transform.Find(UIKontrol.TekrarDugmesiAdi)!.GameObject;
         Assert.Equal(available, button.ActiveInHierarchy);
         if (!available) return;
@@ -39,7 +39,7 @@ public class ReplayButtonTests
         Assert.Same(button.GetComponent<Button>(), g.Engine.UI.WidgetAt(new Vector2(middle.X, middle.Y), out _));
         g.Engine.Input.QueuePointer(true, new Vector2(middle.X, middle.Y));
         g.Engine.Input.QueuePointer(false, new Vector2(middle.X, middle.Y));
-        g.Kare(2);
+        g.Frames(2);
 
         Assert.True(g.Oturum.TakeReplayRequest());
         Assert.False(g.Oturum.TakeReplayRequest());

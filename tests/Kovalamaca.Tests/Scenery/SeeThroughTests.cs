@@ -326,20 +326,20 @@ public sealed class SeeThroughTests
     [Fact]
     public void A_player_who_falls_and_gets_up_inside_a_prop_leaves_it_opaque_behind_them()
     {
-        using var s = new Kovalamaca.Tests.Player.OyuncuSahnesi();
+        using var s = new Kovalamaca.Tests.Player.PlayerScene();
         var (r, own) = Prop(new Vector3(0, 1, 0), 1.5f);
-        s.Kare(3);
+        s.Frames(3);
         Assert.Same(Glass, r.SharedMaterial);
 
         // The fall turns the body capsule into a trigger and the ragdoll on; the get-up undoes both.
         s.Hareket.RagdollBasla();
-        s.Kare(10);
+        s.Frames(10);
         s.Hareket.AyagaKalk();
-        s.Kare(10);
+        s.Frames(10);
         Assert.Same(Glass, r.SharedMaterial);
 
         s.Oyuncu.Transform.Position = new Vector3(12, 0, 0);
-        s.Kare(5);
+        s.Frames(5);
         Assert.Same(own, r.SharedMaterial);
     }
 }

@@ -166,7 +166,7 @@ public class MatchSoundTests
     [InlineData(12f)]   // a drop: it gets up in the air and lands whole
     public void Falling_off_a_ledge_whistles_once_and_thuds_once_where_the_body_hits_the_ground(float drop)
     {
-        using var s = new Player.OyuncuSahnesi(new Vector3(3, 0, 0), yer: false);
+        using var s = new Player.PlayerScene(new Vector3(3, 0, 0), yer: false);
         var lines = Record(s.World.Engine);
         var ust = new GameObject("Teras");
         ust.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -174,7 +174,7 @@ public class MatchSoundTests
         var alt = new GameObject("Bahce");
         alt.Transform.Position = new Vector3(30, -0.5f - drop, 0);
         alt.AddComponent<BoxCollider>(b => b.Size = new Vector3(50, 1, 60));
-        s.Kare(30);
+        s.Frames(30);
         Assert.True(s.SagaKosupDus(3));
         Assert.True(s.World.RunUntil(() => s.Hareket.hareketEdebilir && !s.Hareket.ayagaKalkmaBool, 6));
         var sounds = lines.Where(l => l.Event == "sound").ToList();

@@ -27,18 +27,18 @@ public sealed class GrownTaggerTests
     [InlineData(8f)]
     public void A_grown_bot_tagger_catches_a_player_who_stands_still(float olcek)
     {
-        using var s = new BotSahnesi(3);
+        using var s = new BotScene(3);
         Zemin();
         var oyuncuGo = PlayerTemplate.Prefab.Instantiate(new Vector3(0, 0, 4), Quaternion.Identity);
         OyunKontrol.oyuncu = oyuncuGo.Transform;
         var oyuncu = oyuncuGo.GetComponent<Hareket>()!;
         var ebe = s.Bot(Vector3.Zero);
         s.Bot(new Vector3(-40, 0, -40)); // someone else still standing, so the match goes on
-        s.Kare(2);
+        s.Frames(2);
         ebe.RenkAramayaBasla();
-        s.Kare(2);
+        s.Frames(2);
         ebe.EbeOl();
-        s.Kare(2);
+        s.Frames(2);
         var rol = ebe.GetComponent<Ebe>()!;
         ebe.Transform.LocalScale = new Vector3(olcek);
         rol.tempScale = new Vector3(olcek);
@@ -57,24 +57,24 @@ public sealed class GrownTaggerTests
     public void A_grown_bot_tagger_catches_at_touching_distance_and_not_from_afar(float olcek, float mesafe, bool yakalanir)
     {
         // Bodies of radius 0.4 each: at size 5 they touch 2.4 units apart, at size 8 3.6 apart.
-        using var s = new BotSahnesi(3);
+        using var s = new BotScene(3);
         var ebe = s.Bot(Vector3.Zero);
         s.Bot(new Vector3(-40, 0, -40));
-        s.Kare();
+        s.Frames();
         ebe.ebeyim = true;
         ebe.GameObject.AddComponent<Ebe>();
         var npc = ebe.GameObject.AddComponent<KovalayanNPC>();
         var oyuncuGo = PlayerTemplate.Prefab.Instantiate(new Vector3(0, 0, 3), Quaternion.Identity);
         oyuncuGo.GetComponent<Rigidbody>()!.IsKinematic = true;
         OyunKontrol.oyuncu = oyuncuGo.Transform;
-        s.Kare();
+        s.Frames();
         ebe.Transform.LocalScale = new Vector3(olcek);
         ebe.GetComponent<Ebe>()!.tempScale = new Vector3(olcek);
         npc.CallTriggerStay(oyuncuGo.GetComponent<CapsuleCollider>()!);
         Assert.Same(oyuncuGo.Transform, npc.kovalananKarakter);
 
         oyuncuGo.Transform.Position = new Vector3(0, 0, mesafe);
-        s.Kare();
+        s.Frames();
 
         var oyuncu = oyuncuGo.GetComponent<Hareket>()!;
         Assert.Equal(!yakalanir, oyuncu.oyuncuYasiyor);

@@ -121,7 +121,7 @@ public sealed class PointerTests
     {
         // The player runs off a terrace and gets up several units on; the pointer, hidden during the
         // fall, must not show for a frame the heading it had from the terrace.
-        using var s = new Player.OyuncuSahnesi(new Vector3(-1f, 5f, 0f), yer: false);
+        using var s = new Player.PlayerScene(new Vector3(-1f, 5f, 0f), yer: false);
         var teras = new GameObject("Teras");
         teras.Transform.Position = new Vector3(-5f, 4.5f, 0f);
         teras.AddComponent<BoxCollider>(b => b.Size = new Vector3(10, 1, 10));
@@ -132,12 +132,12 @@ public sealed class PointerTests
         var hedef = new GameObject("Pickup") { Tag = "Hedef" };
         hedef.Transform.Position = new Vector3(4f, 0.5f, 3f);
         s.Ok.hedefListesi.Add(hedef);
-        s.Kare(30);
+        s.Frames(30);
         var h = s.Hareket;
         var ok = h.altHedefGosterge!.GetComponent<EnYakinHedefeDonme>()!;
 
         Assert.True(s.SagaKosupDus(2), "never fell");
-        s.Kare();
+        s.Frames();
         // The body was thrown on: the get-up brings the character to where it lies, a few units away.
         var p = s.Oyuncu.Transform.Position;
         s.Oyuncu.Transform.Position = new Vector3(p.X + 5f, p.Y, p.Z);

@@ -13,27 +13,27 @@ public sealed class TaggerRoleTests
         var ebe = scene.MakeTagger(scene.Player.GameObject);
         var combo = scene.Ui.comboTextiReferans!;
 
-        scene.RunSeconds(0.5);
+        scene.FramesFor(0.5);
         TaggerScene.Touch(ebe, scene.Bots[0]);       // first catch, inside the window from the start
         Assert.False(scene.Ui.comboObje!.ActiveSelf);
         Assert.Equal(1, ebe.comboAdet);
 
-        scene.RunSeconds(1.5);
+        scene.FramesFor(1.5);
         TaggerScene.Touch(ebe, scene.Bots[1]);
         Assert.True(scene.Ui.comboObje.ActiveSelf);
         Assert.Equal("COMBO X2", combo.Content);
 
-        scene.RunSeconds(1.9);
+        scene.FramesFor(1.9);
         TaggerScene.Touch(ebe, scene.Bots[2]);
         Assert.Equal("COMBO X3", combo.Content);
 
-        scene.RunSeconds(2.5);                        // the chain closed on the way and the line fades
+        scene.FramesFor(2.5);                        // the chain closed on the way and the line fades
         Assert.Equal(0, ebe.comboAdet);
         Assert.True(combo.Color.a < 1f);
         TaggerScene.Touch(ebe, scene.Bots[3]);
         Assert.Equal(1, ebe.comboAdet);
         Assert.Equal("COMBO X3", combo.Content);
-        scene.RunSeconds(1);
+        scene.FramesFor(1);
         Assert.False(scene.Ui.comboObje.ActiveSelf);
         Assert.Equal("COMBO X3", combo.Content);
     }
@@ -68,12 +68,12 @@ public sealed class TaggerRoleTests
         var scene = new TaggerScene(world, bots: 31, timeLimit: 100f);
         scene.Player.Transform.LocalScale = Vector3.One;
         var ebe = scene.MakeTagger(scene.Player.GameObject);
-        scene.RunSeconds(0.1);
+        scene.FramesFor(0.1);
         float label = ebe.tempIsimOffset;
 
         foreach (var bot in scene.Bots.Skip(1)) TaggerScene.Touch(ebe, bot); // one bot is left: the match goes on
         Assert.Equal(30, ebe.comboAdet); // every catch counts
-        scene.RunSeconds(2);
+        scene.FramesFor(2);
 
         Assert.Equal(Ebe.EnBuyukOlcek, ebe.tempScale.X, 3);
         Assert.Equal(Ebe.EnBuyukOlcek / 1.1f, ebe.tempIsimOffset / label, 3);
@@ -86,7 +86,7 @@ public sealed class TaggerRoleTests
         using var world = new TestWorld();
         var scene = new TaggerScene(world);
         var ebe = scene.MakeTagger(scene.Player.GameObject);
-        scene.RunSeconds(0.4);
+        scene.FramesFor(0.4);
 
         TaggerScene.Touch(ebe, scene.Bots[0]);
 
@@ -190,7 +190,7 @@ public sealed class TaggerRoleTests
         Assert.InRange(Hiz(), hiz0 + 0.0001f, hiz0 * 1.35f - 0.0001f);
         Assert.InRange(Ofset(), 2.0001f, 2.3999f);
 
-        scene.RunSeconds(3);
+        scene.FramesFor(3);
 
         Assert.Equal(1.2f, who.Transform.LocalScale.X, 3);
         Assert.InRange(Hiz(), hiz0 * 1.35f - 0.01f, hiz0 * 1.35f + 0.01f);
@@ -293,7 +293,7 @@ public sealed class TaggerRoleTests
         var scene = new TaggerScene(world);
         scene.TaggerIndicator.GameObject.Name = "Baska";
         var ebe = scene.MakeTagger(scene.Bots[0].GameObject);
-        scene.RunSeconds(0.5);
+        scene.FramesFor(0.5);
         Assert.Null(ebe.gosterge);
         GameObject.Destroy(ebe);
         world.Frames(1);
@@ -356,7 +356,7 @@ public sealed class TaggerRoleTests
         var ebe = scene.MakeTagger(tagger.GameObject);
         OyunKontrol.oyunAkiyor = true;
 
-        scene.RunSeconds(1.1);
+        scene.FramesFor(1.1);
 
         Assert.False(OyunKontrol.oyunAkiyor);
         Assert.True(scene.PlayerModel.GetBool("Dans"));
@@ -386,7 +386,7 @@ public sealed class TaggerRoleTests
         OyunKontrol.oyunAkiyor = true;
         TaggerScene.Touch(ebe, scene.Bots[0]);
 
-        scene.RunSeconds(1.1);
+        scene.FramesFor(1.1);
 
         Assert.False(OyunKontrol.oyunAkiyor);
         Assert.True(scene.PlayerModel.GetBool("Draw"));
@@ -405,7 +405,7 @@ public sealed class TaggerRoleTests
         OyunKontrol.oyunAkiyor = false;
         var ebe = scene.MakeTagger(scene.Bots[0].GameObject);
 
-        scene.RunSeconds(2);
+        scene.FramesFor(2);
 
         Assert.True(ebe.Alive());
         Assert.True(scene.Ok.kalanEbelikSuresi < -0.9f);
@@ -420,7 +420,7 @@ public sealed class TaggerRoleTests
         var scene = new TaggerScene(world, growth: 1.5f);
         scene.Player.Transform.LocalScale = Vector3.One;
         var ebe = scene.MakeTagger(scene.Player.GameObject);
-        scene.RunSeconds(1.3);
+        scene.FramesFor(1.3);
         Assert.NotEqual(TaggerScene.PlayerColour, scene.PlayerBody.Material.Color);
         Assert.Equal(TaggerScene.PlayerColour, ebe.tempColor);
 

@@ -102,5 +102,5 @@ internal sealed class TaggerScene
         tagger.CallTriggerEnter(collider);
     }
 
-    public void RunSeconds(double seconds) => World.Frames((int)Math.Round(seconds * 60), 1.0 / 60);
+    public void FramesFor(double seconds) => World.Frames((int)Math.Round(seconds * 60), 1.0 / 60);
 }

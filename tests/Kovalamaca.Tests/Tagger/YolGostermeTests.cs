@@ -12,16 +12,16 @@ namespace Kovalamaca.Tests.Tagger;
 /// </summary>
 public sealed class YolGostermeTests
 {
-    private sealed class Sahne : IDisposable
+    private sealed class Scene : IDisposable
     {
-        public OyuncuSahnesi S { get; }
+        public PlayerScene S { get; }
         public HedefeYolGosterme Yol { get; }
         public EnYakinHedefeDonme Gosterge { get; }
         public GameObject? Hedef { get; private set; }
 
-        public Sahne(bool hain = true)
+        public Scene(bool hain = true)
         {
-            S = new OyuncuSahnesi();
+            S = new PlayerScene();
             OyunKontrol.hainMi = hain;
             OyunKontrol.hedefRenk = new Color(0.2f, 0.4f, 1f);
             Yol = S.Oyuncu.GetComponentInChildren<HedefeYolGosterme>(true)!;
@@ -58,9 +58,9 @@ public sealed class YolGostermeTests
     [Fact]
     public void With_the_way_clear_it_stays_hidden_and_points_where_the_pointer_points()
     {
-        using var h = new Sahne();
+        using var h = new Scene();
         h.Silah(new Vector3(8f, 0f, 6f));
-        h.S.Kare(3);
+        h.S.Frames(3);
 
         Assert.False(h.Yol.gorunur);
         Assert.False(h.Yol.yolKapali);
@@ -73,7 +73,7 @@ public sealed class YolGostermeTests
     }
 
     /// <summary>What the window draws this frame of the material <paramref name="ad"/>.</summary>
-    private static List<DrawItem> Cizilen(Sahne h, string ad)
+    private static List<DrawItem> Cizilen(Scene h, string ad)
     {
         var list = new DrawList();
         list.Collect(h.S.World.Engine, h.S.Kamera);
@@ -90,10 +90,10 @@ public sealed class YolGostermeTests
     public void With_a_wall_in_between_the_trail_shows_and_leads_round_its_open_end(float acikTaraf)
     {
         // The pickup straight ahead behind a wall that reaches far to one side and ends 3 units to the other.
-        using var h = new Sahne();
-        Sahne.Duvar(new Vector3(-acikTaraf * 4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        using var h = new Scene();
+        Scene.Duvar(new Vector3(-acikTaraf * 4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
         h.Silah(new Vector3(0f, 0f, 8f));
-        h.S.Kare(3);
+        h.S.Frames(3);
 
         // The pointer still points straight through the wall.
         var okYonu = h.Gosterge.Transform.Forward;
@@ -137,13 +137,13 @@ public sealed class YolGostermeTests
     [InlineData(1280, 720, -1f, -8f)]
     public void Every_drawn_mark_points_along_the_way_at_its_own_place(int w, int hgt, float acikTaraf, float hedefZ)
     {
-        using var h = new Sahne();
+        using var h = new Scene();
         h.S.World.Engine.ScreenWidth = w;
         h.S.World.Engine.ScreenHeight = hgt;
         float duvarZ = hedefZ / 2f;
-        Sahne.Duvar(new Vector3(-acikTaraf * 4.5f, 1.5f, duvarZ), new Vector3(15f, 3f, 1f));
+        Scene.Duvar(new Vector3(-acikTaraf * 4.5f, 1.5f, duvarZ), new Vector3(15f, 3f, 1f));
         h.Silah(new Vector3(0f, 0f, hedefZ));
-        h.S.Kare(3);
+        h.S.Frames(3);
         Assert.True(h.Yol.gorunur);
 
         var kam = h.S.Kamera;
@@ -187,13 +187,13 @@ public sealed class YolGostermeTests
     {
         foreach (bool izle in new[] { false, true })
         {
-            using var h = new Sahne();
-            Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+            using var h = new Scene();
+            Scene.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
             var silah = h.Silah(new Vector3(0f, 0f, 8f));
-            h.S.Kare();
+            h.S.Frames();
             OyunKontrol.oyunAkiyor = true;
             h.S.Isaretci(0f, 0f);
-            h.S.Kare();
+            h.S.Frames();
 
             bool vardi = h.S.World.RunUntil(() =>
             {
@@ -219,9 +219,9 @@ public sealed class YolGostermeTests
     [InlineData(-3f, 3.5f)] // on the other side
     public void Following_the_trail_up_a_flight_of_steps_reaches_the_pickup_on_top(float x, float z)
     {
-        using var h = new Sahne();
+        using var h = new Scene();
         // A block 1.2 high from z = 6 to 10; the steps' ramp climbs to its top from z = 0.5.
-        Sahne.Duvar(new Vector3(0f, 0.6f, 8f), new Vector3(6f, 1.2f, 4f));
+        Scene.Duvar(new Vector3(0f, 0.6f, 8f), new Vector3(6f, 1.2f, 4f));
         const float yukseklik = 1.2f, bas = 0.5f, son = 6f;
         float yol = son - bas, egim = MathF.Atan2(yukseklik, yol), boy = MathF.Sqrt(yol * yol + yukseklik * yukseklik);
         var donme = QuaternionX.Euler(-egim * MathX.Rad2Deg, 0f, 0f);
@@ -232,10 +232,10 @@ public sealed class YolGostermeTests
         rampa.AddComponent<BoxCollider>(b => b.Size = new Vector3(2f, 0.4f, boy + 0.1f));
         var silah = h.Silah(new Vector3(0f, yukseklik, 8.5f));
         h.S.Oyuncu.Transform.Position = new Vector3(x, 0f, z);
-        h.S.Kare();
+        h.S.Frames();
         OyunKontrol.oyunAkiyor = true;
         h.S.Isaretci(0f, 0f);
-        h.S.Kare();
+        h.S.Frames();
 
         bool izGoruldu = false;
         bool vardi = h.S.World.RunUntil(() =>
@@ -253,10 +253,10 @@ public sealed class YolGostermeTests
     [Fact]
     public void The_trail_never_shows_on_the_citizen_side()
     {
-        using var h = new Sahne(hain: false);
-        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        using var h = new Scene(hain: false);
+        Scene.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
         h.Silah(new Vector3(0f, 0f, 8f));
-        h.S.Kare(5);
+        h.S.Frames(5);
 
         Assert.False(h.Yol.gorunur);
         Assert.All(h.Izler, r => Assert.False(r.Enabled));
@@ -265,14 +265,14 @@ public sealed class YolGostermeTests
     [Fact]
     public void The_trail_goes_when_the_tagger_role_starts()
     {
-        using var h = new Sahne();
-        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        using var h = new Scene();
+        Scene.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
         h.Silah(new Vector3(0f, 0f, 8f));
-        h.S.Kare(3);
+        h.S.Frames(3);
         Assert.True(h.Yol.gorunur);
 
         h.S.Oyuncu.AddComponent<Ebe>();
-        h.S.Kare(3);
+        h.S.Frames(3);
 
         Assert.Empty(h.S.Ok.hedefListesi);
         Assert.False(h.Yol.gorunur);
@@ -282,10 +282,10 @@ public sealed class YolGostermeTests
     [Fact]
     public void The_trail_follows_the_player_and_plans_again_without_allocating()
     {
-        using var h = new Sahne();
-        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        using var h = new Scene();
+        Scene.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
         h.Silah(new Vector3(0f, 0f, 8f));
-        h.S.Kare(30);
+        h.S.Frames(30);
         // Five seconds at a time: checks four times a second and planning every second. What the
         // trail costs every frame shows in every window; a one-off the runtime makes on a busy
         // machine (seen in whole-suite runs under heavy load) only in one of them.
@@ -293,7 +293,7 @@ public sealed class YolGostermeTests
         for (int w = 0; w < windows.Length; w++)
         {
             long once = GC.GetAllocatedBytesForCurrentThread();
-            h.S.Kare(300);
+            h.S.Frames(300);
             windows[w] = GC.GetAllocatedBytesForCurrentThread() - once;
         }
         Assert.True(windows.Min() == 0, $"the trail allocated in every five seconds: {string.Join(", ", windows)} bytes");
@@ -305,14 +305,14 @@ public sealed class YolGostermeTests
     {
         // A wall from x = -12 to x = 3 between the player and the pickup: from the start the way
         // goes round the end at x = 3; from near the other end, round that one.
-        using var h = new Sahne();
-        Sahne.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
+        using var h = new Scene();
+        Scene.Duvar(new Vector3(-4.5f, 1.5f, 4f), new Vector3(15f, 3f, 1f));
         h.Silah(new Vector3(0f, 0f, 8f));
-        h.S.Kare(3);
+        h.S.Frames(3);
         Assert.True(h.Yol.yolYonu.X > 0.3f);
 
         h.S.Oyuncu.Transform.Position = new Vector3(-10f, 0f, 0f);
-        h.S.Kare(20);
+        h.S.Frames(20);
 
         Assert.True(h.Yol.gorunur);
         Assert.True(h.Yol.yolYonu.X < -0.3f, $"guidance {h.Yol.yolYonu} still leads to the far end");

@@ -27,16 +27,16 @@ public class GamepadTests
     /// <summary>The game with a pad read into it the way the window does before every frame.</summary>
     internal sealed class PadGame : IDisposable
     {
-        public readonly OyunDunyasi W;
+        public readonly MatchScene W;
         public readonly TestPad Pad = new();
         public readonly PadInput Reader;
         private readonly KeyboardPointer keys = new();
 
         public PadGame(ulong seed = 3)
         {
-            W = new OyunDunyasi(seed: seed, characters: 4, width: 540, height: 960);
+            W = new MatchScene(seed: seed, characters: 4, width: 540, height: 960);
             Reader = new PadInput(Pad);
-            W.Kare(2);
+            W.Frames(2);
         }
 
         /// <summary><paramref name="n"/> frames, the pad read before each as the window reads it.</summary>
@@ -48,7 +48,7 @@ public class GamepadTests
                 bool lost = Reader.Read(e.Input, e.UI.MenuOpen, TestWorld.Frame60);
                 WindowHost.Steer(e, keys, false, Vector2.Zero, Vector2.Zero, Reader.Direction);
                 e.Input.WindowFocused = !lost;
-                W.Kare();
+                W.Frames();
             }
         }
 

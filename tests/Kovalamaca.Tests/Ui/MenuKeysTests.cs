@@ -7,28 +7,28 @@ namespace Kovalamaca.Tests.Ui;
 /// <summary>Every screen of the game worked with the keyboard alone: the start screen, the pause panel, the result cards and the settings.</summary>
 public class MenuKeysTests
 {
-    private static void Key(OyunDunyasi w, InputKey key, int frames = 1)
+    private static void Key(MatchScene w, InputKey key, int frames = 1)
     {
         w.Engine.Input.PressKey(key);
-        w.Kare(frames);
+        w.Frames(frames);
     }
 
-    private static void KeyName(OyunDunyasi w, string name)
+    private static void KeyName(MatchScene w, string name)
     {
         w.Engine.Input.NameKey(name);
-        w.Kare();
+        w.Frames();
     }
 
-    private static Behaviour? Focus(OyunDunyasi w) => w.Engine.UI.KeyFocus;
+    private static Behaviour? Focus(MatchScene w) => w.Engine.UI.KeyFocus;
 
-    private static string? FocusName(OyunDunyasi w) => Focus(w)?.GameObject.Name;
+    private static string? FocusName(MatchScene w) => Focus(w)?.GameObject.Name;
 
     private static AyarPaneli Settings => UIKontrol.ui!.GetComponentInChildren<AyarPaneli>(true)!;
 
     private static Duraklatma Pause => GameObject.FindObjectOfType<Duraklatma>()!;
 
     /// <summary>Tabs until the control named <paramref name="name"/> has the focus (at most a lap of the menu).</summary>
-    private static void TabTo(OyunDunyasi w, string name)
+    private static void TabTo(MatchScene w, string name)
     {
         for (int i = 0; i < 30 && FocusName(w) != name; i++) Key(w, InputKey.Tab);
         Assert.Equal(name, FocusName(w));
@@ -37,8 +37,8 @@ public class MenuKeysTests
     [Fact]
     public void The_start_screen_names_the_player_and_chooses_a_side_by_keys()
     {
-        using var w = new OyunDunyasi(seed: 4, characters: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 4, characters: 3);
+        w.Frames(2);
         Assert.Equal("TraitorObje", FocusName(w));
         Key(w, InputKey.Left);
         Assert.Equal("CitizenObje", FocusName(w));
@@ -59,10 +59,10 @@ public class MenuKeysTests
     [Fact]
     public void The_pause_panel_resumes_restarts_and_goes_back_by_keys()
     {
-        using var w = new OyunDunyasi(seed: 4, characters: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 4, characters: 3);
+        w.Frames(2);
         w.Ui.UI_Basla(false);
-        w.Kare(3);
+        w.Frames(3);
         Key(w, InputKey.Escape, frames: 2); // the panel shows at the end of the frame; its focus the frame after
         Assert.True(Pause.durduruldu);
         Assert.Equal("DevamDugme", FocusName(w));
@@ -94,8 +94,8 @@ public class MenuKeysTests
     [MemberData(nameof(Endings))]
     public void A_result_card_is_pressed_by_keys(string ending, string button)
     {
-        using var w = new OyunDunyasi(seed: 6, characters: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 6, characters: 3);
+        w.Frames(2);
         w.Ui.UI_Basla(true);
         Assert.True(w.Bekle(() => OyunKontrol.oyunAkiyor, 30));
         var hareket = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
@@ -105,7 +105,7 @@ public class MenuKeysTests
             case "loss": hareket.OyuncuOlum(); break;
             default: hareket.OyuncuBerabere(); break;
         }
-        w.Kare(2);
+        w.Frames(2);
         var card = ending == "win" ? w.Ui.continueObje! : ending == "loss" ? w.Ui.retryObje! : w.Ui.drawObje!;
         Assert.True(card.ActiveInHierarchy);
         var focus = Focus(w) as Button;
@@ -121,8 +121,8 @@ public class MenuKeysTests
     [Fact]
     public void The_settings_bind_a_key_refuse_a_clash_and_a_kept_key_and_keep_the_choice()
     {
-        using var w = new OyunDunyasi(seed: 4, characters: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 4, characters: 3);
+        w.Frames(2);
         TabTo(w, "AyarDugme");
         Key(w, InputKey.Enter);
         Assert.True(Settings.Acik);
@@ -159,10 +159,10 @@ public class MenuKeysTests
     [Fact]
     public void The_settings_over_the_pause_panel_switch_the_marks_and_go_when_the_game_resumes()
     {
-        using var w = new OyunDunyasi(seed: 4, characters: 3);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 4, characters: 3);
+        w.Frames(2);
         w.Ui.UI_Basla(true);
-        w.Kare(3);
+        w.Frames(3);
         Key(w, InputKey.Escape, frames: 2);
         TabTo(w, "AyarDugme");
         Key(w, InputKey.Space);

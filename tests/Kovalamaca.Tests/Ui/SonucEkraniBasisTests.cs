@@ -40,8 +40,8 @@ public class SonucEkraniBasisTests
     [MemberData(nameof(Durumlar))]
     public void A_press_held_into_a_result_card_does_not_press_its_button(Sonuc sonuc, bool tus, int genislik, int yukseklik)
     {
-        using var w = new OyunDunyasi(seed: 9, characters: 4, width: genislik, height: yukseklik);
-        w.Kare(2);
+        using var w = new MatchScene(seed: 9, characters: 4, width: genislik, height: yukseklik);
+        w.Frames(2);
         w.Ui.UI_Basla(false);
         Assert.True(w.Bekle(() => OyunKontrol.oyunAkiyor, 10), "the match did not start");
         var girdi = w.Engine.Input;
@@ -50,7 +50,7 @@ public class SonucEkraniBasisTests
         var fare = orta + new Vector2(0, Screen.Height * 0.2f);
         var yon = Vector2.Zero;
         bool fareBasili = false;
-        void Kare(int n = 1)
+        void Frames(int n = 1)
         {
             for (int i = 0; i < n; i++)
             {
@@ -58,13 +58,13 @@ public class SonucEkraniBasisTests
                 var (held, at) = klavye.Resolve(fareBasili, fare, yon, orta);
                 girdi.PointerHeld = held;
                 girdi.PointerPosition = at;
-                w.Kare();
+                w.Frames();
             }
         }
 
         if (tus) yon = new Vector2(0, -1);
         else fareBasili = true;
-        Kare(20);
+        Frames(20);
 
         var hareket = OyunKontrol.oyuncu!.GameObject.GetComponent<Hareket>()!;
         switch (sonuc)
@@ -81,25 +81,25 @@ public class SonucEkraniBasisTests
         // Held on, onto the card's button, and let go there.
         if (tus) yon = new Vector2(0, -1);
         fare = Orta(dugme.GameObject);
-        Kare(10);
+        Frames(10);
         if (tus)
         {
             // The key goes, the mouse was resting on the button all along.
             yon = Vector2.Zero;
-            Kare(10);
+            Frames(10);
         }
         else
         {
             fareBasili = false;
-            Kare(10);
+            Frames(10);
         }
         Assert.Equal(yuklemeler, w.Engine.Scenes.LoadCount);
 
         // A press begun on the card's button presses it.
         fareBasili = true;
-        Kare(2);
+        Frames(2);
         fareBasili = false;
-        Kare(3);
+        Frames(3);
         Assert.Equal(yuklemeler + 1, w.Engine.Scenes.LoadCount);
     }
 }

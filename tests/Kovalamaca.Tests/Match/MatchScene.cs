@@ -8,7 +8,7 @@ namespace Kovalamaca.Tests.Match;
 /// A tiny level built in code: a map info with sockets in a row, a match controller with
 /// simple pickup templates and the colours asked for, and nothing else unless asked.
 /// </summary>
-internal sealed class PickupSahnesi : IDisposable
+internal sealed class PickupScene : IDisposable
 {
     public TestWorld World { get; }
     public OyunKontrol Ok { get; }
@@ -18,7 +18,7 @@ internal sealed class PickupSahnesi : IDisposable
 
     public static readonly string[] RenkAdlari = ["c0", "c1", "c2", "c3", "c4", "c5", "c6", "c7", "c8", "c9"];
 
-    public PickupSahnesi(ulong seed, int renkSayisi, int renkCesitSayisi, int objeAdet, int soketSayisi = 16)
+    public PickupScene(ulong seed, int renkSayisi, int renkCesitSayisi, int objeAdet, int soketSayisi = 16)
     {
         World = new TestWorld(seed);
         var haritaGo = new GameObject("Harita");
@@ -65,7 +65,7 @@ internal static class KucukHud
         return go;
     }
 
-    public static UIKontrol Kur(Action<UIKontrol, Transform> elemanlar)
+    public static UIKontrol Build(Action<UIKontrol, Transform> elemanlar)
     {
         var kok = new GameObject("HUD", rectTransform: true);
         kok.AddComponent<Canvas>();
@@ -74,12 +74,12 @@ internal static class KucukHud
 }
 
 /// <summary>The real game: every map scene, started in the first, with a settings store in memory or on disk.</summary>
-internal sealed class OyunDunyasi : IDisposable
+internal sealed class MatchScene : IDisposable
 {
     public TestWorld World { get; }
     public Engine Engine => World.Engine;
 
-    public OyunDunyasi(ulong seed = 1, string? dataDir = null, int characters = 0, Action<SettingsStore>? ayarlar = null,
+    public MatchScene(ulong seed = 1, string? dataDir = null, int characters = 0, Action<SettingsStore>? ayarlar = null,
         int width = 1080, int height = 1920)
     {
         World = new TestWorld(seed, dataDir, width, height);
@@ -94,7 +94,7 @@ internal sealed class OyunDunyasi : IDisposable
     public OyunKontrol Ok => OyunKontrol.ok!;
     public LevelKontrol Lk => LevelKontrol.lk!;
 
-    public void Kare(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
+    public void Frames(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
 
     public bool Bekle(Func<bool> kosul, double saniye, double kare = TestWorld.Frame60) => World.RunUntil(kosul, saniye, kare);
 

@@ -8,14 +8,14 @@ namespace Kovalamaca.Tests.Bots;
 /// A tiny match for bot tests: a fresh engine, a match controller and HUD that are awake but
 /// idle, a main camera looking at the origin, and bots made from the real bot template.
 /// </summary>
-internal sealed class BotSahnesi : IDisposable
+internal sealed class BotScene : IDisposable
 {
     public TestWorld World { get; }
     public OyunKontrol Ok { get; }
     public UIKontrol Ui { get; }
     public Camera Kamera { get; }
 
-    public BotSahnesi(ulong seed = 1, params string[] isimler)
+    public BotScene(ulong seed = 1, params string[] isimler)
     {
         World = new TestWorld(seed);
 
@@ -62,7 +62,7 @@ internal sealed class BotSahnesi : IDisposable
     }
 
     /// <summary>Runs one frame so that new components take their first step.</summary>
-    public void Kare(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
+    public void Frames(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
 
     public void Dispose()
     {
@@ -73,7 +73,7 @@ internal sealed class BotSahnesi : IDisposable
 internal static class BotSahnesindeOyuncu
 {
     /// <summary>A bare player character: its root tagged "Player" with the movement component.</summary>
-    public static Hareket Oyuncu(this BotSahnesi s, Vector3 konum)
+    public static Hareket Oyuncu(this BotScene s, Vector3 konum)
     {
         var go = new GameObject("Oyuncu") { Tag = "Player" };
         go.Transform.Position = konum;

@@ -8,7 +8,7 @@ namespace Kovalamaca.Tests.Player;
 /// A tiny match for player tests: a fresh engine, an idle match controller, a main camera with
 /// the follow camera, the joystick, and the player made from the real template (not yet started).
 /// </summary>
-internal sealed class OyuncuSahnesi : IDisposable
+internal sealed class PlayerScene : IDisposable
 {
     public TestWorld World { get; }
     public OyunKontrol Ok { get; }
@@ -21,7 +21,7 @@ internal sealed class OyuncuSahnesi : IDisposable
     public Rigidbody Govde => Oyuncu.GetComponent<Rigidbody>()!;
     public InputState Girdi => World.Engine.Input;
 
-    public OyuncuSahnesi(Vector3? oyuncuKonumu = null, bool yer = true)
+    public PlayerScene(Vector3? oyuncuKonumu = null, bool yer = true)
     {
         World = new TestWorld();
 
@@ -58,7 +58,7 @@ internal sealed class OyuncuSahnesi : IDisposable
         Girdi.PointerHeld = basili;
     }
 
-    public void Kare(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
+    public void Frames(int n = 1, double saniye = TestWorld.Frame60) => World.Frames(n, saniye);
 
     /// <summary>
     /// Starts play and runs the player to the right (a press, then a drag) until it falls, for at
@@ -68,7 +68,7 @@ internal sealed class OyuncuSahnesi : IDisposable
     {
         OyunKontrol.oyunAkiyor = true;
         Isaretci(0, 0);
-        Kare();
+        Frames();
         Isaretci(40, 0);
         bool dustu = World.RunUntil(() => !Hareket.adamYerde, saniye);
         Isaretci(40, 0, basili: false);
