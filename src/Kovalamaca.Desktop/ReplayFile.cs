@@ -391,9 +391,20 @@ public static class ReplayFile
             }
             return new Replay
             {
-                GameVersion = game, Seed = Seed(root), Characters = characters, Autopilot = autopilot, Side = side, MatchLimit = matchLimit,
-                ScreenWidth = width, ScreenHeight = height, IntSettings = ints, StringSettings = strings, Matches = matches,
-                Reason = reason, Log = log, Input = input,
+                GameVersion = game,
+                Seed = Seed(root),
+                Characters = characters,
+                Autopilot = autopilot,
+                Side = side,
+                MatchLimit = matchLimit,
+                ScreenWidth = width,
+                ScreenHeight = height,
+                IntSettings = ints,
+                StringSettings = strings,
+                Matches = matches,
+                Reason = reason,
+                Log = log,
+                Input = input,
             };
         }
     }

@@ -172,7 +172,10 @@ public sealed class AudioService
         if (pitches.Count == 0) throw new ArgumentException("A tuned cue needs at least one pitch", nameof(pitches));
         Register(new Cue(name, 0, body, Math.Clamp(volume, 0f, 1f), Math.Clamp(voices, 1, 16), false)
         {
-            Note = note, NotePitches = [.. pitches], NoteIds = new int[pitches.Count], NoteLoaded = new bool[pitches.Count],
+            Note = note,
+            NotePitches = [.. pitches],
+            NoteIds = new int[pitches.Count],
+            NoteLoaded = new bool[pitches.Count],
         });
     }
 
@@ -194,7 +197,11 @@ public sealed class AudioService
             noteIds[i] = old is not null && i < old.NoteIds.Length ? old.NoteIds[i] : nextId++;
         var cue = new Cue(name, id, template.Make, template.Volume, template.Voices, template.IsMusic)
         {
-            Note = template.Note, NotePitches = template.NotePitches, NoteIds = noteIds, NoteLoaded = template.NoteLoaded, Lift = template.Lift,
+            Note = template.Note,
+            NotePitches = template.NotePitches,
+            NoteIds = noteIds,
+            NoteLoaded = template.NoteLoaded,
+            Lift = template.Lift,
         };
         cues[name] = cue;
         int at = old is null ? -1 : all.IndexOf(old);

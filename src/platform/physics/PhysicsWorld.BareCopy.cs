@@ -154,22 +154,22 @@ public sealed partial class PhysicsWorld
             switch (e.Joint)
             {
                 case CharacterJoint cj:
-                {
-                    var axis = WorldAxis(t, cj.Axis);
-                    bare.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
-                    bare.CreateConstraint<ConeLimit>(a, b).Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(cj.SwingLimit, 0.5f, 179f)));
-                    float low = Math.Clamp(MathF.Min(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
-                    float high = Math.Clamp(MathF.Max(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
-                    bare.CreateConstraint<TwistAngle>(a, b).Initialize(axis, axis, AngularLimit.FromDegree(low, high));
-                    break;
-                }
+                    {
+                        var axis = WorldAxis(t, cj.Axis);
+                        bare.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
+                        bare.CreateConstraint<ConeLimit>(a, b).Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(cj.SwingLimit, 0.5f, 179f)));
+                        float low = Math.Clamp(MathF.Min(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
+                        float high = Math.Clamp(MathF.Max(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
+                        bare.CreateConstraint<TwistAngle>(a, b).Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+                        break;
+                    }
                 case ConfigurableJoint kj:
-                {
-                    var axis = WorldAxis(t, kj.Axis);
-                    if (kj.Hinge) _ = new HingeJoint(bare, a, b, anchor, axis, AngularLimit.Full, Jitter2.Dynamics.Constraints.JointDrive.None);
-                    else bare.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
-                    break;
-                }
+                    {
+                        var axis = WorldAxis(t, kj.Axis);
+                        if (kj.Hinge) _ = new HingeJoint(bare, a, b, anchor, axis, AngularLimit.Full, Jitter2.Dynamics.Constraints.JointDrive.None);
+                        else bare.CreateConstraint<BallSocket>(a, b).Initialize(anchor);
+                        break;
+                    }
             }
         }
 

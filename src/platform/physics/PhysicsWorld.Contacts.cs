@@ -385,33 +385,33 @@ public sealed partial class PhysicsWorld
         switch (other.Geometry.Kind)
         {
             case ShapeKind.Sphere:
-            {
-                float reach = r + d.X;
-                return Vector3.DistanceSquared(centre, oc) <= reach * reach;
-            }
+                {
+                    float reach = r + d.X;
+                    return Vector3.DistanceSquared(centre, oc) <= reach * reach;
+                }
             case ShapeKind.Capsule:
-            {
-                // Distance from the centre to the capsule's straight part (along its own y axis).
-                var axis = Vector3.Transform(Vector3.UnitY, otherQ * other.Geometry.Rotation);
-                float half = 0.5f * d.Y;
-                float along = Math.Clamp(Vector3.Dot(centre - oc, axis), -half, half);
-                float reach = r + d.X;
-                return Vector3.DistanceSquared(centre, oc + axis * along) <= reach * reach;
-            }
+                {
+                    // Distance from the centre to the capsule's straight part (along its own y axis).
+                    var axis = Vector3.Transform(Vector3.UnitY, otherQ * other.Geometry.Rotation);
+                    float half = 0.5f * d.Y;
+                    float along = Math.Clamp(Vector3.Dot(centre - oc, axis), -half, half);
+                    float reach = r + d.X;
+                    return Vector3.DistanceSquared(centre, oc + axis * along) <= reach * reach;
+                }
             case ShapeKind.Box:
-            {
-                // The centre in the box's own axes, then the nearest point of the box to it.
-                var local = Vector3.Transform(centre - oc, Quaternion.Conjugate(otherQ * other.Geometry.Rotation));
-                var h = 0.5f * d;
-                var nearest = Vector3.Clamp(local, -h, h);
-                return Vector3.DistanceSquared(local, nearest) <= r * r;
-            }
+                {
+                    // The centre in the box's own axes, then the nearest point of the box to it.
+                    var local = Vector3.Transform(centre - oc, Quaternion.Conjugate(otherQ * other.Geometry.Rotation));
+                    var h = 0.5f * d;
+                    var nearest = Vector3.Clamp(local, -h, h);
+                    return Vector3.DistanceSquared(local, nearest) <= r * r;
+                }
             default:
-            {
-                RigidBodyShape sa = sphere.Shape;
-                RigidBodyShape sb = other.Shape;
-                return NarrowPhase.Overlap(sa, sb, sq, oq, sp, op);
-            }
+                {
+                    RigidBodyShape sa = sphere.Shape;
+                    RigidBodyShape sb = other.Shape;
+                    return NarrowPhase.Overlap(sa, sb, sq, oq, sp, op);
+                }
         }
     }
 

@@ -82,49 +82,49 @@ public sealed partial class PhysicsWorld
             switch (e.Joint)
             {
                 case CharacterJoint cj:
-                {
-                    var axis = WorldAxis(t, cj.Axis);
-                    var socket = w.CreateConstraint<BallSocket>(ja, jb);
-                    socket.Initialize(anchor);
-                    e.Constraints.Add(socket);
-                    var cone = w.CreateConstraint<ConeLimit>(ja, jb);
-                    cone.Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(cj.SwingLimit, 0.5f, 179f)));
-                    e.Constraints.Add(cone);
-                    var twist = w.CreateConstraint<TwistAngle>(ja, jb);
-                    float low = Math.Clamp(MathF.Min(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
-                    float high = Math.Clamp(MathF.Max(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
-                    twist.Initialize(axis, axis, AngularLimit.FromDegree(low, high));
-                    e.Constraints.Add(twist);
-                    break;
-                }
-                case ConfigurableJoint kj:
-                {
-                    var axis = WorldAxis(t, kj.Axis);
-                    if (kj.Hinge)
                     {
-                        var hinge = new HingeJoint(w, ja, jb, anchor, axis, AngularLimit.Full, Jitter2.Dynamics.Constraints.JointDrive.None);
-                        e.Hinge = hinge;
-                        var list = hinge.Constraints;
-                        for (int i = 0; i < list.Count; i++) e.Constraints.Add(list[i]);
-                    }
-                    else
-                    {
+                        var axis = WorldAxis(t, cj.Axis);
                         var socket = w.CreateConstraint<BallSocket>(ja, jb);
                         socket.Initialize(anchor);
                         e.Constraints.Add(socket);
+                        var cone = w.CreateConstraint<ConeLimit>(ja, jb);
+                        cone.Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(cj.SwingLimit, 0.5f, 179f)));
+                        e.Constraints.Add(cone);
+                        var twist = w.CreateConstraint<TwistAngle>(ja, jb);
+                        float low = Math.Clamp(MathF.Min(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
+                        float high = Math.Clamp(MathF.Max(cj.LowTwistLimit, cj.HighTwistLimit), -179f, 179f);
+                        twist.Initialize(axis, axis, AngularLimit.FromDegree(low, high));
+                        e.Constraints.Add(twist);
+                        break;
                     }
-                    Quaternion qa = ja.Orientation;
-                    Quaternion qb = jb.Orientation;
-                    var inv = Quaternion.Conjugate(qb);
-                    e.AxisInB = Vector3.Normalize(Vector3.Transform((Vector3)axis, inv));
-                    e.RestRelative = Quaternion.Normalize(inv * qa);
-                    e.Driven = true;
-                    drivenCount++;
-                    drivenJoints.Add(e);
-                    a.DrivenJoints++;
-                    ApplySettings(a);
-                    break;
-                }
+                case ConfigurableJoint kj:
+                    {
+                        var axis = WorldAxis(t, kj.Axis);
+                        if (kj.Hinge)
+                        {
+                            var hinge = new HingeJoint(w, ja, jb, anchor, axis, AngularLimit.Full, Jitter2.Dynamics.Constraints.JointDrive.None);
+                            e.Hinge = hinge;
+                            var list = hinge.Constraints;
+                            for (int i = 0; i < list.Count; i++) e.Constraints.Add(list[i]);
+                        }
+                        else
+                        {
+                            var socket = w.CreateConstraint<BallSocket>(ja, jb);
+                            socket.Initialize(anchor);
+                            e.Constraints.Add(socket);
+                        }
+                        Quaternion qa = ja.Orientation;
+                        Quaternion qb = jb.Orientation;
+                        var inv = Quaternion.Conjugate(qb);
+                        e.AxisInB = Vector3.Normalize(Vector3.Transform((Vector3)axis, inv));
+                        e.RestRelative = Quaternion.Normalize(inv * qa);
+                        e.Driven = true;
+                        drivenCount++;
+                        drivenJoints.Add(e);
+                        a.DrivenJoints++;
+                        ApplySettings(a);
+                        break;
+                    }
             }
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)

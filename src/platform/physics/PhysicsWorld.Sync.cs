@@ -463,30 +463,30 @@ public sealed partial class PhysicsWorld
             case ShapeKind.Sphere: return new SphereShape(d.X);
             case ShapeKind.Capsule: return new CapsuleShape(d.X, d.Y);
             case ShapeKind.Hull:
-            {
-                var pts = ((MeshCollider)e.C).Points;
-                var scaled = new JVector[pts.Length];
-                for (int i = 0; i < pts.Length; i++) scaled[i] = pts[i] * d;
-                try
                 {
-                    return new PointCloudShape(scaled);
-                }
-                catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-                {
-                    // A flat or empty hull has no volume: use its bounding box, slightly thickened.
-                    var min = new Vector3(float.MaxValue);
-                    var max = new Vector3(float.MinValue);
-                    for (int i = 0; i < pts.Length; i++)
+                    var pts = ((MeshCollider)e.C).Points;
+                    var scaled = new JVector[pts.Length];
+                    for (int i = 0; i < pts.Length; i++) scaled[i] = pts[i] * d;
+                    try
                     {
-                        min = Vector3.Min(min, pts[i] * d);
-                        max = Vector3.Max(max, pts[i] * d);
+                        return new PointCloudShape(scaled);
                     }
-                    var size = Vector3.Max(max - min, new Vector3(0.01f));
-                    var box = new BoxShape(size.X, size.Y, size.Z);
-                    Log.Warn($"Mesh collider on '{e.C.Name}' has a flat hull; a thin box stands in for it");
-                    return new TransformedShape(box, (min + max) * 0.5f);
+                    catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+                    {
+                        // A flat or empty hull has no volume: use its bounding box, slightly thickened.
+                        var min = new Vector3(float.MaxValue);
+                        var max = new Vector3(float.MinValue);
+                        for (int i = 0; i < pts.Length; i++)
+                        {
+                            min = Vector3.Min(min, pts[i] * d);
+                            max = Vector3.Max(max, pts[i] * d);
+                        }
+                        var size = Vector3.Max(max - min, new Vector3(0.01f));
+                        var box = new BoxShape(size.X, size.Y, size.Z);
+                        Log.Warn($"Mesh collider on '{e.C.Name}' has a flat hull; a thin box stands in for it");
+                        return new TransformedShape(box, (min + max) * 0.5f);
+                    }
                 }
-            }
             default: return null;
         }
     }

@@ -23,8 +23,15 @@ public class BadReplayFileTests
         input.Add(new InputEvent(5, InputEventKind.Focus, 1));
         var replay = new Desktop.Replay
         {
-            Seed = 4, Input = input, Autopilot = true, Side = Side.Traitor, IntSettings = { ["Level"] = 2 }, StringSettings = { ["Nick"] = "Ada" },
-            Matches = { new ReplayMatch(0, 4, MatchOutcome.Win), new ReplayMatch(4, 10, MatchOutcome.Loss) }, Reason = "error", Log = { "[error] boom" },
+            Seed = 4,
+            Input = input,
+            Autopilot = true,
+            Side = Side.Traitor,
+            IntSettings = { ["Level"] = 2 },
+            StringSettings = { ["Nick"] = "Ada" },
+            Matches = { new ReplayMatch(0, 4, MatchOutcome.Win), new ReplayMatch(4, 10, MatchOutcome.Loss) },
+            Reason = "error",
+            Log = { "[error] boom" },
         };
         return Encoding.UTF8.GetString(ReplayFile.ToBytes(replay));
     }

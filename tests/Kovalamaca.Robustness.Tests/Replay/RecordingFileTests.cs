@@ -418,8 +418,13 @@ public class RecordingFileTests
         input.Add(new InputEvent(19, InputEventKind.FrameTime, (int)InputRecording.MaxFrameTicks));
         return new Desktop.Replay
         {
-            Seed = ulong.MaxValue, Characters = ReplayFile.MaxCharacters, Autopilot = true, Side = side, MatchLimit = 3,
-            ScreenWidth = 1080, ScreenHeight = 1920,
+            Seed = ulong.MaxValue,
+            Characters = ReplayFile.MaxCharacters,
+            Autopilot = true,
+            Side = side,
+            MatchLimit = 3,
+            ScreenWidth = 1080,
+            ScreenHeight = 1920,
             IntSettings = { ["Level"] = int.MaxValue, ["tempPalet"] = 2, [SesAyarlari.SessizAnahtari] = 1 },
             StringSettings = { ["Nick"] = "Ada Lovelace ğüşİ 😀", [Kontrol.YaricapAnahtari] = "0.35" },
             Matches = { new ReplayMatch(0, 5, MatchOutcome.Win), new ReplayMatch(5, 12, MatchOutcome.Loss), new ReplayMatch(12, 20, MatchOutcome.Draw) },

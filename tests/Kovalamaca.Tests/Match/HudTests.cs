@@ -56,7 +56,7 @@ public class HudTests
 
         public ResultScene(int k, int kalanBot, int level = 6)
         {
-                World.Engine.Settings.SetInt("Level", level);
+            World.Engine.Settings.SetInt("Level", level);
             Ok = new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => { o.karakterSayisi = k; o.npcEbelikSuresi = 25f; });
             for (int i = 0; i < kalanBot; i++) Ok.dusmanListesi.Add(new GameObject("bot"));
             Ui = KucukHud.Build((u, kok) =>
@@ -190,7 +190,7 @@ public class HudTests
 
         public ChatScene(string kovalayanAdi = "Zeynep", string kovalananAdi = "Kaan")
         {
-                new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.chatLogPrefab = MatchTemplates.ChatLogLine);
+            new GameObject("OyunKontrol").AddComponent<OyunKontrol>(o => o.chatLogPrefab = MatchTemplates.ChatLogLine);
             Ui = KucukHud.Build((u, k) => u.chatKonteyner = KucukHud.Eleman(k, "Chat"));
 
             var a = new GameObject(kovalayanAdi);
