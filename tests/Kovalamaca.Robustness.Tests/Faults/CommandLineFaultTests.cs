@@ -3,6 +3,7 @@ using Kovalamaca.Content;
 namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>Options a match cannot be played with, and paths that name nothing: one line that says why, and a non-zero exit.</summary>
+[Collection("ProcessOnly.CommandLineFaultTests")] // starts the program; runs no game in this process
 public class CommandLineFaultTests
 {
     public static TheoryData<string[], string> Refused => new()

@@ -1,6 +1,7 @@
 namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>No usable home directory: the settings stay in memory, the player is told, and nothing lands where the game was started.</summary>
+[Collection("ProcessOnly.HomeDirectoryTests")] // starts the program; runs no game in this process
 public class HomeDirectoryTests
 {
     public static TheoryData<string?> Homes => ["/nonexistent-home-of-kovalamaca", "relative/home", "", null];

@@ -4,6 +4,7 @@ using Kovalamaca.Platform;
 namespace Kovalamaca.Robustness.Tests.Faults;
 
 /// <summary>A second copy of the game started on a data directory a running copy holds.</summary>
+[Collection("ProcessOnly.TwoCopiesTests")] // starts the program; runs no game in this process
 public class TwoCopiesTests
 {
     [Fact]
