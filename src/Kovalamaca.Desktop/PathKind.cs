@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Kovalamaca.Platform;
 
 namespace Kovalamaca.Desktop;
 
@@ -36,11 +36,11 @@ public static class PathKind
             if (Directory.Exists(path)) return PathKindOf.Directory;
             return File.Exists(path) ? PathKindOf.RegularFile : PathKindOf.Missing;
         }
-        var mode = Mode(path, followLinks: true);
+        var mode = FileKinds.UnixMode(path, followLinks: true);
         if (mode is null)
         {
-            if (!statWorks) return Directory.Exists(path) ? PathKindOf.Directory : File.Exists(path) ? PathKindOf.Unknown : PathKindOf.Missing;
-            return Mode(path, followLinks: false) is not null ? PathKindOf.BrokenLink : PathKindOf.Missing;
+            if (!FileKinds.CanTellKinds) return Directory.Exists(path) ? PathKindOf.Directory : File.Exists(path) ? PathKindOf.Unknown : PathKindOf.Missing;
+            return FileKinds.UnixMode(path, followLinks: false) is not null ? PathKindOf.BrokenLink : PathKindOf.Missing;
         }
         return (mode.Value & FileTypeMask) switch
         {
@@ -86,30 +86,4 @@ public static class PathKind
     private const int BlockDeviceType = 0x6000;
     private const int RegularType = 0x8000;
     private const int SocketType = 0xC000;
-
-    private static bool statWorks = true;
-
-    // The runtime's own portable file status (the one its file classes use on every Unix): the
-    // file's mode is its second 32-bit field. The buffer is larger than the structure has ever been.
-    private static int? Mode(string path, bool followLinks)
-    {
-        if (!statWorks) return null;
-        var status = new byte[256];
-        try
-        {
-            int r = followLinks ? Stat(path, status) : LinkStat(path, status);
-            return r == 0 ? BitConverter.ToInt32(status, 4) : null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            statWorks = false;
-            return null;
-        }
-    }
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
-    private static extern int LinkStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
 }

@@ -25,37 +25,45 @@ public static class FileKinds
     /// <summary>What <paramref name="path"/> names; a link is followed to its final target.</summary>
     public static FileKind Of(string path)
     {
-        if (OperatingSystem.IsLinux() && statxWorks)
+        if (!OperatingSystem.IsWindows() && UnixMode(path, followLinks: true) is { } mode)
         {
-            try
+            return (mode & TypeMask) switch
             {
-                var buffer = new byte[256];
-                if (Statx(AtCurrentDirectory, path, 0, StatxType, buffer) == 0)
-                {
-                    int mode = BitConverter.ToUInt16(buffer, ModeOffset) & TypeMask;
-                    return mode switch
-                    {
-                        0x8000 => FileKind.File,
-                        0x4000 => FileKind.Directory,
-                        0x1000 => FileKind.NamedPipe,
-                        0x2000 => FileKind.CharacterDevice,
-                        0x6000 => FileKind.BlockDevice,
-                        0xC000 => FileKind.Socket,
-                        _ => FileKind.Other,
-                    };
-                }
-                int errno = Marshal.GetLastPInvokeError();
-                if (errno is NoEntry or NotADirectory) return FileKind.Missing;
-                if (errno == NoSystemCall) statxWorks = false; // an old kernel: what the runtime can tell, below
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                statxWorks = false; // an old C library
-            }
+                0x8000 => FileKind.File,
+                0x4000 => FileKind.Directory,
+                0x1000 => FileKind.NamedPipe,
+                0x2000 => FileKind.CharacterDevice,
+                0x6000 => FileKind.BlockDevice,
+                0xC000 => FileKind.Socket,
+                _ => FileKind.Other,
+            };
         }
         if (Directory.Exists(path)) return FileKind.Directory;
         return File.Exists(path) ? FileKind.File : FileKind.Missing;
     }
+
+    /// <summary>
+    /// The Unix mode of what <paramref name="path"/> names (its link followed, or the link itself),
+    /// or null when nothing is there or the system cannot be asked (Windows).
+    /// </summary>
+    public static int? UnixMode(string path, bool followLinks)
+    {
+        if (!statWorks || string.IsNullOrEmpty(path)) return null;
+        var status = new byte[256];
+        try
+        {
+            int r = followLinks ? Stat(path, status) : LinkStat(path, status);
+            return r == 0 ? BitConverter.ToInt32(status, 4) : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            statWorks = false;
+            return null;
+        }
+    }
+
+    /// <summary>Whether <see cref="UnixMode"/> can ask the system here.</summary>
+    public static bool CanTellKinds => statWorks && !OperatingSystem.IsWindows();
 
     /// <summary>Whether something is there that is neither a file nor a directory: a pipe, a device, a socket.</summary>
     public static bool IsSpecial(FileKind kind) => kind is not (FileKind.Missing or FileKind.File or FileKind.Directory);
@@ -73,14 +81,15 @@ public static class FileKinds
         _ => "not a file",
     };
 
-    private static bool statxWorks = true;
-
-    private const int AtCurrentDirectory = -100;
-    private const uint StatxType = 0x1;
-    private const int ModeOffset = 28; // struct statx: mask, block size, attributes, links, uid, gid, then the mode
+    private static bool statWorks = true;
     private const int TypeMask = 0xF000;
-    private const int NoEntry = 2, NotADirectory = 20, NoSystemCall = 38; // errno values on Linux
 
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+    // The runtime's own portable file status (the one its file classes use on every Unix, macOS
+    // included): the file's mode is its second 32-bit field. The buffer is larger than the
+    // structure has ever been.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
+    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
+    private static extern int LinkStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
 }
