@@ -20,7 +20,7 @@ internal static class DemoScene
     public static void Install(Engine engine)
     {
         engine.MakeCurrent();
-        engine.Scenes.SetBuildList([new SceneDefinition("Demo", Build)]);
+        engine.Scenes.SetBuildList([new SceneDefinition("Demo", () => Build(engine))]);
         engine.Scenes.LoadSceneNow(0);
     }
 
@@ -35,7 +35,7 @@ internal static class DemoScene
         return r;
     }
 
-    private static void Build()
+    private static void Build(Engine engine)
     {
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -92,7 +92,7 @@ internal static class DemoScene
         confetti.AddComponent<ParticleSystem>(p => { p.RandomHue = true; p.BurstCount = 80; p.DestroyWhenDone = false; p.StartSpeed = 7f; p.SpreadAngle = 40f; });
         confetti.AddComponent<DemoConfetti>();
 
-        Hud();
+        Hud(engine);
     }
 
     /// <summary>A walking figure: fifteen parts on a small rig, all in one body colour.</summary>
@@ -153,7 +153,7 @@ internal static class DemoScene
         return rt;
     }
 
-    private static void Hud()
+    private static void Hud(Engine engine)
     {
         var canvasGo = new GameObject("Canvas", rectTransform: true);
         canvasGo.AddComponent<Canvas>();
@@ -212,8 +212,9 @@ internal static class DemoScene
         var field = UiObject("Name field", root, new Vector2(0.5f, 0f), new Vector2(0, 250 * k), new Vector2(320 * k, 56 * k));
         var fieldText = UiObject("Text", field, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(296 * k, 50 * k));
         var typed = fieldText.GameObject.AddComponent<Text>(t => { t.FontSize = 28 * k; t.Color = new Color(0.15f, 0.17f, 0.25f); t.Alignment = TextAnchor.MiddleLeft; });
-        field.GameObject.AddComponent<InputField>(f => { f.TextComponent = typed; f.IsFocused = true; });
-        field.GameObject.GetComponent<InputField>()!.Content = "Oyuncu <3";
+        var input = field.GameObject.AddComponent<InputField>(f => f.TextComponent = typed);
+        input.Content = "Oyuncu <3";
+        engine.UI.Focus(input);
     }
 }
 

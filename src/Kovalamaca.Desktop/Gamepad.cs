@@ -246,8 +246,7 @@ internal sealed class PadInput(IGamepadSource source)
     public ReplayKeys ReplayKeys(ReplayKeys keys, double frameSeconds)
     {
         Read(replayPresses, menuOpen: true, frameSeconds);
-        var pressed = replayPresses.QueuedKeys;
-        replayPresses.BeginFrame(0); // forgets them
+        var pressed = replayPresses.TakeQueuedKeys();
         return new ReplayKeys(keys.Pause || (pressed & (InputKeys.Enter | InputKeys.Pause)) != 0,
             keys.Faster || (pressed & InputKeys.Right) != 0,
             keys.Leave || (pressed & InputKeys.Back) != 0);

@@ -614,7 +614,8 @@ public sealed partial class Engine : IDisposable
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on an object of the scene (active ones only, unless asked), or null.</summary>
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    /// <summary>The first component of type <typeparamref name="T"/> on an object of the scene (active ones only, unless asked), or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var go in objects)
         {

@@ -104,6 +104,18 @@ public sealed class InputState
     /// <summary>Key presses queued for the next frame.</summary>
     public InputKeys QueuedKeys => queuedKeys;
 
+    /// <summary>
+    /// The keys queued since the last frame, taken out of the queue: for a reader of its own that
+    /// runs no frames (a replay's keys read between the replayed game's frames).
+    /// </summary>
+    public InputKeys TakeQueuedKeys()
+    {
+        var keys = queuedKeys;
+        queuedKeys = InputKeys.None;
+        queuedKeyName = "";
+        return keys;
+    }
+
     /// <summary>Backspace was pressed before this frame.</summary>
     public bool BackspacePressed => (frameKeys & InputKeys.Backspace) != 0;
 

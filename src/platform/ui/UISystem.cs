@@ -227,7 +227,8 @@ public sealed class UISystem
 
     // ---- text fields ----
 
-    private void Focus(InputField f)
+    /// <summary>Gives <paramref name="f"/> the keyboard, as a press on it does (the field before it ends its edit).</summary>
+    public void Focus(InputField f)
     {
         if (ReferenceEquals(focused, f)) return;
         if (focused is not null) EndEdit();
@@ -464,7 +465,8 @@ public sealed partial class Engine
     public UISystem UI => ui ??= new UISystem(this);
 
     /// <summary>The widgets' input pass if a canvas has made one, else null (reading it makes none).</summary>
-    internal UISystem? UIIfAny => ui;
+    /// <summary>The widgets' input pass if a canvas has made one, else null (reading it makes none).</summary>
+    public UISystem? UIIfAny => ui;
 
     /// <summary>
     /// The host's window is now <paramref name="width"/> by <paramref name="height"/> pixels: the
