@@ -72,7 +72,10 @@ public class DataFiles
         var tmp = target + ".tmp";
         try
         {
-            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The temporary is made new: whatever an earlier write left at its name goes first (a
+            // link is removed, never followed), so a link planted there cannot send the bytes elsewhere.
+            File.Delete(tmp);
+            using (var handle = File.OpenHandle(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 WriteBytes(handle, bytes, 0);
                 RandomAccess.FlushToDisk(handle);

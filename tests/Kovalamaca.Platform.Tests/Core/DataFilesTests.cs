@@ -132,4 +132,25 @@ public class DataFilesTests
         Assert.NotNull(new FileInfo(path).LinkTarget);
         Assert.Equal("new", File.ReadAllText(path));
     }
+
+    [Theory]
+    [InlineData("link")]      // a link planted at the temporary's name, to a file outside
+    [InlineData("leftover")]  // a temporary an earlier, killed write left behind
+    public void A_replace_makes_its_temporary_new_and_never_writes_through_what_is_at_its_name(string planted)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var path = Path.Combine(dir.Path, "settings.json");
+        var elsewhere = Path.Combine(outside.Path, "someone-elses.txt");
+        File.WriteAllText(elsewhere, "keep me");
+        if (planted == "link") File.CreateSymbolicLink(path + ".tmp", elsewhere);
+        else File.WriteAllText(path + ".tmp", "half a settings file");
+
+        new DataFiles().Replace(path, B("{\"Level\":4}"));
+
+        Assert.Equal("{\"Level\":4}", File.ReadAllText(path));
+        Assert.Equal("keep me", File.ReadAllText(elsewhere));
+        Assert.False(File.Exists(path + ".tmp") || new FileInfo(path + ".tmp").LinkTarget is not null);
+    }
 }
