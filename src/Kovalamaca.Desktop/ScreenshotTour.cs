@@ -112,6 +112,50 @@ internal static class ScreenshotTour
         }
     }
 
+    /// <summary>
+    /// A place on open floor beside a wall at least 2 units high, facing the wall, nearest the
+    /// player: where the usual close-up point lies behind the wall (the tour's endings by a wall, and their tests).
+    /// </summary>
+    internal static bool DuvarYaniBul(Engine engine, Vector3 yakin, out Vector3 yer, out float yaw)
+    {
+        yer = default;
+        yaw = 0f;
+        float enIyi = float.PositiveInfinity;
+        var nav = engine.Navigation;
+        var objeler = engine.Objects;
+        for (int i = 0; i < objeler.Count; i++)
+        {
+            var go = objeler[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy || !go.CompareTag("Duvar")) continue;
+            var t = go.Transform;
+            var boyut = t.LossyScale;
+            if (boyut.Y < 2f) continue;
+            bool inceZ = boyut.Z <= boyut.X;
+            var normal = inceZ ? t.Forward : t.Right;
+            var boyuna = inceZ ? t.Right : t.Forward;
+            float kalinlik = inceZ ? boyut.Z : boyut.X;
+            float uzunluk = inceZ ? boyut.X : boyut.Z;
+            if (uzunluk < 3f) continue;
+            var orta = new Vector3(t.Position.X, 0f, t.Position.Z);
+            foreach (float yan in (ReadOnlySpan<float>)[1f, -1f])
+            {
+                foreach (float kayma in (ReadOnlySpan<float>)[0f, -0.3f, 0.3f])
+                {
+                    var p = orta + normal * (yan * (kalinlik * 0.5f + 0.8f)) + boyuna * (kayma * uzunluk);
+                    var q = nav.NearestWalkable(p);
+                    if (Vector2.Distance(new Vector2(q.X, q.Z), new Vector2(p.X, p.Z)) > 0.15f || MathF.Abs(q.Y) > 0.1f) continue;
+                    float d = Vector3.Distance(p, yakin);
+                    if (d < 3f || d >= enIyi) continue;
+                    enIyi = d;
+                    yer = q;
+                    yaw = MathX.Yaw(-normal * yan);
+                }
+            }
+        }
+        return float.IsFinite(enIyi);
+    }
+
+
     private sealed class Tour(FrameRunner runner, GameSession oturum, SceneDrawer scene, HudDrawer hud, string dir)
     {
         private readonly Engine engine = runner.Engine;
@@ -468,7 +512,7 @@ internal static class ScreenshotTour
             }
             var oyuncu = OyunKontrol.oyuncu!;
             var hareket = oyuncu.GameObject.GetComponent<Hareket>();
-            if (hareket is null || !DuvarYaniBul(oyuncu.Position, out var yer, out float yaw))
+            if (hareket is null || !DuvarYaniBul(engine, oyuncu.Position, out var yer, out float yaw))
             {
                 Hata($"{dosya}: no place beside a wall was found on map {sahne + 1}");
                 return;
@@ -550,49 +594,6 @@ internal static class ScreenshotTour
             bool hazir = CalistirKadar(() => oynat ? OyunKontrol.oyunAkiyor : OyunKontrol.oyunaGirdi, 40.0);
             if (!hazir) Hata($"map {sahne + 1}: the match did not start");
             return hazir;
-        }
-
-        /// <summary>
-        /// A place on open floor beside a wall at least 2 units high, facing the wall, nearest the
-        /// player: where the usual close-up point lies behind the wall.
-        /// </summary>
-        private bool DuvarYaniBul(Vector3 yakin, out Vector3 yer, out float yaw)
-        {
-            yer = default;
-            yaw = 0f;
-            float enIyi = float.PositiveInfinity;
-            var nav = engine.Navigation;
-            var objeler = engine.Objects;
-            for (int i = 0; i < objeler.Count; i++)
-            {
-                var go = objeler[i];
-                if (go.IsDestroyed || !go.ActiveInHierarchy || !go.CompareTag("Duvar")) continue;
-                var t = go.Transform;
-                var boyut = t.LossyScale;
-                if (boyut.Y < 2f) continue;
-                bool inceZ = boyut.Z <= boyut.X;
-                var normal = inceZ ? t.Forward : t.Right;
-                var boyuna = inceZ ? t.Right : t.Forward;
-                float kalinlik = inceZ ? boyut.Z : boyut.X;
-                float uzunluk = inceZ ? boyut.X : boyut.Z;
-                if (uzunluk < 3f) continue;
-                var orta = new Vector3(t.Position.X, 0f, t.Position.Z);
-                foreach (float yan in (ReadOnlySpan<float>)[1f, -1f])
-                {
-                    foreach (float kayma in (ReadOnlySpan<float>)[0f, -0.3f, 0.3f])
-                    {
-                        var p = orta + normal * (yan * (kalinlik * 0.5f + 0.8f)) + boyuna * (kayma * uzunluk);
-                        var q = nav.NearestWalkable(p);
-                        if (Vector2.Distance(new Vector2(q.X, q.Z), new Vector2(p.X, p.Z)) > 0.15f || MathF.Abs(q.Y) > 0.1f) continue;
-                        float d = Vector3.Distance(p, yakin);
-                        if (d < 3f || d >= enIyi) continue;
-                        enIyi = d;
-                        yer = q;
-                        yaw = MathX.Yaw(-normal * yan);
-                    }
-                }
-            }
-            return float.IsFinite(enIyi);
         }
 
         private void Calistir(double saniye)

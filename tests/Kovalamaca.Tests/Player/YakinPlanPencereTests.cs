@@ -50,7 +50,7 @@ public class YakinPlanPencereTests
         var hareket = oyuncu.GameObject.GetComponent<Hareket>()!;
         if (duvar)
         {
-            Assert.True(DuvarYani(g.Engine, oyuncu.Position, out var yer, out float yaw), "no place beside a wall");
+            Assert.True(Desktop.ScreenshotTour.DuvarYaniBul(g.Engine, oyuncu.Position, out var yer, out float yaw), "no place beside a wall");
             oyuncu.Position = yer;
             oyuncu.GameObject.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
             hareket.oyuncuMeshParent!.Rotation = QuaternionX.Euler(0f, yaw, 0f);
@@ -92,37 +92,5 @@ public class YakinPlanPencereTests
             if (hatalar.Count > 3) break;
         }
         Assert.True(hatalar.Count == 0, $"{sonuc} at {genislik}x{yukseklik}{(duvar ? " beside a wall" : "")}:\n" + string.Join("\n", hatalar));
-    }
-
-    /// <summary>The nearest place on open floor beside a wall at least 2 units high, and the heading that faces the wall.</summary>
-    internal static bool DuvarYani(Engine engine, Vector3 yakin, out Vector3 yer, out float yaw)
-    {
-        yer = default;
-        yaw = 0f;
-        float enIyi = float.PositiveInfinity;
-        foreach (var go in engine.Objects)
-        {
-            if (go.IsDestroyed || !go.ActiveInHierarchy || !go.CompareTag("Duvar")) continue;
-            var t = go.Transform;
-            var boyut = t.LossyScale;
-            if (boyut.Y < 2f) continue;
-            bool inceZ = boyut.Z <= boyut.X;
-            var normal = inceZ ? t.Forward : t.Right;
-            float kalinlik = inceZ ? boyut.Z : boyut.X;
-            if ((inceZ ? boyut.X : boyut.Z) < 3f) continue;
-            var orta = new Vector3(t.Position.X, 0f, t.Position.Z);
-            foreach (float yan in new[] { 1f, -1f })
-            {
-                var p = orta + normal * (yan * (kalinlik * 0.5f + 0.8f));
-                var q = engine.Navigation.NearestWalkable(p);
-                if (Vector2.Distance(new Vector2(q.X, q.Z), new Vector2(p.X, p.Z)) > 0.15f || MathF.Abs(q.Y) > 0.1f) continue;
-                float d = Vector3.Distance(p, yakin);
-                if (d < 3f || d >= enIyi) continue;
-                enIyi = d;
-                yer = q;
-                yaw = MathX.Yaw(-normal * yan);
-            }
-        }
-        return float.IsFinite(enIyi);
     }
 }
