@@ -20,6 +20,7 @@ internal sealed class GridPathfinder
     private int[] heapPos = [];
     private float[] f = [];
     private int[] heap = [];
+    private float[] heapF = []; // f of the cell at each place of the heap, beside it: the heap compares without a look-up
     private int heapCount;
     private int generation;
     private int[] cellPath = [];
@@ -40,6 +41,7 @@ internal sealed class GridPathfinder
             heapPos = new int[n];
             f = new float[n];
             heap = new int[n];
+            heapF = new float[n];
             cellPath = new int[n];
         }
         else
@@ -50,10 +52,10 @@ internal sealed class GridPathfinder
         generation = 0;
     }
 
-    private static float Heuristic(NavGrid grid, int a, int b)
+    private static float Heuristic(int ax, int az, int bx, int bz)
     {
-        int dx = Math.Abs(a % grid.Width - b % grid.Width);
-        int dz = Math.Abs(a / grid.Width - b / grid.Width);
+        int dx = Math.Abs(ax - bx);
+        int dz = Math.Abs(az - bz);
         return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
     }
 
@@ -93,16 +95,17 @@ internal sealed class GridPathfinder
         }
         int gen = generation;
         heapCount = 0;
+        int w = grid.Width;
+        int gx = goal % w, gz = goal / w;
         g[start] = 0;
         parent[start] = -1;
         seen[start] = gen;
-        f[start] = Heuristic(grid, start, goal);
+        f[start] = Heuristic(start % w, start / w, gx, gz);
         Push(start);
         int best = start;
         float bestH = f[start];
         int expanded = 0;
         complete = false;
-        int w = grid.Width;
         while (heapCount > 0)
         {
             int c = Pop();
@@ -117,7 +120,8 @@ internal sealed class GridPathfinder
             for (int d = 0; d < 8; d++)
             {
                 if (!grid.CanStep(c, d)) continue;
-                int nb = (cz + NavGrid.Dz[d]) * w + cx + NavGrid.Dx[d];
+                int nx = cx + NavGrid.Dx[d], nz = cz + NavGrid.Dz[d];
+                int nb = nz * w + nx;
                 if (closed[nb] == gen) continue;
                 float ng = g[c] + (d < 4 ? 1f : Diagonal);
                 if (seen[nb] == gen)
@@ -125,7 +129,7 @@ internal sealed class GridPathfinder
                     if (ng >= g[nb]) continue;
                     g[nb] = ng;
                     parent[nb] = c;
-                    f[nb] = ng + Heuristic(grid, nb, goal);
+                    f[nb] = ng + Heuristic(nx, nz, gx, gz);
                     SiftUp(heapPos[nb]);
                 }
                 else
@@ -133,7 +137,7 @@ internal sealed class GridPathfinder
                     seen[nb] = gen;
                     g[nb] = ng;
                     parent[nb] = c;
-                    f[nb] = ng + Heuristic(grid, nb, goal);
+                    f[nb] = ng + Heuristic(nx, nz, gx, gz);
                     Push(nb);
                 }
             }
@@ -250,6 +254,7 @@ internal sealed class GridPathfinder
         return top;
     }
 
+    // Both sifts read the cell's f afresh (it may have just fallen) and write it beside the cell where it comes to rest.
     private void SiftUp(int i)
     {
         int c = heap[i];
@@ -257,12 +262,14 @@ internal sealed class GridPathfinder
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (f[heap[p]] <= fc) break;
+            if (heapF[p] <= fc) break;
             heap[i] = heap[p];
+            heapF[i] = heapF[p];
             heapPos[heap[i]] = i;
             i = p;
         }
         heap[i] = c;
+        heapF[i] = fc;
         heapPos[c] = i;
     }
 
@@ -275,13 +282,15 @@ internal sealed class GridPathfinder
             int l = 2 * i + 1;
             if (l >= heapCount) break;
             int r = l + 1;
-            int m = r < heapCount && f[heap[r]] < f[heap[l]] ? r : l;
-            if (f[heap[m]] >= fc) break;
+            int m = r < heapCount && heapF[r] < heapF[l] ? r : l;
+            if (heapF[m] >= fc) break;
             heap[i] = heap[m];
+            heapF[i] = heapF[m];
             heapPos[heap[i]] = i;
             i = m;
         }
         heap[i] = c;
+        heapF[i] = fc;
         heapPos[c] = i;
     }
 }
