@@ -89,10 +89,11 @@ internal sealed class DistanceField
                 int c = list[k];
                 pending--;
                 if (dist[c] != d) continue; // reached again more cheaply since it was filed here
-                int cx = c % w, cz = c / w;
+                (int cz, int cx) = Math.DivRem(c, w);
+                int steps = grid.StepsFrom(c);
                 for (int dir = 0; dir < 8; dir++)
                 {
-                    if (!grid.CanStep(c, dir)) continue;
+                    if ((steps & (1 << dir)) == 0) continue;
                     int nb = (cz + NavGrid.Dz[dir]) * w + cx + NavGrid.Dx[dir];
                     int nd = d + (dir < 4 ? Straight : Diagonal);
                     if (nd >= dist[nb]) continue;

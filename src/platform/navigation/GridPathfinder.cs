@@ -116,10 +116,11 @@ internal sealed class GridPathfinder
             expanded++;
             float h = f[c] - g[c];
             if (h < bestH) { bestH = h; best = c; }
-            int cx = c % w, cz = c / w;
+            (int cz, int cx) = Math.DivRem(c, w);
+            int steps = grid.StepsFrom(c);
             for (int d = 0; d < 8; d++)
             {
-                if (!grid.CanStep(c, d)) continue;
+                if ((steps & (1 << d)) == 0) continue;
                 int nx = cx + NavGrid.Dx[d], nz = cz + NavGrid.Dz[d];
                 int nb = nz * w + nx;
                 if (closed[nb] == gen) continue;
