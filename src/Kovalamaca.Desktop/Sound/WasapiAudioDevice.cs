@@ -1,0 +1,81 @@
+using System.Runtime.Versioning;
+using Kovalamaca.Platform;
+using NAudio.Wave;
+
+namespace Kovalamaca.Desktop.Sound;
+
+/// <summary>
+/// The sound card on Windows, opened by the game itself (WASAPI, through NAudio) so that the game
+/// chooses its buffer: the window library's own card keeps a period of about 10 ms, which a busy
+/// machine does not always refill in time. Shared mode (other programs go on sounding), woken by the
+/// card each time it has room, on a thread the system schedules as audio; the card's buffer holds
+/// the asked milliseconds, which it keeps topped up, so the thread may be late by nearly as much
+/// before a hole is heard. The system converts the mixer's rate to the card's own where they differ.
+/// </summary>
+[SupportedOSPlatform("windows")]
+internal sealed class WasapiAudioDevice : MixerCard
+{
+    private readonly WasapiPlayer player;
+    private string? stopped; // why the card stopped by itself (written by the card's thread)
+    private bool saidStopped;
+    private bool disposed;
+
+    private WasapiAudioDevice(int bufferMs)
+    {
+        player = new WasapiPlayerBuilder()
+            .WithSharedMode()
+            .WithEventSync()
+            .WithLatency(bufferMs)
+            .WithMmcssThreadPriority("Audio")
+            .Build();
+        player.PlaybackStopped += (_, e) =>
+        {
+            if (e.Exception is { } x) Volatile.Write(ref stopped, x.Message);
+        };
+    }
+
+    public override string Description => $"WASAPI, {player.LatencyMilliseconds} ms buffer";
+
+    /// <summary>
+    /// Opens the default sound card with a buffer of <paramref name="bufferMs"/> milliseconds and
+    /// starts it, or returns null with the reason in <paramref name="failure"/>.
+    /// </summary>
+    public static WasapiAudioDevice? TryOpen(int bufferMs, out string failure)
+    {
+        WasapiAudioDevice? card = null;
+        try
+        {
+            card = new WasapiAudioDevice(bufferMs);
+            card.player.Init(new MixerWaveProvider(card.Mixer));
+            card.player.Play();
+            failure = "";
+            return card;
+        }
+        catch (Exception e)
+        {
+            // Whatever the system or its driver refuses (no card, a format, a missing interface):
+            // the caller falls back to the window library's card and says why.
+            failure = $"{e.GetType().Name}: {e.Message}";
+            try { card?.player.Dispose(); } catch (Exception) { }
+            return null;
+        }
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (!saidStopped && Volatile.Read(ref stopped) is { } why)
+        {
+            saidStopped = true;
+            Log.Warn($"Sound: the card stopped playing ({why}); the game plays on without sound");
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { player.Dispose(); } // stops the card's thread before the mixer is let go
+        catch (Exception e) { Log.Info($"Sound: the card did not close cleanly ({e.Message})"); }
+    }
+}
