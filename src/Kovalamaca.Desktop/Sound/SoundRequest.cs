@@ -45,6 +45,8 @@ internal sealed record SoundRequest(bool OwnCard, int? BufferMs, string? Complai
             if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= MinMs and <= MaxMs) ms = n;
             else complaint = $"{Variable}=\"{Shown(s)}\" is not a number of milliseconds from {MinMs} to {MaxMs} nor \"library\": the game asks for {DefaultMs} ms";
         }
+        if (system == SoundSystem.Other && complaint is null && s.Length > 0 && ms is not null)
+            complaint = $"{Variable}={ms} has no effect on this system: the window library's card keeps its own buffer";
         return system switch
         {
             SoundSystem.Windows => new SoundRequest(ms is not null, ms, complaint),

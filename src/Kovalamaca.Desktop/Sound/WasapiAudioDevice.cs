@@ -16,12 +16,16 @@ namespace Kovalamaca.Desktop.Sound;
 internal sealed class WasapiAudioDevice : MixerCard
 {
     private readonly WasapiPlayer player;
+    private readonly MixerWaveProvider source;
+    private readonly int askedMs;
     private string? stopped; // why the card stopped by itself (written by the card's thread)
     private bool saidStopped;
     private bool disposed;
 
     private WasapiAudioDevice(int bufferMs)
     {
+        askedMs = bufferMs;
+        source = new MixerWaveProvider(Mixer);
         player = new WasapiPlayerBuilder()
             .WithSharedMode()
             .WithEventSync()
@@ -34,7 +38,12 @@ internal sealed class WasapiAudioDevice : MixerCard
         };
     }
 
-    public override string Description => $"WASAPI, {player.LatencyMilliseconds} ms buffer";
+    /// <summary>The buffer the card holds, once its first fill has said (else the one asked for).</summary>
+    public override string Description =>
+        source.BufferFrames > 0 ? $"WASAPI, {source.BufferFrames * 1000 / Synth.SampleRate} ms buffer" : $"WASAPI, {askedMs} ms buffer asked";
+
+    /// <summary>Times the card had played everything it was given (a hole may have been heard).</summary>
+    public int DryReads => source.DryReads;
 
     /// <summary>
     /// Opens the default sound card with a buffer of <paramref name="bufferMs"/> milliseconds and
@@ -46,7 +55,7 @@ internal sealed class WasapiAudioDevice : MixerCard
         try
         {
             card = new WasapiAudioDevice(bufferMs);
-            card.player.Init(new MixerWaveProvider(card.Mixer));
+            card.player.Init(card.source);
             card.player.Play();
             failure = "";
             return card;
@@ -77,5 +86,6 @@ internal sealed class WasapiAudioDevice : MixerCard
         disposed = true;
         try { player.Dispose(); } // stops the card's thread before the mixer is let go
         catch (Exception e) { Log.Info($"Sound: the card did not close cleanly ({e.Message})"); }
+        if (source.DryReads > 0) Log.Info($"Sound: the card's buffer ran dry {source.DryReads} times ({Description})");
     }
 }
