@@ -12,7 +12,8 @@ namespace Kovalamaca.Desktop.Sound;
 /// A player fills the whole buffer before it starts and then tops up what the card has played, so
 /// the first read tells how big the card's buffer is (<see cref="BufferFrames"/>), and a later read
 /// of the whole buffer means the card had played it all: it ran dry (<see cref="DryReads"/>), and
-/// a hole may have been heard.
+/// a hole may have been heard. Only once the game plays (<see cref="Arm"/>): while it starts up
+/// the card plays silence, and a late fill there is not heard.
 /// </para>
 /// </summary>
 internal sealed class MixerWaveProvider(Mixer mixer) : IWaveProvider
@@ -21,14 +22,18 @@ internal sealed class MixerWaveProvider(Mixer mixer) : IWaveProvider
 
     private int bufferFrames;
     private int dryReads;
+    private bool armed;
 
     public WaveFormat WaveFormat { get; } = WaveFormat.CreateIeeeFloatWaveFormat(Synth.SampleRate, 2);
 
     /// <summary>Frames of the card's buffer, as its first fill asked for (0 before it).</summary>
     public int BufferFrames => Volatile.Read(ref bufferFrames);
 
-    /// <summary>Reads after the first that found the card's buffer empty.</summary>
+    /// <summary>Reads after <see cref="Arm"/> that found the card's buffer empty.</summary>
     public int DryReads => Volatile.Read(ref dryReads);
+
+    /// <summary>From now on a read of the whole buffer counts as running dry (the game's first frame).</summary>
+    public void Arm() => Volatile.Write(ref armed, true);
 
     /// <summary>Fills whole frames of <paramref name="buffer"/>; returns the bytes written.</summary>
     public int Read(Span<byte> buffer)
@@ -36,7 +41,7 @@ internal sealed class MixerWaveProvider(Mixer mixer) : IWaveProvider
         int bytes = buffer.Length - buffer.Length % FrameBytes;
         int frames = bytes / FrameBytes;
         if (bufferFrames == 0) Volatile.Write(ref bufferFrames, frames);
-        else if (frames >= bufferFrames) Volatile.Write(ref dryReads, dryReads + 1);
+        else if (frames >= bufferFrames && Volatile.Read(ref armed)) Volatile.Write(ref dryReads, dryReads + 1);
         var samples = MemoryMarshal.Cast<byte, float>(buffer[..bytes]);
         try
         {

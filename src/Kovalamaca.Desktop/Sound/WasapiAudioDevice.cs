@@ -20,6 +20,7 @@ internal sealed class WasapiAudioDevice : MixerCard
     private readonly int askedMs;
     private string? stopped; // why the card stopped by itself (written by the card's thread)
     private bool saidStopped;
+    private bool armed;
     private bool disposed;
 
     private WasapiAudioDevice(int bufferMs)
@@ -73,6 +74,11 @@ internal sealed class WasapiAudioDevice : MixerCard
     public override void Update()
     {
         base.Update();
+        if (!armed)
+        {
+            armed = true;
+            source.Arm();
+        }
         if (!saidStopped && Volatile.Read(ref stopped) is { } why)
         {
             saidStopped = true;

@@ -62,13 +62,16 @@ public class WasapiFillTests
     }
 
     [Fact]
-    public void The_first_fill_tells_the_buffer_and_a_later_fill_of_all_of_it_counts_as_running_dry()
+    public void The_first_fill_tells_the_buffer_and_a_later_fill_of_all_of_it_once_the_game_plays_counts_as_running_dry()
     {
         var provider = new MixerWaveProvider(Playing());
         var buffer = new byte[3528 * 8];
         Assert.Equal(0, provider.BufferFrames);
         provider.Read(buffer);
         Assert.Equal(3528, provider.BufferFrames);
+        provider.Read(buffer); // while the game starts up: silence, not heard
+        Assert.Equal(0, provider.DryReads);
+        provider.Arm();
         for (int i = 0; i < 20; i++) provider.Read(buffer.AsSpan(0, 441 * 8)); // topped up in time
         Assert.Equal(0, provider.DryReads);
         provider.Read(buffer);
