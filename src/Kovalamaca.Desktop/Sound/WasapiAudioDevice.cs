@@ -18,21 +18,18 @@ internal sealed class WasapiAudioDevice : MixerCard
     private readonly WasapiPlayer player;
     private readonly MixerWaveProvider source;
     private readonly int askedMs;
+    private readonly bool follows; // the system moves the stream to whatever card is the default
     private string? stopped; // why the card stopped by itself (written by the card's thread)
     private bool saidStopped;
     private bool armed;
     private bool disposed;
 
-    private WasapiAudioDevice(int bufferMs)
+    private WasapiAudioDevice(int bufferMs, WasapiPlayer player, bool follows)
     {
         askedMs = bufferMs;
         source = new MixerWaveProvider(Mixer);
-        player = new WasapiPlayerBuilder()
-            .WithSharedMode()
-            .WithEventSync()
-            .WithLatency(bufferMs)
-            .WithMmcssThreadPriority("Audio")
-            .Build();
+        this.player = player;
+        this.follows = follows;
         player.PlaybackStopped += (_, e) =>
         {
             if (e.Exception is { } x) Volatile.Write(ref stopped, x.Message);
@@ -41,23 +38,47 @@ internal sealed class WasapiAudioDevice : MixerCard
 
     /// <summary>The buffer the card holds, once its first fill has said (else the one asked for).</summary>
     public override string Description =>
-        source.BufferFrames > 0 ? $"WASAPI, {source.BufferFrames * 1000 / Synth.SampleRate} ms buffer" : $"WASAPI, {askedMs} ms buffer asked";
+        (source.BufferFrames > 0 ? $"WASAPI, {source.BufferFrames * 1000 / Synth.SampleRate} ms buffer" : $"WASAPI, {askedMs} ms buffer asked") +
+        (follows ? ", following the default card" : "");
 
     /// <summary>Times the card had played everything it was given (a hole may have been heard).</summary>
     public int DryReads => source.DryReads;
 
     /// <summary>
     /// Opens the default sound card with a buffer of <paramref name="bufferMs"/> milliseconds and
-    /// starts it, or returns null with the reason in <paramref name="failure"/>.
+    /// starts it, or returns null with the reason in <paramref name="failure"/>. Where the system
+    /// routes a stream to whatever card is the default (Windows 10 1607 on), the sound follows the
+    /// player to headphones plugged in later; elsewhere it stays on the card that is the default now.
     /// </summary>
     public static WasapiAudioDevice? TryOpen(int bufferMs, out string failure)
     {
-        WasapiAudioDevice? card = null;
+        if (Start(bufferMs, routed: true, out _) is { } card)
+        {
+            failure = "";
+            return card;
+        }
+        return Start(bufferMs, routed: false, out failure);
+    }
+
+    private static WasapiAudioDevice? Start(int bufferMs, bool routed, out string failure)
+    {
+        WasapiPlayer? player = null;
         try
         {
-            card = new WasapiAudioDevice(bufferMs);
-            card.player.Init(card.source);
-            card.player.Play();
+            var builder = new WasapiPlayerBuilder()
+                .WithSharedMode()
+                .WithEventSync()
+                .WithLatency(bufferMs)
+                .WithMmcssThreadPriority("Audio");
+            player = routed ? Routed(builder) : builder.Build();
+            if (player is null)
+            {
+                failure = "the system did not route a stream in time";
+                return null;
+            }
+            var card = new WasapiAudioDevice(bufferMs, player, routed);
+            player.Init(card.source);
+            player.Play();
             failure = "";
             return card;
         }
@@ -65,10 +86,21 @@ internal sealed class WasapiAudioDevice : MixerCard
         {
             // Whatever the system or its driver refuses (no card, a format, a missing interface):
             // the caller falls back to the window library's card and says why.
-            failure = $"{e.GetType().Name}: {e.Message}";
-            try { card?.player.Dispose(); } catch (Exception) { }
+            var x = e is AggregateException { InnerException: { } inner } ? inner : e;
+            failure = $"{x.GetType().Name}: {x.Message}";
+            try { player?.Dispose(); } catch (Exception) { }
             return null;
         }
+    }
+
+    // The system activates a routed stream on a thread of its own; one that has not come in two
+    // seconds is let go (and closed if it ever comes).
+    private static WasapiPlayer? Routed(WasapiPlayerBuilder builder)
+    {
+        var pending = builder.WithDefaultDeviceStreamRouting().BuildAsync();
+        if (pending.Wait(TimeSpan.FromSeconds(2))) return pending.Result;
+        _ = pending.ContinueWith(t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        return null;
     }
 
     public override void Update()
