@@ -31,7 +31,7 @@ internal static class DesktopSound
         {
             card = ownCard(ms, out string failure);
             if (card is null)
-                Log.Info($"Sound: the game's own card could not open ({failure}); the window library's card plays instead, with its own buffer of about 10 ms");
+                Log.Info($"Sound: the game's own card could not open ({failure}); the window library's card is tried instead, with its own buffer of about 10 ms");
         }
         card ??= libraryCard(request.BufferMs);
         if (card is null)

@@ -87,7 +87,7 @@ internal sealed class WasapiAudioDevice : MixerCard
             // Whatever the system or its driver refuses (no card, a format, a missing interface):
             // the caller falls back to the window library's card and says why.
             var x = e is AggregateException { InnerException: { } inner } ? inner : e;
-            failure = $"{x.GetType().Name}: {x.Message}";
+            failure = x is System.Runtime.InteropServices.ExternalException ? $"{x.GetType().Name} 0x{x.HResult:X8}: {x.Message}" : $"{x.GetType().Name}: {x.Message}";
             try { player?.Dispose(); } catch (Exception) { }
             return null;
         }

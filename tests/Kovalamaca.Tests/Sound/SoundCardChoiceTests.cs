@@ -128,7 +128,7 @@ public class SoundCardChoiceTests
         var lines = SoundLines(w);
         Assert.Equal(2, lines.Count); // the fallback, then the sounds made
         Assert.Contains("own card could not open (COMException: no endpoint)", lines[0]);
-        Assert.Contains("window library's card plays instead", lines[0]);
+        Assert.Contains("window library's card is tried instead", lines[0]);
         Assert.Contains("(the window library's card)", lines[1]);
     }
 
