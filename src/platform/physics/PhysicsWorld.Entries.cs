@@ -178,6 +178,8 @@ public sealed partial class PhysicsWorld
         public int Seen;
         public Vector3 PoseFrom, Pose;
         public Quaternion RotationFrom = Quaternion.Identity, Rotation = Quaternion.Identity;
+        /// <summary>Marks the root while the world lists its parked bodies' roots (each root once).</summary>
+        public PhysicsWorld? Listed;
 
         /// <summary>Records the root's pose for step <paramref name="step"/>, once a step.</summary>
         public void Record(Transform root, long step)

@@ -16,6 +16,13 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyEntry> dirtyBodies = [];
     private readonly List<ColliderEntry> dirtyColliders = [];
     private readonly Dictionary<ulong, ColliderEntry> byShapeId = [];
+    // What a step walks: the bodies in the world (in the order of `bodies`), the root objects with bodies kept
+    // out of it (each once), and the colliders with a shape (in creation order). Thousands of parked bones of
+    // animated characters cost a step nothing but their root's one record. Rebuilt when a sync changed them.
+    private readonly List<BodyEntry> worldBodies = [];
+    private readonly List<Transform> parkedRoots = [];
+    private readonly List<ColliderEntry> shapedColliders = [];
+    private bool stepListsDirty;
     private bool jointsDirty;
     private bool bodyOrderDirty;
     private bool triggersDirty;
@@ -133,6 +140,7 @@ public sealed partial class PhysicsWorld
         structureDirty = false;
         var w = EnsureWorld();
 
+        if (dirtyBodies.Count > 0 || dirtyColliders.Count > 0 || bodyOrderDirty) stepListsDirty = true;
         for (int i = 0; i < dirtyBodies.Count; i++) SyncBody(w, dirtyBodies[i]);
         dirtyBodies.Clear();
         if (bodyOrderDirty)
@@ -156,11 +164,37 @@ public sealed partial class PhysicsWorld
             triggersDirty = false;
         }
 
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].MassDirty && bodies[i].J is not null) UpdateMass(bodies[i]);
+        if (stepListsDirty) RebuildStepLists();
+        for (int i = 0; i < worldBodies.Count; i++)
+            if (worldBodies[i].MassDirty) UpdateMass(worldBodies[i]);
 
         if (jointsDirty) SyncJoints(w);
         ForgetEndedPairs();
+    }
+
+    private void RebuildStepLists()
+    {
+        stepListsDirty = false;
+        worldBodies.Clear();
+        parkedRoots.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.J is not null) worldBodies.Add(e);
+            else if (e.Parked)
+            {
+                var root = e.Rb.Transform.Root;
+                if (root.physicsPoses is not RootPoses poses) root.physicsPoses = poses = new RootPoses();
+                // Listed once however many of its bones wait out of the world.
+                if (poses.Listed == this) continue;
+                poses.Listed = this;
+                parkedRoots.Add(root);
+            }
+        }
+        for (int i = 0; i < parkedRoots.Count; i++) ((RootPoses)parkedRoots[i].physicsPoses!).Listed = null;
+        shapedColliders.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Shape is not null) shapedColliders.Add(colliders[i]);
     }
 
     private static int DepthOf(Transform t)
