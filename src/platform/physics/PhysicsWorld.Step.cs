@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < shapedColliders.Count; i++)
         {
             var e = shapedColliders[i];
-            if (e.Shape is null) continue;
+            if (e.Shape is null || e.Owner is { Resting: true }) continue; // a resting body's colliders are as it left them
             var t = e.C.Transform;
             int version = t.Version;
             if (version == e.SeenVersion) continue;
@@ -73,9 +73,10 @@ public sealed partial class PhysicsWorld
     {
         wallSliders.Clear();
         stepCount++;
-        for (int i = 0; i < worldBodies.Count; i++)
+        if (stepBodiesUnsorted) SortStepBodies();
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var e = worldBodies[i];
+            var e = stepBodies[i];
             var j = e.J!;
             if (e.MassDirty) UpdateMass(e);
             if ((e.Rb.SlidesOnWalls || !e.Rb.GripsFloor) && !e.Rb.IsKinematic) wallSliders.Add(e);
@@ -200,9 +201,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies write their world pose into their transforms, parents before children.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < worldBodies.Count; i++)
+        // Resting bodies the step woke (something awake ran into their pile) are walked again from now on.
+        var active = world!.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is BodyEntry { Resting: true } woken) Unrest(woken);
+        if (stepBodiesUnsorted) SortStepBodies();
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var e = worldBodies[i];
+            var e = stepBodies[i];
             var j = e.J;
             if (j is null || j.MotionType != MotionType.Dynamic) continue;
             var t = e.Rb.Transform;
@@ -216,6 +222,15 @@ public sealed partial class PhysicsWorld
             WritePose(e);
             if (t.Position.Y < FallLimit && !e.Fallen) StopFallen(e);
         }
+        // Bodies that came to rest leave the walks (parents first, so a bone rests only under resting ones).
+        int kept = 0;
+        for (int i = 0; i < stepBodies.Count; i++)
+        {
+            var e = stepBodies[i];
+            if (CanRest(e)) Rest(e);
+            else stepBodies[kept++] = e;
+        }
+        if (kept < stepBodies.Count) stepBodies.RemoveRange(kept, stepBodies.Count - kept);
     }
 
     private static void WritePose(BodyEntry e)
