@@ -13,34 +13,29 @@ namespace Kovalamaca.Desktop.Sound;
 /// <para>
 /// The card's buffer: the library asks for about 10 ms periods, which a busy machine does not
 /// always refill in time (holes of silence). On Linux, where the card is reached through a sound
-/// server, the stream asks for <see cref="BufferMs"/> ms instead, unless the player's
-/// <c>PULSE_LATENCY_MSEC</c> already says how much.
+/// server, the stream asks for the buffer the game chooses (<see cref="SoundRequest"/>) instead,
+/// unless the player's <c>PULSE_LATENCY_MSEC</c> already says how much. Elsewhere the library's
+/// period stands: on Windows this card is only the fallback of <see cref="WasapiAudioDevice"/>.
 /// </para>
 /// </summary>
-internal sealed unsafe class RaylibAudioDevice : IAudioDevice
+internal sealed unsafe class RaylibAudioDevice : MixerCard
 {
-    /// <summary>The card's buffer on Linux, in milliseconds: enough for a busy machine; with the server's own share the delay stays near 70 ms.</summary>
-    public const int BufferMs = 80;
-
     // The library's balance law plays a centred stream at 0.6875 of its level in each ear: this undoes it.
     private const float CentreLevel = 0.6875f;
 
     private static Mixer? live; // the mixer the library's thread renders (one card at a time)
 
-    private readonly Mixer mixer = new();
     private readonly AudioStream stream;
+    private readonly string description;
     private bool disposed;
 
-    private RaylibAudioDevice(AudioStream stream)
+    private RaylibAudioDevice(AudioStream stream, string description)
     {
         this.stream = stream;
+        this.description = description;
     }
 
-    public int CommandsQueued => mixer.CommandsQueued;
-
-    public int Dropped => mixer.Dropped;
-
-    public long LimitedFrames => mixer.LimitedFrames;
+    public override string Description => description;
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
@@ -48,14 +43,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>
     /// Opens the default sound card, or returns null when there is none (the library's own
     /// complaints are kept quiet unless <paramref name="verbose"/>: the caller says it in one line).
+    /// On Linux the sound server is asked for a buffer of <paramref name="serverBufferMs"/> (null: its own).
     /// </summary>
-    public static RaylibAudioDevice? TryOpen(bool verbose)
+    public static RaylibAudioDevice? TryOpen(bool verbose, int? serverBufferMs)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
         if (!verbose) _ = AlsaQuiet.Silence(); // where it cannot, ALSA's lines go to standard error as before
         try
         {
-            AskForBuffer();
+            string buffer = AskForBuffer(serverBufferMs);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return null;
             var stream = Raylib.LoadAudioStream((uint)Synth.SampleRate, 32, 2);
@@ -64,8 +60,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Raylib.CloseAudioDevice();
                 return null;
             }
-            var card = new RaylibAudioDevice(stream);
-            Volatile.Write(ref live, card.mixer);
+            var card = new RaylibAudioDevice(stream, "the window library's card, " + buffer);
+            Volatile.Write(ref live, card.Mixer);
             Raylib.SetAudioStreamVolume(stream, 1f / CentreLevel);
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
@@ -81,12 +77,17 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    // The sound server reads its buffer request from the process's own environment (not .NET's copy of it).
-    private static void AskForBuffer()
+    // The sound server reads its buffer request from the process's own environment (not .NET's copy
+    // of it). Returns what the card's buffer is, for the log.
+    private static string AskForBuffer(int? ms)
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC"))) return;
-        try { _ = SetEnv("PULSE_LATENCY_MSEC", BufferMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        if (!OperatingSystem.IsLinux()) return "its own buffer";
+        var set = Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC");
+        if (!string.IsNullOrEmpty(set)) return $"PULSE_LATENCY_MSEC={set}";
+        if (ms is not { } asked) return "the sound server's own buffer";
+        try { _ = SetEnv("PULSE_LATENCY_MSEC", asked.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the sound server's own buffer"; }
+        return $"{asked} ms asked of the sound server";
     }
 
     // On the library's mixing thread: the next frames of the mix (stereo floats).
@@ -106,31 +107,13 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    public void LoadEffect(int id, SoundClip clip, int voices) => mixer.LoadEffect(id, clip, voices);
-
-    public void LoadMusic(int id, SoundClip clip) => mixer.LoadMusic(id, clip);
-
-    public void PlayEffect(int id, float volume, float pan, float pitch) => mixer.PlayEffect(id, volume, pan, pitch);
-
-    public void SetEffectsVolume(float volume) => mixer.SetEffectsVolume(volume);
-
-    public void PlayMusic(int id, float volume, bool fromSamePlace) => mixer.PlayMusic(id, volume, fromSamePlace);
-
-    public void SetMusicVolume(float volume) => mixer.SetMusicVolume(volume);
-
-    public void PauseMusic(bool paused) => mixer.PauseMusic(paused);
-
-    public void StopMusic() => mixer.StopMusic();
-
-    public void Update() => mixer.Update();
-
-    public void Dispose()
+    public override void Dispose()
     {
         if (disposed) return;
         disposed = true;
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream); // takes the library's lock: the mixing thread is out of our mixer after it
-        Interlocked.CompareExchange(ref live, null, mixer);
+        Interlocked.CompareExchange(ref live, null, Mixer);
         Raylib.CloseAudioDevice();
     }
 }

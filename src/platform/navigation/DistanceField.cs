@@ -6,6 +6,10 @@ namespace Kovalamaca.Platform;
 /// about 2 / cell size). One field serves every agent that runs from the source (up the field)
 /// or towards it (down the field) with no search of its own. The arrays are the field's and are
 /// reused: filling it allocates nothing once they have grown to the grid's size.
+/// <para>A fill is owed, not done, when it is asked for: the distances are worked out the first time
+/// one is read. A source that moves on before anyone asks the way costs nothing; the distances read
+/// are the same as if they had been worked out at once, as long as the grid is not changed while a
+/// fill is owed (<see cref="Settle"/> first).</para>
 /// </summary>
 internal sealed class DistanceField
 {
@@ -15,6 +19,7 @@ internal sealed class DistanceField
     private const int Buckets = 4; // more than the dearest step: a step never lands in the bucket being emptied
 
     private NavGrid? sized;
+    private NavGrid? owed; // the grid of a fill asked for and not yet worked out
     private int[] dist = [];
     private readonly int[][] bucket = new int[Buckets][];
     private readonly int[] bucketCount = new int[Buckets];
@@ -25,12 +30,36 @@ internal sealed class DistanceField
     /// <summary>The grid version it was filled at.</summary>
     public int Version { get; private set; } = -1;
 
-    public int DistanceAt(int cell) => cell >= 0 && cell < dist.Length && Source >= 0 ? dist[cell] : Unreached;
+    public int DistanceAt(int cell)
+    {
+        if (Source < 0) return Unreached;
+        Settle();
+        return cell >= 0 && cell < dist.Length ? dist[cell] : Unreached;
+    }
 
-    public void Forget() => Source = -1;
+    public void Forget()
+    {
+        Source = -1;
+        owed = null;
+    }
 
-    /// <summary>Fills the field from <paramref name="source"/> (a walkable cell) on <paramref name="grid"/>.</summary>
+    /// <summary>Asks for the field from <paramref name="source"/> (a walkable cell) on <paramref name="grid"/>; worked out when first read.</summary>
     public void Fill(NavGrid grid, int source, int version)
+    {
+        Source = source;
+        Version = version;
+        owed = grid;
+    }
+
+    /// <summary>Works out a fill that is owed, now: before its grid changes.</summary>
+    public void Settle()
+    {
+        if (owed is not { } grid) return;
+        owed = null;
+        Compute(grid, Source);
+    }
+
+    private void Compute(NavGrid grid, int source)
     {
         int n = grid.CellCount;
         if (!ReferenceEquals(sized, grid) || dist.Length < n)
@@ -43,8 +72,6 @@ internal sealed class DistanceField
             }
         }
         Array.Fill(dist, Unreached, 0, n);
-        Source = source;
-        Version = version;
         if (!grid.IsWalkable(source)) return;
         for (int b = 0; b < Buckets; b++) bucketCount[b] = 0;
         dist[source] = 0;
@@ -62,10 +89,11 @@ internal sealed class DistanceField
                 int c = list[k];
                 pending--;
                 if (dist[c] != d) continue; // reached again more cheaply since it was filed here
-                int cx = c % w, cz = c / w;
+                (int cz, int cx) = Math.DivRem(c, w);
+                int steps = grid.StepsFrom(c);
                 for (int dir = 0; dir < 8; dir++)
                 {
-                    if (!grid.CanStep(c, dir)) continue;
+                    if ((steps & (1 << dir)) == 0) continue;
                     int nb = (cz + NavGrid.Dz[dir]) * w + cx + NavGrid.Dx[dir];
                     int nd = d + (dir < 4 ? Straight : Diagonal);
                     if (nd >= dist[nb]) continue;

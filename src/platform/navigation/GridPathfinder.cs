@@ -13,13 +13,20 @@ internal sealed class GridPathfinder
     private const float Diagonal = 1.41421356f;
 
     private NavGrid? sized;
-    private float[] g = [];
-    private int[] parent = [];
-    private int[] seen = [];      // generation in which the cell was reached
-    private int[] closed = [];    // generation in which the cell was expanded
-    private int[] heapPos = [];
-    private float[] f = [];
+    // What a search knows of each cell, kept together: a cell's neighbours are looked at all at once.
+    private struct Node
+    {
+        public float G;
+        public float F;
+        public int Parent;
+        public int Seen;    // generation in which the cell was reached
+        public int Closed;  // generation in which the cell was expanded
+        public int HeapPos;
+    }
+
+    private Node[] nodes = [];
     private int[] heap = [];
+    private float[] heapF = []; // f of the cell at each place of the heap, beside it: the heap compares without a look-up
     private int heapCount;
     private int generation;
     private int[] cellPath = [];
@@ -31,29 +38,21 @@ internal sealed class GridPathfinder
         if (ReferenceEquals(sized, grid)) return;
         sized = grid;
         int n = grid.CellCount;
-        if (g.Length < n)
+        if (nodes.Length < n)
         {
-            g = new float[n];
-            parent = new int[n];
-            seen = new int[n];
-            closed = new int[n];
-            heapPos = new int[n];
-            f = new float[n];
+            nodes = new Node[n];
             heap = new int[n];
+            heapF = new float[n];
             cellPath = new int[n];
         }
-        else
-        {
-            Array.Clear(seen);
-            Array.Clear(closed);
-        }
+        else Array.Clear(nodes);
         generation = 0;
     }
 
-    private static float Heuristic(NavGrid grid, int a, int b)
+    private static float Heuristic(int ax, int az, int bx, int bz)
     {
-        int dx = Math.Abs(a % grid.Width - b % grid.Width);
-        int dz = Math.Abs(a / grid.Width - b / grid.Width);
+        int dx = Math.Abs(ax - bx);
+        int dz = Math.Abs(az - bz);
         return dx + dz + (Diagonal - 2f) * Math.Min(dx, dz);
     }
 
@@ -87,62 +86,68 @@ internal sealed class GridPathfinder
     {
         if (++generation == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             generation = 1;
         }
         int gen = generation;
         heapCount = 0;
-        g[start] = 0;
-        parent[start] = -1;
-        seen[start] = gen;
-        f[start] = Heuristic(grid, start, goal);
+        int w = grid.Width;
+        int gx = goal % w, gz = goal / w;
+        var nd = nodes;
+        ref var s0 = ref nd[start];
+        s0.G = 0;
+        s0.Parent = -1;
+        s0.Seen = gen;
+        s0.F = Heuristic(start % w, start / w, gx, gz);
         Push(start);
         int best = start;
-        float bestH = f[start];
+        float bestH = s0.F;
         int expanded = 0;
         complete = false;
-        int w = grid.Width;
         while (heapCount > 0)
         {
             int c = Pop();
             if (c == goal) { best = c; complete = true; break; }
-            closed[c] = gen;
+            ref var nc = ref nd[c];
+            nc.Closed = gen;
             // No cap on the cells looked at: each is closed once, so a search ends within the grid, and
             // one cut short would walk a bot to the wall nearest its goal in a maze and leave it there.
             expanded++;
-            float h = f[c] - g[c];
+            float h = nc.F - nc.G;
             if (h < bestH) { bestH = h; best = c; }
-            int cx = c % w, cz = c / w;
+            (int cz, int cx) = Math.DivRem(c, w);
+            int steps = grid.StepsFrom(c);
             for (int d = 0; d < 8; d++)
             {
-                if (!grid.CanStep(c, d)) continue;
-                int nb = (cz + NavGrid.Dz[d]) * w + cx + NavGrid.Dx[d];
-                if (closed[nb] == gen) continue;
-                float ng = g[c] + (d < 4 ? 1f : Diagonal);
-                if (seen[nb] == gen)
+                if ((steps & (1 << d)) == 0) continue;
+                int nx = cx + NavGrid.Dx[d], nz = cz + NavGrid.Dz[d];
+                int nb = nz * w + nx;
+                ref var nn = ref nd[nb];
+                if (nn.Closed == gen) continue;
+                float ng = nc.G + (d < 4 ? 1f : Diagonal);
+                if (nn.Seen == gen)
                 {
-                    if (ng >= g[nb]) continue;
-                    g[nb] = ng;
-                    parent[nb] = c;
-                    f[nb] = ng + Heuristic(grid, nb, goal);
-                    SiftUp(heapPos[nb]);
+                    if (ng >= nn.G) continue;
+                    nn.G = ng;
+                    nn.Parent = c;
+                    nn.F = ng + Heuristic(nx, nz, gx, gz);
+                    SiftUp(nn.HeapPos);
                 }
                 else
                 {
-                    seen[nb] = gen;
-                    g[nb] = ng;
-                    parent[nb] = c;
-                    f[nb] = ng + Heuristic(grid, nb, goal);
+                    nn.Seen = gen;
+                    nn.G = ng;
+                    nn.Parent = c;
+                    nn.F = ng + Heuristic(nx, nz, gx, gz);
                     Push(nb);
                 }
             }
         }
         LastExpanded = expanded;
         int len = 0;
-        for (int c = best; c >= 0; c = parent[c]) len++;
+        for (int c = best; c >= 0; c = nd[c].Parent) len++;
         int i = len;
-        for (int c = best; c >= 0; c = parent[c]) cellPath[--i] = c;
+        for (int c = best; c >= 0; c = nd[c].Parent) cellPath[--i] = c;
         return len;
     }
 
@@ -233,7 +238,7 @@ internal sealed class GridPathfinder
     private void Push(int c)
     {
         heap[heapCount] = c;
-        heapPos[c] = heapCount;
+        nodes[c].HeapPos = heapCount;
         SiftUp(heapCount++);
     }
 
@@ -244,44 +249,49 @@ internal sealed class GridPathfinder
         if (heapCount > 0)
         {
             heap[0] = heap[heapCount];
-            heapPos[heap[0]] = 0;
+            nodes[heap[0]].HeapPos = 0;
             SiftDown(0);
         }
         return top;
     }
 
+    // Both sifts read the cell's f afresh (it may have just fallen) and write it beside the cell where it comes to rest.
     private void SiftUp(int i)
     {
         int c = heap[i];
-        float fc = f[c];
+        float fc = nodes[c].F;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (f[heap[p]] <= fc) break;
+            if (heapF[p] <= fc) break;
             heap[i] = heap[p];
-            heapPos[heap[i]] = i;
+            heapF[i] = heapF[p];
+            nodes[heap[i]].HeapPos = i;
             i = p;
         }
         heap[i] = c;
-        heapPos[c] = i;
+        heapF[i] = fc;
+        nodes[c].HeapPos = i;
     }
 
     private void SiftDown(int i)
     {
         int c = heap[i];
-        float fc = f[c];
+        float fc = nodes[c].F;
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= heapCount) break;
             int r = l + 1;
-            int m = r < heapCount && f[heap[r]] < f[heap[l]] ? r : l;
-            if (f[heap[m]] >= fc) break;
+            int m = r < heapCount && heapF[r] < heapF[l] ? r : l;
+            if (heapF[m] >= fc) break;
             heap[i] = heap[m];
-            heapPos[heap[i]] = i;
+            heapF[i] = heapF[m];
+            nodes[heap[i]].HeapPos = i;
             i = m;
         }
         heap[i] = c;
-        heapPos[c] = i;
+        heapF[i] = fc;
+        nodes[c].HeapPos = i;
     }
 }

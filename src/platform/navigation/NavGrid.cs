@@ -235,6 +235,9 @@ internal sealed class NavGrid
 
     public bool CanStep(int cell, int dir) => (links[cell] & (1 << dir)) != 0;
 
+    /// <summary>The directions one can step in from the cell, one bit each (bit d: <see cref="Dx"/>[d], <see cref="Dz"/>[d]).</summary>
+    public int StepsFrom(int cell) => links[cell];
+
     public Vector3 CellCenter(int cell)
     {
         int cx = cell % Width, cz = cell / Width;

@@ -270,6 +270,7 @@ public sealed partial class NavigationWorld : IFrameSystem
         if (bakedLoadCount == loads && (grid is not null || Time.NowAsDouble - lastBakeTime < RetryBakeSeconds)) return;
         bakedLoadCount = loads;
         lastBakeTime = Time.NowAsDouble;
+        distances.Settle();
         CollectStatic();
         grid = NavGrid.Bake(bakedBoxes);
         version++;
@@ -322,6 +323,7 @@ public sealed partial class NavigationWorld : IFrameSystem
 
     private void RebakeAreas()
     {
+        distances.Settle(); // an owed field is of the grid as it was
         CollectStatic();
         for (int i = 0; i < goneAreas.Count; i++)
         {

@@ -34,6 +34,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Sub-steps per physics step: enough for stable ragdolls at 0.02 s.</summary>
     public const int SubstepCount = 4;
 
+    /// <summary>
+    /// Solver passes in each sub-step: velocity iterations, then relaxation iterations (the library's own
+    /// default is 6 and 4). With four sub-steps, 4 and 2 hold a ragdoll's joints and a resting body as
+    /// firmly to the eye, for about a tenth less of the step.
+    /// </summary>
+    public const int SolverIterations = 4, RelaxIterations = 2;
+
     /// <summary>A kinematic body jumping further than this in one step is placed, not swept.</summary>
     public const float TeleportDistance = 2.5f;
 
@@ -168,6 +175,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // first ragdoll lands. Solving each group of touching bodies in a fixed order keeps them equal.
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
+            SolverIterations = (SolverIterations, RelaxIterations),
         };
         world.PreSubStep += preSubStep;
         return world;

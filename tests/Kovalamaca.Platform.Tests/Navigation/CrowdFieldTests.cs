@@ -54,6 +54,37 @@ public sealed class CrowdFieldTests
     }
 
     [Fact]
+    public void The_field_read_late_is_from_where_its_source_is_now_and_from_the_ground_as_it_is_now()
+    {
+        using var world = new TestWorld();
+        var wall = SplitFloor();
+        var nav = world.Engine.Navigation;
+        var tagger = Source(new Vector3(-6f, 0f, -10f));
+        nav.FieldSource = tagger.Transform;
+        NavScene.Agent(new Vector3(-10f, 0f, 10f));
+        world.Frames(2);
+        var grid = nav.Grid!;
+        // The source walks on for a while and nobody asks the way meanwhile.
+        for (int f = 0; f < 30; f++)
+        {
+            tagger.Transform.Position += new Vector3(0f, 0f, 0.25f);
+            world.Frames(1);
+        }
+        world.Frames(12); // the field follows its source at most every tenth of a second
+        Assert.Equal(0, nav.Field.DistanceAt(grid.CellAt(tagger.Transform.Position)));
+        var across = grid.CellAt(new Vector3(6f, 0f, tagger.Transform.Position.Z));
+        float roundTheWall = nav.Field.DistanceAt(across) * grid.CellSize / 2f;
+        Assert.True(roundTheWall > 20f, $"only {roundTheWall} units round the wall");
+
+        // The wall goes: across is now a straight 12 units.
+        wall.SetActive(false);
+        world.Frames(2);
+        var now = nav.Grid!;
+        float straight = nav.Field.DistanceAt(now.CellAt(new Vector3(6f, 0f, tagger.Transform.Position.Z))) * now.CellSize / 2f;
+        Assert.InRange(straight, 11f, 13.5f);
+    }
+
+    [Fact]
     public void A_fleeing_agent_whose_way_is_walled_runs_away_along_the_ground_without_a_search()
     {
         using var world = new TestWorld();
