@@ -269,20 +269,34 @@ public sealed partial class Engine : IDisposable
 
     internal void OnActiveChanged(GameObject go, bool active)
     {
-        foreach (var c in go.components.ToArray())
+        // The components as they are now (a callback may add or remove some), in a pooled copy: a name tag
+        // shown and hidden every frame allocates nothing.
+        int n = go.components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        go.components.CopyTo(snapshot);
+        try
         {
-            c.OnActiveChangedInternal(active);
-            if (c is not Behaviour b || b.IsDestroyed) continue;
-            if (active)
+            for (int i = 0; i < n; i++)
             {
-                if (buildDepth > 0 && !b.awoken) continue;
-                WakeAndEnable(b);
+                var c = snapshot[i];
+                c.OnActiveChangedInternal(active);
+                if (c is not Behaviour b || b.IsDestroyed) continue;
+                if (active)
+                {
+                    if (buildDepth > 0 && !b.awoken) continue;
+                    WakeAndEnable(b);
+                }
+                else if (b.enabledCalled)
+                {
+                    b.enabledCalled = false;
+                    Call(b, static x => x.CallOnDisable(), "OnDisable");
+                }
             }
-            else if (b.enabledCalled)
-            {
-                b.enabledCalled = false;
-                Call(b, static x => x.CallOnDisable(), "OnDisable");
-            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
         if (!active) Scheduler.StopAllOn(go);
     }

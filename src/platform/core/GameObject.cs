@@ -76,7 +76,21 @@ public sealed class GameObject : EngineObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         engine.OnActiveChanged(this, now);
-        foreach (var c in Transform.children.ToArray()) c.GameObject.RefreshActive();
+        // The children as they are now (a callback may move some), in a pooled copy that allocates nothing.
+        var children = Transform.children;
+        int n = children.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        children.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].GameObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     // ---- components ----

@@ -43,6 +43,12 @@ public partial class Transform : Component
     /// <summary>The physics' record of where this root object stood at the last two steps (for the bodies kept out of the world under it).</summary>
     internal object? physicsPoses;
 
+    // Resting bodies of the physics that a change here concerns: how many watch this transform or one
+    // below it, and the body that watches this one itself. A change of a watched transform (or of a parent
+    // of one) hands the bodies under it back to the physics' steps before anything else sees it.
+    internal int physicsRestingBelow;
+    internal PhysicsWorld.BodyEntry? physicsResting;
+
     internal void SetParentForDestroy()
     {
         parent?.children.Remove(this);
@@ -149,6 +155,7 @@ public partial class Transform : Component
         if (newParent == parent) return;
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+        if (physicsRestingBelow > 0) PhysicsWorld.RestingDisturbed(this);
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
@@ -266,6 +273,7 @@ public partial class Transform : Component
 
     protected void MarkDirty()
     {
+        if (physicsRestingBelow > 0) PhysicsWorld.RestingDisturbed(this);
         stamp = Interlocked.Increment(ref changeCount);
         MarkDirtyRecursive();
     }

@@ -94,6 +94,15 @@ public sealed partial class PhysicsWorld
 
         /// <summary>Its object was last moved to a pose that is not a number (said once in the log, until it is one again).</summary>
         public bool PoseRefused;
+        /// <summary>
+        /// Asleep with nothing pending: left out of the steps' walks until it wakes, is pushed, or its object
+        /// (or a collider's, or a parent of either) changes.
+        /// </summary>
+        public bool Resting;
+        /// <summary>Its place among the bodies in the world: the order every step walks them in.</summary>
+        public int StepOrder;
+        /// <summary>The transforms a resting body watches (its own, its colliders').</summary>
+        public readonly List<Transform> Watched = [];
         public readonly List<BodyEntry> Partners = [];
         public readonly List<ColliderEntry> Colliders = [];
 
@@ -147,6 +156,7 @@ public sealed partial class PhysicsWorld
         /// </summary>
         public void Wake()
         {
+            if (Resting) World.Unrest(this);
             if (J is null || J.MotionType != MotionType.Dynamic) return;
             J.SetActivationState(true);
             KeepAwake = 10;
@@ -154,6 +164,7 @@ public sealed partial class PhysicsWorld
 
         public void OnMotionChanged()
         {
+            if (Resting) World.Unrest(this);
             if (Rb.OutOfWorldWhileKinematic)
             {
                 // Joins or leaves the world at the next sync.
@@ -168,8 +179,15 @@ public sealed partial class PhysicsWorld
 
         public void OnSettingsChanged()
         {
+            if (Resting) World.Unrest(this);
             if (J is null) return;
             PhysicsWorld.ApplySettings(this);
+        }
+
+        /// <summary>Something the step reads of the body changed (a force waiting, a grip): it is looked at again.</summary>
+        public void Touch()
+        {
+            if (Resting) World.Unrest(this);
         }
 
         public void OnMassChanged()
@@ -189,6 +207,8 @@ public sealed partial class PhysicsWorld
         public int Seen;
         public Vector3 PoseFrom, Pose;
         public Quaternion RotationFrom = Quaternion.Identity, Rotation = Quaternion.Identity;
+        /// <summary>Marks the root while the world lists its parked bodies' roots (each root once).</summary>
+        public PhysicsWorld? Listed;
 
         /// <summary>Records the root's pose for step <paramref name="step"/>, once a step.</summary>
         public void Record(Transform root, long step)

@@ -43,10 +43,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Follows moved and rescaled colliders: static ones are placed anew, shapes resized.</summary>
     private void RefreshColliders()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < shapedColliders.Count; i++)
         {
-            var e = colliders[i];
-            if (e.Shape is null) continue;
+            var e = shapedColliders[i];
+            if (e.Shape is null || e.Owner is { Resting: true }) continue; // a resting body's colliders are as it left them
             var t = e.C.Transform;
             int version = t.Version;
             if (version == e.SeenVersion) continue;
@@ -73,17 +73,11 @@ public sealed partial class PhysicsWorld
     {
         wallSliders.Clear();
         stepCount++;
-        for (int i = 0; i < bodies.Count; i++)
+        if (stepBodiesUnsorted) SortStepBodies();
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var e = bodies[i];
-            var j = e.J;
-            if (j is null)
-            {
-                // Only the character's root is followed, once a step for all its bones: posing every bone of
-                // every animated character each step cost more than the rest of the step's preparation.
-                if (e.Parked) RecordRoot(e.Rb.Transform.Root);
-                continue;
-            }
+            var e = stepBodies[i];
+            var j = e.J!;
             if (e.MassDirty) UpdateMass(e);
             if ((e.Rb.SlidesOnWalls || !e.Rb.GripsFloor) && !e.Rb.IsKinematic) wallSliders.Add(e);
             UpdateSleep(e);
@@ -133,12 +127,14 @@ public sealed partial class PhysicsWorld
             // Nothing that is not a number goes into the step (it would stop the whole world there).
             if (!StateFinite(j)) PutBack(e);
         }
-    }
-
-    private void RecordRoot(Transform root)
-    {
-        if (root.physicsPoses is not RootPoses poses) root.physicsPoses = poses = new RootPoses();
-        poses.Record(root, stepCount);
+        // Of the bodies kept out of the world only their characters' roots are followed, once a step for all
+        // their bones: posing every bone of every animated character each step cost more than the rest of
+        // the step's preparation.
+        for (int i = 0; i < parkedRoots.Count; i++)
+        {
+            var root = parkedRoots[i];
+            ((RootPoses)root.physicsPoses!).Record(root, stepCount);
+        }
     }
 
     private static void UpdateSleep(BodyEntry e)
@@ -206,9 +202,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies write their world pose into their transforms, parents before children.</summary>
     private void WriteBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        // Resting bodies the step woke (something awake ran into their pile) are walked again from now on.
+        var active = world!.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is BodyEntry { Resting: true } woken) Unrest(woken);
+        if (stepBodiesUnsorted) SortStepBodies();
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var e = bodies[i];
+            var e = stepBodies[i];
             var j = e.J;
             if (j is null || j.MotionType != MotionType.Dynamic) continue;
             var t = e.Rb.Transform;
@@ -222,6 +223,15 @@ public sealed partial class PhysicsWorld
             WritePose(e);
             if (t.Position.Y < FallLimit && !e.Fallen) StopFallen(e);
         }
+        // Bodies that came to rest leave the walks (parents first, so a bone rests only under resting ones).
+        int kept = 0;
+        for (int i = 0; i < stepBodies.Count; i++)
+        {
+            var e = stepBodies[i];
+            if (CanRest(e)) Rest(e);
+            else stepBodies[kept++] = e;
+        }
+        if (kept < stepBodies.Count) stepBodies.RemoveRange(kept, stepBodies.Count - kept);
     }
 
     private static void WritePose(BodyEntry e)

@@ -16,6 +16,15 @@ public sealed partial class PhysicsWorld
     private readonly List<BodyEntry> dirtyBodies = [];
     private readonly List<ColliderEntry> dirtyColliders = [];
     private readonly Dictionary<ulong, ColliderEntry> byShapeId = [];
+    // What a step walks: the bodies in the world (in the order of `bodies`), the root objects with bodies kept
+    // out of it (each once), and the colliders with a shape (in creation order). Thousands of parked bones of
+    // animated characters cost a step nothing but their root's one record. Rebuilt when a sync changed them.
+    private readonly List<BodyEntry> worldBodies = [];
+    private readonly List<BodyEntry> stepBodies = [];        // those of worldBodies that are not resting, in its order
+    private bool stepBodiesUnsorted;
+    private readonly List<Transform> parkedRoots = [];
+    private readonly List<ColliderEntry> shapedColliders = [];
+    private bool stepListsDirty;
     private bool jointsDirty;
     private bool bodyOrderDirty;
     private bool triggersDirty;
@@ -133,6 +142,7 @@ public sealed partial class PhysicsWorld
         structureDirty = false;
         var w = EnsureWorld();
 
+        if (dirtyBodies.Count > 0 || dirtyColliders.Count > 0 || bodyOrderDirty) stepListsDirty = true;
         for (int i = 0; i < dirtyBodies.Count; i++) SyncBody(w, dirtyBodies[i]);
         dirtyBodies.Clear();
         if (bodyOrderDirty)
@@ -156,11 +166,44 @@ public sealed partial class PhysicsWorld
             triggersDirty = false;
         }
 
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].MassDirty && bodies[i].J is not null) UpdateMass(bodies[i]);
+        if (stepListsDirty) RebuildStepLists();
+        for (int i = 0; i < worldBodies.Count; i++)
+            if (worldBodies[i].MassDirty) UpdateMass(worldBodies[i]);
 
         if (jointsDirty) SyncJoints(w);
         ForgetEndedPairs();
+    }
+
+    private void RebuildStepLists()
+    {
+        stepListsDirty = false;
+        worldBodies.Clear();
+        stepBodies.Clear();
+        stepBodiesUnsorted = false;
+        parkedRoots.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var e = bodies[i];
+            if (e.J is not null)
+            {
+                e.StepOrder = worldBodies.Count;
+                worldBodies.Add(e);
+                if (!e.Resting) stepBodies.Add(e);
+            }
+            else if (e.Parked)
+            {
+                var root = e.Rb.Transform.Root;
+                if (root.physicsPoses is not RootPoses poses) root.physicsPoses = poses = new RootPoses();
+                // Listed once however many of its bones wait out of the world.
+                if (poses.Listed == this) continue;
+                poses.Listed = this;
+                parkedRoots.Add(root);
+            }
+        }
+        for (int i = 0; i < parkedRoots.Count; i++) ((RootPoses)parkedRoots[i].physicsPoses!).Listed = null;
+        shapedColliders.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Shape is not null) shapedColliders.Add(colliders[i]);
     }
 
     private static int DepthOf(Transform t)
@@ -173,6 +216,7 @@ public sealed partial class PhysicsWorld
     private void SyncBody(Jitter2.World w, BodyEntry e)
     {
         e.Dirty = false;
+        if (e.Resting) Unrest(e);
         var rb = e.Rb;
         bool live = !e.Dead && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy && !e.Parked;
         if (live && e.J is null)
@@ -631,5 +675,81 @@ public sealed partial class PhysicsWorld
         e.WrittenLocalPosition = t.LocalPosition;
         e.WrittenLocalRotation = t.LocalRotation;
         e.WrittenVersion = t.Version;
+    }
+
+    // ---- resting bodies ----
+
+    private static readonly Comparison<BodyEntry> ByStepOrder = static (a, b) => a.StepOrder.CompareTo(b.StepOrder);
+
+    private void SortStepBodies()
+    {
+        stepBodiesUnsorted = false;
+        stepBodies.Sort(ByStepOrder);
+    }
+
+    /// <summary>
+    /// Whether a body can leave the steps' walks: dynamic, asleep, nothing waiting for it, its object as the
+    /// step left it, and no awake dynamic body above it (whose pose, written after each step, moves it).
+    /// </summary>
+    private static bool CanRest(BodyEntry e)
+    {
+        var j = e.J;
+        if (j is null || j.MotionType != MotionType.Dynamic || j.IsActive || j.EnableCcd) return false;
+        var rb = e.Rb;
+        if (e.KeepAwake > 0 || e.MassDirty || e.Teleport || e.DrivenJoints > 0 || e.NeverSleeps || e.Dirty) return false;
+        if (rb.IsKinematic || e.BuiltKinematic || rb.SlidesOnWalls || !rb.GripsFloor) return false;
+        if (rb.pendingForce != Vector3.Zero || rb.pendingVelocityChange != Vector3.Zero) return false;
+        var t = rb.Transform;
+        if (t.Version != e.WrittenVersion) return false;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<Rigidbody>()?.entry is { J: { MotionType: MotionType.Dynamic }, Resting: false }) return false;
+        return true;
+    }
+
+    /// <summary>The body rests: it watches its object and its colliders' objects (and through them their parents).</summary>
+    private static void Rest(BodyEntry e)
+    {
+        e.Resting = true;
+        Watch(e, e.Rb.Transform);
+        for (int i = 0; i < e.Colliders.Count; i++) Watch(e, e.Colliders[i].C.Transform);
+    }
+
+    private static void Watch(BodyEntry e, Transform t)
+    {
+        if (t.physicsResting == e) return;
+        t.physicsResting = e;
+        e.Watched.Add(t);
+        for (var x = t; x is not null; x = x.Parent) x.physicsRestingBelow++;
+    }
+
+    /// <summary>A resting body goes back into the steps' walks, and so does every resting body under it.</summary>
+    internal void Unrest(BodyEntry e)
+    {
+        if (!e.Resting) return;
+        e.Resting = false;
+        for (int i = 0; i < e.Watched.Count; i++)
+        {
+            var t = e.Watched[i];
+            if (t.physicsResting == e) t.physicsResting = null;
+            for (var x = t; x is not null; x = x.Parent) x.physicsRestingBelow--;
+        }
+        e.Watched.Clear();
+        if (e.J is not null && !stepListsDirty)
+        {
+            stepBodies.Add(e);
+            stepBodiesUnsorted = true;
+        }
+        WakeRestingUnder(e.Rb.Transform);
+    }
+
+    /// <summary>A transform that resting bodies watch (or one above such) is about to change: they are looked at again.</summary>
+    internal static void RestingDisturbed(Transform t) => WakeRestingUnder(t);
+
+    private static void WakeRestingUnder(Transform t)
+    {
+        if (t.physicsRestingBelow <= 0) return;
+        if (t.physicsResting is { } e) e.World.Unrest(e);
+        var children = t.children;
+        for (int i = 0; i < children.Count && t.physicsRestingBelow > 0; i++) WakeRestingUnder(children[i]);
     }
 }

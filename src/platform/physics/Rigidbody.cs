@@ -69,7 +69,14 @@ public sealed class Rigidbody : Component
     /// angle slides along it (and round its corners) at the speed of its motion along the wall.
     /// The floor and gentle slopes grip as usual. Off by default; takes effect in the next step.
     /// </summary>
-    public bool SlidesOnWalls { get; set; }
+    public bool SlidesOnWalls
+    {
+        get => slidesOnWalls;
+        set { if (slidesOnWalls != value) { slidesOnWalls = value; entry?.Touch(); } }
+    }
+
+    private bool slidesOnWalls;
+    private bool gripsFloor = true;
 
     /// <summary>
     /// Whether the floor grips this body (on by default). Off for a body whose horizontal velocity the
@@ -77,7 +84,11 @@ public sealed class Rigidbody : Component
     /// between two writes, by more when a frame holds more physics steps, so its speed would depend
     /// on the frame rate. With it off, no contact of the body has friction. Takes effect in the next step.
     /// </summary>
-    public bool GripsFloor { get; set; } = true;
+    public bool GripsFloor
+    {
+        get => gripsFloor;
+        set { if (gripsFloor != value) { gripsFloor = value; entry?.Touch(); } }
+    }
 
     public bool UseGravity
     {
@@ -140,8 +151,8 @@ public sealed class Rigidbody : Component
         }
         switch (mode)
         {
-            case ForceMode.Force: pendingForce += force; break;
-            case ForceMode.Acceleration: pendingForce += force * Mass; break;
+            case ForceMode.Force: pendingForce += force; entry?.Touch(); break;
+            case ForceMode.Acceleration: pendingForce += force * Mass; entry?.Touch(); break;
             case ForceMode.Impulse: AddVelocityChange(force / Mass); break;
             case ForceMode.VelocityChange: AddVelocityChange(force); break;
         }
@@ -150,7 +161,11 @@ public sealed class Rigidbody : Component
     private void AddVelocityChange(Vector3 dv)
     {
         if (isKinematic) return;
-        if (entry is null || !entry.ApplyVelocityChange(dv)) pendingVelocityChange += dv;
+        if (entry is null || !entry.ApplyVelocityChange(dv))
+        {
+            pendingVelocityChange += dv;
+            entry?.Touch();
+        }
     }
 
     internal void GetStoredVelocities(out Vector3 v, out Vector3 w)

@@ -14,9 +14,28 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with higher order are drawn on top and take presses first.</summary>
     public int SortingOrder { get; set; }
 
-    internal override void OnAttachedInternal() => Engine.Current.UI.Add(this);
+    // What the screen's press search last found of this canvas (see UISystem.PressablesChanged).
+    internal int pressablesSeen = -1;
+    internal bool isRoot;
+    internal bool holdsPressable;
 
-    internal override void OnDetachedInternal() => Engine.Current.UI.Remove(this);
+    internal override void OnAttachedInternal()
+    {
+        base.OnAttachedInternal();
+        var ui = Engine.Current.UI;
+        ui.Add(this);
+        ui.PressablesChanged(); // a canvas above another one makes it part of its own
+    }
+
+    internal override void OnDetachedInternal()
+    {
+        base.OnDetachedInternal();
+        var ui = Engine.Current.UI;
+        ui.Remove(this);
+        ui.PressablesChanged();
+    }
+
+    internal override void OnHierarchyChangedInternal() => GameObject.engine.UIIfAny?.PressablesChanged();
 
     protected override void Awake() => FitScreen();
 

@@ -70,6 +70,14 @@ public sealed class UISystem
 
     internal void Add(Canvas canvas) => canvases.Add(canvas);
 
+    // Bumped when something that may take presses joins the screen or moves in it (a widget or a graphic
+    // attached or given a new parent, a graphic turned into a press target, a canvas added or moved):
+    // each canvas works out again, once, whether it holds anything that can take a press.
+    private int pressablesVersion;
+
+    /// <summary>Something that may take presses joined a canvas, left one or moved: canvases look again.</summary>
+    internal void PressablesChanged() => pressablesVersion++;
+
     internal void Add(FocusGroup group) => groups.Add(group);
 
     internal void Remove(FocusGroup group)
@@ -157,10 +165,18 @@ public sealed class UISystem
     private void SortCanvases()
     {
         order.Clear();
+        int version = pressablesVersion;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsDestroyed && c.IsActiveAndEnabled && c.Transform is RectTransform && IsRootCanvas(c)) order.Add(c);
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.Transform is not RectTransform) continue;
+            if (c.pressablesSeen != version)
+            {
+                c.pressablesSeen = version;
+                c.isRoot = IsRootCanvas(c);
+                c.holdsPressable = c.isRoot && HoldsPressable(c.Transform);
+            }
+            if (c.isRoot) order.Add(c);
         }
         // Stable insertion sort: equal orders keep creation order, as they are drawn.
         for (int i = 1; i < order.Count; i++)
@@ -179,7 +195,9 @@ public sealed class UISystem
     {
         SortCanvases();
         hitObject = null;
-        for (int i = 0; i < order.Count; i++) Visit(order[i].Transform, screenPoint);
+        // A canvas with nothing that can take a press (a character's name tag, say) is not searched.
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].holdsPressable) Visit(order[i].Transform, screenPoint);
         overElement = hitObject is not null;
         if (hitObject is null) return null;
         for (var t = hitObject.Transform; t is not null; t = t.Parent)
@@ -198,6 +216,21 @@ public sealed class UISystem
         if (t is RectTransform r && TakesPresses(go) && r.Contains(p)) hitObject = go;
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], p);
+    }
+
+    /// <summary>
+    /// Whether anything under <paramref name="t"/> could take a press, now or once switched on: a widget or a
+    /// graphic that is a press target, whether active and enabled or not.
+    /// </summary>
+    private static bool HoldsPressable(Transform t)
+    {
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button or InputField or Slider || comps[i] is Graphic { RaycastTarget: true }) return true;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HoldsPressable(children[i])) return true;
+        return false;
     }
 
     private static bool TakesPresses(GameObject go)

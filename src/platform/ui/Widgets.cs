@@ -10,10 +10,29 @@ public enum FontStyle { Normal = 0, Bold = 1, Italic = 2 }
 /// <summary>Something drawn on the canvas with a colour.</summary>
 public abstract class Graphic : Behaviour
 {
+    private bool raycastTarget = true;
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether pointer presses stop at this element.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            if (value && IsAttached) GameObject.engine.UIIfAny?.PressablesChanged();
+        }
+    }
+
+    internal override void OnAttachedInternal()
+    {
+        base.OnAttachedInternal();
+        GameObject.engine.UIIfAny?.PressablesChanged();
+    }
+
+    internal override void OnHierarchyChangedInternal() => GameObject.engine.UIIfAny?.PressablesChanged();
 
     public RectTransform Rect => (RectTransform)Transform;
 }
@@ -94,6 +113,14 @@ public sealed class Outline : Behaviour
 /// <summary>A pressable control that calls its handlers when clicked.</summary>
 public sealed class Button : Behaviour
 {
+    internal override void OnAttachedInternal()
+    {
+        base.OnAttachedInternal();
+        GameObject.engine.UIIfAny?.PressablesChanged();
+    }
+
+    internal override void OnHierarchyChangedInternal() => GameObject.engine.UIIfAny?.PressablesChanged();
+
     public event Action? OnClick;
 
     public bool Interactable { get; set; } = true;
@@ -114,6 +141,14 @@ public sealed class Button : Behaviour
 /// </summary>
 public sealed class Slider : Behaviour
 {
+    internal override void OnAttachedInternal()
+    {
+        base.OnAttachedInternal();
+        GameObject.engine.UIIfAny?.PressablesChanged();
+    }
+
+    internal override void OnHierarchyChangedInternal() => GameObject.engine.UIIfAny?.PressablesChanged();
+
     private float value;
 
     public float MinValue { get; set; }
@@ -169,6 +204,14 @@ public sealed class Slider : Behaviour
 /// </summary>
 public sealed class InputField : Behaviour
 {
+    internal override void OnAttachedInternal()
+    {
+        base.OnAttachedInternal();
+        GameObject.engine.UIIfAny?.PressablesChanged();
+    }
+
+    internal override void OnHierarchyChangedInternal() => GameObject.engine.UIIfAny?.PressablesChanged();
+
     private string text = "";
     private Text? textComponent;
 

@@ -237,10 +237,12 @@ public class LabelLayoutTests
             for (int i = 0; i < kutular.Length; i++) layout.AddLabel(kutular[i], i % 7, LabelPush.Both);
             layout.Solve();
         }
-        Frames();
-        long once = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - once);
+        // Warmed up over several frames: a busy machine may still be compiling the loops' code on this
+        // thread during the first ones, which is the runtime's work, not the layout's.
+        for (int f = 0; f < 20; f++) Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 20; f++) Frames();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]
