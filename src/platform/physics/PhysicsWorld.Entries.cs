@@ -81,6 +81,17 @@ public sealed partial class PhysicsWorld
         /// </summary>
         public Transform? Ragdoll;
 
+        /// <summary>
+        /// How a limp bone of a ragdoll drags: 0 in the air, 1 lying on the ground (any of its bones touched
+        /// floor lately), 2 settling with its hips, which lie still.
+        /// </summary>
+        public int GroundDragLevel;
+        /// <summary>On the ragdoll's top bone: the step since which it lies still (long.MaxValue while it moves).</summary>
+        public long StillStep = long.MaxValue;
+        /// <summary>The entry of <see cref="Ragdoll"/>'s bone, which keeps the last step any bone of the ragdoll touched floor.</summary>
+        public BodyEntry? RagdollTop;
+        public long FloorStep = long.MinValue / 2;
+
         /// <summary>Its object was last moved to a pose that is not a number (said once in the log, until it is one again).</summary>
         public bool PoseRefused;
         /// <summary>

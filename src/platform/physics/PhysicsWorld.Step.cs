@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
             if (e.MassDirty) UpdateMass(e);
             if ((e.Rb.SlidesOnWalls || !e.Rb.GripsFloor) && !e.Rb.IsKinematic) wallSliders.Add(e);
             UpdateSleep(e);
+            if (e.Ragdoll is not null) UpdateGroundDrag(e);
             var rb = e.Rb;
             if (rb.IsKinematic != e.BuiltKinematic) ApplyMotion(e);
             if (rb.IsKinematic) FollowTransform(e, dt);

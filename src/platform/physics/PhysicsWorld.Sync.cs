@@ -303,6 +303,10 @@ public sealed partial class PhysicsWorld
     private void RemoveBody(Jitter2.World w, BodyEntry e)
     {
         e.Ragdoll = null;
+        e.GroundDragLevel = 0;
+        e.StillStep = long.MaxValue;
+        e.RagdollTop = null;
+        e.FloorStep = long.MinValue / 2;
         var j = e.J!;
         // Shapes leave with the body; their colliders look for a new home.
         for (int i = 0; i < e.Colliders.Count; i++)
@@ -648,8 +652,7 @@ public sealed partial class PhysicsWorld
         var j = e.J!;
         var rb = e.Rb;
         j.AffectedByGravity = rb.UseGravity && !e.Fallen;
-        float dt = Time.StepSeconds;
-        j.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+        SetDamping(e);
         var motion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (j.AllowedMotion != motion) j.AllowedMotion = motion;
         e.Wake();

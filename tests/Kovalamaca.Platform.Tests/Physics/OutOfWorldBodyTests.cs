@@ -173,6 +173,43 @@ public sealed class OutOfWorldBodyTests
         foreach (var bone in rig.RagdollBones)
             Assert.True(Vector3.Distance(bone.Position, hips) < 1.2f * rig.Scale, $"{bone.Name} lies {Vector3.Distance(bone.Position, hips)} from the hips");
     }
+
+    // Thrown off a catch at these speeds (units a second), a ragdoll that skidded on until every limb was
+    // still took 5-8 s to sleep; dragging along the ground it sleeps within 4.
+    public static TheoryData<float> Throws => new() { 20f, 30f, 40f };
+
+    [Theory]
+    [MemberData(nameof(Throws))]
+    public void A_thrown_ragdoll_flies_at_its_speed_then_drags_along_the_ground_to_rest_in_one_piece(float speed)
+    {
+        const float restWithin = 4f;
+        using var world = new TestWorld();
+        PhysicsScene.Floor(400);
+        var root = new GameObject("Character");
+        root.Transform.Position = new Vector3(0, 1.5f, 0);
+        var rig = HumanoidRig.Build(root.Transform, "hips");
+        rig.AddRagdoll(12f);
+        world.Steps(2);
+        var bodies = rig.RagdollBones.Select(b => b.GameObject.GetComponent<Rigidbody>()!).ToList();
+        foreach (var rb in bodies) rb.IsKinematic = false;
+        world.Steps(1);
+        var throwing = new Vector3(speed, 3f, 0);
+        foreach (var rb in bodies) rb.Velocity = throwing;
+
+        // In the air nothing holds it back beyond its own light drag.
+        world.Steps(5);
+        Assert.InRange(bodies[0].Velocity.X, 0.97f * speed, 1.01f * speed);
+
+        int steps = 5;
+        while (steps * Time.StepSeconds < restWithin && !bodies.TrueForAll(rb => rb.IsSleeping)) { world.Steps(1); steps++; }
+        float rested = steps * Time.StepSeconds;
+        Assert.True(bodies.TrueForAll(rb => rb.IsSleeping) && rested <= restWithin, $"awake {rested} s after the throw (at most {restWithin} s)");
+        var hips = rig.RagdollBones[0].Position;
+        Assert.InRange(hips.Y, 0f, 0.6f);
+        Assert.True(hips.X > 1f, $"it lies {hips.X} from where it was thrown");
+        foreach (var bone in rig.RagdollBones)
+            Assert.True(Vector3.Distance(bone.Position, hips) < 1.2f * rig.Scale, $"{bone.Name} lies {Vector3.Distance(bone.Position, hips)} from the hips");
+    }
 }
 
 /// <summary>Trigger overlaps are searched only where someone listens; who listens can change at any time.</summary>
