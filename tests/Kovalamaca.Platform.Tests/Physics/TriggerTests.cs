@@ -140,6 +140,42 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_walking_trigger_grows_and_shrinks_with_its_parents_scale()
+    {
+        using var world = new TestWorld();
+        var holder = new GameObject("Holder");
+        var tagger = new GameObject("Tagger");
+        tagger.Transform.SetParent(holder.Transform, false);
+        tagger.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        tagger.AddComponent<SphereCollider>(c => { c.Radius = 1; c.IsTrigger = true; });
+        var log = tagger.AddComponent<ContactLog>();
+        PhysicsScene.Body("Bot", new Vector3(0, 0, 3), kinematic: true);
+        float x = 0;
+        void Walk(int steps)
+        {
+            // It moves every step, as a character does, while its size only changes now and then.
+            for (int i = 0; i < steps; i++)
+            {
+                x += 0.01f;
+                tagger.Transform.LocalPosition = new Vector3(x, 0, 0);
+                world.Steps(1);
+            }
+        }
+
+        Walk(3);
+        Assert.Empty(log.Events);
+
+        holder.Transform.LocalScale = new Vector3(3);
+        Walk(2);
+        Assert.Equal(["enter Bot", "stay Bot", "stay Bot"], log.Events);
+
+        log.Events.Clear();
+        holder.Transform.LocalScale = Vector3.One;
+        Walk(2);
+        Assert.Equal(["exit Bot"], log.Events);
+    }
+
+    [Fact]
     public void Switching_a_collider_to_trigger_at_run_time_stops_contacts_and_starts_overlaps()
     {
         using var world = new TestWorld();
