@@ -75,6 +75,44 @@ public sealed class TriggerTests
         Assert.Equal(["enter Sensor", "stay Sensor", "exit Sensor"], wallLog.Events);
     }
 
+    [Fact]
+    public void In_a_crowd_of_triggers_each_listener_hears_exactly_the_ones_it_overlaps()
+    {
+        using var world = new TestWorld();
+        var random = new Random(5);
+        var bodies = new List<(GameObject Go, float Radius, ContactLog? Log)>();
+        for (int n = 0; n < 80; n++)
+        {
+            // Mostly small spheres and a few wide ones, which reach triggers whose boxes start far to their right.
+            float radius = n % 10 == 0 ? 3f : 0.3f + 0.9f * random.NextSingle();
+            var go = new GameObject($"T{n}");
+            go.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            go.AddComponent<SphereCollider>(c => { c.Radius = radius; c.IsTrigger = true; });
+            bodies.Add((go, radius, n % 3 == 0 ? go.AddComponent<ContactLog>() : null));
+        }
+
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var b in bodies)
+                b.Go.Transform.Position = new Vector3(14 * random.NextSingle(), 2 * random.NextSingle(), 14 * random.NextSingle());
+            foreach (var b in bodies) b.Log?.Events.Clear();
+            world.Steps(1);
+            foreach (var b in bodies)
+            {
+                if (b.Log is null) continue;
+                var heard = b.Log.Events.Where(e => e.StartsWith("stay ", StringComparison.Ordinal)).Select(e => e[5..]).ToHashSet();
+                foreach (var other in bodies)
+                {
+                    if (other.Go == b.Go) continue;
+                    float gap = Vector3.Distance(b.Go.Transform.Position, other.Go.Transform.Position) - b.Radius - other.Radius;
+                    if (MathF.Abs(gap) < 0.01f) continue; // touching: either answer is right
+                    Assert.True(gap < 0 == heard.Contains(other.Go.Name),
+                        $"round {round}: {b.Go.Name} and {other.Go.Name} are {gap:0.00} apart, heard: {heard.Contains(other.Go.Name)}");
+                }
+            }
+        }
+    }
+
     public static TheoryData<string> Endings => ["disable collider", "deactivate object", "destroy object"];
 
     [Theory]
