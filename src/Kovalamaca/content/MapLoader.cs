@@ -39,7 +39,7 @@ public static class MapLoader
             Log.Once("map-missing-" + ad, $"Map '{ad}' could not be read ({e.GetType().Name}: {e.Message}); playing the built-in arena instead");
             return MapFallback.Arena(ad);
         }
-        var (harita, sorun) = Coz(metin);
+        var (harita, sorun) = CozBilinen(yol, metin);
         if (harita is null)
         {
             Log.Once("map-broken-" + ad, $"Map '{ad}' is broken ({sorun}); playing the built-in arena instead");
@@ -49,23 +49,53 @@ public static class MapLoader
         return harita;
     }
 
-    /// <summary>Parses and checks a map; returns the map, or none and what is wrong with it.</summary>
-    public static (MapData? Harita, string? Sorun) Coz(string metin)
+    /// <summary>
+    /// The text of every map file that last passed its check, by path. The check walks the map's
+    /// grid from the spawn point to every socket, which costs more than the rest of a level's
+    /// build; a file read again with the very same text (the next match on that map) is parsed
+    /// afresh but not walked again. A file changed on disk is checked again.
+    /// </summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Denetlenmis = new(StringComparer.Ordinal);
+
+    private static (MapData? Harita, string? Sorun) CozBilinen(string yol, string metin)
     {
-        MapData? harita;
+        if (Denetlenmis.TryGetValue(yol, out var bilinen) && string.Equals(bilinen, metin, StringComparison.Ordinal))
+        {
+            var harita = Oku(metin, out _);
+            if (harita is not null) return (harita, null);
+        }
+        var sonuc = Coz(metin);
+        if (sonuc.Harita is not null) Denetlenmis[yol] = metin;
+        else Denetlenmis.TryRemove(yol, out _);
+        return sonuc;
+    }
+
+    /// <summary>Only the parse of a map, without its check; null and why when the text is no map.</summary>
+    private static MapData? Oku(string metin, out string? sorun)
+    {
+        sorun = null;
         try
         {
-            harita = JsonSerializer.Deserialize<MapData>(metin, Secenekler);
+            var harita = JsonSerializer.Deserialize<MapData>(metin, Secenekler);
+            if (harita is null) sorun = "the file holds no map";
+            return harita;
         }
         catch (JsonException e)
         {
-            return (null, "not valid JSON: " + e.Message);
+            sorun = "not valid JSON: " + e.Message;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or OverflowException)
         {
-            return (null, "not a map: " + e.Message);
+            sorun = "not a map: " + e.Message;
         }
-        if (harita is null) return (null, "the file holds no map");
+        return null;
+    }
+
+    /// <summary>Parses and checks a map; returns the map, or none and what is wrong with it.</summary>
+    public static (MapData? Harita, string? Sorun) Coz(string metin)
+    {
+        var harita = Oku(metin, out var okumaSorunu);
+        if (harita is null) return (null, okumaSorunu);
         var sorun = Check(harita);
         return sorun is null ? (harita, null) : (null, sorun);
     }

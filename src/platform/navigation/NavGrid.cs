@@ -41,6 +41,16 @@ internal readonly struct NavBox
         else u0 = u1 = u2 = half = default;
     }
 
+    /// <summary>Whether the two are the very same box, bit for bit (a grid baked from either is the same grid).</summary>
+    public bool Same(in NavBox o) =>
+        Oriented == o.Oriented && Bits(Min, o.Min) && Bits(Max, o.Max) && Bits(center, o.center)
+        && Bits(u0, o.u0) && Bits(u1, o.u1) && Bits(u2, o.u2) && Bits(half, o.half);
+
+    private static bool Bits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     private static bool Aligned(Vector3 v)
     {
         float ax = MathF.Abs(v.X), ay = MathF.Abs(v.Y), az = MathF.Abs(v.Z);
@@ -176,6 +186,28 @@ internal sealed class NavGrid
             }
         erodeDx = [.. ox];
         erodeDz = [.. oz];
+    }
+
+    /// <summary>A grid of its own with the same cells as this one, to change without changing this one.</summary>
+    public NavGrid Copy() => new(this);
+
+    private NavGrid(NavGrid from)
+    {
+        OriginX = from.OriginX;
+        OriginZ = from.OriginZ;
+        Width = from.Width;
+        Depth = from.Depth;
+        CellSize = from.CellSize;
+        surface = (float[])from.surface.Clone();
+        walkable = (bool[])from.walkable.Clone();
+        links = (byte[])from.links.Clone();
+        component = (int[])from.component.Clone();
+        floodQueue = new int[from.floodQueue.Length];
+        // Worked out from the cell size alone and only read.
+        erodeDx = from.erodeDx;
+        erodeDz = from.erodeDz;
+        erodeReach = from.erodeReach;
+        ComponentCount = from.ComponentCount;
     }
 
     /// <summary>Bakes a grid over the boxes; null when there is nothing to stand on.</summary>

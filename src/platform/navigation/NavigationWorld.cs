@@ -70,6 +70,9 @@ public sealed partial class NavigationWorld : IFrameSystem
     private Vector3[] pathScratch = new Vector3[16];
 
     private NavGrid? grid;
+    // The grid last baked from scratch and the boxes it was baked from; never changed after its bake.
+    private NavGrid? lastBake;
+    private NavBox[] lastBakeBoxes = [];
     private int bakedLoadCount = int.MinValue;
     private double lastBakeTime;
     private int version;
@@ -272,10 +275,30 @@ public sealed partial class NavigationWorld : IFrameSystem
         lastBakeTime = Time.NowAsDouble;
         distances.Settle();
         CollectStatic();
-        grid = NavGrid.Bake(bakedBoxes);
+        grid = BakeOrReuse();
         version++;
         if (grid is not null)
             Log.Info($"Navigation grid baked: {grid.Width} x {grid.Depth} cells from {baked.Count} static colliders, {grid.ComponentCount} walkable regions");
+    }
+
+    /// <summary>
+    /// The grid of the static colliders just collected. The next match on a map stands the same
+    /// boxes where they stood, so it gets a copy of the grid first baked from them instead of a bake
+    /// (a bake of a whole map costs more than the rest of its loading); the copy is changed as walls
+    /// go, the grid it was copied from never. Boxes that differ in any bit are baked afresh.
+    /// </summary>
+    private NavGrid? BakeOrReuse()
+    {
+        if (lastBake is not null && lastBakeBoxes.Length == bakedBoxes.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < lastBakeBoxes.Length && same; i++) same = lastBakeBoxes[i].Same(bakedBoxes[i]);
+            if (same) return lastBake.Copy();
+        }
+        var fresh = NavGrid.Bake(bakedBoxes);
+        lastBake = fresh;
+        lastBakeBoxes = [.. bakedBoxes];
+        return fresh?.Copy();
     }
 
     private static bool IsStaticObstacle(Collider c) =>

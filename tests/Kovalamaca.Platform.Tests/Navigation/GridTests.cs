@@ -247,4 +247,37 @@ public class GridTests
         Assert.False(nav.IsReachable(new Vector3(-5, 0, 0), new Vector3(5, 0, 0)));
         Assert.Equal(new Vector3(-3, 0, 2), nav.NearestWalkable(new Vector3(-3, 5, 2)));
     }
+    [Fact]
+    public void A_scene_loaded_again_walks_as_it_was_built_whatever_the_last_match_broke()
+    {
+        // Loading a map again stands the same walls where they stood: its grid must be the one a
+        // first load bakes, not the last match's grid with a wall knocked through, nor the other map's.
+        using var w = new TestWorld();
+        w.Engine.Scenes.SetBuildList(
+        [
+            new SceneDefinition("Open", () => Floor()),
+            new SceneDefinition("Split", () => { Floor(); Wall("Wall", -0.25f, -10, 0.25f, 10); }),
+        ]);
+        var nav = w.Engine.Navigation;
+        var west = new Vector3(-5, 0, 0);
+        var east = new Vector3(5, 0, 0);
+        w.Engine.Scenes.LoadSceneNow(1);
+        Assert.False(nav.IsReachable(west, east));
+
+        // As a wall knocked down in a match: gone, and its place baked again.
+        var wall = GameObject.Find("Wall")!;
+        var area = wall.GetComponent<BoxCollider>()!.Bounds;
+        GameObject.Destroy(wall);
+        w.Frames(1);
+        nav.Rebake(area);
+        Assert.True(nav.IsReachable(west, east), "the broken wall still blocks the way");
+
+        w.Engine.Scenes.LoadSceneNow(1);
+        Assert.False(nav.IsReachable(west, east));
+        w.Engine.Scenes.LoadSceneNow(0);
+        Assert.True(nav.IsReachable(west, east));
+        w.Engine.Scenes.LoadSceneNow(1);
+        Assert.False(nav.IsReachable(west, east));
+        Assert.Equal(new Vector3(-3, 0, 2), nav.NearestWalkable(new Vector3(-3, 5, 2)));
+    }
 }

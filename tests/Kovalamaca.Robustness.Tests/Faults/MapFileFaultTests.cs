@@ -197,4 +197,29 @@ public class MapFileFaultTests
         Assert.Contains("walls", line, StringComparison.Ordinal);
         Assert.Contains("built-in arena", line, StringComparison.Ordinal);
     }
+    [Fact]
+    public void A_map_file_changed_between_two_loads_is_checked_again()
+    {
+        // The next match on a map does not walk its grid again when the file is as it was; a file
+        // changed in between (here: a block dropped on the spawn, which only the walk catches) must
+        // still be refused, and the good file accepted again after it.
+        using var dir = new TempDir();
+        using var w = new TestWorld();
+        var path = Path.Combine(dir.Path, "Changing.json");
+        File.WriteAllText(path, Valid);
+        var first = MapLoader.Yukle(path, "Changing");
+        var again = MapLoader.Yukle(path, "Changing");
+        Assert.Equal(MapLoader.Yaz(first), MapLoader.Yaz(again));
+        Assert.NotSame(first, again);
+        Assert.Equal("Test", again.Name);
+
+        File.WriteAllText(path, With("raised", "[{\"position\":[0,1,-20],\"size\":[12,2,12]}]"));
+        var walledIn = MapLoader.Yukle(path, "Changing");
+        Assert.Equal("Changing", walledIn.Name);
+        var line = Assert.Single(w.Engine.DevLog.Recent, l => l.Contains("Map 'Changing'", StringComparison.Ordinal));
+        Assert.Contains("spawn point", line, StringComparison.Ordinal);
+
+        File.WriteAllText(path, Valid);
+        Assert.Equal(MapLoader.Yaz(first), MapLoader.Yaz(MapLoader.Yukle(path, "Changing")));
+    }
 }
