@@ -187,6 +187,9 @@ public sealed partial class PhysicsWorld
     private JBoundingBox[] triggerBoxes = new JBoundingBox[16];
     private JQuaternion[] triggerRotations = new JQuaternion[16];
     private JVector[] triggerPositions = new JVector[16];
+    // The built triggers by the left edge of their boxes, for the sweep that pairs triggers with each other.
+    private int[] sweepTriggers = new int[16];
+    private float[] sweepLeft = new float[16];
     private readonly List<int> deafTriggerIndices = [];
     private readonly List<int> hugeDeafTriggers = [];
 
@@ -202,8 +205,12 @@ public sealed partial class PhysicsWorld
             triggerBoxes = new JBoundingBox[n];
             triggerRotations = new JQuaternion[n];
             triggerPositions = new JVector[n];
+            sweepTriggers = new int[n];
+            sweepLeft = new float[n];
         }
         deafTriggerIndices.Clear();
+        int swept = 0;
+        bool sweepable = true;
         for (int i = 0; i < count; i++)
         {
             var t = triggers[i];
@@ -213,6 +220,10 @@ public sealed partial class PhysicsWorld
             triggerPositions[i] = tj.Position;
             t.Shape.CalculateBoundingBox(triggerRotations[i], triggerPositions[i], out triggerBoxes[i]);
             if (!t.Listens) deafTriggerIndices.Add(i);
+            float left = triggerBoxes[i].Min.X;
+            if (!float.IsFinite(left) || !float.IsFinite(triggerBoxes[i].Max.X)) sweepable = false;
+            sweepTriggers[swept] = i;
+            sweepLeft[swept++] = left;
         }
         for (int i = 0; i < count; i++)
         {
@@ -243,7 +254,8 @@ public sealed partial class PhysicsWorld
                 if (!Overlap(t, tq, tp, o, oq, op)) continue;
                 Found(new Pair(t, o));
             }
-            // The other triggers: few, looked at one by one.
+            if (sweepable) continue;
+            // The other triggers, one by one (a box that is not a number cannot be swept).
             for (int k = 0; k < count; k++)
             {
                 var o = triggers[k];
@@ -257,9 +269,43 @@ public sealed partial class PhysicsWorld
                 Found(new Pair(t, o));
             }
         }
+        if (sweepable) SweepTriggerPairs(swept);
         if (deafTriggerIndices.Count > 0 && listeningSolids.Count > 0) FindDeafTriggerPairs();
         // Only the overlaps that began in this step are put in order; the others keep theirs.
         if (newPairs.Count > 1) CollectionsMarshal.AsSpan(newPairs).Sort();
+    }
+
+    /// <summary>
+    /// The overlaps of triggers with each other. Every living character carries a trigger, so there are
+    /// hundreds: sorted by their boxes' left edges, each is only compared with those whose boxes start before
+    /// its own ends. A pair is looked at from the side of a trigger that listens (the one made first when both do).
+    /// </summary>
+    private void SweepTriggerPairs(int n)
+    {
+        const float margin = 1e-3f; // as in Apart
+        Array.Sort(sweepLeft, sweepTriggers, 0, n);
+        for (int a = 0; a < n; a++)
+        {
+            int ia = sweepTriggers[a];
+            float right = triggerBoxes[ia].Max.X + margin;
+            for (int b = a + 1; b < n && sweepLeft[b] <= right; b++)
+            {
+                int ib = sweepTriggers[b];
+                var x = triggers[ia];
+                var y = triggers[ib];
+                if (!x.Listens && !y.Listens) continue;
+                bool fromX = x.Listens && (!y.Listens || x.Seq < y.Seq);
+                int i = fromX ? ia : ib, k = fromX ? ib : ia;
+                var t = fromX ? x : y;
+                var o = fromX ? y : x;
+                if (Apart(triggerBoxes[i], triggerBoxes[k])) continue;
+                if (o.J == t.J) continue;
+                if (t.Owner is null && o.Owner is null) continue;
+                if (LayersIgnored(t, o)) continue;
+                if (!Overlap(t, triggerRotations[i], triggerPositions[i], o, triggerRotations[k], triggerPositions[k])) continue;
+                Found(new Pair(t, o));
+            }
+        }
     }
 
     private void Found(Pair pair)

@@ -238,6 +238,12 @@ public sealed partial class PhysicsWorld
         public bool Dirty;
         public bool Dead;
         public int SeenVersion = -1;
+        /// <summary>
+        /// For a collider on its body's own object: the object's world scale when its shape was last checked.
+        /// Such a shape follows nothing else the object does (its own settings go through the sync), so a
+        /// step that finds the same scale leaves it as it is. Not a number: check it again.
+        /// </summary>
+        public Vector3 SeenScale = new(float.NaN);
 
         public bool Live => Shape is not null;
 

@@ -48,6 +48,13 @@ public sealed partial class PhysicsWorld
             var e = shapedColliders[i];
             if (e.Shape is null || e.Owner is { Resting: true }) continue; // a resting body's colliders are as it left them
             var t = e.C.Transform;
+            if (e.Owner is { } owner && owner.Rb.GameObject == e.C.GameObject)
+            {
+                // A character's own capsule moves every step, and its shape only ever changes with its scale.
+                var scale = t.LossyScale;
+                if (scale == e.SeenScale) continue;
+                e.SeenScale = scale;
+            }
             int version = t.Version;
             if (version == e.SeenVersion) continue;
             e.SeenVersion = version;

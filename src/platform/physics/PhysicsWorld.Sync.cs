@@ -331,6 +331,7 @@ public sealed partial class PhysicsWorld
     private void SyncCollider(Jitter2.World w, ColliderEntry e)
     {
         e.Dirty = false;
+        e.SeenScale = new Vector3(float.NaN);
         var c = e.C;
         bool live = !e.Dead && !c.IsDestroyed && c.Enabled && c.GameObject.ActiveInHierarchy;
         BodyEntry? owner = null;

@@ -75,6 +75,44 @@ public sealed class TriggerTests
         Assert.Equal(["enter Sensor", "stay Sensor", "exit Sensor"], wallLog.Events);
     }
 
+    [Fact]
+    public void In_a_crowd_of_triggers_each_listener_hears_exactly_the_ones_it_overlaps()
+    {
+        using var world = new TestWorld();
+        var random = new Random(5);
+        var bodies = new List<(GameObject Go, float Radius, ContactLog? Log)>();
+        for (int n = 0; n < 80; n++)
+        {
+            // Mostly small spheres and a few wide ones, which reach triggers whose boxes start far to their right.
+            float radius = n % 10 == 0 ? 3f : 0.3f + 0.9f * random.NextSingle();
+            var go = new GameObject($"T{n}");
+            go.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            go.AddComponent<SphereCollider>(c => { c.Radius = radius; c.IsTrigger = true; });
+            bodies.Add((go, radius, n % 3 == 0 ? go.AddComponent<ContactLog>() : null));
+        }
+
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var b in bodies)
+                b.Go.Transform.Position = new Vector3(14 * random.NextSingle(), 2 * random.NextSingle(), 14 * random.NextSingle());
+            foreach (var b in bodies) b.Log?.Events.Clear();
+            world.Steps(1);
+            foreach (var b in bodies)
+            {
+                if (b.Log is null) continue;
+                var heard = b.Log.Events.Where(e => e.StartsWith("stay ", StringComparison.Ordinal)).Select(e => e[5..]).ToHashSet();
+                foreach (var other in bodies)
+                {
+                    if (other.Go == b.Go) continue;
+                    float gap = Vector3.Distance(b.Go.Transform.Position, other.Go.Transform.Position) - b.Radius - other.Radius;
+                    if (MathF.Abs(gap) < 0.01f) continue; // touching: either answer is right
+                    Assert.True(gap < 0 == heard.Contains(other.Go.Name),
+                        $"round {round}: {b.Go.Name} and {other.Go.Name} are {gap:0.00} apart, heard: {heard.Contains(other.Go.Name)}");
+                }
+            }
+        }
+    }
+
     public static TheoryData<string> Endings => ["disable collider", "deactivate object", "destroy object"];
 
     [Theory]
@@ -137,6 +175,42 @@ public sealed class TriggerTests
         world.Steps(1);
         Assert.Equal(["enter Bot", "stay Bot"], log.Events);
         Assert.True(bot.Alive());
+    }
+
+    [Fact]
+    public void A_walking_trigger_grows_and_shrinks_with_its_parents_scale()
+    {
+        using var world = new TestWorld();
+        var holder = new GameObject("Holder");
+        var tagger = new GameObject("Tagger");
+        tagger.Transform.SetParent(holder.Transform, false);
+        tagger.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        tagger.AddComponent<SphereCollider>(c => { c.Radius = 1; c.IsTrigger = true; });
+        var log = tagger.AddComponent<ContactLog>();
+        PhysicsScene.Body("Bot", new Vector3(0, 0, 3), kinematic: true);
+        float x = 0;
+        void Walk(int steps)
+        {
+            // It moves every step, as a character does, while its size only changes now and then.
+            for (int i = 0; i < steps; i++)
+            {
+                x += 0.01f;
+                tagger.Transform.LocalPosition = new Vector3(x, 0, 0);
+                world.Steps(1);
+            }
+        }
+
+        Walk(3);
+        Assert.Empty(log.Events);
+
+        holder.Transform.LocalScale = new Vector3(3);
+        Walk(2);
+        Assert.Equal(["enter Bot", "stay Bot", "stay Bot"], log.Events);
+
+        log.Events.Clear();
+        holder.Transform.LocalScale = Vector3.One;
+        Walk(2);
+        Assert.Equal(["exit Bot"], log.Events);
     }
 
     [Fact]
